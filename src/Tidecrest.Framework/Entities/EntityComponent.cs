@@ -1,0 +1,387 @@
+using System.Collections;
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Routines;
+using Tidecrest.Framework.Scene;
+
+namespace Tidecrest.Framework.Entities;
+
+/// <summary>
+/// The behaviour of a shown entity, attached to the entity's node. The entity manager drives it:
+/// init once, then show, update each frame, hide; the object may be reused for a later show.
+/// </summary>
+public abstract class EntityLogic : Component
+{
+    private Entity? m_Entity;
+
+    public Entity Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
+    internal void Bind(Entity entity) => m_Entity = entity;
+
+    public Node CachedTransform => Transform;
+    public bool Available { get; private set; }
+    public bool Visible
+    {
+        get => Available && Transform.ActiveSelf;
+        set { if (Available) Transform.SetActive(value); }
+    }
+
+    protected GameFramework GameFramework => Entity.Manager.Framework;
+
+    /// <summary>Starts a routine that is stopped when the entity hides.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameFramework.Routines.Start(routine, this);
+    public void StopRoutine(Routine? routine) => GameFramework.Routines.Stop(routine);
+    public void StopAllRoutines() => GameFramework.Routines.StopAll(this);
+
+    protected internal virtual void OnInit(object? userData) { }
+    protected internal virtual void OnShow(object? userData) { Available = true; Transform.SetActive(true); }
+    protected internal virtual void OnHide(bool isShutdown, object? userData) { Available = false; }
+    protected internal virtual void OnAttached(EntityLogic childEntity, Node parentTransform, object? userData) { }
+    protected internal virtual void OnDetached(EntityLogic childEntity, object? userData) { }
+    protected internal virtual void OnAttachTo(EntityLogic parentEntity, Node parentTransform, object? userData) { Transform.SetParent(parentTransform); }
+    protected internal virtual void OnDetachFrom(EntityLogic parentEntity, object? userData) { }
+    protected internal virtual void OnUpdate(float elapseSeconds, float realElapseSeconds) { }
+}
+
+/// <summary>A shown entity: its serial id, asset, group, node and logic.</summary>
+public sealed class Entity
+{
+    internal Entity(EntityComponent manager, int id, string assetName, EntityGroup group, Node node, EntityLogic logic)
+    {
+        Manager = manager;
+        Id = id;
+        EntityAssetName = assetName;
+        Group = group;
+        Node = node;
+        Logic = logic;
+    }
+
+    public EntityComponent Manager { get; }
+    public int Id { get; internal set; }
+    public string EntityAssetName { get; }
+    public EntityGroup Group { get; }
+    public Node Node { get; }
+    public EntityLogic Logic { get; internal set; }
+    internal bool Initialized;
+    internal Entity? ParentEntity;
+    internal readonly List<Entity> ChildEntities = new();
+}
+
+/// <summary>A group of entities with its own node and its own pool of hidden objects.</summary>
+public sealed class EntityGroup
+{
+    internal readonly Dictionary<string, Stack<Entity>> Pool = new(StringComparer.Ordinal);
+
+    internal EntityGroup(string name, Node node, int poolCapacity)
+    {
+        Name = name;
+        Node = node;
+        PoolCapacity = poolCapacity;
+    }
+
+    public string Name { get; }
+    public Node Node { get; }
+    public int PoolCapacity { get; set; }
+    public int EntityCount { get; internal set; }
+    public int PooledCount => Pool.Values.Sum(s => s.Count);
+}
+
+public sealed class ShowEntitySuccessEventArgs : GameEventArgs
+{
+    public static readonly int EventId = EventIdOf<ShowEntitySuccessEventArgs>.Value;
+    public override int Id => EventId;
+    public Entity? Entity { get; set; }
+    public Type? EntityLogicType { get; set; }
+    public object? UserData { get; set; }
+    public override void Clear() { Entity = null; EntityLogicType = null; UserData = null; }
+}
+
+public sealed class ShowEntityFailureEventArgs : GameEventArgs
+{
+    public static readonly int EventId = EventIdOf<ShowEntityFailureEventArgs>.Value;
+    public override int Id => EventId;
+    public int EntityId { get; set; }
+    public string EntityAssetName { get; set; } = string.Empty;
+    public string ErrorMessage { get; set; } = string.Empty;
+    public object? UserData { get; set; }
+    public override void Clear() { EntityAssetName = ErrorMessage = string.Empty; UserData = null; }
+}
+
+public sealed class HideEntityCompleteEventArgs : GameEventArgs
+{
+    public static readonly int EventId = EventIdOf<HideEntityCompleteEventArgs>.Value;
+    public override int Id => EventId;
+    public int EntityId { get; set; }
+    public string EntityAssetName { get; set; } = string.Empty;
+    public object? UserData { get; set; }
+    public override void Clear() { EntityAssetName = string.Empty; UserData = null; }
+}
+
+/// <summary>
+/// The entity manager: shows entities by serial id with a logic class and user data, hides them by
+/// id, pools hidden objects per group and asset, and updates the shown ones each frame.
+/// </summary>
+public sealed class EntityComponent
+{
+    private sealed class LoadingInfo
+    {
+        public int Id;
+        public required string AssetName;
+        public required EntityGroup Group;
+        public required Type LogicType;
+        public object? UserData;
+        public bool Cancelled;
+    }
+
+    private readonly Dictionary<string, EntityGroup> m_Groups = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Entity> m_Entities = new();
+    private readonly List<Entity> m_UpdateOrder = new();
+    private readonly Dictionary<int, LoadingInfo> m_Loading = new();
+    private readonly ResourceComponent m_Resource;
+    private readonly EventComponent m_Event;
+    private readonly Node m_Root;
+    private readonly List<Entity> m_UpdateSnapshot = new();
+
+    public EntityComponent(GameFramework framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
+    {
+        Framework = framework;
+        m_Resource = resource;
+        m_Event = events;
+        m_Root = graph.Root.CreateChild("Entities");
+    }
+
+    public GameFramework Framework { get; }
+    public Node Root => m_Root;
+    public int EntityCount => m_Entities.Count;
+    public int LoadingCount => m_Loading.Count;
+
+    public bool AddEntityGroup(string name, int poolCapacity = 64)
+    {
+        if (m_Groups.ContainsKey(name)) return false;
+        m_Groups.Add(name, new EntityGroup(name, m_Root.CreateChild(name), poolCapacity));
+        return true;
+    }
+
+    public bool HasEntityGroup(string name) => m_Groups.ContainsKey(name);
+    public EntityGroup? GetEntityGroup(string name) => m_Groups.GetValueOrDefault(name);
+
+    public bool HasEntity(int entityId) => m_Entities.ContainsKey(entityId);
+    public bool IsLoadingEntity(int entityId) => m_Loading.ContainsKey(entityId);
+    public Entity? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
+    public Entity[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
+    public IEnumerable<Entity> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
+
+    /// <summary>
+    /// Shows an entity. A pooled object of the same asset is reused at once; otherwise its template loads
+    /// and the entity appears on a later frame.
+    /// </summary>
+    public void ShowEntity(int entityId, Type logicType, string assetName, string groupName, int priority, object? userData)
+    {
+        if (!typeof(EntityLogic).IsAssignableFrom(logicType)) throw new ArgumentException($"'{logicType}' is not an entity logic.", nameof(logicType));
+        if (m_Entities.ContainsKey(entityId) || m_Loading.ContainsKey(entityId))
+            throw new InvalidOperationException($"Entity id '{entityId}' is already exist.");
+        if (!m_Groups.TryGetValue(groupName, out var group))
+            throw new InvalidOperationException($"Entity group '{groupName}' is not exist.");
+
+        if (group.Pool.TryGetValue(assetName, out var pool) && pool.Count > 0)
+        {
+            var pooled = pool.Pop();
+            pooled.Id = entityId;
+            ShowInternal(pooled, logicType, userData);
+            return;
+        }
+
+        var info = new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData };
+        m_Loading.Add(entityId, info);
+        m_Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+            (name, asset, duration, ud) =>
+            {
+                var li = (LoadingInfo)ud!;
+                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
+                Node node;
+                try
+                {
+                    node = ((TemplateAsset)asset).Instantiate();
+                }
+                catch (Exception ex)
+                {
+                    Fail(li, ex.Message);
+                    return;
+                }
+                node.SetActive(false);
+                node.SetParent(li.Group.Node);
+                var logic = (EntityLogic)node.AddComponent(li.LogicType);
+                var entity = new Entity(this, li.Id, li.AssetName, li.Group, node, logic);
+                logic.Bind(entity);
+                ShowInternal(entity, li.LogicType, li.UserData);
+            },
+            (name, status, message, ud) =>
+            {
+                var li = (LoadingInfo)ud!;
+                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
+                Fail(li, $"{status}: {message}");
+            }),
+            info, priority, AssetKind.Template);
+    }
+
+    private void Fail(LoadingInfo li, string message)
+    {
+        var e = ReferencePool.Acquire<ShowEntityFailureEventArgs>();
+        e.EntityId = li.Id;
+        e.EntityAssetName = li.AssetName;
+        e.ErrorMessage = message;
+        e.UserData = li.UserData;
+        m_Event.Fire(this, e);
+        Log.Warning("Show entity '{0}' failure: {1}", li.AssetName, message);
+    }
+
+    private void ShowInternal(Entity entity, Type logicType, object? userData)
+    {
+        if (entity.Logic.GetType() != logicType)
+        {
+            entity.Node.RemoveComponent(entity.Logic);
+            var logic = (EntityLogic)entity.Node.AddComponent(logicType);
+            logic.Bind(entity);
+            entity.Logic = logic;
+            entity.Initialized = false;
+        }
+        entity.Node.SetParent(entity.Group.Node);
+        m_Entities.Add(entity.Id, entity);
+        m_UpdateOrder.Add(entity);
+        entity.Group.EntityCount++;
+        try
+        {
+            if (!entity.Initialized)
+            {
+                entity.Initialized = true;
+                entity.Logic.OnInit(userData);
+            }
+            entity.Logic.OnShow(userData);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Show entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
+        }
+        var e = ReferencePool.Acquire<ShowEntitySuccessEventArgs>();
+        e.Entity = entity;
+        e.EntityLogicType = logicType;
+        e.UserData = userData;
+        m_Event.Fire(this, e);
+    }
+
+    /// <summary>Hides a shown entity, or cancels one that is still loading.</summary>
+    public void HideEntity(int entityId, object? userData = null)
+    {
+        if (m_Loading.Remove(entityId, out var li))
+        {
+            li.Cancelled = true;
+            return;
+        }
+        if (!m_Entities.TryGetValue(entityId, out var entity))
+        {
+            Log.Warning("Can not find entity '{0}'.", entityId);
+            return;
+        }
+        HideInternal(entity, false, userData);
+    }
+
+    public void HideEntity(EntityLogic logic, object? userData = null) => HideEntity(logic.Entity.Id, userData);
+
+    private void HideInternal(Entity entity, bool isShutdown, object? userData)
+    {
+        foreach (var child in entity.ChildEntities.ToArray()) HideInternal(child, isShutdown, userData);
+        if (entity.ParentEntity != null) DetachInternal(entity, userData);
+        m_Entities.Remove(entity.Id);
+        m_UpdateOrder.Remove(entity);
+        entity.Group.EntityCount--;
+        try
+        {
+            entity.Logic.OnHide(isShutdown, userData);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Hide entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
+        }
+        Framework.Routines.StopAll(entity.Logic);
+        entity.Node.SetActive(false);
+        entity.Node.SetParent(entity.Group.Node);
+        if (isShutdown) return;
+
+        if (!entity.Group.Pool.TryGetValue(entity.EntityAssetName, out var pool))
+        {
+            pool = new Stack<Entity>();
+            entity.Group.Pool.Add(entity.EntityAssetName, pool);
+        }
+        if (pool.Count < entity.Group.PoolCapacity) pool.Push(entity);
+        else entity.Node.Destroy();
+
+        var e = ReferencePool.Acquire<HideEntityCompleteEventArgs>();
+        e.EntityId = entity.Id;
+        e.EntityAssetName = entity.EntityAssetName;
+        e.UserData = userData;
+        m_Event.Fire(this, e);
+    }
+
+    public void HideAllLoadedEntities()
+    {
+        foreach (var e in m_UpdateOrder.ToArray())
+            if (m_Entities.ContainsKey(e.Id)) HideInternal(e, false, null);
+    }
+
+    public void HideAllLoadingEntities()
+    {
+        foreach (var li in m_Loading.Values) li.Cancelled = true;
+        m_Loading.Clear();
+    }
+
+    /// <summary>Makes a shown entity follow another: its node goes under the parent's node (or a path below it).</summary>
+    public void AttachEntity(int childId, int parentId, string? parentTransformPath = null, object? userData = null)
+    {
+        if (!m_Entities.TryGetValue(childId, out var child) || !m_Entities.TryGetValue(parentId, out var parent)) return;
+        if (child.ParentEntity != null) DetachInternal(child, userData);
+        var parentTransform = string.IsNullOrEmpty(parentTransformPath) ? parent.Node : parent.Node.Find(parentTransformPath) ?? parent.Node;
+        child.ParentEntity = parent;
+        parent.ChildEntities.Add(child);
+        child.Logic.OnAttachTo(parent.Logic, parentTransform, userData);
+        parent.Logic.OnAttached(child.Logic, parentTransform, userData);
+    }
+
+    public void DetachEntity(int childId, object? userData = null)
+    {
+        if (m_Entities.TryGetValue(childId, out var child) && child.ParentEntity != null) DetachInternal(child, userData);
+    }
+
+    private void DetachInternal(Entity child, object? userData)
+    {
+        var parent = child.ParentEntity!;
+        parent.ChildEntities.Remove(child);
+        child.ParentEntity = null;
+        child.Node.SetParent(child.Group.Node, worldPositionStays: true);
+        child.Logic.OnDetachFrom(parent.Logic, userData);
+        parent.Logic.OnDetached(child.Logic, userData);
+    }
+
+    public void Update(float elapseSeconds, float realElapseSeconds)
+    {
+        m_UpdateSnapshot.Clear();
+        m_UpdateSnapshot.AddRange(m_UpdateOrder);
+        foreach (var e in m_UpdateSnapshot)
+        {
+            if (!m_Entities.TryGetValue(e.Id, out var live) || live != e) continue;
+            try
+            {
+                e.Logic.OnUpdate(elapseSeconds, realElapseSeconds);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Update entity '{0}' ({1}) failed: {2}", e.EntityAssetName, e.Id, ex);
+            }
+        }
+    }
+
+    public void Shutdown()
+    {
+        foreach (var e in m_UpdateOrder.ToArray())
+            if (m_Entities.ContainsKey(e.Id)) HideInternal(e, true, null);
+        HideAllLoadingEntities();
+    }
+}

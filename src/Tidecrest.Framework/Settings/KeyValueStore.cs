@@ -1,0 +1,212 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Tidecrest.Framework.Settings;
+
+/// <summary>The type a stored value was written with.</summary>
+public enum StoredKind { Int, Float, String }
+
+/// <summary>Persistent typed key/value storage.</summary>
+public interface IKeyValueStore : IDisposable
+{
+    bool HasKey(string key);
+    bool TryGet(string key, out StoredKind kind, out string value);
+    void Set(string key, StoredKind kind, string value);
+    void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values);
+    void Delete(string key);
+    void DeleteAll();
+    IReadOnlyList<string> Keys();
+    /// <summary>Makes sure everything written so far is on disk.</summary>
+    void Flush();
+}
+
+/// <summary>
+/// A key/value store in one SQLite file (write-ahead log). Every write is its own committed transaction,
+/// so what was written survives a killed process. A file that is not a readable database is moved aside
+/// as a dated backup and a fresh one is started; <see cref="RecoveredProblem"/> then says what happened.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore
+{
+    private readonly SqliteConnection m_Connection;
+    private readonly SqliteCommand m_Upsert;
+    private readonly SqliteParameter m_UpKey, m_UpKind, m_UpValue;
+    private readonly SqliteCommand m_Select;
+    private readonly SqliteParameter m_SelKey;
+    private readonly SqliteCommand m_Delete;
+    private readonly SqliteParameter m_DelKey;
+
+    public SqliteKeyValueStore(string path, Func<DateTime>? now = null)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        try
+        {
+            m_Connection = OpenChecked(Path);
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        {
+            BackupPath = MoveAside(Path, (now ?? (() => DateTime.Now))());
+            RecoveredProblem = $"The file '{Path}' could not be read ({ex.Message}); it was kept as '{BackupPath}' and a new one was started.";
+            m_Connection = OpenChecked(Path);
+        }
+
+        m_Upsert = m_Connection.CreateCommand();
+        m_Upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        m_UpKey = m_Upsert.Parameters.Add("$k", SqliteType.Text);
+        m_UpKind = m_Upsert.Parameters.Add("$t", SqliteType.Integer);
+        m_UpValue = m_Upsert.Parameters.Add("$v", SqliteType.Text);
+        m_Upsert.Prepare();
+
+        m_Select = m_Connection.CreateCommand();
+        m_Select.CommandText = "SELECT kind, value FROM kv WHERE key = $k";
+        m_SelKey = m_Select.Parameters.Add("$k", SqliteType.Text);
+        m_Select.Prepare();
+
+        m_Delete = m_Connection.CreateCommand();
+        m_Delete.CommandText = "DELETE FROM kv WHERE key = $k";
+        m_DelKey = m_Delete.Parameters.Add("$k", SqliteType.Text);
+        m_Delete.Prepare();
+    }
+
+    public string Path { get; }
+    /// <summary>Set when the file had to be replaced at opening.</summary>
+    public string? RecoveredProblem { get; }
+    public string? BackupPath { get; }
+
+    private static SqliteConnection OpenChecked(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var c = new SqliteConnection(cs);
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            Exec(c, "PRAGMA synchronous=NORMAL;");
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                var r = check.ExecuteScalar() as string;
+                if (!string.Equals(r, "ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"integrity check said '{r}'");
+            }
+            Exec(c, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);");
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            SqliteConnection.ClearAllPools();
+            throw;
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Moves a damaged file (and its journal files) aside under a dated name.</summary>
+    public static string MoveAside(string path, DateTime now)
+    {
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string backup = path + ".broken-" + stamp;
+        int n = 1;
+        while (File.Exists(backup)) backup = path + ".broken-" + stamp + "-" + n++;
+        if (File.Exists(path)) File.Move(path, backup);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix)) File.Move(path + suffix, backup + suffix);
+        }
+        return backup;
+    }
+
+    public bool HasKey(string key) => TryGet(key, out _, out _);
+
+    public bool TryGet(string key, out StoredKind kind, out string value)
+    {
+        m_SelKey.Value = key;
+        using var r = m_Select.ExecuteReader();
+        if (r.Read())
+        {
+            kind = (StoredKind)r.GetInt32(0);
+            value = r.GetString(1);
+            return true;
+        }
+        kind = default;
+        value = string.Empty;
+        return false;
+    }
+
+    public void Set(string key, StoredKind kind, string value)
+    {
+        m_UpKey.Value = key;
+        m_UpKind.Value = (int)kind;
+        m_UpValue.Value = value;
+        m_Upsert.ExecuteNonQuery();
+    }
+
+    public void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    {
+        using var tx = m_Connection.BeginTransaction();
+        m_Upsert.Transaction = tx;
+        foreach (var (k, t, v) in values)
+        {
+            m_UpKey.Value = k;
+            m_UpKind.Value = (int)t;
+            m_UpValue.Value = v;
+            m_Upsert.ExecuteNonQuery();
+        }
+        tx.Commit();
+        m_Upsert.Transaction = null;
+    }
+
+    public void Delete(string key)
+    {
+        m_DelKey.Value = key;
+        m_Delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll() => Exec(m_Connection, "DELETE FROM kv;");
+
+    public IReadOnlyList<string> Keys()
+    {
+        var list = new List<string>();
+        using var cmd = m_Connection.CreateCommand();
+        cmd.CommandText = "SELECT key FROM kv ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add(r.GetString(0));
+        return list;
+    }
+
+    public void Flush() => Exec(m_Connection, "PRAGMA wal_checkpoint(PASSIVE);");
+
+    public void Dispose()
+    {
+        m_Upsert.Dispose();
+        m_Select.Dispose();
+        m_Delete.Dispose();
+        m_Connection.Dispose();
+    }
+}
+
+/// <summary>A store that lives only in memory, for tests.</summary>
+public sealed class MemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, (StoredKind, string)> m_Values = new(StringComparer.Ordinal);
+    public int WriteCount { get; private set; }
+    public bool HasKey(string key) => m_Values.ContainsKey(key);
+    public bool TryGet(string key, out StoredKind kind, out string value)
+    {
+        if (m_Values.TryGetValue(key, out var v)) { (kind, value) = v; return true; }
+        kind = default; value = string.Empty; return false;
+    }
+    public void Set(string key, StoredKind kind, string value) { m_Values[key] = (kind, value); WriteCount++; }
+    public void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values) { foreach (var (k, t, v) in values) Set(k, t, v); }
+    public void Delete(string key) => m_Values.Remove(key);
+    public void DeleteAll() => m_Values.Clear();
+    public IReadOnlyList<string> Keys() => m_Values.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+    public void Flush() { }
+    public void Dispose() { }
+}
