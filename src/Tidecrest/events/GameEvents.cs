@@ -1,0 +1,238 @@
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Scene;
+
+namespace Tidecrest;
+
+// The game's events. Every one is fired queued and recycled after delivery; a recycled object keeps
+// the fields of its last use, so whoever fires one sets every field its listeners read.
+
+public sealed class AdEarningEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(AdEarningEvent).GetHashCode();
+    public override int Id => EventId;
+    public override void Clear() { }
+}
+
+public sealed class BackgroundCommonEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(BackgroundCommonEvent).GetHashCode();
+    public override int Id => EventId;
+    public BgCommonEventType EventType { get; set; }
+    public object? ExtraData { get; set; }
+    public override void Clear() { }
+}
+
+public enum BgCommonEventType
+{
+    BossChallengeStart = 1,
+    SFEarningLevelup = 2,
+    MFEarningLevelup = 3,
+    BFEarningLevelup = 4,
+    FireCrossShown = 5,
+    LevelPass = 6,
+    GroupComboReady = 7,
+    GroupComboBreaked = 8,
+    LevelPassing = 9,
+    SeaShown = 10,
+    SeaHidden = 11,
+}
+
+public sealed class BackgroundShownEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(BackgroundShownEvent).GetHashCode();
+    public override int Id => EventId;
+    public override void Clear() { }
+}
+
+public sealed class BatteryEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(BatteryEvent).GetHashCode();
+    public override int Id => EventId;
+    public BatteryEventType EventType { get; set; }
+    public override void Clear() { }
+}
+
+public enum BatteryEventType
+{
+    BatteryShow = 1,
+}
+
+public sealed class BossTipEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(BossTipEvent).GetHashCode();
+    public override int Id => EventId;
+    public override void Clear() { }
+}
+
+public sealed class CannonDatasourceEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(CannonDatasourceEvent).GetHashCode();
+    public override int Id => EventId;
+    public int Index { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class DragEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(DragEvent).GetHashCode();
+    public override int Id => EventId;
+    public Node? SrcSlot { get; set; }
+    public Node? TargetSlot { get; set; }
+    public DragEventType EventType { get; set; }
+    public override void Clear() { }
+}
+
+public enum DragEventType
+{
+    DragStart = 1,
+    Switch = 2,
+    Compound = 3,
+    Simple = 4,
+    Invalide = 5,
+    Sale = 6,
+}
+
+public sealed class FishEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(FishEvent).GetHashCode();
+    public override int Id => EventId;
+    public FishEventType EventType { get; set; }
+    public override void Clear() { }
+}
+
+public enum FishEventType
+{
+    FishShown = 1,
+    FishDestroy = 2,
+    FishKilled = 3,
+    FishKilling = 4,
+}
+
+public sealed class GameFormEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(GameFormEvent).GetHashCode();
+    public override int Id => EventId;
+    public GameFormEventType EventType { get; set; }
+    public object? ExtraData { get; set; }
+    public override void Clear() { }
+
+    public enum GameFormEventType
+    {
+        AutoCombineEvent = 1,
+        CannonLevelup = 2,
+        SlotUnlocked = 4,
+        CannonBought = 5,
+        DoubleEarning = 6,
+        MoreFish = 7,
+        ReduceCD = 8,
+        BossKilled = 9,
+        BossGone = 10,
+        BossFormFailed = 11,
+        CannonUnlockFormClosed = 12,
+        CannonLowerCost = 13,
+        HigherSalePrice = 14,
+        EleNetLevelup = 15,
+        LaserLevelup = 16,
+        WeakLevelup = 17,
+        ElecReleased = 18,
+        LaserReleased = 19,
+        WeakReleased = 20,
+        DiamondBonus = 21,
+        GotCoin = 22,
+        DoubleBullet = 23,
+    }
+}
+
+public sealed class GameFormShownEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(GameFormShownEvent).GetHashCode();
+    public override int Id => EventId;
+    public override void Clear() { }
+}
+
+public sealed class GuideEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(GuideEvent).GetHashCode();
+    public override int Id => EventId;
+    public GuideStep GuideStep { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class LangItemEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(LangItemEvent).GetHashCode();
+    public override int Id => EventId;
+    public override void Clear() { }
+}
+
+public sealed class LaserEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(LaserEvent).GetHashCode();
+    public override int Id => EventId;
+    public int CannonId { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class ProgressUpdateEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(ProgressUpdateEvent).GetHashCode();
+    public override int Id => EventId;
+    public float Value { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class ResourceChangedEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(ResourceChangedEvent).GetHashCode();
+    public override int Id => EventId;
+    /// <summary>1: coins changed; 2: diamonds changed.</summary>
+    public int ResFlag { get; set; }
+    public BigInteger CoinCount { get; set; } = BigInteger.Zero;
+    public int DiamondCount { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class SaleEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(SaleEvent).GetHashCode();
+    public override int Id => EventId;
+    public bool Confirm { get; set; }
+    public Node? AttachedObject { get; set; }
+    public Node? CannonObject { get; set; }
+    public BigInteger Price { get; set; } = BigInteger.Zero;
+    public override void Clear() { }
+}
+
+public sealed class ToolEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(ToolEvent).GetHashCode();
+    public override int Id => EventId;
+    public int ToolId { get; set; }
+    public ToolType EventType { get; set; }
+    public override void Clear() { }
+
+    public enum ToolType
+    {
+        EleNetTool = 1,
+        WeakTool = 2,
+        LaserTool = 3,
+    }
+}
+
+public sealed class UpgradeEvent : GameEventArgs
+{
+    public static readonly int EventId = typeof(UpgradeEvent).GetHashCode();
+    public override int Id => EventId;
+    public DRUpgrade.UpCategory Category { get; set; }
+    public int Level { get; set; }
+    public override void Clear() { }
+}
+
+public sealed class ProductBoughtArgs : GameEventArgs
+{
+    public static readonly int EventId = typeof(ProductBoughtArgs).GetHashCode();
+    public override int Id => EventId;
+    public string? EventData { get; set; }
+    public bool Success { get; set; }
+    public override void Clear() { }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Tidecrest.Framework;
+using System.Text.Json.Serialization;
+
+namespace Tidecrest;
+
+/// <summary>What the build says about itself.</summary>
+public sealed class BuildInfo
+{
+    [JsonPropertyName("GameVersion")] public string? GameVersion { get; set; }
+    [JsonPropertyName("InternalVersion")] public int InternalVersion { get; set; }
+    [JsonPropertyName("CheckVersionUrl")] public string? CheckVersionUrl { get; set; }
+}
+
+/// <summary>What a version check would answer (no check is made).</summary>
+public sealed class VersionInfo
+{
+    [JsonPropertyName("ForceGameUpdate")] public bool ForceGameUpdate { get; set; }
+    [JsonPropertyName("LatestGameVersion")] public string? LatestGameVersion { get; set; }
+    [JsonPropertyName("GameUpdateUrl")] public string? GameUpdateUrl { get; set; }
+}
+
+/// <summary>Holds the build information and the default dictionary handed to the game at start.</summary>
+public sealed class BuildDataComponent
+{
+    private readonly string? m_BuildInfoTextAsset;
+    private readonly string? m_DefaultDictionaryTextAsset;
+    private BuildInfo? m_BuildInfo;
+
+    public BuildDataComponent(string? buildInfoText, string? defaultDictionaryText)
+    {
+        m_BuildInfoTextAsset = buildInfoText;
+        m_DefaultDictionaryTextAsset = defaultDictionaryText;
+    }
+
+    public BuildInfo? BuildInfo => m_BuildInfo;
+
+    /// <summary>Plain-words problems met while reading the build files, for the splash screen.</summary>
+    public List<string> Problems { get; } = new();
+
+    public void InitBuildInfo()
+    {
+        if (string.IsNullOrEmpty(m_BuildInfoTextAsset))
+        {
+            Log.Info("Build info can not be found or empty.");
+            Problems.Add("The build information file (Configs/BuildInfo.json) is missing or empty.");
+            return;
+        }
+        try
+        {
+            m_BuildInfo = JsonSerializer.Deserialize<BuildInfo>(m_BuildInfoTextAsset);
+            if (m_BuildInfo == null) throw new JsonException("empty document");
+        }
+        catch (JsonException)
+        {
+            m_BuildInfo = null;
+            Log.Warning("Parse build info failure.");
+            Problems.Add("The build information file (Configs/BuildInfo.json) is not valid JSON.");
+        }
+    }
+
+    public void InitDefaultDictionary()
+    {
+        if (string.IsNullOrEmpty(m_DefaultDictionaryTextAsset))
+        {
+            Log.Info("Default dictionary can not be found or empty.");
+            Problems.Add("The default dictionary (Localization/Default.xml) is missing or empty.");
+            return;
+        }
+        if (!GameEntry.Localization.ParseData(m_DefaultDictionaryTextAsset))
+        {
+            Log.Warning("Parse default dictionary failure.");
+            Problems.Add("The default dictionary (Localization/Default.xml) could not be read.");
+        }
+    }
+}

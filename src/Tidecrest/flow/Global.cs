@@ -1,0 +1,40 @@
+using Tidecrest.Framework;
+
+namespace Tidecrest;
+
+/// <summary>Run-wide flags and counters shared by the deck, the sea and the screens. Nothing here is saved.</summary>
+public static partial class Global
+{
+    public static int TotalPreloadCount;
+    public static int PreloadCount;
+
+    /// <summary>Counts finished preload steps and tells the splash bar, never beyond the total.</summary>
+    public static void PreloadAssetLoaded(int count)
+    {
+        if (PreloadCount < TotalPreloadCount)
+        {
+            PreloadCount += count;
+            FireProgressUpdateEvent((float)PreloadCount / TotalPreloadCount);
+        }
+    }
+
+    public static void FireProgressUpdateEvent(float value)
+    {
+        var e = ReferencePool.Acquire<ProgressUpdateEvent>();
+        e.Value = value;
+        GameEntry.Event.Fire(null, e);
+    }
+}
+
+public static partial class Global
+{
+    /// <summary>Back to the values of a fresh launch.</summary>
+    public static void ResetForNewRun()
+    {
+        TotalPreloadCount = 0;
+        PreloadCount = 0;
+        ResetRunFields();
+    }
+
+    static partial void ResetRunFields();
+}

@@ -1,0 +1,91 @@
+using Tidecrest.Framework;
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.SceneLoading;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+
+namespace Tidecrest;
+
+/// <summary>First procedure: settings, dictionary, screen fit, then the splash scene.</summary>
+public sealed class ProcedureLaunch : ProcedureBase
+{
+    private bool splashLoaded;
+
+    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        // These stay subscribed after the launch; the handlers only take loads made by this procedure.
+        GameEntry.Event.Subscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
+        GameEntry.Event.Subscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
+
+        GameEntry.BuildData.InitBuildInfo();
+        InitLanguageSettings();
+        InitQualitySettings();
+        InitSoundSettings();
+        GameEntry.BuildData.InitDefaultDictionary();
+        ResolutionAdapter.Init();
+
+        GameEntry.Resource.InitResources(() =>
+            GameEntry.Scene.LoadScene(AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName), Constant.AssetPriority.SceneAsset, this));
+    }
+
+    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (splashLoaded)
+        {
+            splashLoaded = false;
+            ChangeState<ProcedureSplash>(procedureOwner);
+        }
+    }
+
+    private static void InitLanguageSettings()
+    {
+        var language = GameEntry.Setting.GetString(Constant.Setting.Language);
+        if (string.IsNullOrEmpty(language))
+        {
+            GameEntry.Localization.SetLanguage("English");
+            return;
+        }
+        try
+        {
+            GameEntry.Localization.SetLanguage(language);
+        }
+        catch (Exception)
+        {
+            // An unknown stored language leaves the language as it was.
+        }
+    }
+
+    private static void InitQualitySettings()
+    {
+        int quality = GameEntry.Setting.GetInt(Constant.Setting.QualityLevel, (int)QualityLevelType.Fantastic);
+        GameEntry.Camera.QualityLevel = quality;
+        GameEntry.Camera.VSyncCount = 0;
+        Log.Info("Init quality settings complete.");
+    }
+
+    private static void InitSoundSettings()
+    {
+        SoundExtension.Mute("Music", GameEntry.Setting.GetBool(Constant.Setting.MusicMuted, false));
+        SoundExtension.SetVolume("Music", GameEntry.Setting.GetFloat(Constant.Setting.MusicVolume, 0.3f));
+        SoundExtension.Mute("Sound", GameEntry.Setting.GetBool(Constant.Setting.SoundMuted, false));
+        SoundExtension.SetVolume("Sound", GameEntry.Setting.GetFloat(Constant.Setting.SoundVolume, 1f));
+        GameEntry.Setting.Save();
+        Log.Info("Init sound settings complete.");
+    }
+
+    private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadSceneSuccessEventArgs)e;
+        if (ne.UserData != this) return;
+        splashLoaded = true;
+        Log.Info("Load scene '{0}' OK.", ne.SceneAssetName);
+    }
+
+    private void OnLoadSceneFailure(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadSceneFailureEventArgs)e;
+        if (ne.UserData != this) return;
+        Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
+    }
+}

@@ -1,0 +1,45 @@
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Ui;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+
+namespace Tidecrest;
+
+/// <summary>The game proper: opens the main screen, then shows the sea. The game never leaves it.</summary>
+public sealed class ProcedureMain : ProcedureBase
+{
+    public GameForm? GameForm { get; private set; }
+    public int? backgroundId;
+
+    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Subscribe(BackgroundShownEvent.EventId, OnBackgroundShown);
+        SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName));
+        UIExtension.OpenUIForm(UIFormId.GameForm, this);
+    }
+
+    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    {
+        if (GameForm != null)
+        {
+            GameForm.Close(ignoreFade: isShutdown);
+            GameForm = null;
+        }
+        GameEntry.Event.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Unsubscribe(BackgroundShownEvent.EventId, OnBackgroundShown);
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    private void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (OpenUIFormSuccessEventArgs)e;
+        if (ne.UserData != this || ne.UIForm?.Logic is not GameForm form) return;
+        GameForm = form;
+        backgroundId = EntityExtension.GenerateSerialId(GameEntry.Entity);
+        EntityExtension.ShowGameBackground(GameEntry.Entity, new GameBackgroundData(backgroundId.Value, Constant.EntityConst.Background));
+        ShouldUnloadPreviousScene = true;
+    }
+
+    private void OnBackgroundShown(object? sender, GameEventArgs e) { }
+}

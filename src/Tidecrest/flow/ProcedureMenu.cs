@@ -1,0 +1,38 @@
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Ui;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+
+namespace Tidecrest;
+
+/// <summary>The menu scene, reached only when the configuration names it; it goes straight on to the game.</summary>
+public sealed class ProcedureMenu : ProcedureBase
+{
+    private bool m_StartGame;
+
+    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MenuSceneName));
+        m_StartGame = true;
+        if (previousSceneName == AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName)) Global.PreloadAssetLoaded(1);
+    }
+
+    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    {
+        GameEntry.Event.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    public void StartGame() => m_StartGame = true;
+
+    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        if (!m_StartGame) return;
+        SetNextSceneId(procedureOwner, GameEntry.Config.GetInt("Scene.Main"));
+        ChangeState<ProcedureChangeScene>(procedureOwner);
+    }
+
+    private void OnOpenUIFormSuccess(object? sender, GameEventArgs e) { }
+}

@@ -1,0 +1,159 @@
+using Tidecrest.Framework;
+using Tidecrest.Framework.Data;
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Localization;
+using Tidecrest.Framework.Resources;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+
+namespace Tidecrest;
+
+/// <summary>Loads the configuration and the eleven data tables, reporting progress to the splash bar.</summary>
+public sealed class ProcedurePreload : ProcedureBase
+{
+    public static readonly string[] DataTableNames =
+    {
+        "Entity", "Music", "Scene", "Sound", "UIForm", "Param", "Cannon", "Upgrade", "Chapter", "Fish", "Tips",
+    };
+
+    private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
+
+    /// <summary>Read by tests: which loads have completed.</summary>
+    public IReadOnlyDictionary<string, bool> LoadedFlags => m_LoadedFlag;
+
+    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        GameEntry.Event.Subscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
+        GameEntry.Event.Subscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
+        GameEntry.Event.Subscribe(LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
+        GameEntry.Event.Subscribe(LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
+        GameEntry.Event.Subscribe(LoadDictionarySuccessEventArgs.EventId, OnLoadDictionarySuccess);
+        GameEntry.Event.Subscribe(LoadDictionaryFailureEventArgs.EventId, OnLoadDictionaryFailure);
+
+        m_LoadedFlag.Clear();
+        PreloadResources();
+    }
+
+    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    {
+        GameEntry.Event.Unsubscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
+        GameEntry.Event.Unsubscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
+        GameEntry.Event.Unsubscribe(LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
+        GameEntry.Event.Unsubscribe(LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
+        GameEntry.Event.Unsubscribe(LoadDictionarySuccessEventArgs.EventId, OnLoadDictionarySuccess);
+        GameEntry.Event.Unsubscribe(LoadDictionaryFailureEventArgs.EventId, OnLoadDictionaryFailure);
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        foreach (var loaded in m_LoadedFlag.Values)
+            if (!loaded) return;
+
+        SetNextSceneId(procedureOwner, GameEntry.Config.GetInt("Scene.Main"));
+        ChangeState<ProcedureChangeScene>(procedureOwner);
+    }
+
+    private void PreloadResources()
+    {
+        LoadConfig("DefaultConfig");
+        foreach (var name in DataTableNames) LoadDataTable(name);
+        Global.TotalPreloadCount = m_LoadedFlag.Count;
+    }
+
+    private void LoadConfig(string configName)
+    {
+        if (string.IsNullOrEmpty(configName))
+        {
+            Log.Warning("Config name is invalid.");
+            return;
+        }
+        m_LoadedFlag.Add("Config." + configName, false);
+        ConfigExtension.LoadConfig(configName, this);
+    }
+
+    private void LoadDataTable(string dataTableName)
+    {
+        m_LoadedFlag.Add("DataTable." + dataTableName, false);
+        DataTableExtension.LoadDataTable(dataTableName, this);
+    }
+
+    public void LoadDictionary(string dictionaryName)
+    {
+        m_LoadedFlag.Add("Dictionary." + dictionaryName, false);
+        GameEntry.Localization.ReadData(AssetUtility.GetDictionaryAsset(dictionaryName), Constant.AssetPriority.DictionaryAsset, this);
+    }
+
+    public void LoadFont(string fontName)
+    {
+        m_LoadedFlag.Add("Font." + fontName, false);
+        var assetName = AssetUtility.GetFontAsset(fontName);
+        GameEntry.Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+            (name, asset, duration, ud) =>
+            {
+                m_LoadedFlag["Font." + fontName] = true;
+                Log.Info("Load font '{0}' OK.", fontName);
+            },
+            (name, status, message, ud) =>
+                Log.Error("Can not load font '{0}' from '{1}' with error message '{2}'.", fontName, name, message)),
+            this, Constant.AssetPriority.FontAsset, AssetKind.Text);
+    }
+
+    private void OnLoadConfigSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadConfigSuccessEventArgs)e;
+        if (ne.UserData != this) return;
+        Global.PreloadAssetLoaded(1);
+        var name = ConfigNameOf(ne.ConfigAssetName);
+        m_LoadedFlag["Config." + name] = true;
+        Log.Info("Load config '{0}' OK.", name);
+    }
+
+    private void OnLoadConfigFailure(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadConfigFailureEventArgs)e;
+        if (ne.UserData != this) return;
+        var name = ConfigNameOf(ne.ConfigAssetName);
+        Log.Error("Can not load config '{0}' from '{1}' with error message '{2}'.", name, ne.ConfigAssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The configuration '{name}' ({ne.ConfigAssetName}) could not be loaded: {ne.ErrorMessage}");
+    }
+
+    private void OnLoadDataTableSuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDataTableSuccessEventArgs)e;
+        if (ne.UserData != this) return;
+        Global.PreloadAssetLoaded(1);
+        m_LoadedFlag["DataTable." + ne.DataTableName] = true;
+        Log.Info("Load data table '{0}' OK.", ne.DataTableName + GameEntry.Clock.Now);
+    }
+
+    private void OnLoadDataTableFailure(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDataTableFailureEventArgs)e;
+        if (ne.UserData != this) return;
+        Log.Error("Can not load data table '{0}' from '{1}' with error message '{2}'.", ne.DataTableName, ne.DataTableAssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The data table '{ne.DataTableName}' ({ne.DataTableAssetName}) could not be loaded: {ne.ErrorMessage}");
+    }
+
+    private void OnLoadDictionarySuccess(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDictionarySuccessEventArgs)e;
+        if (ne.UserData != this) return;
+        Global.PreloadAssetLoaded(1);
+        var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
+        m_LoadedFlag["Dictionary." + name] = true;
+        Log.Info("Load dictionary '{0}' OK.", name);
+    }
+
+    private void OnLoadDictionaryFailure(object? sender, GameEventArgs e)
+    {
+        var ne = (LoadDictionaryFailureEventArgs)e;
+        if (ne.UserData != this) return;
+        var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
+        Log.Error("Can not load dictionary '{0}' from '{1}' with error message '{2}'.", name, ne.DictionaryAssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The dictionary '{name}' ({ne.DictionaryAssetName}) could not be loaded: {ne.ErrorMessage}");
+    }
+
+    private static string ConfigNameOf(string assetName) => Path.GetFileNameWithoutExtension(assetName);
+}

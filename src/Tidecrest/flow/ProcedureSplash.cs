@@ -1,0 +1,21 @@
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+
+namespace Tidecrest;
+
+/// <summary>The splash is up: record it as the current scene and go on to the preload.</summary>
+public sealed class ProcedureSplash : ProcedureBase
+{
+    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName));
+        // Problems met before the splash could show them.
+        foreach (var problem in GameEntry.BuildData.Problems) SplashView.ReportProblem(problem);
+    }
+
+    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        ChangeState<ProcedurePreload>(procedureOwner);
+    }
+}

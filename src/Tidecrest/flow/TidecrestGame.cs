@@ -1,0 +1,110 @@
+using Tidecrest.Framework;
+using Tidecrest.Framework.Procedures;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Settings;
+
+namespace Tidecrest;
+
+/// <summary>What one run of the game is made of.</summary>
+public sealed class TidecrestGameOptions
+{
+    public required FrameworkOptions Framework { get; init; }
+    /// <summary>The player's save; kept in memory when not given.</summary>
+    public IKeyValueStore? SaveStore { get; init; }
+    /// <summary>Asset names of the two start-up texts handed to the build-data component.</summary>
+    public string BuildInfoAsset { get; init; } = AssetUtility.Root + "Configs/BuildInfo.json";
+    public string DefaultDictionaryAsset { get; init; } = AssetUtility.Root + "Localization/Default.xml";
+}
+
+/// <summary>
+/// Puts the game together on a framework: the form groups, sound groups and entity groups, the object
+/// templates, the procedures, and the game entry; then starts the first procedure.
+/// </summary>
+public sealed class TidecrestGame
+{
+    public static readonly (string Name, int Depth)[] UIGroups = { ("Default", 0), ("Popup", 1), ("Guide", 2), ("Tip", 3) };
+    public static readonly string[] EntityGroups = { EntityExtension.BackgroundGroup, EntityExtension.FishGroup, EntityExtension.BatteryGroup, EntityExtension.TipGroup };
+
+    public TidecrestGame(TidecrestGameOptions options)
+    {
+        Options = options;
+        Framework = new GameFramework(options.Framework);
+
+        ResetRunState();
+
+        Framework.Localization.Helper = new XmlLocalizationHelper();
+        Framework.UI.GroupHelperFactory = () => new UGuiGroupHelper();
+        foreach (var (name, depth) in UIGroups) Framework.UI.AddUIGroup(name, depth);
+        Framework.Sound.AddSoundGroup("Music", 1).AvoidBeingReplacedBySamePriority = false;
+        Framework.Sound.AddSoundGroup("Sound", 12);
+        foreach (var g in EntityGroups) Framework.Entity.AddEntityGroup(g);
+        GameTemplates.RegisterAll(Framework.Templates);
+
+        Framework.Procedure.Initialize(new ProcedureBase[]
+        {
+            new ProcedureLaunch(), new ProcedureSplash(), new ProcedurePreload(), new ProcedureChangeScene(),
+            new ProcedureMenu(), new ProcedureMain(), new ProcedureCheckVersion(),
+        });
+
+        Framework.Resource.TryLoadTextNow(options.BuildInfoAsset, out var buildInfo, out _);
+        Framework.Resource.TryLoadTextNow(options.DefaultDictionaryAsset, out var dictionary, out _);
+        var buildData = new BuildDataComponent(buildInfo, dictionary);
+        var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore());
+        GameEntry.Start(Framework, buildData, persistentData);
+    }
+
+    public TidecrestGameOptions Options { get; }
+    public GameFramework Framework { get; }
+    public bool Started { get; private set; }
+
+    public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
+
+    /// <summary>Enters the first procedure.</summary>
+    public void Start()
+    {
+        if (Started) return;
+        Started = true;
+        Framework.Procedure.StartProcedure(typeof(ProcedureLaunch));
+    }
+
+    public void Step(float seconds) => Framework.Step(seconds);
+
+    /// <summary>Steps frames of 1/30 s until the condition holds; false if it never did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Framework.StepUntil(condition, maxFrames);
+
+    public void Shutdown() => Framework.Shutdown();
+
+    /// <summary>Everything static that belongs to one run starts afresh.</summary>
+    private static void ResetRunState()
+    {
+        Global.ResetForNewRun();
+        SplashView.ResetForNewRun();
+        EntityExtension.ResetForNewRun();
+        SoundExtension.ResetForNewRun();
+    }
+}
+
+/// <summary>Registers every object template under its asset name.</summary>
+public static class GameTemplates
+{
+    public static void RegisterAll(TemplateRegistry templates)
+    {
+        templates.Register(AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName), SplashScene.Build);
+        templates.Register(AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName), MainScene.Build);
+        templates.Register(AssetUtility.GetSceneAsset(Constant.ProcedureData.MenuSceneName), MainScene.BuildMenu);
+
+        templates.Register(AssetUtility.GetUIFormAsset("GameForm"), () =>
+        {
+            var n = GameFormTemplate.Build();
+            n.AddComponent<GameForm>();
+            return n;
+        });
+
+        templates.Register(AssetUtility.GetEntityAsset("Background"), EntityTemplates.Background);
+        for (int look = 1; look <= 4; look++)
+        {
+            int l = look;
+            templates.Register(AssetUtility.GetEntityAsset("Background" + look), () => EntityTemplates.Sea(l));
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Tidecrest;
+
+/// <summary>The sea entity that stays for the whole run: shows the sea of the current chapter.</summary>
+public sealed class GameBackground : Entity
+{
+    private int? m_SeaId;
+
+    protected internal override void OnShow(object? userData)
+    {
+        base.OnShow(userData);
+        int chapter = 1;
+        int seaType = chapter switch
+        {
+            2 => Constant.EntityConst.Background2,
+            3 => Constant.EntityConst.Background3,
+            4 => Constant.EntityConst.Background4,
+            _ => Constant.EntityConst.Background1,
+        };
+        m_SeaId = EntityExtension.GenerateSerialId(GameEntry.Entity);
+        EntityExtension.ShowSea(GameEntry.Entity, new CommonEntityData(m_SeaId.Value, seaType));
+
+        var shown = Framework.ReferencePool.Acquire<BackgroundShownEvent>();
+        GameEntry.Event.Fire(this, shown);
+    }
+
+    protected internal override void OnHide(bool isShutdown, object? userData)
+    {
+        if (m_SeaId.HasValue && GameEntry.Entity.HasEntity(m_SeaId.Value)) GameEntry.Entity.HideEntity(m_SeaId.Value);
+        m_SeaId = null;
+        base.OnHide(isShutdown, userData);
+    }
+}
+
+/// <summary>The picture of one chapter's sea.</summary>
+public sealed class Sea : Entity
+{
+}

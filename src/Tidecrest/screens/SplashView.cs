@@ -1,0 +1,50 @@
+using Tidecrest.Framework.Scene;
+
+namespace Tidecrest;
+
+/// <summary>
+/// The splash screen's message line. When start-up cannot go on, it says why in plain words instead of
+/// leaving the player in front of a bar that never fills.
+/// </summary>
+public sealed class SplashView : Component
+{
+    private static readonly List<string> s_Problems = new();
+    private static SplashView? s_Current;
+
+    public Text? Message { get; set; }
+    public Node? ProblemPanel { get; set; }
+
+    public static IReadOnlyList<string> Problems => s_Problems;
+
+    public static void ReportProblem(string problem)
+    {
+        if (s_Problems.Contains(problem)) return;
+        s_Problems.Add(problem);
+        s_Current?.Refresh();
+    }
+
+    public static void ResetForNewRun() => s_Problems.Clear();
+
+    protected override void OnEnable()
+    {
+        s_Current = this;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (s_Current == this) s_Current = null;
+    }
+
+    private void Refresh()
+    {
+        if (s_Problems.Count == 0)
+        {
+            ProblemPanel?.SetActive(false);
+            return;
+        }
+        ProblemPanel?.SetActive(true);
+        if (Message != null)
+            Message.Value = "Tidecrest can not start:\n" + string.Join("\n", s_Problems.Take(4)) + (s_Problems.Count > 4 ? $"\n(and {s_Problems.Count - 4} more, see the log)" : "");
+    }
+}

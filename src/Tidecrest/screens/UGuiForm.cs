@@ -1,0 +1,76 @@
+using System.Collections;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest;
+
+/// <summary>
+/// Base of every screen: its own canvas and canvas group, a fade-in on open, an immediate or faded
+/// close, and the sorting depth that follows its place among the open forms.
+/// </summary>
+public abstract class UGuiForm : UIFormLogic
+{
+    public const int DepthFactor = 100;
+    public const float FadeTime = 0.3f;
+
+    protected Canvas m_CachedCanvas = null!;
+    protected CanvasGroup m_CanvasGroup = null!;
+    public int OriginalDepth { get; private set; }
+
+    public int Depth => m_CachedCanvas.SortingOrder;
+
+    /// <summary>Closes the form at once.</summary>
+    public void Close() => Close(true);
+
+    public void Close(bool ignoreFade)
+    {
+        StopAllRoutines();
+        if (ignoreFade) GameEntry.UI.CloseUIForm(UIForm);
+        else StartRoutine(CloseCo(FadeTime));
+    }
+
+    protected virtual bool FadeIn() => true;
+
+    /// <summary>Re-applies the current language to every bound text of the form.</summary>
+    public void LocalizeAllTexts()
+    {
+        foreach (var t in CachedTransform.GetComponentsInChildren<Text>())
+            if (!string.IsNullOrEmpty(t.Term)) t.Value = GameEntry.Localization.GetString(t.Term);
+    }
+
+    protected internal override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        m_CachedCanvas = CachedTransform.GetOrAddComponent<Canvas>();
+        m_CachedCanvas.OverrideSorting = true;
+        OriginalDepth = m_CachedCanvas.SortingOrder;
+        m_CanvasGroup = CachedTransform.GetOrAddComponent<CanvasGroup>();
+        LocalizeAllTexts();
+    }
+
+    protected internal override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        if (FadeIn())
+        {
+            m_CanvasGroup.Alpha = 0f;
+            StopAllRoutines();
+            StartRoutine(UIExtension.FadeToAlpha(m_CanvasGroup, 1f, FadeTime));
+        }
+    }
+
+    protected internal override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
+    {
+        int oldDepth = Depth;
+        base.OnDepthChanged(uiGroupDepth, depthInUIGroup);
+        int deltaDepth = UGuiGroupHelper.DepthFactor * uiGroupDepth + DepthFactor * depthInUIGroup - oldDepth + OriginalDepth;
+        foreach (var canvas in CachedTransform.GetComponentsInChildren<Canvas>(includeInactive: true))
+            canvas.SortingOrder += deltaDepth;
+    }
+
+    private IEnumerator CloseCo(float duration)
+    {
+        yield return UIExtension.FadeToAlpha(m_CanvasGroup, 0f, duration);
+        GameEntry.UI.CloseUIForm(UIForm);
+    }
+}
