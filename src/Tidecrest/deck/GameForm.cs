@@ -5,7 +5,7 @@ namespace Tidecrest;
 /// <summary>The main screen. For now it frames the sea; the deck, tools and panels grow on it.</summary>
 public sealed class GameForm : UGuiForm
 {
-    protected internal override void OnOpen(object? userData)
+    protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
     }

@@ -17,7 +17,7 @@ public abstract class ProcedureBase : FrameworkProcedure
 
     public string? PreviousSceneName => previousSceneName;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         passedTime = 0f;
@@ -25,7 +25,7 @@ public abstract class ProcedureBase : FrameworkProcedure
         previousSceneName = GetCurrentSceneName(procedureOwner);
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (ShouldUnloadPreviousScene && !string.IsNullOrEmpty(previousSceneName))

@@ -13,7 +13,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
     private bool m_IsChangeSceneComplete;
     private int m_BackgroundMusicId;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         m_IsChangeSceneComplete = false;
@@ -48,7 +48,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
         m_BackgroundMusicId = row.BackgroundMusicId;
     }
 
-    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         GameEntry.Event.Unsubscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
         GameEntry.Event.Unsubscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
@@ -57,7 +57,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
         base.OnLeave(procedureOwner, isShutdown);
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!m_IsChangeSceneComplete) return;

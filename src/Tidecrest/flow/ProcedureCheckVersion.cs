@@ -9,7 +9,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
 {
     private bool m_InitResourcesComplete;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         m_InitResourcesComplete = false;
@@ -51,7 +51,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         Log.Info("Init resources complete.");
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (m_InitResourcesComplete) ChangeState<ProcedurePreload>(procedureOwner);

@@ -10,7 +10,7 @@ public sealed class ProcedureLaunch : ProcedureBase
 {
     private bool splashLoaded;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         // These stay subscribed after the launch; the handlers only take loads made by this procedure.
@@ -28,7 +28,7 @@ public sealed class ProcedureLaunch : ProcedureBase
             GameEntry.Scene.LoadScene(AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName), Constant.AssetPriority.SceneAsset, this));
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (splashLoaded)

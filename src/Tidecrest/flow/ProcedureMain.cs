@@ -10,7 +10,7 @@ public sealed class ProcedureMain : ProcedureBase
     public GameForm? GameForm { get; private set; }
     public int? backgroundId;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
@@ -19,7 +19,7 @@ public sealed class ProcedureMain : ProcedureBase
         UIExtension.OpenUIForm(UIFormId.GameForm, this);
     }
 
-    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         if (GameForm != null)
         {

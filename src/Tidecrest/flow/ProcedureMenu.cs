@@ -9,7 +9,7 @@ public sealed class ProcedureMenu : ProcedureBase
 {
     private bool m_StartGame;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
@@ -18,7 +18,7 @@ public sealed class ProcedureMenu : ProcedureBase
         if (previousSceneName == AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName)) Global.PreloadAssetLoaded(1);
     }
 
-    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         GameEntry.Event.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
         base.OnLeave(procedureOwner, isShutdown);
@@ -26,7 +26,7 @@ public sealed class ProcedureMenu : ProcedureBase
 
     public void StartGame() => m_StartGame = true;
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!m_StartGame) return;

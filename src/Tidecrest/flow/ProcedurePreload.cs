@@ -20,7 +20,7 @@ public sealed class ProcedurePreload : ProcedureBase
     /// <summary>Read by tests: which loads have completed.</summary>
     public IReadOnlyDictionary<string, bool> LoadedFlags => m_LoadedFlag;
 
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         GameEntry.Event.Subscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
@@ -34,7 +34,7 @@ public sealed class ProcedurePreload : ProcedureBase
         PreloadResources();
     }
 
-    protected internal override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         GameEntry.Event.Unsubscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
         GameEntry.Event.Unsubscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
@@ -45,7 +45,7 @@ public sealed class ProcedurePreload : ProcedureBase
         base.OnLeave(procedureOwner, isShutdown);
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         foreach (var loaded in m_LoadedFlag.Values)

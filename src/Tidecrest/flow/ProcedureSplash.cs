@@ -5,7 +5,7 @@ namespace Tidecrest;
 /// <summary>The splash is up: record it as the current scene and go on to the preload.</summary>
 public sealed class ProcedureSplash : ProcedureBase
 {
-    protected internal override void OnEnter(ProcedureOwner procedureOwner)
+    protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName));
@@ -13,7 +13,7 @@ public sealed class ProcedureSplash : ProcedureBase
         foreach (var problem in GameEntry.BuildData.Problems) SplashView.ReportProblem(problem);
     }
 
-    protected internal override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         ChangeState<ProcedurePreload>(procedureOwner);

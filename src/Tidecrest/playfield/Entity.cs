@@ -10,12 +10,12 @@ public abstract class Entity : EntityLogic
 
     public int Id => base.Entity.Id;
 
-    protected internal override void OnInit(object? userData)
+    protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
     }
 
-    protected internal override void OnShow(object? userData)
+    protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
         m_EntityData = userData as EntityData;

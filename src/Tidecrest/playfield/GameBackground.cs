@@ -5,7 +5,7 @@ public sealed class GameBackground : Entity
 {
     private int? m_SeaId;
 
-    protected internal override void OnShow(object? userData)
+    protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
         int chapter = 1;
@@ -23,7 +23,7 @@ public sealed class GameBackground : Entity
         GameEntry.Event.Fire(this, shown);
     }
 
-    protected internal override void OnHide(bool isShutdown, object? userData)
+    protected override void OnHide(bool isShutdown, object? userData)
     {
         if (m_SeaId.HasValue && GameEntry.Entity.HasEntity(m_SeaId.Value)) GameEntry.Entity.HideEntity(m_SeaId.Value);
         m_SeaId = null;

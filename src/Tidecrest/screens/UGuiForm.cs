@@ -38,7 +38,7 @@ public abstract class UGuiForm : UIFormLogic
             if (!string.IsNullOrEmpty(t.Term)) t.Value = GameEntry.Localization.GetString(t.Term);
     }
 
-    protected internal override void OnInit(object? userData)
+    protected override void OnInit(object? userData)
     {
         base.OnInit(userData);
         m_CachedCanvas = CachedTransform.GetOrAddComponent<Canvas>();
@@ -48,7 +48,7 @@ public abstract class UGuiForm : UIFormLogic
         LocalizeAllTexts();
     }
 
-    protected internal override void OnOpen(object? userData)
+    protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         if (FadeIn())
@@ -59,7 +59,7 @@ public abstract class UGuiForm : UIFormLogic
         }
     }
 
-    protected internal override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
+    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
     {
         int oldDepth = Depth;
         base.OnDepthChanged(uiGroupDepth, depthInUIGroup);

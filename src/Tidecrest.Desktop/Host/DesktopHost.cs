@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Settings;
+using RColor = Raylib_cs.Color;
+
+namespace Tidecrest.Desktop.Host;
+
+/// <summary>
+/// The desktop window: 540 × 960 at start, resizable, showing the 1080 × 1920 design letterboxed.
+/// Steps the game at 30 frames a second, feeds the mouse as the touch, draws, plays sound.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly HostArgs m_Args;
+    private readonly DateTime m_ProcessStart;
+    private TextureLibrary? m_Textures;
+    private Fonts? m_Fonts;
+    private SceneRenderer? m_Renderer;
+    private RaylibSoundBackend? m_Sound;
+    private SqliteKeyValueStore? m_SettingsStore;
+    private SqliteKeyValueStore? m_SaveStore;
+    private RenderTexture2D m_Target;
+    private bool m_WindowOpen;
+
+    public DesktopHost(HostArgs args)
+    {
+        m_Args = args;
+        m_ProcessStart = Process.GetCurrentProcess().StartTime;
+    }
+
+    public TidecrestGame? Game { get; private set; }
+
+    public static string FindAssets(string? given)
+    {
+        if (given != null) return given;
+        var candidates = new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "assets"),
+            Path.Combine(Directory.GetCurrentDirectory(), "assets"),
+        };
+        foreach (var c in candidates)
+            if (Directory.Exists(Path.Combine(c, "Game"))) return c;
+        throw new DirectoryNotFoundException("The game's assets folder was not found next to the program; pass --assets DIR.");
+    }
+
+    public int Run()
+    {
+        var assets = FindAssets(m_Args.AssetsDirectory);
+        Log.Info("Tidecrest starting: assets '{0}', data '{1}'.", assets, m_Args.DataDirectory);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Tidecrest");
+        m_WindowOpen = true;
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(30);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        m_Target = Raylib.LoadRenderTexture(SceneRenderer.DesignWidth, SceneRenderer.DesignHeight);
+        Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
+
+        m_Textures = new TextureLibrary();
+        m_Textures.StartRendering(new[] { "Logo", "LightRay", "Sea1", "Icon_Coin", "Icon_Diamond" });
+        m_Sound = new RaylibSoundBackend(!m_Args.NoAudio);
+        m_Sound.StartRendering();
+
+        m_SettingsStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "settings.db"));
+        if (m_SettingsStore.RecoveredProblem != null) Log.Warning(m_SettingsStore.RecoveredProblem);
+        m_SaveStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "save.db"));
+        if (m_SaveStore.RecoveredProblem != null) Log.Warning(m_SaveStore.RecoveredProblem);
+
+        var frameworkOptions = new FrameworkOptions
+        {
+            Clock = new SystemClock(),
+            Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
+            Assets = new FileAssetSource(assets),
+            Sprites = m_Textures,
+            SettingsStore = m_SettingsStore,
+            Sound = m_Sound,
+            DataDirectory = m_Args.DataDirectory,
+        };
+        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore });
+        var framework = Game.Framework;
+        framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+        framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
+
+        m_Fonts = new Fonts();
+        m_Fonts.Load(DictionaryTexts(assets));
+        Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
+        m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
+
+        Game.Start();
+
+        long frame = 0;
+        bool mainLogged = false;
+        const float dt = 1f / 30f;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            m_Textures.UploadReady();
+            FeedPointer(framework);
+            Game.Step(dt);
+            frame++;
+            m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
+
+            bool last = m_Args.Frames.HasValue && frame >= m_Args.Frames.Value;
+            if (last && m_Args.Screenshot != null)
+            {
+                // The last frame waits for every picture, so what is saved is what a player sees.
+                m_Textures.WaitAll(TimeSpan.FromSeconds(20));
+                framework.Pictures.Build(framework.Graph);
+            }
+            DrawFrame(framework);
+
+            if (!mainLogged && Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null)
+            {
+                mainLogged = true;
+                var ms = (DateTime.Now - m_ProcessStart).TotalMilliseconds;
+                Log.Info("First frame of the main screen {0:F0} ms after process start (frame {1}).", ms, frame);
+            }
+
+            if (last)
+            {
+                if (m_Args.Screenshot != null) SaveScreenshot(m_Args.Screenshot);
+                break;
+            }
+        }
+
+        Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
+        if (m_Args.Frames.HasValue && Game.CurrentProcedure is not ProcedureMain)
+            Log.Warning("The main screen was not reached within {0} frames.", m_Args.Frames.Value);
+        Game.Shutdown();
+        return 0;
+    }
+
+    private static IEnumerable<string> DictionaryTexts(string assets)
+    {
+        var dir = Path.Combine(assets, "Game", "Localization");
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(dir, "*.xml", SearchOption.AllDirectories))
+        {
+            string text;
+            try { text = File.ReadAllText(f); }
+            catch (IOException) { continue; }
+            yield return text;
+        }
+    }
+
+    private Rectangle Letterbox()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = MathF.Min(w / SceneRenderer.DesignWidth, h / SceneRenderer.DesignHeight);
+        float dw = SceneRenderer.DesignWidth * scale, dh = SceneRenderer.DesignHeight * scale;
+        return new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh);
+    }
+
+    private void FeedPointer(GameFramework framework)
+    {
+        var box = Letterbox();
+        var mouse = Raylib.GetMousePosition();
+        var design = new Vector2((mouse.X - box.X) / box.Width * SceneRenderer.DesignWidth, (mouse.Y - box.Y) / box.Height * SceneRenderer.DesignHeight);
+        var world = framework.Camera.ScreenToWorld(design);
+        framework.Input.SetPointer(world, Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private void DrawFrame(GameFramework framework)
+    {
+        Raylib.BeginTextureMode(m_Target);
+        Raylib.ClearBackground(new RColor(8, 30, 52, 255));
+        m_Renderer!.Draw(framework.Pictures, framework.Camera);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(6, 16, 28, 255));
+        var box = Letterbox();
+        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), box, Vector2.Zero, 0f, RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var image = Raylib.LoadImageFromTexture(m_Target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("Screenshot saved to '{0}'.", path);
+        else Log.Error("Screenshot could not be saved to '{0}'.", path);
+    }
+
+    public void Dispose()
+    {
+        m_Textures?.Dispose();
+        m_Fonts?.Dispose();
+        m_Sound?.Dispose();
+        if (m_WindowOpen)
+        {
+            Raylib.UnloadRenderTexture(m_Target);
+            Raylib.CloseWindow();
+        }
+        m_SettingsStore?.Dispose();
+        m_SaveStore?.Dispose();
+    }
+}
