@@ -1,0 +1,136 @@
+using Tidecrest.Framework;
+using Tidecrest.Framework.Localization;
+using Tidecrest.Framework.Settings;
+using Tidecrest.Framework.Sound;
+using Tidecrest.Tests.Support;
+
+namespace Tidecrest.Tests.Flow;
+
+[Collection("Game")]
+public class StartupRoadTests
+{
+    private static string? Data(TestGame t, string key) => t.Framework.Procedure.Fsm!.GetData(key)?.ToString();
+
+    [Fact]
+    public void TheRoadRunsFromLaunchToMainAndEachStepLeavesItsMark()
+    {
+        using var t = new TestGame();
+        var road = new List<string>();
+        t.Game.Start();
+        for (int i = 0; i < 200 && !(t.Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null); i++)
+        {
+            var name = t.Game.CurrentProcedure!.GetType().Name;
+            if (road.Count == 0 || road[^1] != name) road.Add(name);
+            t.Step();
+        }
+        road.Add(t.Game.CurrentProcedure!.GetType().Name);
+        Assert.Equal(new[] { "ProcedureLaunch", "ProcedureSplash", "ProcedurePreload", "ProcedureChangeScene", "ProcedureMain" }, road.Distinct());
+
+        Assert.Equal("Assets/Game/Scenes/Main.scene", Data(t, Constant.ProcedureData.CurrentSceneName));
+        Assert.Equal("1", Data(t, Constant.ProcedureData.NextSceneId));
+        Assert.Equal("1", Data(t, Constant.ProcedureData.PreviousBackgroundMusicId));
+        Assert.True(t.Framework.Scene.SceneIsLoaded("Assets/Game/Scenes/Main.scene"));
+
+        // The splash stays under everything until the main form is up, then goes on the next update.
+        t.Step(2);
+        Assert.False(t.Framework.Scene.SceneIsLoaded("Assets/Game/Scenes/Splash.scene"));
+        Assert.Contains(t.Framework.Entity.GetAllLoadedEntities(), e => e.Logic is GameBackground);
+        Assert.Contains(t.Framework.Sound.PlayingSounds, s => s.AssetName == "Assets/Game/Music/SeaTheme.mp3" && s.Group == "Music");
+        Assert.Equal(30, t.Framework.Base.FrameRate);
+    }
+
+    [Fact]
+    public void PreloadProgressClimbsToExactlyOneAndNeverBeyond()
+    {
+        using var t = new TestGame();
+        var values = new List<float>();
+        t.Framework.Event.Subscribe(ProgressUpdateEvent.EventId, (s, e) => values.Add(((ProgressUpdateEvent)e).Value));
+        Assert.True(t.RunToMain());
+        Assert.Equal(12, Global.TotalPreloadCount);
+        Assert.Equal(12, values.Count);
+        Assert.Equal(1f, values[^1]);
+        Assert.Equal(values.OrderBy(v => v), values);
+
+        Global.PreloadAssetLoaded(1);
+        t.Step(2);
+        Assert.Equal(12, values.Count);
+        Assert.Equal(12, Global.PreloadCount);
+    }
+
+    [Fact]
+    public void AFirstStartWritesTheSoundDefaultsAndTheNextStartAppliesWhatWasStored()
+    {
+        var settings = new MemoryKeyValueStore();
+        using (var first = new TestGame(settings: settings))
+        {
+            Assert.True(first.RunToMain());
+            Assert.Equal(0.3f, SoundExtension.GetVolume("Music"));
+            Assert.False(SoundExtension.IsMuted("Sound"));
+            foreach (var key in new[] { "Setting.MusicMuted", "Setting.MusicVolume", "Setting.SoundMuted", "Setting.SoundVolume" })
+                Assert.True(settings.HasKey(key), key);
+            Assert.Equal(Language.English, first.Framework.Localization.Language);
+
+            SoundExtension.Mute("Music", true);
+            Assert.True(settings.TryGet("Setting.MusicMuted", out _, out var muted));
+            Assert.Equal("1", muted);
+        }
+        settings.Set("Setting.Language", StoredKind.String, "ChineseSimplified");
+        using var second = new TestGame(settings: settings);
+        Assert.True(second.RunToMain());
+        Assert.True(SoundExtension.IsMuted("Music"));
+        Assert.Equal(Language.ChineseSimplified, second.Framework.Localization.Language);
+        Assert.Equal("潮冠", second.Framework.Localization.GetString("Game_Title"));
+    }
+
+    [Fact]
+    public void AStoredLanguageThatIsNotKnownLeavesTheLanguageAsItWas()
+    {
+        var settings = new MemoryKeyValueStore();
+        settings.Set("Setting.Language", StoredKind.String, "Klingon");
+        using var t = new TestGame(settings: settings);
+        Assert.True(t.RunToMain());
+        Assert.Equal(Language.English, t.Framework.Localization.Language);
+    }
+
+    [Theory]
+    [InlineData("Assets/Game/DataTables/Cannon.txt", null, "The data table 'Cannon'")]
+    [InlineData("Assets/Game/DataTables/Fish.txt", "#\n\tnot-a-number\t1", "The data table 'Fish'")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", null, "The configuration 'DefaultConfig'")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "\tScene.Main\t77", "The scene table has no row 77")]
+    public void ABrokenStartFileStopsOnTheSplashAndSaysWhy(string asset, string? replacement, string shown)
+    {
+        var assets = new OverlayAssetSource();
+        assets.Overrides[asset] = replacement;
+        using var t = new TestGame(assets);
+        Assert.False(t.RunToMain(maxFrames: 120));
+        Assert.IsNotType<ProcedureMain>(t.Game.CurrentProcedure);
+        Assert.Contains(SplashView.Problems, p => p.StartsWith(shown, StringComparison.Ordinal));
+        var message = t.Framework.Scene.GetSceneRoot("Assets/Game/Scenes/Splash.scene")!.Find("Canvas/Panel_Problem/Text_Problem")!.GetComponent<Framework.Scene.Text>()!;
+        Assert.True(message.IsActiveAndEnabled);
+        Assert.Contains(shown, message.Value);
+    }
+
+    [Fact]
+    public void ABrokenTableIsLoggedWithTheMessageNamingTableAssetAndLine()
+    {
+        var assets = new OverlayAssetSource();
+        assets.Overrides["Assets/Game/DataTables/Tips.txt"] = "#\n\t5\tbad-chapter\tIcon\tDesc\tDetail";
+        using var t = new TestGame(assets);
+        t.RunToMain(maxFrames: 60);
+        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error
+            && l.Message.StartsWith("Can not load data table 'Tips' from 'Assets/Game/DataTables/Tips.txt' with error message 'Table 'Tips' line 2: column 2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AMainSceneThatIsAlreadyCurrentCompletesWithoutLoading()
+    {
+        var assets = new OverlayAssetSource();
+        var scenes = assets.Read("Assets/Game/DataTables/Scene.txt");
+        assets.Overrides["Assets/Game/DataTables/Scene.txt"] = scenes + "\n\t9\tsplash again\tSplash\t0";
+        assets.Overrides["Assets/Game/Configs/DefaultConfig.txt"] = "\tScene.Main\t9";
+        using var t = new TestGame(assets);
+        Assert.True(t.RunToMain());
+        Assert.Single(t.Logs.Lines, l => l.Message == "Load scene 'Assets/Game/Scenes/Splash.scene' OK.");
+        Assert.False(t.Framework.Scene.SceneIsLoaded("Assets/Game/Scenes/Main.scene"));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest.Tests.Framework;
+
+public class SceneTreeTests
+{
+    [Theory]
+    [InlineData("Canvas/Image_SliderBG/Image_Fill", "Image_Fill")]
+    [InlineData("Canvas", "Canvas")]
+    [InlineData("Canvas/Missing", null)]
+    [InlineData("Image_Fill", null)]
+    public void ChildrenAreFoundByNameOrPath(string path, string? found)
+    {
+        var root = new Node("Fish");
+        root.CreateChild("Canvas").CreateChild("Image_SliderBG").CreateChild("Image_Fill");
+        Assert.Equal(found, root.Find(path)?.Name);
+    }
+
+    [Fact]
+    public void WorldPlacementComposesParentScaleRotationAndPosition()
+    {
+        var parent = new Node("p") { LocalPosition = new Vector3(2, 0, 0), LocalRotation = 90f, LocalScale = new Vector3(2, 2, 1) };
+        var child = parent.CreateChild("c", 1f, 0f);
+        var p = child.WorldPosition2;
+        Assert.Equal(2f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        child.Position = new Vector3(0, 0, 0);
+        Assert.Equal(0f, child.WorldPosition2.Length(), 4);
+        Assert.Equal(90f, child.Rotation, 3);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Enabled, Disabled, Updates;
+        protected override void OnEnable() => Enabled++;
+        protected override void OnDisable() => Disabled++;
+        protected internal override void Update(float e, float r) => Updates++;
+    }
+
+    [Fact]
+    public void ComponentsAreEnabledWithTheirBranchAndUpdatedOnlyWhileActive()
+    {
+        var graph = new SceneGraph();
+        var branch = graph.Root.CreateChild("branch");
+        var counter = branch.CreateChild("leaf").AddComponent<Counter>();
+        graph.Update(0.1f, 0.1f);
+        branch.SetActive(false);
+        graph.Update(0.1f, 0.1f);
+        branch.SetActive(true);
+        graph.Update(0.1f, 0.1f);
+        Assert.Equal((2, 1, 2), (counter.Enabled, counter.Disabled, counter.Updates));
+    }
+
+    [Fact]
+    public void ScreenCanvasesDrawOverTheWorldInSortingOrderAndTakeThePointer()
+    {
+        var graph = new SceneGraph();
+        var sea = graph.Root.CreateChild("sea").AddComponent<SpriteRenderer>();
+        sea.Sprite = "Sea1";
+        sea.SortingLayer = "Background";
+        var high = graph.Root.CreateChild("high");
+        high.AddComponent<Canvas>().SortingOrder = 200;
+        var top = high.CreateChild("top").AddComponent<Image>();
+        var low = graph.Root.CreateChild("low");
+        low.AddComponent<Canvas>().SortingOrder = 100;
+        var below = low.CreateChild("below").AddComponent<Image>();
+        var fish = graph.Root.CreateChild("fish").AddComponent<SpriteRenderer>();
+        fish.Sprite = "SmallFish01";
+        fish.SortingLayer = "Fish";
+
+        var list = new RenderList();
+        list.Build(graph);
+        Assert.Equal(new Component[] { sea, fish, below, top }, list.Items.Select(i => i.Source));
+        Assert.Equal("top", list.Raycast(Vector2.Zero)?.Name);
+        top.Transform.GetOrAddComponent<CanvasGroup>().BlocksRaycasts = false;
+        list.Build(graph);
+        Assert.Equal("below", list.Raycast(Vector2.Zero)?.Name);
+    }
+
+    [Fact]
+    public void AButtonClicksOnReleaseOverItselfOnly()
+    {
+        var graph = new SceneGraph();
+        var node = graph.Root.CreateChild("button");
+        node.AddComponent<Canvas>();
+        node.AddComponent<Image>().Size = new Vector2(1f, 1f);
+        var button = node.AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var pictures = new RenderList();
+        pictures.Build(graph);
+        var input = new InputComponent();
+        var world = new List<Vector2>();
+        input.WorldPointerDown += world.Add;
+
+        void Frame(Vector2 at, bool down) { input.SetPointer(at, down); input.Update(pictures); }
+        Frame(Vector2.Zero, true);
+        Frame(Vector2.Zero, false);
+        Frame(Vector2.Zero, true);
+        Frame(new Vector2(3f, 3f), true);
+        Frame(new Vector2(3f, 3f), false);
+        Frame(new Vector2(4f, 4f), true);
+        Frame(new Vector2(4f, 4f), false);
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { new Vector2(4f, 4f) }, world);
+    }
+}
