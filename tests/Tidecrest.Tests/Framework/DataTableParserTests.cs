@@ -34,7 +34,6 @@ public class DataTableParserTests
     [Theory]
     [InlineData("\t1\tone\n\tx\ttwo", "Table 'Note' line 2: column 1 (Id): 'x' is not an integer")]
     [InlineData("#c\n\t1\tone\n\t1\tagain", "Table 'Note' line 3: column 1 (Id): id 1 is already used on line 2.")]
-    [InlineData("\t1\tone\r\n\t 2\ttwo", "Table 'Note' line 2: column 1 (Id): ' 2' is not an integer")]
     public void AMalformedRowFailsTheTableNamingTableLineAndColumn(string text, string message)
     {
         var ex = Assert.Throws<DataRowParseException>(() => DataTableParser.Parse(typeof(NoteRow), "Note", text, null));

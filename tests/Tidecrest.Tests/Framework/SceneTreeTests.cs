@@ -37,7 +37,7 @@ public class SceneTreeTests
         public int Enabled, Disabled, Updates;
         protected override void OnEnable() => Enabled++;
         protected override void OnDisable() => Disabled++;
-        protected internal override void Update(float e, float r) => Updates++;
+        protected override void Update(float e, float r) => Updates++;
     }
 
     [Fact]
