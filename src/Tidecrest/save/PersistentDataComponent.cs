@@ -1,16 +1,338 @@
+using System.Globalization;
+using Tidecrest.Framework;
 using Tidecrest.Framework.Settings;
 
 namespace Tidecrest;
 
-/// <summary>The player's save: typed values over a persistent key/value store.</summary>
+/// <summary>
+/// The player's save: a typed cache over the persistent key/value store. Values load lazily on first
+/// read; every set is written through at once. Amounts are kept as decimal text, times as local time
+/// text "yyyy-MM-dd HH:mm:ss" (a time never stored reads as <see cref="DateTime.MinValue"/>).
+/// <para>
+/// A stored value that does not read back is never lost: the whole save is copied aside under a dated
+/// name before anything can be written over it, the problem is logged and kept as a notice for the
+/// player, and that value reads as its default.
+/// </para>
+/// </summary>
 public sealed partial class PersistentDataComponent
 {
-    private readonly IKeyValueStore m_Store;
+    public const string kDateFormat = "yyyy-MM-dd HH:mm:ss";
+    public const string kDateFormatShort = "yyyy-MM-dd";
 
-    public PersistentDataComponent(IKeyValueStore store)
+    private readonly IKeyValueStore m_Store;
+    private readonly IClock? m_Clock;
+
+    private readonly Dictionary<string, int> m_CachedIntData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> m_CachedBoolData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> m_CachedFloatData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> m_CachedStringData = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_OnlyInMemoryKeys = new(StringComparer.Ordinal);
+
+    // Parsed forms of string keys, so amounts and times are not parsed on every read.
+    private readonly Dictionary<string, BigInteger> m_CachedAmounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTime> m_CachedDates = new(StringComparer.Ordinal);
+
+    public PersistentDataComponent(IKeyValueStore store, IClock? clock = null)
     {
         m_Store = store;
+        m_Clock = clock;
+        if (store is SqliteKeyValueStore { RecoveredProblem: { } problem } sqlite)
+        {
+            BackupPath = sqlite.BackupPath;
+            ReportProblem(problem, "Your save could not be read. A copy was kept beside it as '"
+                + Path.GetFileName(sqlite.BackupPath ?? sqlite.Path) + "' and the game starts afresh.");
+        }
+        CheckStoredValues();
     }
 
     public IKeyValueStore Store => m_Store;
+
+    private DateTime Now => m_Clock?.Now ?? GameEntry.Clock.Now;
+
+    // ---- generic typed access ------------------------------------------------------------------------
+
+    public int GetIntValue(string key, int defaultValue)
+    {
+        if (m_CachedIntData.TryGetValue(key, out int cached)) return cached;
+        int value = defaultValue;
+        if (TryRead(key, out _, out var text))
+        {
+            if (TryParseInt(text, out int parsed)) value = parsed;
+            else ReportUnreadable(key, text);
+        }
+        m_CachedIntData[key] = value;
+        return value;
+    }
+
+    public bool GetBoolValue(string key, bool defaultValue)
+    {
+        if (m_CachedBoolData.TryGetValue(key, out bool cached)) return cached;
+        bool value = defaultValue;
+        if (TryRead(key, out _, out var text))
+        {
+            if (TryParseInt(text, out int parsed)) value = parsed != 0;
+            else ReportUnreadable(key, text);
+        }
+        m_CachedBoolData[key] = value;
+        return value;
+    }
+
+    public float GetFloatValue(string key, float defaultValue)
+    {
+        if (m_CachedFloatData.TryGetValue(key, out float cached)) return cached;
+        float value = defaultValue;
+        if (TryRead(key, out _, out var text))
+        {
+            if (TryParseFloat(text, out float parsed)) value = parsed;
+            else ReportUnreadable(key, text);
+        }
+        m_CachedFloatData[key] = value;
+        return value;
+    }
+
+    /// <summary>The stored text, or null when the key was never stored (nothing is cached then).</summary>
+    public string? GetStringValue(string key)
+    {
+        if (m_CachedStringData.TryGetValue(key, out var cached)) return cached;
+        if (!TryRead(key, out _, out var text)) return null;
+        m_CachedStringData[key] = text;
+        return text;
+    }
+
+    public void SetIntValue(string key, int value, bool onlyInMemory = false)
+    {
+        m_CachedIntData[key] = value;
+        Write(key, StoredKind.Int, value.ToString(CultureInfo.InvariantCulture), onlyInMemory);
+    }
+
+    public void SetBoolValue(string key, bool value, bool onlyInMemory = false)
+    {
+        m_CachedBoolData[key] = value;
+        Write(key, StoredKind.Int, value ? "1" : "0", onlyInMemory);
+    }
+
+    /// <summary>Stores a float key; the game only ever stores whole numbers in one.</summary>
+    public void SetFloatValue(string key, int value, bool onlyInMemory = false)
+    {
+        m_CachedFloatData[key] = value;
+        Write(key, StoredKind.Float, ((float)value).ToString("R", CultureInfo.InvariantCulture), onlyInMemory);
+    }
+
+    public void SetStringValue(string key, string value, bool onlyInMemory = false)
+    {
+        m_CachedStringData[key] = value;
+        m_CachedAmounts.Remove(key);
+        m_CachedDates.Remove(key);
+        Write(key, StoredKind.String, value, onlyInMemory);
+    }
+
+    /// <summary>A bool straight from the store, past the cache.</summary>
+    public bool GetPlayerPrefsBool(string key, bool defaultValue)
+    {
+        if (!TryRead(key, out _, out var text)) return defaultValue;
+        if (TryParseInt(text, out int v)) return v != 0;
+        ReportUnreadable(key, text);
+        return defaultValue;
+    }
+
+    /// <summary>A bool straight into the store, past the cache.</summary>
+    public void SavePlayerPrefsBool(string key, bool value) => StoreWrite(key, StoredKind.Int, value ? "1" : "0");
+
+    public bool HasKey(string key)
+    {
+        try
+        {
+            return m_Store.HasKey(key);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The save could not be asked for '{0}': {1}", key, ex.Message);
+            return false;
+        }
+    }
+
+    public void Remove(string key)
+    {
+        m_CachedIntData.Remove(key);
+        m_CachedBoolData.Remove(key);
+        m_CachedFloatData.Remove(key);
+        m_CachedStringData.Remove(key);
+        m_CachedAmounts.Remove(key);
+        m_CachedDates.Remove(key);
+        m_OnlyInMemoryKeys.Remove(key);
+        try
+        {
+            m_Store.Delete(key);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("'{0}' could not be removed from the save: {1}", key, ex.Message);
+        }
+    }
+
+    /// <summary>Writes every cached value that is not memory-only; with <paramref name="abnormal"/> also flushes to disk.</summary>
+    public void Synchronize(bool abnormal)
+    {
+        var values = new List<(string, StoredKind, string)>();
+        foreach (var (k, v) in m_CachedIntData)
+            if (!m_OnlyInMemoryKeys.Contains(k)) values.Add((k, StoredKind.Int, v.ToString(CultureInfo.InvariantCulture)));
+        foreach (var (k, v) in m_CachedBoolData)
+            if (!m_OnlyInMemoryKeys.Contains(k)) values.Add((k, StoredKind.Int, v ? "1" : "0"));
+        foreach (var (k, v) in m_CachedFloatData)
+            if (!m_OnlyInMemoryKeys.Contains(k)) values.Add((k, StoredKind.Float, v.ToString("R", CultureInfo.InvariantCulture)));
+        foreach (var (k, v) in m_CachedStringData)
+            if (!m_OnlyInMemoryKeys.Contains(k)) values.Add((k, StoredKind.String, v));
+        try
+        {
+            m_Store.SetMany(values);
+            if (abnormal) m_Store.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The save could not be written: {0}", ex.Message);
+        }
+    }
+
+    /// <summary>Forgets everything, in memory and in the store.</summary>
+    public void Clear()
+    {
+        m_CachedIntData.Clear();
+        m_CachedBoolData.Clear();
+        m_CachedFloatData.Clear();
+        m_CachedStringData.Clear();
+        m_CachedAmounts.Clear();
+        m_CachedDates.Clear();
+        m_OnlyInMemoryKeys.Clear();
+        try
+        {
+            m_Store.DeleteAll();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The save could not be cleared: {0}", ex.Message);
+        }
+    }
+
+    // ---- amounts and times ---------------------------------------------------------------------------
+
+    /// <summary>A stored amount, or null when none is stored or it does not read as a whole number.</summary>
+    public BigInteger? GetAmountValue(string key)
+    {
+        if (m_CachedAmounts.TryGetValue(key, out var cached)) return cached;
+        var text = GetStringValue(key);
+        if (text == null) return null;
+        if (!TryParseAmount(text, out var value))
+        {
+            ReportUnreadable(key, text);
+            return null;
+        }
+        m_CachedAmounts[key] = value;
+        return value;
+    }
+
+    public void SetAmountValue(string key, BigInteger value)
+    {
+        SetStringValue(key, value.ToString());
+        m_CachedAmounts[key] = value;
+    }
+
+    /// <summary>A stored time; <see cref="DateTime.MinValue"/> when never stored or unreadable.</summary>
+    public DateTime GetDateValue(string key)
+    {
+        if (m_CachedDates.TryGetValue(key, out var cached)) return cached;
+        var text = GetStringValue(key);
+        var value = DateTime.MinValue;
+        if (text != null)
+        {
+            if (TryParseDate(text, out var parsed)) value = parsed;
+            else ReportUnreadable(key, text);
+        }
+        m_CachedDates[key] = value;
+        return value;
+    }
+
+    public void SetDateValue(string key, DateTime value)
+    {
+        SetStringValue(key, value.ToString(kDateFormat, CultureInfo.InvariantCulture));
+        // What is kept is what reads back: whole seconds.
+        m_CachedDates[key] = new DateTime(value.Year, value.Month, value.Day, value.Hour, value.Minute, value.Second, value.Kind);
+    }
+
+    /// <summary>
+    /// Seconds from a stored time to now, never negative: a clock set back behind a stored time counts
+    /// as no time passed, so a countdown computed from it never runs longer than its full length.
+    /// </summary>
+    public double SecondsSince(DateTime stored)
+    {
+        double s = (Now - stored).TotalSeconds;
+        return s > 0 ? s : 0;
+    }
+
+    // ---- parsing -------------------------------------------------------------------------------------
+
+    public static bool TryParseInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    public static bool TryParseFloat(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Amount text as the big integer reads it.</summary>
+    public static bool TryParseAmount(string text, out BigInteger value)
+    {
+        try
+        {
+            value = new BigInteger(text);
+            return true;
+        }
+        catch (Exception ex) when (ex is BigIntegerException or FormatException or OverflowException or ArgumentException)
+        {
+            value = BigInteger.Zero;
+            return false;
+        }
+    }
+
+    /// <summary>The stored format first, then the general date reader.</summary>
+    public static bool TryParseDate(string text, out DateTime value) =>
+        DateTime.TryParseExact(text, kDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)
+        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+
+    // ---- the store -----------------------------------------------------------------------------------
+
+    private bool TryRead(string key, out StoredKind kind, out string text)
+    {
+        try
+        {
+            return m_Store.TryGet(key, out kind, out text);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("'{0}' could not be read from the save: {1}", key, ex.Message);
+            kind = default;
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    private void Write(string key, StoredKind kind, string text, bool onlyInMemory)
+    {
+        if (onlyInMemory)
+        {
+            m_OnlyInMemoryKeys.Add(key);
+            return;
+        }
+        m_OnlyInMemoryKeys.Remove(key);
+        StoreWrite(key, kind, text);
+    }
+
+    private void StoreWrite(string key, StoredKind kind, string text)
+    {
+        try
+        {
+            m_Store.Set(key, kind, text);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("'{0}' could not be written to the save: {1}", key, ex.Message);
+        }
+    }
 }
