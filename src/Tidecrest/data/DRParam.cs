@@ -39,6 +39,8 @@ public sealed partial class DRParam : DataRowBase
                 throw new DataRowParseException($"column 3 ({nameof(Value)}): '{Value}' is not two numbers joined by a comma");
             ScaleLow = low;
             ScaleHigh = high;
+            Global.SFScaleLow = low;
+            Global.SFScaleHigh = high;
         }
         return true;
     }
