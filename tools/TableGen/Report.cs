@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Tidecrest.TableGen;
+
+/// <summary>The figures the economy model predicts, as the generated part of docs/balance.md.</summary>
+internal static class Report
+{
+    public const string Begin = "<!-- generated figures: begin -->";
+    public const string End = "<!-- generated figures: end -->";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static string Figures(ContentBuilder content)
+    {
+        var s = new StringBuilder();
+        var figures = content.Figures;
+        var book = content.Book;
+
+        s.Append("### Chapters\n\n");
+        s.Append("| Chapter | Intended min | Predicted min | Hours played at end | Coins/min, level 1 | Coins/min, level 10 | Cannon level at end | Deck progress at end | Small fish pay | Diamonds held at end |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
+        double total = 0;
+        for (int chapter = 1; chapter <= Design.Chapters; chapter++)
+        {
+            var levels = figures.Where(f => f.LevelId / 100 == chapter).ToList();
+            double minutes = levels.Sum(f => f.Minutes);
+            total += minutes;
+            var small = Enumerable.Range(0, Design.SmallKinds).Select(k => Short(book.Fish[Design.SmallFishId(chapter, k)].Score));
+            s.Append(Inv, $"| {chapter} | {Design.LevelMinutes(chapter) * Design.LevelsPerChapter:F0} | {minutes:F1} | {total / 60:F1} | ")
+             .Append(Inv, $"{Short(levels[0].CoinsPerMinute)} | {Short(levels[^1].CoinsPerMinute)} | {levels[^1].CannonLevel} | ")
+             .Append(Inv, $"{levels[^1].Progress:F1} | {string.Join(" / ", small)} | {levels[^1].Diamonds:F0} |\n");
+        }
+
+        s.Append("\n### Levels of chapter 1\n\n");
+        s.Append("| Level | Predicted min | Coins/min at start | Target | Reward | Cannon level at end | Fire slots |\n");
+        s.Append("|---|---|---|---|---|---|---|\n");
+        foreach (var f in figures.Where(f => f.LevelId / 100 == 1))
+        {
+            var row = book.Levels[Design.LevelIndex(f.LevelId)]!;
+            s.Append(Inv, $"| {f.LevelId / 100}-{f.LevelId % 100} | {f.Minutes:F2} | {Short(f.CoinsPerMinute)} | {Short(row.Target)} | ")
+             .Append(Inv, $"{Short(row.Reward)} | {f.CannonLevel} | {f.FireSlots} |\n");
+        }
+
+        s.Append("\n### Fish and bosses\n\n");
+        s.Append("| Chapter | Light mid health / pay | Heavy mid health / pay | Level 5 boss health / pay | Level 10 boss health / pay | Deck damage per second at the chapter's end |\n");
+        s.Append("|---|---|---|---|---|---|\n");
+        for (int chapter = 1; chapter <= Design.Chapters; chapter++)
+        {
+            var light = book.Fish[Design.LightMidId(chapter)];
+            var heavy = book.Fish[Design.HeavyMidId(chapter)];
+            string mini = chapter >= 2 ? Pair(book.Fish[Design.MiniBossId(chapter)]) : "—";
+            var end = figures.Last(f => f.LevelId / 100 == chapter);
+            s.Append(Inv, $"| {chapter} | {Pair(light)} | {Pair(heavy)} | {mini} | {Pair(book.Fish[Design.ChapterBossId(chapter)])} | {Short(end.DamagePerSecond)} |\n");
+        }
+
+        s.Append("\n### Base upgrade levels held at each chapter's end\n\n");
+        s.Append("| Chapter | Hurt | Small fish earning | Mid fish earning | Boss fish earning |\n|---|---|---|---|---|\n");
+        for (int chapter = 1; chapter <= Design.Chapters; chapter++)
+        {
+            var b = figures.Last(f => f.LevelId / 100 == chapter).BaseLevels;
+            s.Append(Inv, $"| {chapter} | {b[1]} | {b[2]} | {b[3]} | {b[4]} |\n");
+        }
+
+        s.Append("\n### Cannons\n\n");
+        s.Append("| Level | Fire power | Seconds between shots | Income factor | Critical factor | Cost | Diamond cost |\n|---|---|---|---|---|---|---|\n");
+        foreach (var c in content.Cannons.Where(c => c.Level is 1 or 5 or 10 or 15 or 20 or 25 or 30 or 35 or 40))
+        {
+            s.Append(Inv, $"| {c.Level} | {Short(c.FirePower)} | {c.FireDuration:F3} | {c.IncomeFac:F1} | {c.Critical:F2} | {Short(c.Cost)} | {c.DiamondCost} |\n");
+        }
+
+        s.Append(Inv, $"\nWhole game: {total / 60:F1} hours of play to the last level; ")
+         .Append(Inv, $"{content.Upgrades.Count} upgrade rows, {book.Fish.Count} fish rows, {book.Levels.Length} levels.\n");
+        return s.ToString();
+    }
+
+    private static string Pair(FishRow f) => $"{Short(f.Blood)} / {Short(f.Score)}";
+
+    private static string Short(BigInteger v) => Short((double)v);
+
+    /// <summary>A compact amount for the document: 1234 → 1.23k, 5.6e9 → 5.60b.</summary>
+    private static string Short(double v)
+    {
+        string[] suffix = ["", "k", "m", "b", "t", "aa", "ab", "ac"];
+        int i = 0;
+        while (v >= 1000 && i < suffix.Length - 1) { v /= 1000; i++; }
+        return i == 0 ? v.ToString("F0", Inv) : v.ToString(v >= 100 ? "F0" : v >= 10 ? "F1" : "F2", Inv) + suffix[i];
+    }
+
+    /// <summary>Puts the figures between the markers of the balance document.</summary>
+    public static string Splice(string document, string figures)
+    {
+        int begin = document.IndexOf(Begin, StringComparison.Ordinal);
+        int end = document.IndexOf(End, StringComparison.Ordinal);
+        if (begin < 0 || end < begin)
+            throw new InvalidOperationException($"docs/balance.md must hold the markers '{Begin}' and '{End}'.");
+        return document[..(begin + Begin.Length)] + "\n\n" + figures + "\n" + document[end..];
+    }
+}
