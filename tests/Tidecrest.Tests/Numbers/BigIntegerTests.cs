@@ -242,6 +242,19 @@ public class BigIntegerLimitTests
         Assert.Equal(BigInteger.One, Max / Max);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(20, 3)]
+    [InlineData(60, 7)]
+    [InlineData(6165, 640)]
+    public void StorageIsSizedToTheValue(int digits, int words)
+    {
+        var value = new BigInteger(new string('9', digits));
+        Assert.Equal(words, value.Limbs.Length);
+        Assert.Equal(words, (value - 1).Limbs.Length);
+        Assert.Equal(words, (value / 3).Limbs.Length);
+    }
+
     [Fact]
     public void ByteArrayBeyondTheMaximumSizeThrows()
     {
