@@ -387,7 +387,8 @@ internal sealed class ContentBuilder
                         break;
                     case Design.Section.Skill:
                         cost = level == 1 ? 0 : Amount.Above(Amount.Round(
-                            Design.SkillUpgradePrice * book.StartIncome[gate] * Design.LevelMinutes(Design.ChapterOf(gate))), previous);
+                            Design.SkillUpgradePrice * Math.Pow(Design.SkillPriceGrowth, level - 2)
+                            * book.StartIncome[gate] * Design.LevelMinutes(Design.ChapterOf(gate))), previous);
                         diamonds = Design.SkillDiamondCost(level);
                         break;
                     default:
