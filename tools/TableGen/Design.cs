@@ -111,9 +111,9 @@ internal static class Design
         ("Fish_GroupRowGap", "1.20"),
         ("FishGroup_Show", I(GroupSeconds)),
         ("Bonus_Show", $"{TreasureSeconds};{TreasureFromLevel}"),
-        ("Combo", F2(ComboFactor)),
-        ("Weaken_ReduceRatio", "0.003"),
-        ("Laser_Damage", "0.30"),
+        ("Combo", Factor(ComboFactor, 0, 100, 2)),
+        ("Weaken_ReduceRatio", Factor(0.003, 0, 1000, 3)),
+        ("Laser_Damage", Factor(0.3, 0, 10, 2)),
         ("Poison_Gold", "0,50;1,30;2,15;5,5"),
         ("Auto_Combine_Duration", "60"),
         ("Auto_Combine_Diamond", "20"),
@@ -131,7 +131,7 @@ internal static class Design
         ("ADUnlock_Fire_Slot", string.Join(",", FireSlotAds)),
         ("DiamondUnlock_Cannon_Slot", string.Join(",", CannonSlotDiamonds)),
         ("DiamondUnlock_Fire_Slot", string.Join(",", FireSlotDiamonds)),
-        ("Sale_Cannon_Ratio", F2(SaleRatio)),
+        ("Sale_Cannon_Ratio", Factor(SaleRatio, 0, 100, 2)),
         ("Bonus_Ratio", F2(TreasureCoinChance)),
     ];
 
@@ -261,8 +261,9 @@ internal static class Design
     /// <summary>A base upgrade level costs this many minutes of income at its gate, times the level's length in minutes.</summary>
     public const double BaseUpgradePrice = 0.11;
 
-    /// <summary>A skill level costs about one level's income at its gate.</summary>
-    public const double SkillUpgradePrice = 1.0;
+    /// <summary>Skill level 2 costs this share of one level's income at its gate; each further level 15 % more.</summary>
+    public const double SkillUpgradePrice = 0.4;
+    public const double SkillPriceGrowth = 1.15;
 
     public static int SkillDiamondCost(int level) => level <= 1 ? 0 : 10 + 10 * (level - 1);
     public static int ToolDiamondCost(int level) => level <= 1 ? 0 : 20 + 10 * (level - 1);
@@ -272,10 +273,11 @@ internal static class Design
 
     public static string Effect(int category, int level) => category switch
     {
-        1 or 2 or 3 or 4 => F2(BaseEffect(level)),
+        1 or 2 => Factor(BaseEffect(level), 1, 10, 2),
+        3 or 4 => Factor(BaseEffect(level), 1, 100, 2),
         5 => F2(0.20 + 0.08 * (level - 1)),
         6 => F2(1.00 + 0.10 * (level - 1)),
-        7 => F2(0.03 * level),
+        7 => Factor(0.03 * level, 0, 100, 2),
         8 => F2(0.10 * level),
         9 => F2(1.00 + 0.10 * (level - 1)),
         10 => F2(0.05 * level),
@@ -361,6 +363,43 @@ internal static class Design
     // ---------------------------------------------------------------- number text
 
     public static string I(int value) => value.ToString(Inv);
+
+    /// <summary>
+    /// The text of a factor that the game cuts to 1/<paramref name="scale"/> after adding
+    /// <paramref name="added"/> (as in trunc((x + 1) × 10)). Values such as 2.28 are held by
+    /// floats and doubles a hair below what they say and would lose a step in the cut, so the text
+    /// is the shortest one, at or a hair above the value, that cuts the same in exact, float and
+    /// double arithmetic.
+    /// </summary>
+    public static string Factor(double value, double added, int scale, int minDecimals)
+    {
+        int digits = (int)Math.Round(Math.Log10(scale));
+        decimal exact = Math.Round((decimal)value, digits);
+        int wanted = (int)decimal.Truncate((exact + (decimal)added) * scale);
+        for (int extra = 0; extra <= 3; extra++)
+        {
+            decimal nudge = extra == 0 ? 0 : 1m / Pow10(digits + extra);
+            string text = (exact + nudge).ToString("F" + Math.Max(minDecimals, digits + extra), Inv);
+            if (CutsTo(text, added, scale) == wanted) return text;
+        }
+        throw new InvalidOperationException($"No text of {value} cuts to {wanted} at scale {scale}.");
+    }
+
+    /// <summary>The cut of a factor text, or -1 when exact, float and double arithmetic disagree.</summary>
+    public static int CutsTo(string text, double added, int scale)
+    {
+        int exact = (int)decimal.Truncate((decimal.Parse(text, Inv) + (decimal)added) * scale);
+        float f = float.Parse(text, Inv) + (float)added;
+        double d = double.Parse(text, Inv) + added;
+        return (int)(float)(f * scale) == exact && (int)(d * scale) == exact ? exact : -1;
+    }
+
+    private static decimal Pow10(int n)
+    {
+        decimal p = 1;
+        for (int i = 0; i < n; i++) p *= 10;
+        return p;
+    }
     public static string F1(double value) => value.ToString("F1", Inv);
     public static string F2(double value) => value.ToString("F2", Inv);
     public static string F3(double value) => value.ToString("F3", Inv);
