@@ -21,6 +21,10 @@ public class BigIntegerBench
     private SBig _sFactor;
     private string _text = string.Empty;
 
+    // The compact display stops at 63 characters, so the longest amount shown has 63 digits.
+    private BigInteger _shown = BigInteger.Zero;
+    private SBig _sShown;
+
     [Params(20, 45, 70)]
     public int Digits { get; set; }
 
@@ -34,6 +38,9 @@ public class BigIntegerBench
         _b = new BigInteger(other);
         _sa = SBig.Parse(_text);
         _sb = SBig.Parse(other);
+        string shown = _text[..Math.Min(Digits, 63)];
+        _shown = new BigInteger(shown);
+        _sShown = SBig.Parse(shown);
         _factor = new BigInteger(7919);
         _sFactor = new SBig(7919);
     }
@@ -45,10 +52,10 @@ public class BigIntegerBench
     public string ToStringTidecrest() => _a.ToString();
 
     [Benchmark(Baseline = true), BenchmarkCategory("CustomString")]
-    public string CustomStringSystemToString() => _sa.ToString();
+    public string CustomStringSystemToString() => _sShown.ToString();
 
     [Benchmark, BenchmarkCategory("CustomString")]
-    public string CustomStringTidecrest() => _a.CustomString();
+    public string CustomStringTidecrest() => _shown.CustomString();
 
     [Benchmark(Baseline = true), BenchmarkCategory("Length")]
     public int LengthSystem() => SBig.Abs(_sa).ToString().Length;

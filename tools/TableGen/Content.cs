@@ -145,7 +145,7 @@ internal sealed class ContentBuilder
             {
                 book.SmallScoreBase[chapter] = scoreBase;
                 if (sub == 1) DefineChapterFish(p, book, chapter, scoreBase, levelId);
-                if (sub == 5) DefineHeavyMid(p, book, chapter, scoreBase, levelId);
+                if (sub == 5) DefineHeavyMid(p, book, chapter, levelId);
             }
 
             var plan = design ? PlanLevel(book, index) : book.Levels[index]!;
@@ -345,7 +345,7 @@ internal sealed class ContentBuilder
             Design.BossSpeed, 0, 4, 0, "Boss_Die", 0);
     }
 
-    private static void DefineHeavyMid(PlayerState p, Book book, int chapter, double scoreBase, int levelId)
+    private static void DefineHeavyMid(PlayerState p, Book book, int chapter, int levelId)
     {
         double dps = Math.Max(1, IncomeModel.FireOf(p, levelId).DamagePerSecond);
         int heavy = Design.HeavyMidId(chapter);
@@ -387,7 +387,8 @@ internal sealed class ContentBuilder
                         break;
                     case Design.Section.Skill:
                         cost = level == 1 ? 0 : Amount.Above(Amount.Round(
-                            Design.SkillUpgradePrice * book.StartIncome[gate] * Design.LevelMinutes(Design.ChapterOf(gate))), previous);
+                            Design.SkillUpgradePrice * Math.Pow(Design.SkillPriceGrowth, level - 2)
+                            * book.StartIncome[gate] * Design.LevelMinutes(Design.ChapterOf(gate))), previous);
                         diamonds = Design.SkillDiamondCost(level);
                         break;
                     default:

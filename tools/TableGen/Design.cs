@@ -261,8 +261,9 @@ internal static class Design
     /// <summary>A base upgrade level costs this many minutes of income at its gate, times the level's length in minutes.</summary>
     public const double BaseUpgradePrice = 0.11;
 
-    /// <summary>A skill level costs about one level's income at its gate.</summary>
-    public const double SkillUpgradePrice = 1.0;
+    /// <summary>Skill level 2 costs this share of one level's income at its gate; each further level 15 % more.</summary>
+    public const double SkillUpgradePrice = 0.4;
+    public const double SkillPriceGrowth = 1.15;
 
     public static int SkillDiamondCost(int level) => level <= 1 ? 0 : 10 + 10 * (level - 1);
     public static int ToolDiamondCost(int level) => level <= 1 ? 0 : 20 + 10 * (level - 1);

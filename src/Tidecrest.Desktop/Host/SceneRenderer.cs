@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tidecrest.Framework;
 using Tidecrest.Framework.Scene;
+using Image = Tidecrest.Framework.Scene.Image;
 using RColor = Raylib_cs.Color;
 using SColor = Tidecrest.Framework.Scene.Color;
 

@@ -143,13 +143,13 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                     float rr = Math.Max(0f, r - inset);
                     canvas.DrawRoundRect(ri, rr, rr, stroke);
                 }
-                if (key.H >= 24 && (key.Top & 0xFF) > 200)
+                if (key.H >= 24 && key.H <= 260 && (key.Top & 0xFF) > 200)
                 {
                     // A soft gloss along the top edge.
                     using var gloss = new SKPaint { IsAntialias = true };
                     var g = new SKRect(rect.Left + r * 0.6f, rect.Top + key.OutlineWidth + 2, rect.Right - r * 0.6f, rect.Top + key.H * 0.42f);
                     gloss.Shader = SKShader.CreateLinearGradient(new SKPoint(0, g.Top), new SKPoint(0, g.Bottom),
-                        new[] { new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0) }, SKShaderTileMode.Clamp);
+                        new[] { new SKColor(255, 255, 255, 70), new SKColor(255, 255, 255, 0) }, SKShaderTileMode.Clamp);
                     float gr = Math.Max(0f, r - key.OutlineWidth - 2);
                     canvas.DrawRoundRect(g, gr, gr, gloss);
                 }

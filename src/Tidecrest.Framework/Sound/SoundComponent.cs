@@ -28,20 +28,33 @@ public interface ISoundBackend
     void Update();
 }
 
-/// <summary>Plays nothing, but keeps track of what would be playing.</summary>
+/// <summary>Plays nothing, but keeps track of what would be playing; a one-shot sound lasts half a second.</summary>
 public sealed class SilentSoundBackend : ISoundBackend
 {
+    private const int OneShotUpdates = 15;
     private readonly Dictionary<int, (string Asset, bool Loop, float Volume)> m_Playing = new();
+    private readonly Dictionary<int, int> m_UpdatesLeft = new();
     public IReadOnlyDictionary<int, (string Asset, bool Loop, float Volume)> Playing => m_Playing;
     public bool HasClip(string assetName) => true;
-    public void Start(int serialId, string assetName, bool loop, float volume, float pitch) => m_Playing[serialId] = (assetName, loop, volume);
+    public void Start(int serialId, string assetName, bool loop, float volume, float pitch)
+    {
+        m_Playing[serialId] = (assetName, loop, volume);
+        if (!loop) m_UpdatesLeft[serialId] = OneShotUpdates;
+    }
     public void SetVolume(int serialId, float volume)
     {
         if (m_Playing.TryGetValue(serialId, out var p)) m_Playing[serialId] = p with { Volume = volume };
     }
-    public void Stop(int serialId) => m_Playing.Remove(serialId);
-    public bool IsPlaying(int serialId) => m_Playing.TryGetValue(serialId, out var p) && p.Loop;
-    public void Update() { }
+    public void Stop(int serialId)
+    {
+        m_Playing.Remove(serialId);
+        m_UpdatesLeft.Remove(serialId);
+    }
+    public bool IsPlaying(int serialId) => m_Playing.TryGetValue(serialId, out var p) && (p.Loop || m_UpdatesLeft.GetValueOrDefault(serialId) > 0);
+    public void Update()
+    {
+        foreach (var id in m_UpdatesLeft.Keys.ToArray()) m_UpdatesLeft[id]--;
+    }
 }
 
 public sealed class PlaySoundSuccessEventArgs : GameEventArgs

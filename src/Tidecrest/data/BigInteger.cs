@@ -489,14 +489,34 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
             }
         }
 
-        ulong units = cents / 100;
-        int hundredths = (int)(cents - (units * 100));
-        return string.Concat(
-            negative ? "-" : string.Empty,
-            units.ToString(CultureInfo.InvariantCulture),
-            ".",
-            hundredths.ToString("D2", CultureInfo.InvariantCulture),
-            suffix);
+        // At most "-1000000.00ao": sign, seven digits, point, two decimals and the suffix.
+        Span<char> text = stackalloc char[16];
+        int pos = text.Length;
+        for (int i = suffix.Length - 1; i >= 0; i--)
+        {
+            text[--pos] = suffix[i];
+        }
+
+        for (int i = 0; i < 2; i++)
+        {
+            text[--pos] = (char)('0' + (int)(cents % 10));
+            cents /= 10;
+        }
+
+        text[--pos] = '.';
+        do
+        {
+            text[--pos] = (char)('0' + (int)(cents % 10));
+            cents /= 10;
+        }
+        while (cents != 0);
+
+        if (negative)
+        {
+            text[--pos] = '-';
+        }
+
+        return new string(text[pos..]);
     }
 
     // ---------------------------------------------------------------- ratios for bars
@@ -507,6 +527,7 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
     /// </summary>
     public float DivideFloat(BigInteger fenmu)
     {
+        ArgumentNullException.ThrowIfNull(fenmu);
         int cmp = Compare(fenmu, this);
         if (cmp > 0)
         {

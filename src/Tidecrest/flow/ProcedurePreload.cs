@@ -125,7 +125,7 @@ public sealed class ProcedurePreload : ProcedureBase
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
         m_LoadedFlag["DataTable." + ne.DataTableName] = true;
-        Log.Info("Load data table '{0}' OK.", ne.DataTableName + GameEntry.Clock.Now);
+        Log.Info("Load data table '{0}' OK.", ne.DataTableName + GameEntry.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void OnLoadDataTableFailure(object? sender, GameEventArgs e)

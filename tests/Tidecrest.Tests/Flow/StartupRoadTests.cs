@@ -105,7 +105,7 @@ public class StartupRoadTests
         Assert.False(t.RunToMain(maxFrames: 120));
         Assert.IsNotType<ProcedureMain>(t.Game.CurrentProcedure);
         Assert.Contains(SplashView.Problems, p => p.StartsWith(shown, StringComparison.Ordinal));
-        var message = t.Framework.Scene.GetSceneRoot("Assets/Game/Scenes/Splash.scene")!.Find("Canvas/Panel_Problem/Text_Problem")!.GetComponent<Framework.Scene.Text>()!;
+        var message = t.Framework.Scene.GetSceneRoot("Assets/Game/Scenes/Splash.scene")!.Find("Canvas/Panel_Problem/Text_Problem")!.GetComponent<Tidecrest.Framework.Scene.Text>()!;
         Assert.True(message.IsActiveAndEnabled);
         Assert.Contains(shown, message.Value);
     }

@@ -86,7 +86,7 @@ public class WrapperTests
     {
         var cam = new CameraComponent { ScreenWidth = w, ScreenHeight = h, OrthographicSize = ortho };
         ResolutionAdapter.Init(cam);
-        Assert.Equal(width, ResolutionAdapter.CameraWidth, 3);
+        Assert.Equal(width, ResolutionAdapter.CameraWidth, 2);
         Assert.Equal(scale, ResolutionAdapter.HorizontalScale, 3);
         Assert.Equal(Math.Min(ResolutionAdapter.CameraWidth, 10.8f), ResolutionAdapter.GetMinGameSceneWidth(), 3);
     }

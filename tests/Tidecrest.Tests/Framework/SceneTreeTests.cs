@@ -34,8 +34,8 @@ public class SceneTreeTests
 
     private sealed class Counter : Behaviour
     {
-        public int Enabled, Disabled, Updates;
-        protected override void OnEnable() => Enabled++;
+        public int Enables, Disabled, Updates;
+        protected override void OnEnable() => Enables++;
         protected override void OnDisable() => Disabled++;
         protected override void Update(float e, float r) => Updates++;
     }
@@ -51,7 +51,7 @@ public class SceneTreeTests
         graph.Update(0.1f, 0.1f);
         branch.SetActive(true);
         graph.Update(0.1f, 0.1f);
-        Assert.Equal((2, 1, 2), (counter.Enabled, counter.Disabled, counter.Updates));
+        Assert.Equal((2, 1, 2), (counter.Enables, counter.Disabled, counter.Updates));
     }
 
     [Fact]

@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Tidecrest.Desktop.Art;
+
+/// <summary>
+/// Turns drawing code into a <see cref="SpriteImage"/>. Drawing code works in design pixels
+/// (100 per world unit) with the origin at the sprite's pivot and +Y down, as Skia does;
+/// the canvas is pre-scaled so a sprite may be stored at a higher resolution than design.
+/// </summary>
+internal static class SpriteCanvas
+{
+    /// <summary>Design pixels per world unit.</summary>
+    public const float DesignPpu = 100f;
+
+    /// <summary>Anchor in design pixels (origin at pivot, +Y down) converted to world units, +Y up.</summary>
+    public static (float X, float Y) Anchor(float x, float y) => (x / DesignPpu, -y / DesignPpu);
+
+    public static readonly IReadOnlyDictionary<string, (float X, float Y)> NoAnchors =
+        new Dictionary<string, (float X, float Y)>();
+
+    /// <summary>
+    /// Draws onto a scratch canvas reaching <paramref name="reach"/> design pixels from the pivot in
+    /// every direction, then trims the result to its painted pixels (plus a one-pixel clear margin).
+    /// The drawing never gets clipped by a guessed size and the pivot stays exact.
+    /// </summary>
+    public static SpriteImage Trimmed(string name, float reach, float scale, Action<SKCanvas> draw,
+        IReadOnlyDictionary<string, (float X, float Y)>? anchors = null) =>
+        Trimmed(name, new SKRect(-reach, -reach, reach, reach), scale, draw, anchors);
+
+    public static SpriteImage Trimmed(string name, SKRect reach, float scale, Action<SKCanvas> draw,
+        IReadOnlyDictionary<string, (float X, float Y)>? anchors = null)
+    {
+        int w = (int)MathF.Ceiling(reach.Width * scale);
+        int h = (int)MathF.Ceiling(reach.Height * scale);
+        float ox = -reach.Left * scale, oy = -reach.Top * scale;
+        byte[] full = Paint(w, h, scale, ox, oy, draw);
+
+        // Bounding box of every pixel with any coverage.
+        int minX = w, minY = h, maxX = -1, maxY = -1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                if (full[row + x * 4 + 3] == 0) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
+        }
+        if (maxX < 0) { minX = minY = 0; maxX = maxY = 0; }
+        minX = Math.Max(0, minX - 1); minY = Math.Max(0, minY - 1);
+        maxX = Math.Min(w - 1, maxX + 1); maxY = Math.Min(h - 1, maxY + 1);
+        int cw = maxX - minX + 1, ch = maxY - minY + 1;
+        var crop = new byte[cw * ch * 4];
+        for (int y = 0; y < ch; y++)
+            Buffer.BlockCopy(full, ((y + minY) * w + minX) * 4, crop, y * cw * 4, cw * 4);
+        return new SpriteImage(name, cw, ch, crop, (ox - minX) / cw, (oy - minY) / ch,
+            DesignPpu * scale, anchors ?? NoAnchors);
+    }
+
+    /// <summary>A sprite of a fixed design size (seas, tiles): nothing is trimmed.</summary>
+    public static SpriteImage Fixed(string name, int designWidth, int designHeight, float pivotX, float pivotY,
+        float scale, Action<SKCanvas> draw, IReadOnlyDictionary<string, (float X, float Y)>? anchors = null)
+    {
+        int w = (int)MathF.Round(designWidth * scale), h = (int)MathF.Round(designHeight * scale);
+        byte[] px = Paint(w, h, scale, pivotX * w, pivotY * h, draw);
+        return new SpriteImage(name, w, h, px, pivotX, pivotY, DesignPpu * scale, anchors ?? NoAnchors);
+    }
+
+    private static byte[] Paint(int w, int h, float scale, float ox, float oy, Action<SKCanvas> draw)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(ox, oy);
+        canvas.Scale(scale);
+        draw(canvas);
+        canvas.Flush();
+        var straight = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bytes = new byte[w * h * 4];
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            if (!surface.ReadPixels(straight, handle.AddrOfPinnedObject(), w * 4, 0, 0))
+                throw new InvalidOperationException("could not read sprite pixels");
+        }
+        finally { handle.Free(); }
+        return bytes;
+    }
+}
