@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tidecrest.Framework;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Settings;
+using Tidecrest.Desktop.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace Tidecrest.Desktop.Host;
@@ -24,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private SqliteKeyValueStore? m_SaveStore;
     private RenderTexture2D m_Target;
     private bool m_WindowOpen;
+    private DesktopPlatform? m_Platform;
+    private Vector2 m_MouseDesign;
 
     public DesktopHost(HostArgs args)
     {
@@ -70,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         m_SettingsStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "settings.db"));
         if (m_SettingsStore.RecoveredProblem != null) Log.Warning(m_SettingsStore.RecoveredProblem);
         m_SaveStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "save.db"));
-        if (m_SaveStore.RecoveredProblem != null) Log.Warning(m_SaveStore.RecoveredProblem);
+        // A save that had to be moved aside is reported (and shown) by the game's save component.
 
         var frameworkOptions = new FrameworkOptions
         {
@@ -82,7 +85,10 @@ public sealed class DesktopHost : IDisposable
             Sound = m_Sound,
             DataDirectory = m_Args.DataDirectory,
         };
-        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore });
+        var clock = frameworkOptions.Clock;
+        m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
+            () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
+        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore, HostPlatform = m_Platform });
         var framework = Game.Framework;
         framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
         framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
@@ -101,6 +107,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             m_Textures.UploadReady();
+            m_Platform.Update(dt, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             FeedPointer(framework);
             Game.Step(dt);
             frame++;
@@ -118,6 +125,7 @@ public sealed class DesktopHost : IDisposable
             if (!mainLogged && Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null)
             {
                 mainLogged = true;
+                m_Platform.OnGameReady();
                 var ms = (DateTime.Now - m_ProcessStart).TotalMilliseconds;
                 Log.Info("First frame of the main screen {0:F0} ms after process start (frame {1}).", ms, frame);
             }
@@ -132,6 +140,7 @@ public sealed class DesktopHost : IDisposable
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
         if (m_Args.Frames.HasValue && Game.CurrentProcedure is not ProcedureMain)
             Log.Warning("The main screen was not reached within {0} frames.", m_Args.Frames.Value);
+        m_Platform.OnExit();
         Game.Shutdown();
         return 0;
     }
@@ -162,8 +171,16 @@ public sealed class DesktopHost : IDisposable
         var box = Letterbox();
         var mouse = Raylib.GetMousePosition();
         var design = new Vector2((mouse.X - box.X) / box.Width * SceneRenderer.DesignWidth, (mouse.Y - box.Y) / box.Height * SceneRenderer.DesignHeight);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        m_MouseDesign = design;
+        if (m_Platform != null && !m_Platform.FeedMouse(design, Raylib.IsMouseButtonPressed(MouseButton.Left), down))
+        {
+            // The sponsored break (or the click that closed it) keeps the mouse from the game.
+            framework.Input.SetPointer(new Vector2(float.MaxValue / 4f, float.MaxValue / 4f), false);
+            return;
+        }
         var world = framework.Camera.ScreenToWorld(design);
-        framework.Input.SetPointer(world, Raylib.IsMouseButtonDown(MouseButton.Left));
+        framework.Input.SetPointer(world, down);
     }
 
     private void DrawFrame(GameFramework framework)
@@ -171,11 +188,19 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(m_Target);
         Raylib.ClearBackground(new RColor(8, 30, 52, 255));
         m_Renderer!.Draw(framework.Pictures, framework.Camera);
+        if (m_Platform != null && m_Platform.Ad.Showing)
+            AdOverlayRenderer.Draw(m_Platform.Ad, m_Fonts!.Latin, m_MouseDesign, (float)Raylib.GetTime());
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(6, 16, 28, 255));
         var box = Letterbox();
+        if (m_Platform != null && m_Platform.Nudge.Active)
+        {
+            var nudge = m_Platform.Nudge.Offset * (box.Width / SceneRenderer.DesignWidth);
+            box.X += nudge.X;
+            box.Y += nudge.Y;
+        }
         Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), box, Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
     }

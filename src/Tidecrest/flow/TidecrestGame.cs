@@ -11,6 +11,8 @@ public sealed class TidecrestGameOptions
     public required FrameworkOptions Framework { get; init; }
     /// <summary>The player's save; kept in memory when not given.</summary>
     public IKeyValueStore? SaveStore { get; init; }
+    /// <summary>The host platform layer (videos, analytics, vibration, …); null runs without one.</summary>
+    public IHostPlatform? HostPlatform { get; init; }
     /// <summary>Asset names of the two start-up texts handed to the build-data component.</summary>
     public string BuildInfoAsset { get; init; } = AssetUtility.Root + "Configs/BuildInfo.json";
     public string DefaultDictionaryAsset { get; init; } = AssetUtility.Root + "Localization/Default.xml";
@@ -31,6 +33,7 @@ public sealed class TidecrestGame
         Framework = new GameFramework(options.Framework);
 
         ResetRunState();
+        OrvoSDKManager.Host = options.HostPlatform;
 
         Framework.Localization.Helper = new XmlLocalizationHelper();
         Framework.UI.GroupHelperFactory = () => new UGuiGroupHelper();
@@ -49,7 +52,7 @@ public sealed class TidecrestGame
         Framework.Resource.TryLoadTextNow(options.BuildInfoAsset, out var buildInfo, out _);
         Framework.Resource.TryLoadTextNow(options.DefaultDictionaryAsset, out var dictionary, out _);
         var buildData = new BuildDataComponent(buildInfo, dictionary);
-        var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore());
+        var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock);
         GameEntry.Start(Framework, buildData, persistentData);
     }
 
@@ -64,6 +67,8 @@ public sealed class TidecrestGame
     {
         if (Started) return;
         Started = true;
+        // The platform bridge exists from the start, so the host's callbacks always find it.
+        _ = Global.SDKManager;
         Framework.Procedure.StartProcedure(typeof(ProcedureLaunch));
     }
 
