@@ -1,0 +1,173 @@
+using Tidecrest.Framework;
+using Tidecrest.Framework.Settings;
+using Tidecrest.Tests.Support;
+using P = Tidecrest.PersistentDataComponent;
+
+namespace Tidecrest.Tests.Save;
+
+[Collection("Game")]
+public class CorruptSaveTests
+{
+    [Fact]
+    public void AFileThatIsNoDatabaseIsKeptAsideAndTheGameStartsFromDefaults()
+    {
+        using var dir = new TempSave();
+        var garbage = new byte[4096];
+        new Random(3).NextBytes(garbage);
+        File.WriteAllBytes(dir.File, garbage);
+
+        using var store = dir.Open();
+        using var h = new GameHarness(store);
+
+        var backup = Assert.Single(dir.Backups());
+        Assert.Equal(garbage, File.ReadAllBytes(backup));
+        Assert.Equal(backup, h.Data.BackupPath);
+        Assert.Contains(Path.GetFileName(backup), h.Data.StartupNotice);
+        Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be read"));
+        Assert.Equal("0", h.Data.GetCoinCount().ToString());
+        Assert.Equal(-1, h.Data.GetDiamondCount());
+        h.Data.SetCoinCount(new BigInteger(3));
+        Assert.Equal(garbage, File.ReadAllBytes(backup));
+    }
+
+    public static TheoryData<string, StoredKind, string, Func<P, object>, object> BadValues => new()
+    {
+        { P.kCoinCount, StoredKind.String, "12x", p => p.GetCoinCount().ToString(), "0" },
+        { P.kTotalScore, StoredKind.String, "--4", p => p.GetScore().ToString(), "0" },
+        { P.kEarningSetTime, StoredKind.String, "not a time", p => p.GetEarningDate(), DateTime.MinValue },
+        { "ChapterFailedTime_101", StoredKind.String, "2026-13-45 99:99:99", p => p.GetChapterFailedTime(), DateTime.MinValue },
+        { P.kLaserLevel, StoredKind.Int, "three", p => p.GetLaserLevel(), 1 },
+        { P.kVibrateOn, StoredKind.Int, "yes", p => p.GetVibrateOn(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void AnUnreadableValueIsCopiedAsideBeforeAnythingIsWrittenAndReadsAsItsDefault(string key, StoredKind kind, string text, Func<P, object> read, object expected)
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open())
+        {
+            first.Set("Fish_CurrentLevel", StoredKind.Int, "1");
+            first.Set(key, kind, text);
+        }
+
+        using var store = dir.Open();
+        using var h = new GameHarness(store);
+
+        // The copy is there before the game has had a chance to write.
+        var backup = Assert.Single(dir.Backups());
+        Assert.Equal(backup, h.Data.BackupPath);
+        Assert.NotNull(h.Data.StartupNotice);
+        Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key) && l.Message.Contains(text));
+
+        Assert.Equal(expected, read(h.Data));
+        Assert.True(store.TryGet(key, out _, out var still));
+        Assert.Equal(text, still);
+
+        // The game writes on; the copy keeps what the player had.
+        h.Data.SetCoinCount(new BigInteger(5));
+        h.Data.SetEarningDate();
+        h.Data.SetIntValue(key, 2);
+        using var copy = new SqliteKeyValueStore(backup);
+        Assert.True(copy.TryGet(key, out _, out var kept));
+        Assert.Equal(text, kept);
+        Assert.Single(dir.Backups());
+    }
+
+    [Fact]
+    public void SeveralBadValuesMakeOneCopyAndOneNotice()
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open())
+        {
+            first.Set(P.kCoinCount, StoredKind.String, "12x");
+            first.Set(P.kLaserSetTime, StoredKind.String, "soon");
+        }
+        using var store = dir.Open();
+        using var h = new GameHarness(store);
+        Assert.Single(dir.Backups());
+        Assert.Equal(new[] { P.kCoinCount, P.kLaserSetTime }, h.Data.UnreadableKeys.OrderBy(k => k));
+        Assert.Single(h.Data.StartupNotice!.Split('\n'));
+    }
+
+    [Fact]
+    public void AValueFoundUnreadableOnlyWhenReadIsCopiedAsideThen()
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open()) first.Set(P.kDiamondCount, StoredKind.String, "many");
+        using var store = dir.Open();
+        using var h = new GameHarness(store);
+        Assert.Empty(dir.Backups());
+
+        Assert.Equal(-1, h.Data.GetDiamondCount());
+        Assert.Single(dir.Backups());
+        Assert.NotNull(h.Data.StartupNotice);
+    }
+
+    [Fact]
+    public void AStoreWithoutAFileKeepsItsCopyInMemory()
+    {
+        var store = new MemoryKeyValueStore();
+        store.Set(P.kCoinCount, StoredKind.String, "12x");
+        store.Set(P.kDiamondCount, StoredKind.Int, "7");
+        using var h = new GameHarness(store);
+        Assert.Contains((P.kCoinCount, StoredKind.String, "12x"), h.Data.BackupSnapshot!);
+        Assert.Contains((P.kDiamondCount, StoredKind.Int, "7"), h.Data.BackupSnapshot!);
+        Assert.Equal(7, h.Data.GetDiamondCount());
+    }
+
+    [Fact]
+    public void AReadableSaveIsLeftAlone()
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open())
+        {
+            first.Set(P.kCoinCount, StoredKind.String, "1234567890123456789");
+            first.Set(P.kEarningSetTime, StoredKind.String, "2026-05-31 23:59:59");
+            first.Set(P.kDiamondCount, StoredKind.Int, "0");
+        }
+        using var store = dir.Open();
+        using var h = new GameHarness(store);
+        Assert.Equal("1234567890123456789", h.Data.GetCoinCount().ToString());
+        Assert.Equal(new DateTime(2026, 5, 31, 23, 59, 59), h.Data.GetEarningDate());
+        Assert.Empty(dir.Backups());
+        Assert.Null(h.Data.StartupNotice);
+        Assert.Null(h.Data.BackupPath);
+    }
+
+    [Fact]
+    public void TheNoticeWaitsForTheTipScreenAndIsShownOnceWhenThereIsOne()
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open()) first.Set(P.kCoinCount, StoredKind.String, "12x");
+
+        // Without a tip screen the notice stays for the game to show.
+        using (var store = dir.Open())
+        using (var t = new TestGame(save: store))
+        {
+            Assert.True(t.RunToMain());
+            Assert.NotNull(GameEntry.PersistentData.StartupNotice);
+            Assert.False(GameEntry.PersistentData.StartupNoticeShown);
+            Assert.True(t.Logs.Contains("waits for the tip screen"));
+        }
+
+        RecordingForm.Opened.Clear();
+        using (var store = dir.Open())
+        using (var t = new TestGame(save: store))
+        {
+            t.Framework.Templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), () =>
+            {
+                var node = new Tidecrest.Framework.Scene.Node("TipMessageForm");
+                node.AddComponent<RecordingForm>();
+                return node;
+            });
+            Assert.True(t.RunToMain());
+            t.Step(3);
+            GameEntry.PersistentData.ShowStartupNotice();
+            t.Step(3);
+            var shown = Assert.Single(RecordingForm.Opened);
+            Assert.Equal(GameEntry.PersistentData.StartupNotice, shown);
+            Assert.True(GameEntry.PersistentData.StartupNoticeShown);
+        }
+    }
+}
