@@ -1,0 +1,126 @@
+using Tidecrest.Framework;
+using Tidecrest.Tests.Save;
+
+namespace Tidecrest.Tests.Platform;
+
+[Collection("Game")]
+public class OfflineEarningsTests
+{
+    private static GameHarness Harness(bool withWindow = true)
+    {
+        var h = new GameHarness();
+        var param = withWindow ? new[] { ("Offline_Reward", "60") } : new[] { ("Combo", "0.5") };
+        h.Params(param);
+        h.Chapters((101, "1000", "1", "1", "1", "1", 1), (102, "5000", "1", "1", "1", "1", 1));
+        h.Forms();
+        return h;
+    }
+
+    [Theory]
+    [InlineData(60, false, "0")]
+    [InlineData(61, false, "16")]
+    [InlineData(1800, false, "500")]
+    [InlineData(1800, true, "1000")]
+    [InlineData(3600, false, "1000")]
+    [InlineData(7200, false, "1000")]
+    [InlineData(7200, true, "2000")]
+    public void TimeAwayPaysInProportionUpToOneWindow(int seconds, bool doubled, string expected)
+    {
+        using var h = Harness();
+        // The double-earning boost counts when it was started after the player left.
+        if (doubled) GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddSeconds(-seconds / 2));
+        else GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddSeconds(-seconds - 5));
+
+        Assert.Equal(expected, Global.GetDeactiveRewardCoinCount(seconds).ToString());
+    }
+
+    [Fact]
+    public void AMinuteOrLessSendsNoAnalyticsAndMoreSendsTheTimeAndPlayerLevel()
+    {
+        using var h = Harness();
+        Global.GetDeactiveRewardCoinCount(60);
+        Assert.Empty(h.Host!.Events);
+        Global.GetDeactiveRewardCoinCount(61);
+        Assert.Equal(("TC_offline_reward", "{\"TC_time\":61,\"TC_level\":1}"), Assert.Single(h.Host.Events));
+    }
+
+    [Theory]
+    [InlineData(1800, 1, 1, "500")]
+    [InlineData(1800, 1, 2, "2500")]
+    [InlineData(1800, 1, 3, "0")]
+    public void TheCurrentLevelSetsTheRewardAndAMissingWindowMeansAnHour(int seconds, int chapter, int level, string expected)
+    {
+        using var h = Harness(withWindow: false);
+        GameEntry.PersistentData.SetCurrentLevel(chapter, level);
+        Assert.Equal(expected, Global.GetDeactiveRewardCoinCount(seconds).ToString());
+    }
+
+    [Fact]
+    public void TheRewardIsOfferedOncePerRunAndOnlyWhenItPays()
+    {
+        using var h = Harness();
+        RecordingForm.Opened.Clear();
+        h.Framework.Templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), () =>
+        {
+            var node = new Tidecrest.Framework.Scene.Node("OfflineEarning");
+            node.AddComponent<RecordingForm>();
+            return node;
+        });
+        Global.CheckOfflineReward(30);
+        Assert.False(Global.OfflineFormShown);
+
+        Global.CheckOfflineReward(1800);
+        Assert.True(Global.OfflineFormShown);
+        Global.CheckOfflineReward(7200);
+        h.Step(3);
+        Assert.Single(h.Host!.Events);
+        Assert.Equal("500", Assert.Single(RecordingForm.Opened)?.ToString());
+
+        using var next = Harness();
+        Assert.False(Global.OfflineFormShown);
+    }
+
+    [Theory]
+    [InlineData("1800", true)]
+    [InlineData("0", false)]
+    [InlineData("-5", false)]
+    [InlineData("abc", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData(" 1800", false)]
+    [InlineData("+1800", false)]
+    [InlineData("1e4", false)]
+    [InlineData("99999999999", false)]
+    public void OnlyAPositiveWholeNumberOfSecondsComingBackPays(string? text, bool pays)
+    {
+        using var h = Harness();
+        _ = Global.SDKManager;
+        h.Framework.HostMessages.Post("SDKManager", "BackgroundBonus", text);
+        h.Step();
+        Assert.Equal(pays, Global.OfflineFormShown);
+        Assert.Equal(pays, h.Host!.Events.Any(e => e.Name == "TC_offline_reward"));
+    }
+
+    [Theory]
+    [InlineData(0, "00:00")]
+    [InlineData(59, "00:59")]
+    [InlineData(61, "01:01")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3600, "01:00:00")]
+    [InlineData(86399, "23:59:59")]
+    [InlineData(86400 + 3600, "01:00:00")]
+    [InlineData(-5, "00:00")]
+    public void SecondsAreShownAsClockText(int seconds, string expected) =>
+        Assert.Equal(expected, Global.FormatSeconds(seconds));
+
+    [Fact]
+    public void RestartIsAFlagThatIsSetAndCleared()
+    {
+        using var h = new GameHarness();
+        Assert.False(Global.RestartFlag);
+        Global.RestartGame();
+        Assert.True(Global.RestartFlag);
+        Global.Restarted();
+        Assert.False(Global.RestartFlag);
+    }
+}
