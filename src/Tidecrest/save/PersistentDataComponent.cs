@@ -47,7 +47,9 @@ public sealed partial class PersistentDataComponent
 
     public IKeyValueStore Store => m_Store;
 
-    private DateTime Now => m_Clock?.Now ?? GameEntry.Clock.Now;
+    // The game's clock; before the game has one (a component made on its own), the system's.
+    private static readonly IClock s_FallbackClock = new SystemClock();
+    private DateTime Now => (m_Clock ?? GameEntry.Framework?.Clock ?? s_FallbackClock).Now;
 
     // ---- generic typed access ------------------------------------------------------------------------
 
