@@ -51,7 +51,7 @@ internal static class Fish
             ["tail"] = SpriteCanvas.Anchor(joint.X * k, joint.Y * k),
             ["eye"] = SpriteCanvas.Anchor(m.EyeAt.X * k, m.EyeAt.Y * k),
         };
-        float reach = m.Length * k;
+        float reach = m.Reach * k;
         return SpriteCanvas.Trimmed((boss ? "Boss_" : "") + m.Name, reach, boss ? BossScale : Scale, c =>
         {
             c.Scale(k);
@@ -63,7 +63,7 @@ internal static class Fish
     private static SpriteImage Tail(FishModel m, bool boss)
     {
         float k = Zoom(m, boss);
-        float reach = m.Length * k;
+        float reach = m.Reach * k;
         return SpriteCanvas.Trimmed((boss ? "Boss_" : "") + m.Name + "_Tail", reach, boss ? BossScale : Scale, c =>
         {
             c.Scale(k);
@@ -267,6 +267,8 @@ internal abstract class FishModel
     public virtual float CrownSize => Length * 0.2f;
     public virtual float CrownTilt => -8f;
     public virtual bool Horns => false;
+    /// <summary>How far from the body centre any part of the drawing may reach.</summary>
+    public virtual float Reach => Length * 0.72f;
 
     public abstract SKPath BodyPath();
     public virtual void BackFins(FishPen p) { }
