@@ -39,61 +39,66 @@ internal static class Seas
         c.DrawRect(0, 0, W, H, paint);
     }
 
-    /// <summary>Soft beams fanning down from above the top edge.</summary>
+    /// <summary>
+    /// Soft beams fanning down from a point high above the water. All beams share that apex, so
+    /// they are angular stripes of one sweep gradient, faded with depth: a single pass, no blur.
+    /// </summary>
     private static void Rays(SKCanvas c, int seed, int count, SKColor col, float alpha, float reach = 0.85f)
     {
         var rng = new Random(seed);
-        // Soft beams carry no detail: draw them at a quarter of the size and let the upscale blur them.
-        LowRes(c, 4, H * reach, c =>
-        {
+        var apex = new SKPoint(W * 0.42f, -900);
+        const float from = 60f, to = 120f;
+        var colors = new List<SKColor> { Col.A(col, 0) };
+        var stops = new List<float> { 0f };
+        float bottom = H * reach;
+        // Only the wedges are filled; the gradient is zero between them anyway.
+        using var wedges = new SKPath();
         for (int i = 0; i < count; i++)
         {
-            float x = W * (0.08f + 0.84f * (i + (float)rng.NextDouble() * 0.6f) / count);
-            float lean = (x - W * 0.45f) * 0.35f;
-            float top = 30 + (float)rng.NextDouble() * 40, bottom = 160 + (float)rng.NextDouble() * 120;
-            using var ray = Shapes.Polygon(x - top / 2, -20, x + top / 2, -20, x + lean + bottom / 2, H * reach, x + lean - bottom / 2, H * reach);
-            using var paint = Draw.Fill(Col.A(col, alpha * (0.6f + 0.4f * (float)rng.NextDouble())));
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
-            c.DrawPath(ray, paint);
+            float slot = (to - from) / count;
+            float centre = from + slot * (i + 0.3f + 0.4f * (float)rng.NextDouble());
+            float half = slot * (0.22f + 0.16f * (float)rng.NextDouble());
+            float a = alpha * (0.6f + 0.4f * (float)rng.NextDouble());
+            foreach (var (angle, value) in new[] { (centre - half, 0f), (centre - half * 0.4f, a), (centre + half * 0.4f, a), (centre + half, 0f) })
+            {
+                colors.Add(Col.A(col, value));
+                stops.Add((angle - from) / (to - from));
+            }
+            wedges.AddPoly(new[] { apex, Along(apex, centre - half, 4000), Along(apex, centre + half, 4000) });
         }
-        // Fade the beams out with depth.
-        using var fade = Draw.Shader(Draw.Vertical(0, H * reach, new[] { SKColors.White, Col.A(SKColors.White, 0.5f), Col.A(SKColors.White, 0) },
-            new[] { 0f, 0.45f, 1f }));
-        fade.BlendMode = SKBlendMode.DstIn;
-        c.DrawRect(0, 0, W, H, fade);
-        });
+        colors.Add(Col.A(col, 0));
+        stops.Add(1f);
+        using var sweep = SKShader.CreateSweepGradient(apex, colors.ToArray(), stops.ToArray(), SKShaderTileMode.Clamp, from, to);
+        using var fade = Draw.Vertical(0, bottom, new[] { SKColors.White, Col.A(SKColors.White, 0.5f), Col.A(SKColors.White, 0) },
+            new[] { 0f, 0.45f, 1f });
+        using var paint = Draw.Shader(SKShader.CreateCompose(sweep, fade, SKBlendMode.DstIn));
+        c.Save();
+        c.ClipRect(new SKRect(0, 0, W, bottom));
+        c.DrawPath(wedges, paint);
+        c.Restore();
     }
 
-    /// <summary>Draws full-screen soft content on a reduced canvas and stretches it over the backdrop.</summary>
-    private static void LowRes(SKCanvas target, int factor, float height, Action<SKCanvas> draw)
-    {
-        int h = (int)MathF.Ceiling(height / factor);
-        var info = new SKImageInfo(W / factor, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.Scale(1f / factor);
-        draw(surface.Canvas);
-        using var image = surface.Snapshot();
-        target.DrawImage(image, new SKRect(0, 0, W, h * factor), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-    }
+    private static SKPoint Along(SKPoint from, float degrees, float distance) =>
+        new(from.X + MathF.Cos(degrees * MathF.PI / 180f) * distance, from.Y + MathF.Sin(degrees * MathF.PI / 180f) * distance);
 
     /// <summary>The wobbling light net near the surface.</summary>
     private static void Caustics(SKCanvas c, int seed, float depth, float alpha)
     {
         var rng = new Random(seed);
-        using var layer = new SKPaint();
-        c.SaveLayer(new SKRect(0, 0, W, depth), layer);
-        using var line = Draw.Stroke(Col.A(SKColors.White, alpha), 3f);
+        // The stroke itself fades with depth, so no extra layer is needed.
+        using var line = Draw.Stroke(SKColors.White, 3f);
+        line.Shader = Draw.Vertical(0, depth, new[] { Col.A(SKColors.White, alpha), Col.A(SKColors.White, alpha), Col.A(SKColors.White, 0) },
+            new[] { 0f, 0.1f, 1f });
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < 26; i++)
+            for (int i = 0; i < 16; i++)
             {
                 using var path = new SKPath();
                 float phase = (float)rng.NextDouble() * 6.28f, amp = 14 + (float)rng.NextDouble() * 16;
                 float wave = 90 + (float)rng.NextDouble() * 60;
-                for (float t = -40; t <= (pass == 0 ? W : depth) + 40; t += 12)
+                for (float t = -40; t <= (pass == 0 ? W : depth) + 40; t += 18)
                 {
-                    float across = i * (pass == 0 ? depth / 22f : W / 22f) - 30;
+                    float across = i * (pass == 0 ? depth / 14f : W / 14f) - 30;
                     float wob = MathF.Sin(t / wave + phase) * amp + MathF.Sin(t / (wave * 0.37f) + phase * 2) * amp * 0.3f;
                     var pt = pass == 0 ? new SKPoint(t, across + wob) : new SKPoint(across + wob, t);
                     if (t == -40) path.MoveTo(pt); else path.LineTo(pt);
@@ -101,10 +106,6 @@ internal static class Seas
                 c.DrawPath(path, line);
             }
         }
-        using var fade = Draw.Shader(Draw.Vertical(0, depth, new[] { SKColors.White, Col.A(SKColors.White, 0) }, new[] { 0.1f, 1f }));
-        fade.BlendMode = SKBlendMode.DstIn;
-        c.DrawRect(0, 0, W, depth, fade);
-        c.Restore();
     }
 
     /// <summary>Faint floating particles.</summary>
