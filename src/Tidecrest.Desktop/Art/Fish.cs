@@ -51,6 +51,7 @@ internal static class Fish
             ["tail"] = SpriteCanvas.Anchor(joint.X * k, joint.Y * k),
             ["eye"] = SpriteCanvas.Anchor(m.EyeAt.X * k, m.EyeAt.Y * k),
         };
+        foreach (var (key, at) in m.ExtraAnchors) anchors[key] = SpriteCanvas.Anchor(at.X * k, at.Y * k);
         float reach = m.Reach * k;
         return SpriteCanvas.Trimmed((boss ? "Boss_" : "") + m.Name, reach, boss ? BossScale : Scale, c =>
         {
@@ -267,6 +268,8 @@ internal abstract class FishModel
     public virtual float CrownSize => Length * 0.2f;
     public virtual float CrownTilt => -8f;
     public virtual bool Horns => false;
+    /// <summary>Further named points in body coordinates, such as a glowing lure.</summary>
+    public virtual IEnumerable<(string Name, SKPoint At)> ExtraAnchors => Array.Empty<(string, SKPoint)>();
     /// <summary>How far from the body centre any part of the drawing may reach.</summary>
     public virtual float Reach => Length * 0.72f;
 

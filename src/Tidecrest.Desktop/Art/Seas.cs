@@ -534,7 +534,7 @@ internal static class Seas
             foreach (float shift in new[] { -W, 0f, W })
             {
                 if (shift != 0 && MathF.Abs(x + shift - W / 2f) > W / 2f + 200) continue;
-                Kelp(c, x + shift, H + 30, h, 34, KelpGreen, 1f, seed, outline: true);
+                Kelp(c, x + shift, H + 30, h, 42, KelpGreen, 1f, seed, outline: true);
             }
         }
     }
