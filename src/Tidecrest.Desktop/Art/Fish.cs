@@ -22,8 +22,6 @@ internal static class Fish
         new LanternFishModel(), new LionFish(), new TurtleModel(), new SharkModel(),
     };
 
-    public static IEnumerable<string> BodyNames => Models.SelectMany(m => new[] { m.Name, "Boss_" + m.Name });
-
     public static IEnumerable<(string, Func<SpriteImage>)> Entries()
     {
         foreach (var m in Models)
@@ -70,7 +68,6 @@ internal static class Fish
             c.Scale(k);
             var pen = new FishPen(c, boss, (boss ? 4.2f : 3f) / k);
             m.Tail(pen);
-            if (boss) m.TailScar(pen);
         });
     }
 
@@ -293,9 +290,6 @@ internal abstract class FishModel
         p.Scar(b.Left + b.Width * 0.36f, b.Top + b.Height * 0.28f, b.Left + b.Width * 0.5f, b.Top + b.Height * 0.66f);
         p.Scar(b.Left + b.Width * 0.2f, b.Top + b.Height * 0.5f, b.Left + b.Width * 0.3f, b.Top + b.Height * 0.72f);
     }
-
-    /// <summary>A nick out of the boss's tail.</summary>
-    public virtual void TailScar(FishPen p) { }
 
     // Shared tail outlines, joint at the origin, pointing left. The root reaches right of the
     // joint so that a swaying tail never shows a gap under the body.

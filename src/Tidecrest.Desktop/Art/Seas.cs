@@ -4,7 +4,7 @@ namespace Tidecrest.Desktop.Art;
 
 /// <summary>
 /// Full-screen sea backdrops (1080 × 1920 design, pivot at the centre), the near-kelp parallax
-/// overlay and the small drifting pieces: bubbles, glow specks and a light ray.
+/// overlay and the small drifting pieces: bubbles, glow motes and a light ray.
 /// Backdrops keep the middle calm and low in contrast so fish read clearly on top.
 /// </summary>
 internal static class Seas
@@ -18,7 +18,7 @@ internal static class Seas
         yield return ("Sea3", () => Backdrop("Sea3", KelpForest));
         yield return ("Sea3_KelpNear", () => Backdrop("Sea3_KelpNear", KelpNear));
         yield return ("Sea4", () => Backdrop("Sea4", Abyss));
-        yield return ("Sea4_Glow", GlowSpeck);
+        yield return ("Sea4_Glow", GlowMote);
         yield return ("Bubble", Bubble);
         yield return ("LightRay", LightRay);
     }
@@ -108,8 +108,8 @@ internal static class Seas
         }
     }
 
-    /// <summary>Faint floating particles.</summary>
-    private static void Specks(SKCanvas c, int seed, int count, SKColor col, float alpha, float top = 0, float bottom = H)
+    /// <summary>Faint floating motes.</summary>
+    private static void Motes(SKCanvas c, int seed, int count, SKColor col, float alpha, float top = 0, float bottom = H)
     {
         var rng = new Random(seed);
         using var paint = Draw.Fill(col);
@@ -229,7 +229,7 @@ internal static class Seas
             new[] { 0f, 0.22f, 0.5f, 0.78f, 1f });
         Caustics(c, 11, 640, 0.12f);
         Rays(c, 3, 7, Col.Hex(0xFFFFF0), 0.26f);
-        Specks(c, 5, 90, SKColors.White, 0.25f);
+        Motes(c, 5, 90, SKColors.White, 0.25f);
         float sandTop = H - 330;
         Sand(c, 7, sandTop, Col.Hex(0xF6E2A8), Col.Hex(0xC99E62), Col.Hex(0x1B93A8));
         Weed(c, 90, H + 10, 260, 5, Col.Hex(0x3FAE6A), 0.95f, 1);
@@ -251,7 +251,7 @@ internal static class Seas
             new[] { 0f, 0.3f, 0.65f, 1f });
         Caustics(c, 21, 520, 0.07f);
         Rays(c, 23, 6, Col.Hex(0xFFFFF0), 0.14f);
-        Specks(c, 25, 70, SKColors.White, 0.22f);
+        Motes(c, 25, 70, SKColors.White, 0.22f);
 
         // Far reef walls, hazy blue, climbing both sides.
         var far = Col.Hex(0x2A8E9E);
@@ -279,9 +279,7 @@ internal static class Seas
         Anemone(c, 380, 1780, 56, Col.Hex(0xFFD37A), 7);
         BranchCoral(c, 40, 760, 120, Col.Hex(0xFF9FC2), 1f, 8);
         BranchCoral(c, 1050, 820, 120, Col.Hex(0xFFB070), 1f, 9);
-        FanCoral(c, 30, 960, 120, Col.Hex(0xFFB35A), 10);
         FanCoral(c, 1060, 1010, 130, Col.Hex(0xE07CFF), 11);
-        BrainCoral(c, 210, 1230, 64, Col.Hex(0xFF9A8A));
         BranchCoral(c, 860, 1290, 130, Col.Hex(0xFFCF5A), 1f, 12);
         TubeSponge(c, 980, 1750, 90, Col.Hex(0xFF8A5A));
         BranchCoral(c, 150, 1790, 150, Col.Hex(0xFF6F9E), 1f, 13);
@@ -368,7 +366,7 @@ internal static class Seas
             rim.Add(new SKPoint(x + MathF.Sin(a) * r, y - MathF.Cos(a) * r));
         }
         using var web = Shapes.Smooth(rim);
-        using (var paint = Draw.Fill(Col.A(col, 0.45f))) c.DrawPath(web, paint);
+        using (var paint = Draw.Shader(Draw.Vertical(y - size, y, Col.A(Col.Light(col, 0.35f), 0.8f), Col.A(col, 0.8f)))) c.DrawPath(web, paint);
         Draw.Clipped(c, web, () =>
         {
             using var mesh = Draw.Stroke(Col.A(Col.Light(col, 0.4f), 0.35f), 1.5f);
@@ -464,7 +462,7 @@ internal static class Seas
         for (int i = 0; i < 7; i++)
             Kelp(c, 20 + i * 170 + rng.Next(-40, 40), H + 20, H * (0.6f + 0.3f * (float)rng.NextDouble()), 20,
                 Col.Hex(0x4E9A5E), 0.7f, rng.Next(), outline: true);
-        Specks(c, 45, 80, Col.Hex(0xE6FFE0), 0.22f);
+        Motes(c, 45, 80, Col.Hex(0xE6FFE0), 0.22f);
         // Rocky floor.
         using var rocks = Shapes.Smooth(true, -20, H + 20, -20, H - 150, 160, H - 190, 330, H - 130, 540, H - 170, 760, H - 120,
             940, H - 200, 1100, H - 160, 1100, H + 20);
@@ -549,8 +547,8 @@ internal static class Seas
                    new[] { Col.A(Col.Hex(0x5A8AD8), 0.35f), Col.A(Col.Hex(0x5A8AD8), 0) }, null, SKShaderTileMode.Clamp)))
             c.DrawRect(0, 0, W, H, gleam);
         Rays(c, 61, 4, Col.Hex(0x9CC8FF), 0.06f, 0.6f);
-        Specks(c, 63, 70, Col.Hex(0x9FE8FF), 0.35f);
-        // Drifting glow specks baked in faintly; the game adds live ones on top.
+        Motes(c, 63, 70, Col.Hex(0x9FE8FF), 0.35f);
+        // Drifting glow motes baked in faintly; the game adds live ones on top.
         var rng = new Random(65);
         for (int i = 0; i < 26; i++)
         {
@@ -596,7 +594,7 @@ internal static class Seas
 
     // ------------------------------------------------------------------ small pieces
 
-    private static SpriteImage GlowSpeck() => SpriteCanvas.Fixed("Sea4_Glow", 32, 32, 0.5f, 0.5f, 2f, c =>
+    private static SpriteImage GlowMote() => SpriteCanvas.Fixed("Sea4_Glow", 32, 32, 0.5f, 0.5f, 2f, c =>
     {
         Draw.Glow(c, 0, 0, 14, Col.Hex(0x7AF6FF), 0.9f);
         using var core = Draw.Shader(Draw.Radial(new SKPoint(0, 0), 4, new[] { SKColors.White, Col.A(Col.Hex(0xC8FBFF), 0) }));
