@@ -13,7 +13,7 @@ internal static class Deck
         yield return ("Slot_Cannon", () => SpriteCanvas.Trimmed("Slot_Cannon", 130, Scale, c => CannonSlot(c, locked: false)));
         yield return ("Slot_Fire", () => SpriteCanvas.Trimmed("Slot_Fire", 130, Scale, FireSlot));
         yield return ("Slot_Locked", () => SpriteCanvas.Trimmed("Slot_Locked", 130, Scale, c => CannonSlot(c, locked: true)));
-        yield return ("Logo", () => SpriteCanvas.Trimmed("Logo", new SKRect(-470, -190, 470, 150), Scale, Logo));
+        yield return ("Logo", () => SpriteCanvas.Trimmed("Logo", new SKRect(-480, -200, 480, 180), Scale, Logo));
     }
 
     /// <summary>A rounded square well: a bevelled rim round a sunken floor.</summary>
@@ -99,7 +99,7 @@ internal static class Deck
     private static void Logo(SKCanvas c)
     {
         const string word = "TIDECREST";
-        const float size = 88, weight = size * 0.32f, tracking = 0.1f;
+        const float size = 76, weight = size * 0.32f, tracking = 0.1f;
         float total = StrokeFont.Measure(word, size, weight, tracking);
         Wave(c, total);
 
@@ -112,7 +112,7 @@ internal static class Deck
             float w = StrokeFont.Measure(ch, size, weight, tracking);
             float mid = x + w / 2;
             float t = mid / (total / 2);
-            float lift = -(1 - t * t) * 26;
+            float lift = -(1 - t * t) * 22;
             float turn = t * 7f;
             using var glyph = StrokeFont.Outline(ch, x, -size / 2, size, weight, tracking);
             var m = SKMatrix.CreateRotationDegrees(turn, mid, 0).PostConcat(SKMatrix.CreateTranslation(0, lift));
@@ -141,7 +141,7 @@ internal static class Deck
 
         // A small fish leaping over the end of the word, with droplets.
         c.Save();
-        c.Translate(total / 2 - 10, -118);
+        c.Translate(total / 2 - 6, -104);
         c.RotateDegrees(-24);
         Icons.FishGlyph(c, Icons.FishShape.Round, 0, 0, 0.9f);
         c.Restore();
@@ -161,18 +161,18 @@ internal static class Deck
     {
         float left = -width / 2 - 30, right = width / 2 + 30;
         using var wave = new SKPath();
-        wave.MoveTo(left, 92);
-        wave.LineTo(left, 40);
+        wave.MoveTo(left, 110);
+        wave.LineTo(left, 60);
         int crests = 5;
         float step = (right - left) / crests;
         for (int i = 0; i < crests; i++)
         {
             float x0 = left + i * step;
-            wave.CubicTo(x0 + step * 0.3f, 4, x0 + step * 0.7f, 4, x0 + step * 0.86f, 24);
-            wave.QuadTo(x0 + step * 0.92f, 40, x0 + step, 40);
+            wave.CubicTo(x0 + step * 0.3f, 16, x0 + step * 0.7f, 16, x0 + step * 0.86f, 40);
+            wave.QuadTo(x0 + step * 0.92f, 60, x0 + step, 60);
         }
-        wave.LineTo(right, 92);
-        wave.QuadTo(0, 120, left, 92);
+        wave.LineTo(right, 110);
+        wave.QuadTo(0, 136, left, 110);
         wave.Close();
         Draw.Shadow(c, wave, 3, 8, 6, 0.35f);
         using (var rim = Draw.Stroke(SKColors.White, 26)) c.DrawPath(wave, rim);
@@ -184,12 +184,12 @@ internal static class Deck
             {
                 float x0 = left + i * step;
                 using var curl = new SKPath();
-                curl.MoveTo(x0 + step * 0.18f, 20);
-                curl.CubicTo(x0 + step * 0.35f, 6, x0 + step * 0.65f, 6, x0 + step * 0.82f, 22);
+                curl.MoveTo(x0 + step * 0.16f, 36);
+                curl.CubicTo(x0 + step * 0.34f, 19, x0 + step * 0.64f, 19, x0 + step * 0.8f, 36);
                 c.DrawPath(curl, foam);
             }
             using var line = Draw.Stroke(Col.A(SKColors.White, 0.3f), 4);
-            c.DrawLine(left, 64, right, 64, line);
+            c.DrawLine(left, 86, right, 86, line);
         });
         Draw.Outline(c, wave, Navy, 8);
     }

@@ -265,26 +265,31 @@ internal static class Effects
                 float step = length / steps;
                 at = new SKPoint(at.X + MathF.Cos(a) * step, at.Y + MathF.Sin(a) * step);
                 bolts.LineTo(at);
-                if (forks > 0 && rng.Next(3) == 0)
+                if (forks > 0 && rng.Next(4) == 0)
                 {
                     var save = at;
                     Bolt(at, angle + (rng.Next(2) == 0 ? -0.7f : 0.7f), length * 0.35f, forks - 1);
                     bolts.MoveTo(save);
                 }
             }
-            if (forks == 2) rimPoints.Add(at);
+            if (forks == 1) rimPoints.Add(at);
         }
-        for (int i = 0; i < 8; i++) Bolt(new SKPoint(0, 0), MathF.PI * 2 * i / 8 + 0.2f, 92, 2);
-        // Cross-links between neighbouring arms make it a web.
-        for (int i = 0; i < rimPoints.Count; i++)
-        {
-            var a = Shapes.Lerp(new SKPoint(0, 0), rimPoints[i], 0.6f);
-            var b = Shapes.Lerp(new SKPoint(0, 0), rimPoints[(i + 1) % rimPoints.Count], 0.6f);
-            bolts.MoveTo(a);
-            var mid = Shapes.Lerp(Shapes.Mid(a, b), new SKPoint(0, 0), -0.12f);
-            bolts.LineTo(mid.X + rng.Next(-5, 6), mid.Y + rng.Next(-5, 6));
-            bolts.LineTo(b);
-        }
+        for (int i = 0; i < 7; i++) Bolt(new SKPoint(0, 0), MathF.PI * 2 * i / 7 + 0.2f, 92, 1);
+        // Two rings of jagged cross-links between neighbouring arms make it a web.
+        foreach (float f in new[] { 0.42f, 0.78f })
+            for (int i = 0; i < rimPoints.Count; i++)
+            {
+                var a = Shapes.Lerp(new SKPoint(0, 0), rimPoints[i], f);
+                var b = Shapes.Lerp(new SKPoint(0, 0), rimPoints[(i + 1) % rimPoints.Count], f);
+                bolts.MoveTo(a);
+                for (int k = 1; k < 4; k++)
+                {
+                    var p = Shapes.Lerp(a, b, k / 4f);
+                    p = Shapes.Lerp(p, new SKPoint(0, 0), -0.06f);
+                    bolts.LineTo(p.X + rng.Next(-5, 6), p.Y + rng.Next(-5, 6));
+                }
+                bolts.LineTo(b);
+            }
         using var glow = Draw.Stroke(Col.A(Col.Hex(0x4AA8FF), 0.7f), 9);
         glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
         glow.StrokeJoin = SKStrokeJoin.Miter;

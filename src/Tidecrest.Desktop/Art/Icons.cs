@@ -75,7 +75,7 @@ internal static class Icons
         {
             ImageFilter = SKImageFilter.CreateDropShadow(0, 4 * Scale, 2.2f * Scale, 2.2f * Scale, Col.A(Col.InkBase, 0.45f)),
         };
-        c.SaveLayer(layer);
+        c.SaveLayer(new SKRect(-80, -80, 80, 84), layer);
         draw(c);
         c.Restore();
     }

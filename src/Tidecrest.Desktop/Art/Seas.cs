@@ -4,7 +4,7 @@ namespace Tidecrest.Desktop.Art;
 
 /// <summary>
 /// Full-screen sea backdrops (1080 × 1920 design, pivot at the centre), the near-kelp parallax
-/// overlay and the small drifting pieces: bubbles, glow specks and a light ray.
+/// overlay and the small drifting pieces: bubbles, glow motes and a light ray.
 /// Backdrops keep the middle calm and low in contrast so fish read clearly on top.
 /// </summary>
 internal static class Seas
@@ -18,7 +18,7 @@ internal static class Seas
         yield return ("Sea3", () => Backdrop("Sea3", KelpForest));
         yield return ("Sea3_KelpNear", () => Backdrop("Sea3_KelpNear", KelpNear));
         yield return ("Sea4", () => Backdrop("Sea4", Abyss));
-        yield return ("Sea4_Glow", GlowSpeck);
+        yield return ("Sea4_Glow", GlowMote);
         yield return ("Bubble", Bubble);
         yield return ("LightRay", LightRay);
     }
@@ -39,61 +39,66 @@ internal static class Seas
         c.DrawRect(0, 0, W, H, paint);
     }
 
-    /// <summary>Soft beams fanning down from above the top edge.</summary>
+    /// <summary>
+    /// Soft beams fanning down from a point high above the water. All beams share that apex, so
+    /// they are angular stripes of one sweep gradient, faded with depth: a single pass, no blur.
+    /// </summary>
     private static void Rays(SKCanvas c, int seed, int count, SKColor col, float alpha, float reach = 0.85f)
     {
         var rng = new Random(seed);
-        // Soft beams carry no detail: draw them at a quarter of the size and let the upscale blur them.
-        LowRes(c, 4, H * reach, c =>
-        {
+        var apex = new SKPoint(W * 0.42f, -900);
+        const float from = 60f, to = 120f;
+        var colors = new List<SKColor> { Col.A(col, 0) };
+        var stops = new List<float> { 0f };
+        float bottom = H * reach;
+        // Only the wedges are filled; the gradient is zero between them anyway.
+        using var wedges = new SKPath();
         for (int i = 0; i < count; i++)
         {
-            float x = W * (0.08f + 0.84f * (i + (float)rng.NextDouble() * 0.6f) / count);
-            float lean = (x - W * 0.45f) * 0.35f;
-            float top = 30 + (float)rng.NextDouble() * 40, bottom = 160 + (float)rng.NextDouble() * 120;
-            using var ray = Shapes.Polygon(x - top / 2, -20, x + top / 2, -20, x + lean + bottom / 2, H * reach, x + lean - bottom / 2, H * reach);
-            using var paint = Draw.Fill(Col.A(col, alpha * (0.6f + 0.4f * (float)rng.NextDouble())));
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 18);
-            c.DrawPath(ray, paint);
+            float slot = (to - from) / count;
+            float centre = from + slot * (i + 0.3f + 0.4f * (float)rng.NextDouble());
+            float half = slot * (0.22f + 0.16f * (float)rng.NextDouble());
+            float a = alpha * (0.6f + 0.4f * (float)rng.NextDouble());
+            foreach (var (angle, value) in new[] { (centre - half, 0f), (centre - half * 0.4f, a), (centre + half * 0.4f, a), (centre + half, 0f) })
+            {
+                colors.Add(Col.A(col, value));
+                stops.Add((angle - from) / (to - from));
+            }
+            wedges.AddPoly(new[] { apex, Along(apex, centre - half, 4000), Along(apex, centre + half, 4000) });
         }
-        // Fade the beams out with depth.
-        using var fade = Draw.Shader(Draw.Vertical(0, H * reach, new[] { SKColors.White, Col.A(SKColors.White, 0.5f), Col.A(SKColors.White, 0) },
-            new[] { 0f, 0.45f, 1f }));
-        fade.BlendMode = SKBlendMode.DstIn;
-        c.DrawRect(0, 0, W, H, fade);
-        });
+        colors.Add(Col.A(col, 0));
+        stops.Add(1f);
+        using var sweep = SKShader.CreateSweepGradient(apex, colors.ToArray(), stops.ToArray(), SKShaderTileMode.Clamp, from, to);
+        using var fade = Draw.Vertical(0, bottom, new[] { SKColors.White, Col.A(SKColors.White, 0.5f), Col.A(SKColors.White, 0) },
+            new[] { 0f, 0.45f, 1f });
+        using var paint = Draw.Shader(SKShader.CreateCompose(sweep, fade, SKBlendMode.DstIn));
+        c.Save();
+        c.ClipRect(new SKRect(0, 0, W, bottom));
+        c.DrawPath(wedges, paint);
+        c.Restore();
     }
 
-    /// <summary>Draws full-screen soft content on a reduced canvas and stretches it over the backdrop.</summary>
-    private static void LowRes(SKCanvas target, int factor, float height, Action<SKCanvas> draw)
-    {
-        int h = (int)MathF.Ceiling(height / factor);
-        var info = new SKImageInfo(W / factor, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
-        surface.Canvas.Clear(SKColors.Transparent);
-        surface.Canvas.Scale(1f / factor);
-        draw(surface.Canvas);
-        using var image = surface.Snapshot();
-        target.DrawImage(image, new SKRect(0, 0, W, h * factor), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
-    }
+    private static SKPoint Along(SKPoint from, float degrees, float distance) =>
+        new(from.X + MathF.Cos(degrees * MathF.PI / 180f) * distance, from.Y + MathF.Sin(degrees * MathF.PI / 180f) * distance);
 
     /// <summary>The wobbling light net near the surface.</summary>
     private static void Caustics(SKCanvas c, int seed, float depth, float alpha)
     {
         var rng = new Random(seed);
-        using var layer = new SKPaint();
-        c.SaveLayer(new SKRect(0, 0, W, depth), layer);
-        using var line = Draw.Stroke(Col.A(SKColors.White, alpha), 3f);
+        // The stroke itself fades with depth, so no extra layer is needed.
+        using var line = Draw.Stroke(SKColors.White, 3f);
+        line.Shader = Draw.Vertical(0, depth, new[] { Col.A(SKColors.White, alpha), Col.A(SKColors.White, alpha), Col.A(SKColors.White, 0) },
+            new[] { 0f, 0.1f, 1f });
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < 26; i++)
+            for (int i = 0; i < 16; i++)
             {
                 using var path = new SKPath();
                 float phase = (float)rng.NextDouble() * 6.28f, amp = 14 + (float)rng.NextDouble() * 16;
                 float wave = 90 + (float)rng.NextDouble() * 60;
-                for (float t = -40; t <= (pass == 0 ? W : depth) + 40; t += 12)
+                for (float t = -40; t <= (pass == 0 ? W : depth) + 40; t += 18)
                 {
-                    float across = i * (pass == 0 ? depth / 22f : W / 22f) - 30;
+                    float across = i * (pass == 0 ? depth / 14f : W / 14f) - 30;
                     float wob = MathF.Sin(t / wave + phase) * amp + MathF.Sin(t / (wave * 0.37f) + phase * 2) * amp * 0.3f;
                     var pt = pass == 0 ? new SKPoint(t, across + wob) : new SKPoint(across + wob, t);
                     if (t == -40) path.MoveTo(pt); else path.LineTo(pt);
@@ -101,14 +106,10 @@ internal static class Seas
                 c.DrawPath(path, line);
             }
         }
-        using var fade = Draw.Shader(Draw.Vertical(0, depth, new[] { SKColors.White, Col.A(SKColors.White, 0) }, new[] { 0.1f, 1f }));
-        fade.BlendMode = SKBlendMode.DstIn;
-        c.DrawRect(0, 0, W, depth, fade);
-        c.Restore();
     }
 
-    /// <summary>Faint floating particles.</summary>
-    private static void Specks(SKCanvas c, int seed, int count, SKColor col, float alpha, float top = 0, float bottom = H)
+    /// <summary>Faint floating motes.</summary>
+    private static void Motes(SKCanvas c, int seed, int count, SKColor col, float alpha, float top = 0, float bottom = H)
     {
         var rng = new Random(seed);
         using var paint = Draw.Fill(col);
@@ -228,7 +229,7 @@ internal static class Seas
             new[] { 0f, 0.22f, 0.5f, 0.78f, 1f });
         Caustics(c, 11, 640, 0.12f);
         Rays(c, 3, 7, Col.Hex(0xFFFFF0), 0.26f);
-        Specks(c, 5, 90, SKColors.White, 0.25f);
+        Motes(c, 5, 90, SKColors.White, 0.25f);
         float sandTop = H - 330;
         Sand(c, 7, sandTop, Col.Hex(0xF6E2A8), Col.Hex(0xC99E62), Col.Hex(0x1B93A8));
         Weed(c, 90, H + 10, 260, 5, Col.Hex(0x3FAE6A), 0.95f, 1);
@@ -250,7 +251,7 @@ internal static class Seas
             new[] { 0f, 0.3f, 0.65f, 1f });
         Caustics(c, 21, 520, 0.07f);
         Rays(c, 23, 6, Col.Hex(0xFFFFF0), 0.14f);
-        Specks(c, 25, 70, SKColors.White, 0.22f);
+        Motes(c, 25, 70, SKColors.White, 0.22f);
 
         // Far reef walls, hazy blue, climbing both sides.
         var far = Col.Hex(0x2A8E9E);
@@ -278,9 +279,7 @@ internal static class Seas
         Anemone(c, 380, 1780, 56, Col.Hex(0xFFD37A), 7);
         BranchCoral(c, 40, 760, 120, Col.Hex(0xFF9FC2), 1f, 8);
         BranchCoral(c, 1050, 820, 120, Col.Hex(0xFFB070), 1f, 9);
-        FanCoral(c, 30, 960, 120, Col.Hex(0xFFB35A), 10);
         FanCoral(c, 1060, 1010, 130, Col.Hex(0xE07CFF), 11);
-        BrainCoral(c, 210, 1230, 64, Col.Hex(0xFF9A8A));
         BranchCoral(c, 860, 1290, 130, Col.Hex(0xFFCF5A), 1f, 12);
         TubeSponge(c, 980, 1750, 90, Col.Hex(0xFF8A5A));
         BranchCoral(c, 150, 1790, 150, Col.Hex(0xFF6F9E), 1f, 13);
@@ -367,7 +366,7 @@ internal static class Seas
             rim.Add(new SKPoint(x + MathF.Sin(a) * r, y - MathF.Cos(a) * r));
         }
         using var web = Shapes.Smooth(rim);
-        using (var paint = Draw.Fill(Col.A(col, 0.45f))) c.DrawPath(web, paint);
+        using (var paint = Draw.Shader(Draw.Vertical(y - size, y, Col.A(Col.Light(col, 0.35f), 0.8f), Col.A(col, 0.8f)))) c.DrawPath(web, paint);
         Draw.Clipped(c, web, () =>
         {
             using var mesh = Draw.Stroke(Col.A(Col.Light(col, 0.4f), 0.35f), 1.5f);
@@ -463,7 +462,7 @@ internal static class Seas
         for (int i = 0; i < 7; i++)
             Kelp(c, 20 + i * 170 + rng.Next(-40, 40), H + 20, H * (0.6f + 0.3f * (float)rng.NextDouble()), 20,
                 Col.Hex(0x4E9A5E), 0.7f, rng.Next(), outline: true);
-        Specks(c, 45, 80, Col.Hex(0xE6FFE0), 0.22f);
+        Motes(c, 45, 80, Col.Hex(0xE6FFE0), 0.22f);
         // Rocky floor.
         using var rocks = Shapes.Smooth(true, -20, H + 20, -20, H - 150, 160, H - 190, 330, H - 130, 540, H - 170, 760, H - 120,
             940, H - 200, 1100, H - 160, 1100, H + 20);
@@ -533,7 +532,7 @@ internal static class Seas
             foreach (float shift in new[] { -W, 0f, W })
             {
                 if (shift != 0 && MathF.Abs(x + shift - W / 2f) > W / 2f + 200) continue;
-                Kelp(c, x + shift, H + 30, h, 34, KelpGreen, 1f, seed, outline: true);
+                Kelp(c, x + shift, H + 30, h, 42, KelpGreen, 1f, seed, outline: true);
             }
         }
     }
@@ -548,8 +547,8 @@ internal static class Seas
                    new[] { Col.A(Col.Hex(0x5A8AD8), 0.35f), Col.A(Col.Hex(0x5A8AD8), 0) }, null, SKShaderTileMode.Clamp)))
             c.DrawRect(0, 0, W, H, gleam);
         Rays(c, 61, 4, Col.Hex(0x9CC8FF), 0.06f, 0.6f);
-        Specks(c, 63, 70, Col.Hex(0x9FE8FF), 0.35f);
-        // Drifting glow specks baked in faintly; the game adds live ones on top.
+        Motes(c, 63, 70, Col.Hex(0x9FE8FF), 0.35f);
+        // Drifting glow motes baked in faintly; the game adds live ones on top.
         var rng = new Random(65);
         for (int i = 0; i < 26; i++)
         {
@@ -595,7 +594,7 @@ internal static class Seas
 
     // ------------------------------------------------------------------ small pieces
 
-    private static SpriteImage GlowSpeck() => SpriteCanvas.Fixed("Sea4_Glow", 32, 32, 0.5f, 0.5f, 2f, c =>
+    private static SpriteImage GlowMote() => SpriteCanvas.Fixed("Sea4_Glow", 32, 32, 0.5f, 0.5f, 2f, c =>
     {
         Draw.Glow(c, 0, 0, 14, Col.Hex(0x7AF6FF), 0.9f);
         using var core = Draw.Shader(Draw.Radial(new SKPoint(0, 0), 4, new[] { SKColors.White, Col.A(Col.Hex(0xC8FBFF), 0) }));

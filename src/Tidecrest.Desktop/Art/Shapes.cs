@@ -149,17 +149,6 @@ internal static class Shapes
         return p;
     }
 
-    /// <summary>Heart shape centred on (cx, cy).</summary>
-    public static SKPath Heart(float cx, float cy, float s)
-    {
-        var p = new SKPath();
-        p.MoveTo(cx, cy + s * 0.9f);
-        p.CubicTo(cx - s * 1.3f, cy + s * 0.05f, cx - s * 0.95f, cy - s * 1.05f, cx, cy - s * 0.45f);
-        p.CubicTo(cx + s * 0.95f, cy - s * 1.05f, cx + s * 1.3f, cy + s * 0.05f, cx, cy + s * 0.9f);
-        p.Close();
-        return p;
-    }
-
     /// <summary>Upward arrow: shaft width and head width in design px.</summary>
     public static SKPath ArrowUp(float cx, float top, float bottom, float shaft, float head, float headLength, float round = 3f)
     {
