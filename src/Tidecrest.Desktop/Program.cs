@@ -18,6 +18,14 @@ public static class Program
             return 2;
         }
 
+        if (options.ArtSheet != null)
+        {
+            // A picture of every sprite, for looking at the art without starting the game.
+            Art.ArtPreview.WriteContactSheet(options.ArtSheet);
+            Console.WriteLine($"Contact sheet written to {options.ArtSheet}");
+            return 0;
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDirectory);

@@ -71,7 +71,7 @@ internal static class Cannons
         var (tier, step, m) = Split(level);
         float length = BarrelLength(tier);
         var anchors = new Dictionary<string, (float X, float Y)> { ["muzzle"] = SpriteCanvas.Anchor(0, -length) };
-        return SpriteCanvas.Trimmed($"Cannon_{level:00}", new SKRect(-90, -150, 90, 90), Scale,
+        return SpriteCanvas.Trimmed($"Cannon_{level:00}", new SKRect(-110, -170, 110, 110), Scale,
             c => DrawCannon(c, tier, step, m), anchors);
     }
 
@@ -86,8 +86,8 @@ internal static class Cannons
         bool ring = step >= 2, twin = step >= 3, fins = step >= 4, gem = step >= 5;
         float length = BarrelLength(tier);
         using var housing = Housing(tier);
-        float barrelWidth = BarrelWidth(tier) * (twin ? 0.78f : 1f);
-        float[] offsets = twin ? new[] { -barrelWidth * 0.62f, barrelWidth * 0.62f } : new[] { 0f };
+        float barrelWidth = BarrelWidth(tier) * (twin ? 0.74f : 1f);
+        float[] offsets = twin ? new[] { -barrelWidth * 0.64f, barrelWidth * 0.64f } : new[] { 0f };
 
         // Glow and shadow first, under everything.
         if (gem)
@@ -109,9 +109,10 @@ internal static class Cannons
             c.DrawPath(housing, paint);
         HousingDetail(c, tier, m, housing);
         if (tier == Tier.Obsidian) RainbowRim(c, housing, 3.2f);
+        Draw.RimShine(c, housing, 3.5f, 4.5f, 0.55f);
         Draw.Outline(c, housing, m.Ink, Outline);
-        Draw.Shine(c, new SKRect(hb.Left + hb.Width * 0.2f, hb.Top + hb.Height * 0.12f,
-            hb.Left + hb.Width * 0.48f, hb.Top + hb.Height * 0.3f), 0.75f, -25);
+        Draw.Shine(c, new SKRect(hb.Left + hb.Width * 0.2f, hb.Top + hb.Height * 0.2f,
+            hb.Left + hb.Width * 0.36f, hb.Top + hb.Height * 0.3f), 0.7f, -35);
 
         if (gem) DrawGem(c, 0, 4, 12, m.Gem);
         else DrawCap(c, m, step);
@@ -119,8 +120,8 @@ internal static class Cannons
 
     private static float BarrelWidth(Tier t) => t switch
     {
-        Tier.Bronze => 30, Tier.Iron => 34, Tier.Silver => 25, Tier.Gold => 34,
-        Tier.Jade => 29, Tier.Ruby => 31, Tier.Sapphire => 28, _ => 30,
+        Tier.Bronze => 36, Tier.Iron => 40, Tier.Silver => 31, Tier.Gold => 40,
+        Tier.Jade => 35, Tier.Ruby => 37, Tier.Sapphire => 34, _ => 36,
     };
 
     private static SKPath Housing(Tier t) => t switch
@@ -235,12 +236,12 @@ internal static class Cannons
     private static void DrawBarrel(SKCanvas c, Tier t, Material m, float x, float length, float width, bool ring)
     {
         float top = -length;
-        float baseW = width, tipW = t switch
+        float baseW = width * 1.12f, tipW = t switch
         {
-            Tier.Gold => width * 0.66f,
-            Tier.Bronze => width * 0.82f,
-            Tier.Silver or Tier.Obsidian => width * 0.86f,
-            _ => width,
+            Tier.Gold => width * 0.62f,
+            Tier.Bronze => width * 0.78f,
+            Tier.Silver or Tier.Obsidian => width * 0.8f,
+            _ => width * 0.9f,
         };
         float lipH = t is Tier.Iron ? 14 : 11;
         var shading = Draw.Horizontal(x - baseW / 2, x + baseW / 2,
@@ -281,11 +282,11 @@ internal static class Cannons
         using (var glint = Draw.Stroke(Col.A(SKColors.White, 0.55f), 2.6f))
             c.DrawLine(x - baseW * 0.1f, 0, x - tipW * 0.1f, top + lipH + 6, glint);
 
-        if (ring)
+        foreach (float at in ring ? new[] { 0.36f, 0.68f } : Array.Empty<float>())
         {
-            float ry = top + length * 0.42f;
-            float rw = Lerp(baseW, tipW, 0.58f) + 9;
-            using var band = Shapes.RoundRect(x - rw / 2, ry - 5, x + rw / 2, ry + 5, 4);
+            float ry = top + length * at;
+            float rw = Lerp(tipW, baseW, at) + 13;
+            using var band = Shapes.RoundRect(x - rw / 2, ry - 6, x + rw / 2, ry + 6, 5);
             using (var paint = Draw.Shader(Draw.Horizontal(x - rw / 2, x + rw / 2,
                        new[] { Col.Dark(m.Trim, 0.4f), m.Trim, Col.Light(m.Trim, 0.55f), m.Trim, Col.Dark(m.Trim, 0.4f) },
                        new[] { 0f, 0.2f, 0.4f, 0.7f, 1f })))
@@ -383,7 +384,7 @@ internal static class Cannons
     private static SpriteImage BaseSprite(int level)
     {
         var (tier, step, m) = Split(level);
-        return SpriteCanvas.Trimmed($"CannonBase_{level:00}", 80, Scale, c => DrawBase(c, tier, step, m));
+        return SpriteCanvas.Trimmed($"CannonBase_{level:00}", 96, Scale, c => DrawBase(c, tier, step, m));
     }
 
     private static void DrawBase(SKCanvas c, Tier tier, int step, Material m)
@@ -493,7 +494,7 @@ internal static class Cannons
     private static SpriteImage BulletSprite(int level)
     {
         var (tier, step, m) = Split(level);
-        return SpriteCanvas.Trimmed($"Bullet_{level:00}", new SKRect(-40, -40, 40, 90), Scale,
+        return SpriteCanvas.Trimmed($"Bullet_{level:00}", new SKRect(-56, -56, 56, 100), Scale,
             c => DrawBullet(c, tier, step, m));
     }
 

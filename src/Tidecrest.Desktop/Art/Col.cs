@@ -37,7 +37,4 @@ internal static class Col
         var shifted = SKColor.FromHsv(h, Math.Min(100f, s * 1.05f), v * 0.68f, c.Alpha);
         return Mix(shifted, Hex(0x3A1446, c.Alpha), 0.16f);
     }
-
-    public static SKColor Hsv(float h, float s, float v, byte alpha = 255) =>
-        SKColor.FromHsv(((h % 360f) + 360f) % 360f, s, v, alpha);
 }

@@ -22,8 +22,6 @@ internal static class Fish
         new LanternFishModel(), new LionFish(), new TurtleModel(), new SharkModel(),
     };
 
-    public static IEnumerable<string> BodyNames => Models.SelectMany(m => new[] { m.Name, "Boss_" + m.Name });
-
     public static IEnumerable<(string, Func<SpriteImage>)> Entries()
     {
         foreach (var m in Models)
@@ -51,7 +49,8 @@ internal static class Fish
             ["tail"] = SpriteCanvas.Anchor(joint.X * k, joint.Y * k),
             ["eye"] = SpriteCanvas.Anchor(m.EyeAt.X * k, m.EyeAt.Y * k),
         };
-        float reach = m.Length * k;
+        foreach (var (key, at) in m.ExtraAnchors) anchors[key] = SpriteCanvas.Anchor(at.X * k, at.Y * k);
+        float reach = m.Reach * k;
         return SpriteCanvas.Trimmed((boss ? "Boss_" : "") + m.Name, reach, boss ? BossScale : Scale, c =>
         {
             c.Scale(k);
@@ -63,13 +62,12 @@ internal static class Fish
     private static SpriteImage Tail(FishModel m, bool boss)
     {
         float k = Zoom(m, boss);
-        float reach = m.Length * k;
+        float reach = m.Reach * k;
         return SpriteCanvas.Trimmed((boss ? "Boss_" : "") + m.Name + "_Tail", reach, boss ? BossScale : Scale, c =>
         {
             c.Scale(k);
             var pen = new FishPen(c, boss, (boss ? 4.2f : 3f) / k);
             m.Tail(pen);
-            if (boss) m.TailScar(pen);
         });
     }
 
@@ -267,6 +265,10 @@ internal abstract class FishModel
     public virtual float CrownSize => Length * 0.2f;
     public virtual float CrownTilt => -8f;
     public virtual bool Horns => false;
+    /// <summary>Further named points in body coordinates, such as a glowing lure.</summary>
+    public virtual IEnumerable<(string Name, SKPoint At)> ExtraAnchors => Array.Empty<(string, SKPoint)>();
+    /// <summary>How far from the body centre any part of the drawing may reach.</summary>
+    public virtual float Reach => Length * 0.72f;
 
     public abstract SKPath BodyPath();
     public virtual void BackFins(FishPen p) { }
@@ -288,9 +290,6 @@ internal abstract class FishModel
         p.Scar(b.Left + b.Width * 0.36f, b.Top + b.Height * 0.28f, b.Left + b.Width * 0.5f, b.Top + b.Height * 0.66f);
         p.Scar(b.Left + b.Width * 0.2f, b.Top + b.Height * 0.5f, b.Left + b.Width * 0.3f, b.Top + b.Height * 0.72f);
     }
-
-    /// <summary>A nick out of the boss's tail.</summary>
-    public virtual void TailScar(FishPen p) { }
 
     // Shared tail outlines, joint at the origin, pointing left. The root reaches right of the
     // joint so that a swaying tail never shows a gap under the body.

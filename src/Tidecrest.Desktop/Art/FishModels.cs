@@ -145,7 +145,7 @@ internal sealed class ButterflyFish : FishModel
     {
         using var stripe = Draw.Stroke(Col.A(p.T(0xD98A0E), 0.35f), p.O * 0.7f);
         for (int i = -5; i <= 3; i++) p.C.DrawLine(i * 8 - 14, 30, i * 8 + 12, -30, stripe);
-        using var band = Shapes.Smooth(true, 17, -27, 26, -27, 27.5f, -5, 25.5f, 16, 17.5f, 18, 16, -5);
+        using var band = Shapes.Smooth(true, 18, -27, 24.5f, -27, 26, -5, 24.5f, 16, 18.5f, 18, 17, -5);
         Draw.Solid(p.C, band, p.T(0x1E1A2C));
         using var spot = Shapes.Circle(-18, -10, 4.2f);
         Draw.Solid(p.C, spot, p.T(0x1E1A2C));
@@ -542,6 +542,7 @@ internal sealed class LanternFishModel : FishModel
     public override float CrownSize => 40;
     public override bool Horns => true;
     public static readonly SKPoint Lure = new(86, -74);
+    public override IEnumerable<(string Name, SKPoint At)> ExtraAnchors => new[] { ("lure", Lure) };
 
     public override SKPath BodyPath() => Shapes.Smooth(true, 64, -4, 52, -30, 22, -46, -14, -44, -42, -30, -58, -10, -58, 10,
         -42, 28, -10, 42, 26, 45, 56, 32, 72, 14, 66, 6);

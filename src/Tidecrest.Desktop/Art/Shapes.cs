@@ -149,17 +149,6 @@ internal static class Shapes
         return p;
     }
 
-    /// <summary>Heart shape centred on (cx, cy).</summary>
-    public static SKPath Heart(float cx, float cy, float s)
-    {
-        var p = new SKPath();
-        p.MoveTo(cx, cy + s * 0.9f);
-        p.CubicTo(cx - s * 1.3f, cy + s * 0.05f, cx - s * 0.95f, cy - s * 1.05f, cx, cy - s * 0.45f);
-        p.CubicTo(cx + s * 0.95f, cy - s * 1.05f, cx + s * 1.3f, cy + s * 0.05f, cx, cy + s * 0.9f);
-        p.Close();
-        return p;
-    }
-
     /// <summary>Upward arrow: shaft width and head width in design px.</summary>
     public static SKPath ArrowUp(float cx, float top, float bottom, float shaft, float head, float headLength, float round = 3f)
     {
@@ -185,4 +174,19 @@ internal static class Shapes
     public static SKPath Minus(SKPath a, SKPath b) => a.Op(b, SKPathOp.Difference) ?? new SKPath(a);
 
     public static SKPath Intersect(SKPath a, SKPath b) => a.Op(b, SKPathOp.Intersect) ?? new SKPath(a);
+
+    /// <summary>A leaf or blade from <paramref name="a"/> to <paramref name="b"/>, widest near the middle; <paramref name="bend"/> curves it sideways.</summary>
+    public static SKPath Leaf(SKPoint a, SKPoint b, float width, float bend = 0f)
+    {
+        var d = new SKPoint(b.X - a.X, b.Y - a.Y);
+        float len = MathF.Max(0.001f, MathF.Sqrt(d.X * d.X + d.Y * d.Y));
+        var n = new SKPoint(-d.Y / len, d.X / len);
+        SKPoint At(float along, float side) => new(a.X + d.X * along + n.X * side, a.Y + d.Y * along + n.Y * side);
+        var p = new SKPath();
+        p.MoveTo(a);
+        p.CubicTo(At(0.3f, width * 0.62f + bend), At(0.75f, width * 0.48f + bend), b);
+        p.CubicTo(At(0.75f, -width * 0.48f + bend), At(0.3f, -width * 0.62f + bend), a);
+        p.Close();
+        return p;
+    }
 }

@@ -34,29 +34,38 @@ internal static class SpriteCanvas
         int w = (int)MathF.Ceiling(reach.Width * scale);
         int h = (int)MathF.Ceiling(reach.Height * scale);
         float ox = -reach.Left * scale, oy = -reach.Top * scale;
-        byte[] full = Paint(w, h, scale, ox, oy, draw);
+        using var surface = PaintSurface(w, h, scale, ox, oy, draw);
 
-        // Bounding box of every pixel with any coverage.
+        // Bounding box of every pixel with any coverage, read straight off the surface.
         int minX = w, minY = h, maxX = -1, maxY = -1;
-        for (int y = 0; y < h; y++)
+        using (var pixmap = surface.PeekPixels())
         {
-            int row = y * w * 4;
-            for (int x = 0; x < w; x++)
+            var span = pixmap.GetPixelSpan();
+            int stride = pixmap.RowBytes;
+            for (int y = 0; y < h; y++)
             {
-                if (full[row + x * 4 + 3] == 0) continue;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
+                var row = span.Slice(y * stride, w * 4);
+                int first = -1, last = -1;
+                for (int x = 0; x < w; x++)
+                {
+                    if (row[x * 4 + 3] != 0) { first = x; break; }
+                }
+                if (first < 0) continue;
+                for (int x = w - 1; x >= first; x--)
+                {
+                    if (row[x * 4 + 3] != 0) { last = x; break; }
+                }
+                if (first < minX) minX = first;
+                if (last > maxX) maxX = last;
                 if (y < minY) minY = y;
-                if (y > maxY) maxY = y;
+                maxY = y;
             }
         }
         if (maxX < 0) { minX = minY = 0; maxX = maxY = 0; }
         minX = Math.Max(0, minX - 1); minY = Math.Max(0, minY - 1);
         maxX = Math.Min(w - 1, maxX + 1); maxY = Math.Min(h - 1, maxY + 1);
         int cw = maxX - minX + 1, ch = maxY - minY + 1;
-        var crop = new byte[cw * ch * 4];
-        for (int y = 0; y < ch; y++)
-            Buffer.BlockCopy(full, ((y + minY) * w + minX) * 4, crop, y * cw * 4, cw * 4);
+        var crop = Read(surface, cw, ch, minX, minY);
         return new SpriteImage(name, cw, ch, crop, (ox - minX) / cw, (oy - minY) / ch,
             DesignPpu * scale, anchors ?? NoAnchors);
     }
@@ -72,20 +81,32 @@ internal static class SpriteCanvas
 
     private static byte[] Paint(int w, int h, float scale, float ox, float oy, Action<SKCanvas> draw)
     {
+        using var surface = PaintSurface(w, h, scale, ox, oy, draw);
+        return Read(surface, w, h, 0, 0);
+    }
+
+    private static SKSurface PaintSurface(int w, int h, float scale, float ox, float oy, Action<SKCanvas> draw)
+    {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
+        var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("no raster surface");
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.Transparent);
         canvas.Translate(ox, oy);
         canvas.Scale(scale);
         draw(canvas);
         canvas.Flush();
+        return surface;
+    }
+
+    /// <summary>Copies a region out as straight (non-premultiplied) RGBA.</summary>
+    private static byte[] Read(SKSurface surface, int w, int h, int x, int y)
+    {
         var straight = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bytes = new byte[w * h * 4];
         var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
-            if (!surface.ReadPixels(straight, handle.AddrOfPinnedObject(), w * 4, 0, 0))
+            if (!surface.ReadPixels(straight, handle.AddrOfPinnedObject(), w * 4, x, y))
                 throw new InvalidOperationException("could not read sprite pixels");
         }
         finally { handle.Free(); }

@@ -1,7 +1,5 @@
-using System.Collections;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Resources;
-using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Entities;
@@ -10,27 +8,14 @@ namespace Tidecrest.Framework.Entities;
 /// The behaviour of a shown entity, attached to the entity's node. The entity manager drives it:
 /// init once, then show, update each frame, hide; the object may be reused for a later show.
 /// </summary>
-public abstract class EntityLogic : Component
+public abstract class EntityLogic : ManagedLogic
 {
     private Entity? m_Entity;
 
     public Entity Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
     internal void Bind(Entity entity) => m_Entity = entity;
 
-    public Node CachedTransform => Transform;
-    public bool Available { get; private set; }
-    public bool Visible
-    {
-        get => Available && Transform.ActiveSelf;
-        set { if (Available) Transform.SetActive(value); }
-    }
-
-    protected GameFramework GameFramework => Entity.Manager.Framework;
-
-    /// <summary>Starts a routine that is stopped when the entity hides.</summary>
-    public Routine StartRoutine(IEnumerator routine) => GameFramework.Routines.Start(routine, this);
-    public void StopRoutine(Routine? routine) => GameFramework.Routines.Stop(routine);
-    public void StopAllRoutines() => GameFramework.Routines.StopAll(this);
+    protected override GameFramework GameFramework => Entity.Manager.Framework;
 
     protected internal virtual void OnInit(object? userData) { }
     protected internal virtual void OnShow(object? userData) { Available = true; Transform.SetActive(true); }

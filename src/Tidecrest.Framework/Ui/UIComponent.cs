@@ -1,7 +1,5 @@
-using System.Collections;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Resources;
-using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Ui;
@@ -9,26 +7,14 @@ namespace Tidecrest.Framework.Ui;
 /// <summary>
 /// The behaviour of a form (a screen), attached to the form's root node and driven by the form manager.
 /// </summary>
-public abstract class UIFormLogic : Component
+public abstract class UIFormLogic : ManagedLogic
 {
     private UIForm? m_UIForm;
 
     public UIForm UIForm => m_UIForm ?? throw new InvalidOperationException("The logic has no form.");
     internal void Bind(UIForm form) => m_UIForm = form;
 
-    public Node CachedTransform => Transform;
-    public bool Available { get; private set; }
-    public bool Visible
-    {
-        get => Available && Transform.ActiveSelf;
-        set { if (Available) Transform.SetActive(value); }
-    }
-
-    protected GameFramework GameFramework => UIForm.Manager.Framework;
-
-    public Routine StartRoutine(IEnumerator routine) => GameFramework.Routines.Start(routine, this);
-    public void StopRoutine(Routine? routine) => GameFramework.Routines.Stop(routine);
-    public void StopAllRoutines() => GameFramework.Routines.StopAll(this);
+    protected override GameFramework GameFramework => UIForm.Manager.Framework;
 
     protected internal virtual void OnInit(object? userData) { }
     protected internal virtual void OnOpen(object? userData) { Available = true; Transform.SetActive(true); }

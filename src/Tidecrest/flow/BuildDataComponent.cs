@@ -27,10 +27,14 @@ public sealed class BuildDataComponent
     private readonly string? m_DefaultDictionaryTextAsset;
     private BuildInfo? m_BuildInfo;
 
-    public BuildDataComponent(string? buildInfoText, string? defaultDictionaryText)
+    private readonly IReadOnlyList<(string Name, string? Text)> m_ExtraDictionaries;
+
+    /// <param name="extraDictionaries">Further dictionaries read with the default one (the generated table terms).</param>
+    public BuildDataComponent(string? buildInfoText, string? defaultDictionaryText, IReadOnlyList<(string Name, string? Text)>? extraDictionaries = null)
     {
         m_BuildInfoTextAsset = buildInfoText;
         m_DefaultDictionaryTextAsset = defaultDictionaryText;
+        m_ExtraDictionaries = extraDictionaries ?? Array.Empty<(string, string?)>();
     }
 
     public BuildInfo? BuildInfo => m_BuildInfo;
@@ -71,6 +75,14 @@ public sealed class BuildDataComponent
         {
             Log.Warning("Parse default dictionary failure.");
             Problems.Add("The default dictionary (Localization/Default.xml) could not be read.");
+        }
+        foreach (var (name, text) in m_ExtraDictionaries)
+        {
+            if (string.IsNullOrEmpty(text) || !GameEntry.Localization.ParseData(text))
+            {
+                Log.Warning("Parse dictionary '{0}' failure.", name);
+                Problems.Add($"The dictionary '{name}' is missing or could not be read.");
+            }
         }
     }
 }

@@ -16,6 +16,8 @@ public sealed class TidecrestGameOptions
     /// <summary>Asset names of the two start-up texts handed to the build-data component.</summary>
     public string BuildInfoAsset { get; init; } = AssetUtility.Root + "Configs/BuildInfo.json";
     public string DefaultDictionaryAsset { get; init; } = AssetUtility.Root + "Localization/Default.xml";
+    /// <summary>The terms written by the table generator, read with the default dictionary.</summary>
+    public string TableTermsAsset { get; init; } = AssetUtility.Root + "Localization/TableTerms.xml";
 }
 
 /// <summary>
@@ -51,7 +53,8 @@ public sealed class TidecrestGame
 
         Framework.Resource.TryLoadTextNow(options.BuildInfoAsset, out var buildInfo, out _);
         Framework.Resource.TryLoadTextNow(options.DefaultDictionaryAsset, out var dictionary, out _);
-        var buildData = new BuildDataComponent(buildInfo, dictionary);
+        Framework.Resource.TryLoadTextNow(options.TableTermsAsset, out var tableTerms, out _);
+        var buildData = new BuildDataComponent(buildInfo, dictionary, new[] { ("TableTerms", (string?)tableTerms) });
         var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock);
         GameEntry.Start(Framework, buildData, persistentData);
     }

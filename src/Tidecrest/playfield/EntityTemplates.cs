@@ -13,6 +13,8 @@ public static class EntityTemplates
         var sr = root.AddComponent<SpriteRenderer>();
         sr.Sprite = "Sea" + chapterLook;
         sr.SortingLayer = "Background";
+        var ambience = root.CreateChild("Ambience").AddComponent<SeaAmbience>();
+        ambience.Build(bubbles: 26, rays: chapterLook == 4 ? 0 : 5, bubbleSprite: chapterLook == 4 ? "Sea4_Glow" : "Bubble");
         return root;
     }
 }

@@ -37,6 +37,9 @@ public class StartupRoadTests
         Assert.Contains(t.Framework.Entity.GetAllLoadedEntities(), e => e.Logic is GameBackground);
         Assert.Contains(t.Framework.Sound.PlayingSounds, s => s.AssetName == "Assets/Game/Music/SeaTheme.mp3" && s.Group == "Music");
         Assert.Equal(30, t.Framework.Base.FrameRate);
+        // The default dictionary and the generated table terms are both read.
+        Assert.False(t.Framework.Localization.GetString("Tips_NoEmpty").StartsWith("<NoKey>", StringComparison.Ordinal));
+        Assert.False(t.Framework.Localization.GetString("Tips_Desc_NetProbability").StartsWith("<NoKey>", StringComparison.Ordinal));
     }
 
     [Fact]

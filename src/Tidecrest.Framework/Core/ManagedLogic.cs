@@ -1,0 +1,26 @@
+using System.Collections;
+using Tidecrest.Framework.Routines;
+using Tidecrest.Framework.Scene;
+
+namespace Tidecrest.Framework;
+
+/// <summary>
+/// What entity logic and form logic share: availability, visibility, and routines that stop when the
+/// owner is hidden or closed.
+/// </summary>
+public abstract class ManagedLogic : Component
+{
+    public Node CachedTransform => Transform;
+    public bool Available { get; protected set; }
+    public bool Visible
+    {
+        get => Available && Transform.ActiveSelf;
+        set { if (Available) Transform.SetActive(value); }
+    }
+
+    protected abstract GameFramework GameFramework { get; }
+
+    public Routine StartRoutine(IEnumerator routine) => GameFramework.Routines.Start(routine, this);
+    public void StopRoutine(Routine? routine) => GameFramework.Routines.Stop(routine);
+    public void StopAllRoutines() => GameFramework.Routines.StopAll(this);
+}
