@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             m_Textures.UploadReady();
-            m_Platform.Update(dt, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             FeedPointer(framework);
             Game.Step(dt);
             frame++;
