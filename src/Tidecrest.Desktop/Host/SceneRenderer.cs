@@ -188,24 +188,76 @@ public sealed class SceneRenderer
         if (size < 2f) return;
         var font = UseCjkFont || NeedsCjk(t.Value) ? m_Fonts.Cjk : m_Fonts.Latin;
         float spacing = size * 0.02f;
-        var measure = Raylib.MeasureTextEx(font, t.Value, size, spacing);
-        var origin = t.Alignment switch
+        string value = t.MaxWidth > 0f ? Wrap(font, t.Value, size, spacing, t.MaxWidth * MathF.Abs(scale.X) * (ppu / 100f)) : t.Value;
+        var lines = value.Split('\n');
+        float lineHeight = size * 1.18f;
+        float blockTop = -lineHeight * lines.Length / 2f;
+        float o = t.OutlineWidth * MathF.Abs(scale.Y) * (ppu / 100f);
+        var oc = Tint(t.OutlineColor, item.Alpha);
+        var fc = Tint(t.Color, item.Alpha);
+        for (int li = 0; li < lines.Length; li++)
         {
-            TextAlignment.Left => new Vector2(0f, measure.Y / 2f),
-            TextAlignment.Right => new Vector2(measure.X, measure.Y / 2f),
-            _ => new Vector2(measure.X / 2f, measure.Y / 2f),
-        };
-        if (t.OutlineWidth > 0f && t.OutlineColor.A > 0f)
-        {
-            float o = t.OutlineWidth * MathF.Abs(scale.Y) * (ppu / 100f);
-            var oc = Tint(t.OutlineColor, item.Alpha);
-            for (int i = 0; i < 12; i++)
+            var line = lines[li];
+            if (line.Length == 0) continue;
+            var measure = Raylib.MeasureTextEx(font, line, size, spacing);
+            float ox = t.Alignment switch
             {
-                float a = i * MathF.PI / 6f;
-                Raylib.DrawTextPro(font, t.Value, screen + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), origin, -rot, size, spacing, oc);
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => measure.X,
+                _ => measure.X / 2f,
+            };
+            // Origin is relative to the node: each line sits below the one before, the block centred.
+            var origin = new Vector2(ox, -(blockTop + li * lineHeight) - (lineHeight - size) / 2f);
+            if (t.OutlineWidth > 0f && t.OutlineColor.A > 0f)
+            {
+                for (int i = 0; i < 12; i++)
+                {
+                    float a = i * MathF.PI / 6f;
+                    Raylib.DrawTextPro(font, line, screen + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), origin, -rot, size, spacing, oc);
+                }
             }
+            Raylib.DrawTextPro(font, line, screen, origin, -rot, size, spacing, fc);
         }
-        Raylib.DrawTextPro(font, t.Value, screen, origin, -rot, size, spacing, Tint(t.Color, item.Alpha));
+    }
+
+    private readonly Dictionary<(string, int, int), string> m_Wrapped = new();
+
+    /// <summary>Breaks text into lines no wider than the width: at spaces, or anywhere in CJK text.</summary>
+    private string Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        var key = (text, (int)size, (int)width);
+        if (m_Wrapped.TryGetValue(key, out var done)) return done;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new System.Text.StringBuilder();
+            int i = 0;
+            while (i < paragraph.Length)
+            {
+                // The next piece: a word with its following space, or one CJK character.
+                int j = i;
+                if (paragraph[j] >= 0x2E80) j++;
+                else
+                {
+                    while (j < paragraph.Length && paragraph[j] != ' ' && paragraph[j] < 0x2E80) j++;
+                    while (j < paragraph.Length && paragraph[j] == ' ') j++;
+                }
+                var piece = paragraph.Substring(i, j - i);
+                var candidate = line.ToString() + piece;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate.TrimEnd(), size, spacing).X > width)
+                {
+                    lines.Add(line.ToString().TrimEnd());
+                    line.Clear();
+                }
+                line.Append(piece);
+                i = j;
+            }
+            lines.Add(line.ToString().TrimEnd());
+        }
+        var wrapped = string.Join('\n', lines);
+        if (m_Wrapped.Count > 512) m_Wrapped.Clear();
+        m_Wrapped[key] = wrapped;
+        return wrapped;
     }
 
     private static bool NeedsCjk(string s)

@@ -143,7 +143,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                     float rr = Math.Max(0f, r - inset);
                     canvas.DrawRoundRect(ri, rr, rr, stroke);
                 }
-                if (key.H >= 24 && key.H <= 260 && (key.Top & 0xFF) > 200)
+                if (key.H >= 24 && key.H <= 260 && (key.Top & 0xFF) > 200 && Luminance(key.Top) > 0.45f)
                 {
                     // A soft gloss along the top edge.
                     using var gloss = new SKPaint { IsAntialias = true };
@@ -162,6 +162,9 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     }
 
     public static int PanelPadding(bool shadow) => shadow ? 24 : 2;
+
+    private static float Luminance(uint rgba) =>
+        (0.2126f * (byte)(rgba >> 24) + 0.7152f * (byte)(rgba >> 16) + 0.0722f * (byte)(rgba >> 8)) / 255f;
 
     public static uint Pack(Framework.Scene.Color c) =>
         ((uint)Math.Clamp(c.R * 255f, 0f, 255f) << 24) | ((uint)Math.Clamp(c.G * 255f, 0f, 255f) << 16) |

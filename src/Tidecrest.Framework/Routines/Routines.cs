@@ -172,6 +172,8 @@ public sealed class RoutineRunner
                 r.Stack.Clear();
                 break;
             }
+            // The body may have stopped its own routine (a form closing itself, say).
+            if (r.IsDone) return;
             if (!moved)
             {
                 r.Stack.Pop();

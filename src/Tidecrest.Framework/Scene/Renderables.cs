@@ -50,6 +50,8 @@ public sealed class Text : Component
     public int SortingOrder { get; set; }
     /// <summary>The localization term bound to this text, if any.</summary>
     public string? Term { get; set; }
+    /// <summary>Wrap lines wider than this many design pixels; 0 keeps one line.</summary>
+    public float MaxWidth { get; set; }
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }

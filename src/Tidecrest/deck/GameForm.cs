@@ -1,12 +1,6 @@
-using Tidecrest.Framework.Scene;
-
 namespace Tidecrest;
 
-/// <summary>The main screen. For now it frames the sea; the deck, tools and panels grow on it.</summary>
-public sealed class GameForm : UGuiForm
+/// <summary>The main screen. For now it frames the sea with the resource bar; the deck, tools and panels grow on it.</summary>
+public sealed class GameForm : ResourceBarBase
 {
-    protected override void OnOpen(object? userData)
-    {
-        base.OnOpen(userData);
-    }
 }

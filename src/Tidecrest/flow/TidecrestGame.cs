@@ -101,12 +101,8 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName), MainScene.Build);
         templates.Register(AssetUtility.GetSceneAsset(Constant.ProcedureData.MenuSceneName), MainScene.BuildMenu);
 
-        templates.Register(AssetUtility.GetUIFormAsset("GameForm"), () =>
-        {
-            var n = GameFormTemplate.Build();
-            n.AddComponent<GameForm>();
-            return n;
-        });
+        templates.Register(AssetUtility.GetUIFormAsset("GameForm"), GameFormTemplate.Build);
+        templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), TipMessageTemplate.Build);
 
         templates.Register(AssetUtility.GetEntityAsset("Background"), EntityTemplates.Background);
         for (int look = 1; look <= 4; look++)

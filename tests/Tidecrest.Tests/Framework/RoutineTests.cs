@@ -108,4 +108,25 @@ public class RoutineTests
         Assert.True(single.IsDone);
         Assert.Equal(new[] { "s0", "a0", "b0", "b1" }, log);
     }
+
+    [Fact]
+    public void ARoutineThatStopsItselfEndsQuietly()
+    {
+        var runner = new RoutineRunner();
+        var owner = new object();
+        var log = new List<string>();
+        IEnumerator Body()
+        {
+            log.Add("start");
+            yield return null;
+            runner.StopAll(owner);
+            log.Add("after stop");
+        }
+        var r = runner.Start(Body(), owner);
+        runner.Update(Frame, Frame);
+        runner.Update(Frame, Frame);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "start", "after stop" }, log);
+        Assert.Equal(0, runner.Count);
+    }
 }

@@ -136,38 +136,26 @@ public class CorruptSaveTests
     }
 
     [Fact]
-    public void TheNoticeWaitsForTheTipScreenAndIsShownOnceWhenThereIsOne()
+    public void TheNoticeIsShownOnceOnTheMainScreenAndClosesByItself()
     {
         using var dir = new TempSave();
         using (var first = dir.Open()) first.Set(P.kCoinCount, StoredKind.String, "12x");
 
-        // Without a tip screen the notice stays for the game to show.
-        using (var store = dir.Open())
-        using (var t = new TestGame(save: store))
-        {
-            Assert.True(t.RunToMain());
-            Assert.NotNull(GameEntry.PersistentData.StartupNotice);
-            Assert.False(GameEntry.PersistentData.StartupNoticeShown);
-            Assert.True(t.Logs.Contains("waits for the tip screen"));
-        }
+        using var store = dir.Open();
+        using var t = new TestGame(save: store);
+        Assert.True(t.RunToMain());
+        t.Step(3);
+        var notice = GameEntry.PersistentData.StartupNotice;
+        Assert.NotNull(notice);
+        Assert.True(GameEntry.PersistentData.StartupNoticeShown);
+        var tip = Assert.Single(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
+        Assert.Equal(notice, ((TipMessageForm)tip.Logic).TextTip!.Value);
 
-        RecordingForm.Opened.Clear();
-        using (var store = dir.Open())
-        using (var t = new TestGame(save: store))
-        {
-            t.Framework.Templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), () =>
-            {
-                var node = new Tidecrest.Framework.Scene.Node("TipMessageForm");
-                node.AddComponent<RecordingForm>();
-                return node;
-            });
-            Assert.True(t.RunToMain());
-            t.Step(3);
-            GameEntry.PersistentData.ShowStartupNotice();
-            t.Step(3);
-            var shown = Assert.Single(RecordingForm.Opened);
-            Assert.Equal(GameEntry.PersistentData.StartupNotice, shown);
-            Assert.True(GameEntry.PersistentData.StartupNoticeShown);
-        }
+        GameEntry.PersistentData.ShowStartupNotice();
+        t.Step(3);
+        Assert.Single(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
+
+        t.Step((int)((((TipMessageForm)tip.Logic).HoldSeconds + 1f) * 30));
+        Assert.DoesNotContain(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
     }
 }
