@@ -50,18 +50,8 @@ public static class DataTableParser
             throw new DataRowParseException($"Data row type '{rowType.FullName}' is invalid.");
         var rows = new List<DataRowBase>();
         var seen = new Dictionary<int, int>();
-        int line = 0;
-        int pos = 0;
-        while (pos <= text.Length)
+        foreach (var (line, row) in Rows(text))
         {
-            int end = pos;
-            while (end < text.Length && text[end] != '\r' && text[end] != '\n') end++;
-            line++;
-            var row = text.Substring(pos, end - pos);
-            if (end < text.Length && text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n') end++;
-            pos = end + 1;
-            if (row.Length == 0 || row[0] == '#') continue;
-
             var dataRow = (DataRowBase)Activator.CreateInstance(rowType)!;
             bool ok;
             try
@@ -80,4 +70,24 @@ public static class DataTableParser
         }
         return rows;
     }
+
+    /// <summary>The data rows of a table text with their line numbers (from 1): empty and "#" rows are skipped.</summary>
+    public static IEnumerable<(int Line, string Row)> Rows(string text)
+    {
+        int line = 0;
+        int pos = 0;
+        while (pos < text.Length)
+        {
+            int end = text.IndexOfAny(s_LineBreaks, pos);
+            if (end < 0) end = text.Length;
+            line++;
+            var row = text.Substring(pos, end - pos);
+            if (end < text.Length && text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n') end++;
+            pos = end + 1;
+            if (row.Length == 0 || row[0] == '#') continue;
+            yield return (line, row);
+        }
+    }
+
+    private static readonly char[] s_LineBreaks = { '\r', '\n' };
 }

@@ -35,17 +35,7 @@ public sealed class RowReader
     public static IEnumerable<string> DataRows(string tableText)
     {
         ArgumentNullException.ThrowIfNull(tableText);
-        int pos = 0;
-        while (pos < tableText.Length)
-        {
-            int end = tableText.IndexOfAny(['\r', '\n'], pos);
-            if (end < 0) end = tableText.Length;
-            string row = tableText[pos..end];
-            if (end < tableText.Length && tableText[end] == '\r' && end + 1 < tableText.Length && tableText[end + 1] == '\n') end++;
-            pos = end + 1;
-            if (row.Length == 0 || row[0] == '#') continue;
-            yield return row;
-        }
+        return DataTableParser.Rows(tableText).Select(r => r.Row);
     }
 
     public string ReadString(int column, string field) => Column(column, field);
