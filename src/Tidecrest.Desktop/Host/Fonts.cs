@@ -42,7 +42,19 @@ public sealed class Fonts : IDisposable
 
     private Font LoadFont(string path, int[] codepoints)
     {
-        var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        Font f;
+        try
+        {
+            // Read the file ourselves: collections (.ttc) are unpacked to their first font first.
+            var data = File.ReadAllBytes(path);
+            if (FontCollection.IsCollection(data)) data = FontCollection.Extract(data);
+            f = Raylib.LoadFontFromMemory(".ttf", data, BaseSize, codepoints, codepoints.Length);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Framework.Log.Warning("Font '{0}' can not be used: {1}", path, ex.Message);
+            return Raylib.GetFontDefault();
+        }
         if (f.Texture.Id == 0) return Raylib.GetFontDefault();
         Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);

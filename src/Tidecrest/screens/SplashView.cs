@@ -28,6 +28,13 @@ public sealed class SplashView : Component
     protected override void OnEnable()
     {
         s_Current = this;
+        // The dictionary is read before the splash appears; its texts take the current language.
+        var localization = GameEntry.Localization;
+        if (localization != null)
+        {
+            foreach (var t in Transform.GetComponentsInChildren<Text>())
+                if (!string.IsNullOrEmpty(t.Term) && localization.HasRawString(t.Term)) t.Value = localization.GetString(t.Term);
+        }
         Refresh();
     }
 

@@ -14,7 +14,7 @@ public static class SplashScene
         UiKit.Panel(canvasNode, "Image_Background", 0, 0, 1080, 1920, Color.Hex("#39C6E6"), Color.Hex("#0A3D66"), 0f).RaycastTarget = false;
         UiKit.Picture(canvasNode, "Image_Rays", 0, 420, "LightRay", 1080, 1200).Color = Color.White.WithAlpha(0.35f);
         UiKit.Picture(canvasNode, "Image_Logo", 0, 360, "Logo", 860, 430);
-        UiKit.Label(canvasNode, "Text_Tagline", 0, 90, "Merge cannons. Reel in the tide.", 44, Color.White.WithAlpha(0.92f), outline: 4f);
+        UiKit.Label(canvasNode, "Text_Tagline", 0, 90, "Merge cannons. Reel in the tide.", 44, Color.White.WithAlpha(0.92f), outline: 4f).Term = "Splash_Tagline";
 
         var bg = UiKit.Panel(canvasNode, "Image_SliderBG", 0, -560, 760, 64, Color.Hex("#0B2E4A").WithAlpha(0.75f), null, 32f, Color.White.WithAlpha(0.85f), 5f, 6f);
         bg.RaycastTarget = false;
