@@ -137,6 +137,8 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        Log.Info("Sprites: {0} of {1} uploaded, drawn in {2:F0} ms on worker threads; sounds synthesised in {3:F0} ms.",
+            m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
         if (m_Args.Frames.HasValue && Game.CurrentProcedure is not ProcedureMain)
             Log.Warning("The main screen was not reached within {0} frames.", m_Args.Frames.Value);
