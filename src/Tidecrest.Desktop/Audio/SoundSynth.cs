@@ -9,7 +9,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public const string MusicName = "SeaTheme";
+    private const string MusicName = "SeaTheme";
 
     /// <summary>Every clip name: the effects first, then the music.</summary>
     public static IReadOnlyList<string> AllNames { get; } = [.. SoundEffects.Names, MusicName];
