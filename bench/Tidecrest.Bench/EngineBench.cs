@@ -6,7 +6,7 @@ using Tidecrest.Framework.Routines;
 
 namespace Tidecrest.Bench;
 
-public sealed class BenchPing : GameEventArgs
+public sealed class BenchPing : GameEvent
 {
     public static readonly int EventId = EventIdOf<BenchPing>.Value;
     public override int Id => EventId;
@@ -31,8 +31,8 @@ public class EventPoolBench
         for (int i = 0; i < 64; i++) FireAndDeliver();
     }
 
-    private void OnPing(object? sender, GameEventArgs e) => m_Sum += ((BenchPing)e).Value;
-    private void OnPingToo(object? sender, GameEventArgs e) => m_Sum -= 1;
+    private void OnPing(object? sender, GameEvent e) => m_Sum += ((BenchPing)e).Value;
+    private void OnPingToo(object? sender, GameEvent e) => m_Sum -= 1;
 
     [Benchmark(Description = "fire + deliver one pooled event (2 listeners)")]
     public int FireAndDeliver()

@@ -26,7 +26,7 @@ public class SaveBench
         m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-savebench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_Folder);
         m_Store = new SqliteKeyValueStore(Path.Combine(m_Folder, "save.db"));
-        m_Game = new TidecrestGame(new TidecrestGameOptions { Framework = new FrameworkOptions(), SaveStore = m_Store });
+        m_Game = new TidecrestGame(new TidecrestGameOptions { Framework = new EngineOptions(), SaveStore = m_Store });
         m_Save = GameEntry.PersistentData;
         var rng = new Random(5);
         m_Amounts = Enumerable.Range(0, 1024).Select(_ => new BigInteger(rng.NextInt64(1, long.MaxValue)) * new BigInteger(rng.NextInt64(1, 1_000_000_000))).ToArray();

@@ -16,7 +16,7 @@ public class TableLoadBench
 
     private string m_Folder = null!;
     private string[] m_Texts = null!;
-    private GameFramework m_Framework = null!;
+    private Engine m_Framework = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,7 +26,7 @@ public class TableLoadBench
         if (dir == null) throw new DirectoryNotFoundException("Tidecrest.sln not found above the benchmark.");
         m_Folder = Path.Combine(dir.FullName, "assets", "Game", "DataTables");
         m_Texts = Tables.Select(t => File.ReadAllText(Path.Combine(m_Folder, t.Name + ".txt"))).ToArray();
-        m_Framework = new GameFramework(new FrameworkOptions());
+        m_Framework = new Engine(new EngineOptions());
     }
 
     [Benchmark(Description = "read + parse the eleven tables")]

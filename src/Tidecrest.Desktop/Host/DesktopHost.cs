@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
         m_SaveStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "save.db"));
         // A save that had to be moved aside is reported (and shown) by the game's save component.
 
-        var frameworkOptions = new FrameworkOptions
+        var frameworkOptions = new EngineOptions
         {
             Clock = new SystemClock(),
             Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
@@ -168,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         return new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh);
     }
 
-    private void FeedPointer(GameFramework framework)
+    private void FeedPointer(Engine framework)
     {
         var box = Letterbox();
         var mouse = Raylib.GetMousePosition();
@@ -185,7 +185,7 @@ public sealed class DesktopHost : IDisposable
         framework.Input.SetPointer(world, down);
     }
 
-    private void DrawFrame(GameFramework framework)
+    private void DrawFrame(Engine framework)
     {
         Raylib.BeginTextureMode(m_Target);
         Raylib.ClearBackground(new RColor(8, 30, 52, 255));

@@ -18,9 +18,9 @@ public abstract class ManagedLogic : Component
         set { if (Available) Transform.SetActive(value); }
     }
 
-    protected abstract GameFramework GameFramework { get; }
+    protected abstract Engine Engine { get; }
 
-    public Routine StartRoutine(IEnumerator routine) => GameFramework.Routines.Start(routine, this);
-    public void StopRoutine(Routine? routine) => GameFramework.Routines.Stop(routine);
-    public void StopAllRoutines() => GameFramework.Routines.StopAll(this);
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
+    public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 }

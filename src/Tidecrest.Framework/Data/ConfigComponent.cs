@@ -4,9 +4,9 @@ using Tidecrest.Framework.Resources;
 
 namespace Tidecrest.Framework.Data;
 
-public sealed class LoadConfigSuccessEventArgs : GameEventArgs
+public sealed class ConfigLoadedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadConfigSuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<ConfigLoadedEvent>.Value;
     public override int Id => EventId;
     public string ConfigAssetName { get; set; } = string.Empty;
     public float Duration { get; set; }
@@ -14,9 +14,9 @@ public sealed class LoadConfigSuccessEventArgs : GameEventArgs
     public override void Clear() { ConfigAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class LoadConfigFailureEventArgs : GameEventArgs
+public sealed class ConfigLoadFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadConfigFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<ConfigLoadFailedEvent>.Value;
     public override int Id => EventId;
     public string ConfigAssetName { get; set; } = string.Empty;
     public string ErrorMessage { get; set; } = string.Empty;
@@ -44,7 +44,7 @@ public sealed class ConfigComponent
 
     public void ReadData(string configAssetName, int priority, object? userData)
     {
-        m_Resource.LoadAsset(configAssetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(configAssetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 string? error = ParseData((string)asset);
@@ -53,7 +53,7 @@ public sealed class ConfigComponent
                     Fail(name, error, ud);
                     return;
                 }
-                var e = ReferencePool.Acquire<LoadConfigSuccessEventArgs>();
+                var e = ReferencePool.Acquire<ConfigLoadedEvent>();
                 e.ConfigAssetName = name;
                 e.Duration = duration;
                 e.UserData = ud;
@@ -65,7 +65,7 @@ public sealed class ConfigComponent
 
     private void Fail(string name, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<LoadConfigFailureEventArgs>();
+        var e = ReferencePool.Acquire<ConfigLoadFailedEvent>();
         e.ConfigAssetName = name;
         e.ErrorMessage = message;
         e.UserData = userData;

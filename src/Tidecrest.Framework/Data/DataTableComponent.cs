@@ -3,9 +3,9 @@ using Tidecrest.Framework.Resources;
 
 namespace Tidecrest.Framework.Data;
 
-public sealed class LoadDataTableSuccessEventArgs : GameEventArgs
+public sealed class TableLoadedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadDataTableSuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<TableLoadedEvent>.Value;
     public override int Id => EventId;
     public string DataTableName { get; set; } = string.Empty;
     public string DataTableAssetName { get; set; } = string.Empty;
@@ -15,9 +15,9 @@ public sealed class LoadDataTableSuccessEventArgs : GameEventArgs
     public override void Clear() { DataTableName = DataTableAssetName = string.Empty; DataRowType = null; UserData = null; }
 }
 
-public sealed class LoadDataTableFailureEventArgs : GameEventArgs
+public sealed class TableLoadFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadDataTableFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<TableLoadFailedEvent>.Value;
     public override int Id => EventId;
     public string DataTableName { get; set; } = string.Empty;
     public string DataTableAssetName { get; set; } = string.Empty;
@@ -58,13 +58,13 @@ public sealed class DataTableComponent
     /// <summary>Starts loading; the outcome arrives as a success or failure event on a later frame.</summary>
     public void LoadDataTable(Type rowType, string dataTableName, string? variant, string assetName, int priority, object? userData)
     {
-        m_Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 try
                 {
                     CreateDataTable(rowType, variant ?? string.Empty, dataTableName, (string)asset, ud);
-                    var e = ReferencePool.Acquire<LoadDataTableSuccessEventArgs>();
+                    var e = ReferencePool.Acquire<TableLoadedEvent>();
                     e.DataTableName = dataTableName;
                     e.DataTableAssetName = name;
                     e.DataRowType = rowType;
@@ -83,7 +83,7 @@ public sealed class DataTableComponent
 
     private void Fail(string table, string assetName, Type rowType, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<LoadDataTableFailureEventArgs>();
+        var e = ReferencePool.Acquire<TableLoadFailedEvent>();
         e.DataTableName = table;
         e.DataTableAssetName = assetName;
         e.DataRowType = rowType;

@@ -15,7 +15,7 @@ public abstract class EntityLogic : ManagedLogic
     public Entity Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
     internal void Bind(Entity entity) => m_Entity = entity;
 
-    protected override GameFramework GameFramework => Entity.Manager.Framework;
+    protected override Engine Engine => Entity.Manager.Framework;
 
     protected internal virtual void OnInit(object? userData) { }
     protected internal virtual void OnShow(object? userData) { Available = true; Transform.SetActive(true); }
@@ -70,9 +70,9 @@ public sealed class EntityGroup
     public int PooledCount => Pool.Values.Sum(s => s.Count);
 }
 
-public sealed class ShowEntitySuccessEventArgs : GameEventArgs
+public sealed class EntityShownEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<ShowEntitySuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<EntityShownEvent>.Value;
     public override int Id => EventId;
     public Entity? Entity { get; set; }
     public Type? EntityLogicType { get; set; }
@@ -80,9 +80,9 @@ public sealed class ShowEntitySuccessEventArgs : GameEventArgs
     public override void Clear() { Entity = null; EntityLogicType = null; UserData = null; }
 }
 
-public sealed class ShowEntityFailureEventArgs : GameEventArgs
+public sealed class EntityShowFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<ShowEntityFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<EntityShowFailedEvent>.Value;
     public override int Id => EventId;
     public int EntityId { get; set; }
     public string EntityAssetName { get; set; } = string.Empty;
@@ -91,9 +91,9 @@ public sealed class ShowEntityFailureEventArgs : GameEventArgs
     public override void Clear() { EntityAssetName = ErrorMessage = string.Empty; UserData = null; }
 }
 
-public sealed class HideEntityCompleteEventArgs : GameEventArgs
+public sealed class EntityHiddenEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<HideEntityCompleteEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<EntityHiddenEvent>.Value;
     public override int Id => EventId;
     public int EntityId { get; set; }
     public string EntityAssetName { get; set; } = string.Empty;
@@ -126,7 +126,7 @@ public sealed class EntityComponent
     private readonly Node m_Root;
     private readonly List<Entity> m_UpdateSnapshot = new();
 
-    public EntityComponent(GameFramework framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
+    public EntityComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
         Framework = framework;
         m_Resource = resource;
@@ -134,7 +134,7 @@ public sealed class EntityComponent
         m_Root = graph.Root.CreateChild("Entities");
     }
 
-    public GameFramework Framework { get; }
+    public Engine Framework { get; }
     public Node Root => m_Root;
     public int EntityCount => m_Entities.Count;
     public int LoadingCount => m_Loading.Count;
@@ -177,7 +177,7 @@ public sealed class EntityComponent
 
         var info = new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData };
         m_Loading.Add(entityId, info);
-        m_Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 var li = (LoadingInfo)ud!;
@@ -210,7 +210,7 @@ public sealed class EntityComponent
 
     private void Fail(LoadingInfo li, string message)
     {
-        var e = ReferencePool.Acquire<ShowEntityFailureEventArgs>();
+        var e = ReferencePool.Acquire<EntityShowFailedEvent>();
         e.EntityId = li.Id;
         e.EntityAssetName = li.AssetName;
         e.ErrorMessage = message;
@@ -246,7 +246,7 @@ public sealed class EntityComponent
         {
             Log.Error("Show entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
         }
-        var e = ReferencePool.Acquire<ShowEntitySuccessEventArgs>();
+        var e = ReferencePool.Acquire<EntityShownEvent>();
         e.Entity = entity;
         e.EntityLogicType = logicType;
         e.UserData = userData;
@@ -299,7 +299,7 @@ public sealed class EntityComponent
         if (pool.Count < entity.Group.PoolCapacity) pool.Push(entity);
         else entity.Node.Destroy();
 
-        var e = ReferencePool.Acquire<HideEntityCompleteEventArgs>();
+        var e = ReferencePool.Acquire<EntityHiddenEvent>();
         e.EntityId = entity.Id;
         e.EntityAssetName = entity.EntityAssetName;
         e.UserData = userData;

@@ -10,13 +10,13 @@ public sealed class EventComponent
     private struct Pending
     {
         public object? Sender;
-        public GameEventArgs Args;
+        public GameEvent Args;
     }
 
     private sealed class HandlerList
     {
-        public readonly List<EventHandler<GameEventArgs>> Handlers = new();
-        public EventHandler<GameEventArgs>[] Snapshot = Array.Empty<EventHandler<GameEventArgs>>();
+        public readonly List<EventHandler<GameEvent>> Handlers = new();
+        public EventHandler<GameEvent>[] Snapshot = Array.Empty<EventHandler<GameEvent>>();
         public bool Dirty;
     }
 
@@ -25,16 +25,16 @@ public sealed class EventComponent
     private Queue<Pending> m_Delivering = new();
 
     /// <summary>Called for an event nobody listens to (the event is still recycled).</summary>
-    public EventHandler<GameEventArgs>? DefaultHandler { get; set; }
+    public EventHandler<GameEvent>? DefaultHandler { get; set; }
 
     public int EventCount => m_Queue.Count;
 
     public int Count(int id) => m_Handlers.TryGetValue(id, out var l) ? l.Handlers.Count : 0;
 
-    public bool Check(int id, EventHandler<GameEventArgs> handler) =>
+    public bool Check(int id, EventHandler<GameEvent> handler) =>
         m_Handlers.TryGetValue(id, out var l) && l.Handlers.Contains(handler);
 
-    public void Subscribe(int id, EventHandler<GameEventArgs> handler)
+    public void Subscribe(int id, EventHandler<GameEvent> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (!m_Handlers.TryGetValue(id, out var list))
@@ -51,7 +51,7 @@ public sealed class EventComponent
         list.Dirty = true;
     }
 
-    public void Unsubscribe(int id, EventHandler<GameEventArgs> handler)
+    public void Unsubscribe(int id, EventHandler<GameEvent> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (!m_Handlers.TryGetValue(id, out var list) || !list.Handlers.Remove(handler))
@@ -63,14 +63,14 @@ public sealed class EventComponent
     }
 
     /// <summary>Queues the event; it is delivered in the next update.</summary>
-    public void Fire(object? sender, GameEventArgs e)
+    public void Fire(object? sender, GameEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
         m_Queue.Enqueue(new Pending { Sender = sender, Args = e });
     }
 
     /// <summary>Delivers at once. The game itself always queues; the framework uses this only in tests.</summary>
-    public void FireNow(object? sender, GameEventArgs e)
+    public void FireNow(object? sender, GameEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
         Dispatch(sender, e);
@@ -94,7 +94,7 @@ public sealed class EventComponent
         m_Handlers.Clear();
     }
 
-    private void Dispatch(object? sender, GameEventArgs e)
+    private void Dispatch(object? sender, GameEvent e)
     {
         bool handled = false;
         if (m_Handlers.TryGetValue(e.Id, out var list) && list.Handlers.Count > 0)

@@ -13,14 +13,14 @@ public enum Language
 }
 
 /// <summary>Turns dictionary text into raw strings of the current language.</summary>
-public interface ILocalizationHelper
+public interface IDictionaryParser
 {
     bool ParseData(LocalizationComponent localization, string dictionaryText, object? userData);
 }
 
-public sealed class LoadDictionarySuccessEventArgs : GameEventArgs
+public sealed class DictionaryLoadedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadDictionarySuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<DictionaryLoadedEvent>.Value;
     public override int Id => EventId;
     public string DictionaryAssetName { get; set; } = string.Empty;
     public float Duration { get; set; }
@@ -28,9 +28,9 @@ public sealed class LoadDictionarySuccessEventArgs : GameEventArgs
     public override void Clear() { DictionaryAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class LoadDictionaryFailureEventArgs : GameEventArgs
+public sealed class DictionaryLoadFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadDictionaryFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<DictionaryLoadFailedEvent>.Value;
     public override int Id => EventId;
     public string DictionaryAssetName { get; set; } = string.Empty;
     public string ErrorMessage { get; set; } = string.Empty;
@@ -55,7 +55,7 @@ public sealed class LocalizationComponent
         m_Event = events;
     }
 
-    public ILocalizationHelper? Helper { get; set; }
+    public IDictionaryParser? Helper { get; set; }
 
     public Language Language
     {
@@ -132,7 +132,7 @@ public sealed class LocalizationComponent
 
     public void ReadData(string dictionaryAssetName, int priority, object? userData)
     {
-        m_Resource.LoadAsset(dictionaryAssetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(dictionaryAssetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 if (!ParseData((string)asset, ud))
@@ -140,7 +140,7 @@ public sealed class LocalizationComponent
                     Fail(name, "Dictionary text could not be parsed.", ud);
                     return;
                 }
-                var e = ReferencePool.Acquire<LoadDictionarySuccessEventArgs>();
+                var e = ReferencePool.Acquire<DictionaryLoadedEvent>();
                 e.DictionaryAssetName = name;
                 e.Duration = duration;
                 e.UserData = ud;
@@ -152,7 +152,7 @@ public sealed class LocalizationComponent
 
     private void Fail(string name, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<LoadDictionaryFailureEventArgs>();
+        var e = ReferencePool.Acquire<DictionaryLoadFailedEvent>();
         e.DictionaryAssetName = name;
         e.ErrorMessage = message;
         e.UserData = userData;

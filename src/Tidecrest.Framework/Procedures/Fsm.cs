@@ -91,30 +91,30 @@ public sealed class Fsm<TOwner> where TOwner : class
 }
 
 /// <summary>The owner type of the procedure machine.</summary>
-public interface IProcedureManager
+public interface IProcedureOwner
 {
     ProcedureBase? CurrentProcedure { get; }
 }
 
 /// <summary>A state of the game's procedure machine.</summary>
-public abstract class ProcedureBase : FsmState<IProcedureManager>
+public abstract class ProcedureBase : FsmState<IProcedureOwner>
 {
 }
 
 /// <summary>
 /// The procedure state machine: the registered procedures, the entrance, the current one.
 /// </summary>
-public sealed class ProcedureComponent : IProcedureManager
+public sealed class ProcedureComponent : IProcedureOwner
 {
-    private Fsm<IProcedureManager>? m_Fsm;
+    private Fsm<IProcedureOwner>? m_Fsm;
 
     public ProcedureBase? CurrentProcedure => m_Fsm?.CurrentState as ProcedureBase;
     public float CurrentProcedureTime => m_Fsm?.CurrentStateTime ?? 0f;
-    public Fsm<IProcedureManager>? Fsm => m_Fsm;
+    public Fsm<IProcedureOwner>? Fsm => m_Fsm;
 
     public void Initialize(IEnumerable<ProcedureBase> procedures)
     {
-        m_Fsm = new Fsm<IProcedureManager>("Procedure", this, procedures);
+        m_Fsm = new Fsm<IProcedureOwner>("Procedure", this, procedures);
     }
 
     public void StartProcedure(Type entranceType)

@@ -2,20 +2,20 @@ using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Resources;
 
-public enum LoadResourceStatus { Success, NotExist, NotReady, DependencyError, TypeError, AssetError }
+public enum AssetLoadStatus { Success, NotExist, NotReady, DependencyError, TypeError, AssetError }
 
-public delegate void LoadAssetSuccessCallback(string assetName, object asset, float duration, object? userData);
-public delegate void LoadAssetFailureCallback(string assetName, LoadResourceStatus status, string errorMessage, object? userData);
+public delegate void AssetLoadedCallback(string assetName, object asset, float duration, object? userData);
+public delegate void AssetLoadFailedCallback(string assetName, AssetLoadStatus status, string errorMessage, object? userData);
 
-public sealed class LoadAssetCallbacks
+public sealed class AssetLoadCallbacks
 {
-    public LoadAssetCallbacks(LoadAssetSuccessCallback success, LoadAssetFailureCallback? failure = null)
+    public AssetLoadCallbacks(AssetLoadedCallback success, AssetLoadFailedCallback? failure = null)
     {
         Success = success;
         Failure = failure;
     }
-    public LoadAssetSuccessCallback Success { get; }
-    public LoadAssetFailureCallback? Failure { get; }
+    public AssetLoadedCallback Success { get; }
+    public AssetLoadFailedCallback? Failure { get; }
 }
 
 /// <summary>What kind of object an asset is loaded as.</summary>
@@ -33,7 +33,7 @@ public sealed class ResourceComponent
         public required string AssetName;
         public AssetKind Kind;
         public int Priority;
-        public required LoadAssetCallbacks Callbacks;
+        public required AssetLoadCallbacks Callbacks;
         public object? UserData;
         public int Sequence;
         public int ReadyFrame;
@@ -66,7 +66,7 @@ public sealed class ResourceComponent
         m_InitFrame = m_Frame + 1;
     }
 
-    public void LoadAsset(string assetName, LoadAssetCallbacks callbacks, object? userData = null, int priority = 0, AssetKind kind = AssetKind.Auto)
+    public void LoadAsset(string assetName, AssetLoadCallbacks callbacks, object? userData = null, int priority = 0, AssetKind kind = AssetKind.Auto)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetName);
         ArgumentNullException.ThrowIfNull(callbacks);
@@ -117,21 +117,21 @@ public sealed class ResourceComponent
         var kind = r.Kind == AssetKind.Auto ? Guess(r.AssetName) : r.Kind;
         object? asset = null;
         string error = string.Empty;
-        var status = LoadResourceStatus.Success;
+        var status = AssetLoadStatus.Success;
         switch (kind)
         {
             case AssetKind.Text:
                 if (Assets.TryReadText(r.AssetName, out var text, out error)) asset = text;
-                else status = LoadResourceStatus.NotExist;
+                else status = AssetLoadStatus.NotExist;
                 break;
             case AssetKind.Template:
                 if (Templates.Has(r.AssetName)) asset = new TemplateAsset(r.AssetName, Templates);
-                else { status = LoadResourceStatus.NotExist; error = $"Template '{r.AssetName}' is not registered."; }
+                else { status = AssetLoadStatus.NotExist; error = $"Template '{r.AssetName}' is not registered."; }
                 break;
             case AssetKind.Sprite:
                 var spriteName = Path.GetFileNameWithoutExtension(r.AssetName);
                 if (Sprites.HasSprite(spriteName)) asset = new SpriteAsset(spriteName);
-                else { status = LoadResourceStatus.NotExist; error = $"Sprite '{spriteName}' is not drawn by this host."; }
+                else { status = AssetLoadStatus.NotExist; error = $"Sprite '{spriteName}' is not drawn by this host."; }
                 break;
         }
         try

@@ -29,7 +29,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => m_Enabled && Node != null && Node.ActiveInHierarchy;
 
     /// <summary>The framework this component's scene belongs to, if any.</summary>
-    public GameFramework? Framework => Node?.Graph?.Framework;
+    public Engine? Framework => Node?.Graph?.Framework;
 
     internal void InvokeAwake() => Awake();
     internal void InvokeEnable()

@@ -8,13 +8,13 @@ public sealed class SceneGraph
 {
     private readonly List<Behaviour> m_UpdateList = new();
 
-    public SceneGraph(GameFramework? framework = null)
+    public SceneGraph(Engine? framework = null)
     {
         Framework = framework;
         Root = new Node("World") { m_Graph = this };
     }
 
-    public GameFramework? Framework { get; }
+    public Engine? Framework { get; }
     public Node Root { get; }
 
     /// <summary>A node by path from the root, such as "Main/Camera".</summary>

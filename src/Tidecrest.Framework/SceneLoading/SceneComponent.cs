@@ -4,9 +4,9 @@ using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.SceneLoading;
 
-public sealed class LoadSceneSuccessEventArgs : GameEventArgs
+public sealed class SceneLoadedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadSceneSuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SceneLoadedEvent>.Value;
     public override int Id => EventId;
     public string SceneAssetName { get; set; } = string.Empty;
     public float Duration { get; set; }
@@ -14,9 +14,9 @@ public sealed class LoadSceneSuccessEventArgs : GameEventArgs
     public override void Clear() { SceneAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class LoadSceneFailureEventArgs : GameEventArgs
+public sealed class SceneLoadFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadSceneFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SceneLoadFailedEvent>.Value;
     public override int Id => EventId;
     public string SceneAssetName { get; set; } = string.Empty;
     public string ErrorMessage { get; set; } = string.Empty;
@@ -24,9 +24,9 @@ public sealed class LoadSceneFailureEventArgs : GameEventArgs
     public override void Clear() { SceneAssetName = ErrorMessage = string.Empty; UserData = null; }
 }
 
-public sealed class LoadSceneUpdateEventArgs : GameEventArgs
+public sealed class SceneLoadProgressEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadSceneUpdateEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SceneLoadProgressEvent>.Value;
     public override int Id => EventId;
     public string SceneAssetName { get; set; } = string.Empty;
     public float Progress { get; set; }
@@ -34,9 +34,9 @@ public sealed class LoadSceneUpdateEventArgs : GameEventArgs
     public override void Clear() { SceneAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class LoadSceneDependencyAssetEventArgs : GameEventArgs
+public sealed class SceneDependencyLoadedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<LoadSceneDependencyAssetEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SceneDependencyLoadedEvent>.Value;
     public override int Id => EventId;
     public string SceneAssetName { get; set; } = string.Empty;
     public string DependencyAssetName { get; set; } = string.Empty;
@@ -76,7 +76,7 @@ public sealed class SceneComponent
             FireFailure(sceneAssetName, $"Scene asset '{sceneAssetName}' is being loaded or is loaded already.", userData);
             return;
         }
-        m_Resource.LoadAsset(sceneAssetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(sceneAssetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 m_Loading.Remove(name);
@@ -93,12 +93,12 @@ public sealed class SceneComponent
                 root.Name = Path.GetFileNameWithoutExtension(name);
                 root.SetParent(m_Graph.Root);
                 m_Loaded[name] = root;
-                var u = ReferencePool.Acquire<LoadSceneUpdateEventArgs>();
+                var u = ReferencePool.Acquire<SceneLoadProgressEvent>();
                 u.SceneAssetName = name;
                 u.Progress = 1f;
                 u.UserData = ud;
                 m_Event.Fire(this, u);
-                var e = ReferencePool.Acquire<LoadSceneSuccessEventArgs>();
+                var e = ReferencePool.Acquire<SceneLoadedEvent>();
                 e.SceneAssetName = name;
                 e.Duration = duration;
                 e.UserData = ud;
@@ -119,7 +119,7 @@ public sealed class SceneComponent
 
     private void FireFailure(string name, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<LoadSceneFailureEventArgs>();
+        var e = ReferencePool.Acquire<SceneLoadFailedEvent>();
         e.SceneAssetName = name;
         e.ErrorMessage = message;
         e.UserData = userData;

@@ -4,7 +4,7 @@ using Tidecrest.Framework.Resources;
 namespace Tidecrest.Framework.Sound;
 
 /// <summary>How a sound is played.</summary>
-public sealed class PlaySoundParams
+public sealed class SoundPlayOptions
 {
     public int Priority { get; set; }
     public bool Loop { get; set; }
@@ -57,9 +57,9 @@ public sealed class SilentSoundBackend : ISoundBackend
     }
 }
 
-public sealed class PlaySoundSuccessEventArgs : GameEventArgs
+public sealed class SoundStartedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<PlaySoundSuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SoundStartedEvent>.Value;
     public override int Id => EventId;
     public int SerialId { get; set; }
     public string SoundAssetName { get; set; } = string.Empty;
@@ -67,9 +67,9 @@ public sealed class PlaySoundSuccessEventArgs : GameEventArgs
     public override void Clear() { SoundAssetName = string.Empty; UserData = null; }
 }
 
-public sealed class PlaySoundFailureEventArgs : GameEventArgs
+public sealed class SoundFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<PlaySoundFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<SoundFailedEvent>.Value;
     public override int Id => EventId;
     public int SerialId { get; set; }
     public string SoundAssetName { get; set; } = string.Empty;
@@ -100,7 +100,7 @@ public sealed class SoundComponent
         public int SerialId;
         public required string AssetName;
         public required SoundGroup Group;
-        public required PlaySoundParams Params;
+        public required SoundPlayOptions Params;
         public float Fade = 1f;
         public float FadeTarget = 1f;
         public float FadeSpeed;
@@ -144,7 +144,7 @@ public sealed class SoundComponent
     public IEnumerable<(int SerialId, string AssetName, string Group)> PlayingSounds => m_Playing.Select(p => (p.SerialId, p.AssetName, p.Group.Name));
 
     /// <summary>Queues a sound; it starts on the next update. Returns its serial id.</summary>
-    public int PlaySound(string assetName, string groupName, int priority, PlaySoundParams? playParams, object? bindingEntity, object? userData)
+    public int PlaySound(string assetName, string groupName, int priority, SoundPlayOptions? playParams, object? bindingEntity, object? userData)
     {
         int id = ++m_Serial;
         if (!m_Groups.TryGetValue(groupName, out var group))
@@ -152,7 +152,7 @@ public sealed class SoundComponent
             Fail(id, assetName, $"Sound group '{groupName}' is not exist.", userData);
             return id;
         }
-        var p = playParams ?? new PlaySoundParams();
+        var p = playParams ?? new SoundPlayOptions();
         m_Loading.Add(new Playing
         {
             SerialId = id,
@@ -260,7 +260,7 @@ public sealed class SoundComponent
         p.Started = true;
         m_Playing.Add(p);
         Backend.Start(p.SerialId, p.AssetName, p.Params.Loop, EffectiveVolume(p), p.Params.Pitch);
-        var e = ReferencePool.Acquire<PlaySoundSuccessEventArgs>();
+        var e = ReferencePool.Acquire<SoundStartedEvent>();
         e.SerialId = p.SerialId;
         e.SoundAssetName = p.AssetName;
         e.UserData = p.UserData;
@@ -269,7 +269,7 @@ public sealed class SoundComponent
 
     private void Fail(int id, string assetName, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<PlaySoundFailureEventArgs>();
+        var e = ReferencePool.Acquire<SoundFailedEvent>();
         e.SerialId = id;
         e.SoundAssetName = assetName;
         e.ErrorMessage = message;

@@ -14,7 +14,7 @@ public abstract class UIFormLogic : ManagedLogic
     public UIForm UIForm => m_UIForm ?? throw new InvalidOperationException("The logic has no form.");
     internal void Bind(UIForm form) => m_UIForm = form;
 
-    protected override GameFramework GameFramework => UIForm.Manager.Framework;
+    protected override Engine Engine => UIForm.Manager.Framework;
 
     protected internal virtual void OnInit(object? userData) { }
     protected internal virtual void OnOpen(object? userData) { Available = true; Transform.SetActive(true); }
@@ -55,7 +55,7 @@ public sealed class UIForm
 }
 
 /// <summary>Sets the drawing depth of a form group.</summary>
-public interface IUIGroupHelper
+public interface IFormGroupHelper
 {
     void SetDepth(Node groupNode, int depth);
 }
@@ -66,7 +66,7 @@ public sealed class UIGroup
     internal readonly List<UIForm> Forms = new(); // top first
     private int m_Depth;
 
-    internal UIGroup(string name, int depth, Node node, IUIGroupHelper? helper)
+    internal UIGroup(string name, int depth, Node node, IFormGroupHelper? helper)
     {
         Name = name;
         Node = node;
@@ -76,7 +76,7 @@ public sealed class UIGroup
 
     public string Name { get; }
     public Node Node { get; }
-    public IUIGroupHelper? Helper { get; }
+    public IFormGroupHelper? Helper { get; }
     public bool Pause { get; set; }
     public int Depth
     {
@@ -97,9 +97,9 @@ public sealed class UIGroup
     public UIForm[] GetAllUIForms() => Forms.ToArray();
 }
 
-public sealed class OpenUIFormSuccessEventArgs : GameEventArgs
+public sealed class FormOpenedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<OpenUIFormSuccessEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<FormOpenedEvent>.Value;
     public override int Id => EventId;
     public UIForm? UIForm { get; set; }
     public float Duration { get; set; }
@@ -107,9 +107,9 @@ public sealed class OpenUIFormSuccessEventArgs : GameEventArgs
     public override void Clear() { UIForm = null; UserData = null; }
 }
 
-public sealed class OpenUIFormFailureEventArgs : GameEventArgs
+public sealed class FormOpenFailedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<OpenUIFormFailureEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<FormOpenFailedEvent>.Value;
     public override int Id => EventId;
     public int SerialId { get; set; }
     public string UIFormAssetName { get; set; } = string.Empty;
@@ -119,9 +119,9 @@ public sealed class OpenUIFormFailureEventArgs : GameEventArgs
     public override void Clear() { UIFormAssetName = UIGroupName = ErrorMessage = string.Empty; UserData = null; }
 }
 
-public sealed class CloseUIFormCompleteEventArgs : GameEventArgs
+public sealed class FormClosedEvent : GameEvent
 {
-    public static readonly int EventId = EventIdOf<CloseUIFormCompleteEventArgs>.Value;
+    public static readonly int EventId = EventIdOf<FormClosedEvent>.Value;
     public override int Id => EventId;
     public int SerialId { get; set; }
     public string UIFormAssetName { get; set; } = string.Empty;
@@ -155,7 +155,7 @@ public sealed class UIComponent
     private readonly List<UIForm> m_UpdateSnapshot = new();
     private int m_Serial;
 
-    public UIComponent(GameFramework framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
+    public UIComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
         Framework = framework;
         m_Resource = resource;
@@ -163,11 +163,11 @@ public sealed class UIComponent
         m_Root = graph.Root.CreateChild("UI Form Instances");
     }
 
-    public GameFramework Framework { get; }
+    public Engine Framework { get; }
     public Node Root => m_Root;
     public int UIGroupCount => m_Groups.Count;
     /// <summary>Component type added to every form group's node (the game's group helper).</summary>
-    public Func<IUIGroupHelper>? GroupHelperFactory { get; set; }
+    public Func<IFormGroupHelper>? GroupHelperFactory { get; set; }
 
     public bool AddUIGroup(string name, int depth = 0)
     {
@@ -201,7 +201,7 @@ public sealed class UIComponent
         int serial = ++m_Serial;
         var info = new LoadingInfo { SerialId = serial, AssetName = assetName, Group = group, PauseCovered = pauseCoveredUIForm, UserData = userData };
         m_Loading.Add(serial, info);
-        m_Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 var li = (LoadingInfo)ud!;
@@ -251,7 +251,7 @@ public sealed class UIComponent
     private void Fail(LoadingInfo li, string message)
     {
         Log.Warning("Open UI form '{0}' failure: {1}", li.AssetName, message);
-        var e = ReferencePool.Acquire<OpenUIFormFailureEventArgs>();
+        var e = ReferencePool.Acquire<FormOpenFailedEvent>();
         e.SerialId = li.SerialId;
         e.UIFormAssetName = li.AssetName;
         e.UIGroupName = li.Group.Name;
@@ -282,7 +282,7 @@ public sealed class UIComponent
             Log.Error("Open UI form '{0}' failed: {1}", li.AssetName, ex);
         }
         Refresh(li.Group);
-        var e = ReferencePool.Acquire<OpenUIFormSuccessEventArgs>();
+        var e = ReferencePool.Acquire<FormOpenedEvent>();
         e.UIForm = form;
         e.Duration = duration;
         e.UserData = li.UserData;
@@ -330,7 +330,7 @@ public sealed class UIComponent
             m_Pool.Add(form.UIFormAssetName, pool);
         }
         pool.Push(form);
-        var e = ReferencePool.Acquire<CloseUIFormCompleteEventArgs>();
+        var e = ReferencePool.Acquire<FormClosedEvent>();
         e.SerialId = form.SerialId;
         e.UIFormAssetName = form.UIFormAssetName;
         e.UIGroup = group;

@@ -6,14 +6,14 @@ namespace Tidecrest;
 // The game's events. Every one is fired queued and recycled after delivery; a recycled object keeps
 // the fields of its last use, so whoever fires one sets every field its listeners read.
 
-public sealed class AdEarningEvent : GameEventArgs
+public sealed class AdEarningEvent : GameEvent
 {
     public static readonly int EventId = typeof(AdEarningEvent).GetHashCode();
     public override int Id => EventId;
     public override void Clear() { }
 }
 
-public sealed class BackgroundCommonEvent : GameEventArgs
+public sealed class BackgroundCommonEvent : GameEvent
 {
     public static readonly int EventId = typeof(BackgroundCommonEvent).GetHashCode();
     public override int Id => EventId;
@@ -37,14 +37,14 @@ public enum BgCommonEventType
     SeaHidden = 11,
 }
 
-public sealed class BackgroundShownEvent : GameEventArgs
+public sealed class BackgroundShownEvent : GameEvent
 {
     public static readonly int EventId = typeof(BackgroundShownEvent).GetHashCode();
     public override int Id => EventId;
     public override void Clear() { }
 }
 
-public sealed class BatteryEvent : GameEventArgs
+public sealed class BatteryEvent : GameEvent
 {
     public static readonly int EventId = typeof(BatteryEvent).GetHashCode();
     public override int Id => EventId;
@@ -57,14 +57,14 @@ public enum BatteryEventType
     BatteryShow = 1,
 }
 
-public sealed class BossTipEvent : GameEventArgs
+public sealed class BossTipEvent : GameEvent
 {
     public static readonly int EventId = typeof(BossTipEvent).GetHashCode();
     public override int Id => EventId;
     public override void Clear() { }
 }
 
-public sealed class CannonDatasourceEvent : GameEventArgs
+public sealed class CannonDatasourceEvent : GameEvent
 {
     public static readonly int EventId = typeof(CannonDatasourceEvent).GetHashCode();
     public override int Id => EventId;
@@ -72,7 +72,7 @@ public sealed class CannonDatasourceEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class DragEvent : GameEventArgs
+public sealed class DragEvent : GameEvent
 {
     public static readonly int EventId = typeof(DragEvent).GetHashCode();
     public override int Id => EventId;
@@ -92,7 +92,7 @@ public enum DragEventType
     Sale = 6,
 }
 
-public sealed class FishEvent : GameEventArgs
+public sealed class FishEvent : GameEvent
 {
     public static readonly int EventId = typeof(FishEvent).GetHashCode();
     public override int Id => EventId;
@@ -108,7 +108,7 @@ public enum FishEventType
     FishKilling = 4,
 }
 
-public sealed class GameFormEvent : GameEventArgs
+public sealed class GameFormEvent : GameEvent
 {
     public static readonly int EventId = typeof(GameFormEvent).GetHashCode();
     public override int Id => EventId;
@@ -143,14 +143,14 @@ public sealed class GameFormEvent : GameEventArgs
     }
 }
 
-public sealed class GameFormShownEvent : GameEventArgs
+public sealed class GameFormShownEvent : GameEvent
 {
     public static readonly int EventId = typeof(GameFormShownEvent).GetHashCode();
     public override int Id => EventId;
     public override void Clear() { }
 }
 
-public sealed class GuideEvent : GameEventArgs
+public sealed class GuideEvent : GameEvent
 {
     public static readonly int EventId = typeof(GuideEvent).GetHashCode();
     public override int Id => EventId;
@@ -158,14 +158,14 @@ public sealed class GuideEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class LangItemEvent : GameEventArgs
+public sealed class LangItemEvent : GameEvent
 {
     public static readonly int EventId = typeof(LangItemEvent).GetHashCode();
     public override int Id => EventId;
     public override void Clear() { }
 }
 
-public sealed class LaserEvent : GameEventArgs
+public sealed class LaserEvent : GameEvent
 {
     public static readonly int EventId = typeof(LaserEvent).GetHashCode();
     public override int Id => EventId;
@@ -173,7 +173,7 @@ public sealed class LaserEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class ProgressUpdateEvent : GameEventArgs
+public sealed class ProgressUpdateEvent : GameEvent
 {
     public static readonly int EventId = typeof(ProgressUpdateEvent).GetHashCode();
     public override int Id => EventId;
@@ -181,7 +181,7 @@ public sealed class ProgressUpdateEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class ResourceChangedEvent : GameEventArgs
+public sealed class ResourceChangedEvent : GameEvent
 {
     public static readonly int EventId = typeof(ResourceChangedEvent).GetHashCode();
     public override int Id => EventId;
@@ -192,7 +192,7 @@ public sealed class ResourceChangedEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class SaleEvent : GameEventArgs
+public sealed class SaleEvent : GameEvent
 {
     public static readonly int EventId = typeof(SaleEvent).GetHashCode();
     public override int Id => EventId;
@@ -203,7 +203,7 @@ public sealed class SaleEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class ToolEvent : GameEventArgs
+public sealed class ToolEvent : GameEvent
 {
     public static readonly int EventId = typeof(ToolEvent).GetHashCode();
     public override int Id => EventId;
@@ -219,7 +219,7 @@ public sealed class ToolEvent : GameEventArgs
     }
 }
 
-public sealed class UpgradeEvent : GameEventArgs
+public sealed class UpgradeEvent : GameEvent
 {
     public static readonly int EventId = typeof(UpgradeEvent).GetHashCode();
     public override int Id => EventId;
@@ -228,7 +228,7 @@ public sealed class UpgradeEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class ProductBoughtArgs : GameEventArgs
+public sealed class ProductBoughtArgs : GameEvent
 {
     public static readonly int EventId = typeof(ProductBoughtArgs).GetHashCode();
     public override int Id => EventId;

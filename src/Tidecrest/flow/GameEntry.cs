@@ -43,14 +43,14 @@ public static class GameEntry
     public static PersistentDataComponent PersistentData { get; private set; } = null!;
 
     /// <summary>The framework behind the facilities (frame time, routines, camera, input, host messages).</summary>
-    public static GameFramework Framework { get; private set; } = null!;
+    public static Engine Framework { get; private set; } = null!;
     public static IClock Clock => Framework.Clock;
     public static IRandomSource Random => Framework.Random;
     public static RoutineRunner Routines => Framework.Routines;
     public static CameraComponent Camera => Framework.Camera;
 
     /// <summary>Fetches the facilities in their fixed order, then the game's components, then sets the frame rate.</summary>
-    public static void Start(GameFramework framework, BuildDataComponent buildData, PersistentDataComponent persistentData)
+    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData)
     {
         Framework = framework;
         Base = framework.Base;

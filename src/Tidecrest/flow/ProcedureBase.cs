@@ -1,7 +1,7 @@
 using Tidecrest.Framework;
 using Tidecrest.Framework.Procedures;
 using FrameworkProcedure = Tidecrest.Framework.Procedures.ProcedureBase;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 

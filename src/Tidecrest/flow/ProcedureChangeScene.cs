@@ -1,7 +1,7 @@
 using Tidecrest.Framework;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.SceneLoading;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 
@@ -17,10 +17,10 @@ public sealed class ProcedureChangeScene : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         m_IsChangeSceneComplete = false;
-        GameEntry.Event.Subscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
-        GameEntry.Event.Subscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
-        GameEntry.Event.Subscribe(LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
-        GameEntry.Event.Subscribe(LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
+        GameEntry.Event.Subscribe(SceneLoadedEvent.EventId, OnLoadSceneSuccess);
+        GameEntry.Event.Subscribe(SceneLoadFailedEvent.EventId, OnLoadSceneFailure);
+        GameEntry.Event.Subscribe(SceneLoadProgressEvent.EventId, OnLoadSceneUpdate);
+        GameEntry.Event.Subscribe(SceneDependencyLoadedEvent.EventId, OnLoadSceneDependencyAsset);
 
         foreach (var loaded in GameEntry.Scene.GetLoadedSceneAssetNames())
         {
@@ -50,10 +50,10 @@ public sealed class ProcedureChangeScene : ProcedureBase
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
-        GameEntry.Event.Unsubscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
-        GameEntry.Event.Unsubscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
-        GameEntry.Event.Unsubscribe(LoadSceneUpdateEventArgs.EventId, OnLoadSceneUpdate);
-        GameEntry.Event.Unsubscribe(LoadSceneDependencyAssetEventArgs.EventId, OnLoadSceneDependencyAsset);
+        GameEntry.Event.Unsubscribe(SceneLoadedEvent.EventId, OnLoadSceneSuccess);
+        GameEntry.Event.Unsubscribe(SceneLoadFailedEvent.EventId, OnLoadSceneFailure);
+        GameEntry.Event.Unsubscribe(SceneLoadProgressEvent.EventId, OnLoadSceneUpdate);
+        GameEntry.Event.Unsubscribe(SceneDependencyLoadedEvent.EventId, OnLoadSceneDependencyAsset);
         base.OnLeave(procedureOwner, isShutdown);
     }
 
@@ -83,32 +83,32 @@ public sealed class ProcedureChangeScene : ProcedureBase
         else ChangeState<ProcedureMain>(procedureOwner);
     }
 
-    private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
+    private void OnLoadSceneSuccess(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneSuccessEventArgs)e;
+        var ne = (SceneLoadedEvent)e;
         if (ne.UserData != this) return;
         Log.Info("Load scene '{0}' OK.", ne.SceneAssetName);
         m_IsChangeSceneComplete = true;
     }
 
-    private void OnLoadSceneFailure(object? sender, GameEventArgs e)
+    private void OnLoadSceneFailure(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneFailureEventArgs)e;
+        var ne = (SceneLoadFailedEvent)e;
         if (ne.UserData != this) return;
         Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
         SplashView.ReportProblem($"The scene '{ne.SceneAssetName}' could not be loaded: {ne.ErrorMessage}");
     }
 
-    private void OnLoadSceneUpdate(object? sender, GameEventArgs e)
+    private void OnLoadSceneUpdate(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneUpdateEventArgs)e;
+        var ne = (SceneLoadProgressEvent)e;
         if (ne.UserData != this) return;
         Log.Info("Load scene '{0}' update, progress '{1}'.", ne.SceneAssetName, ne.Progress.ToString("P2", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private void OnLoadSceneDependencyAsset(object? sender, GameEventArgs e)
+    private void OnLoadSceneDependencyAsset(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneDependencyAssetEventArgs)e;
+        var ne = (SceneDependencyLoadedEvent)e;
         if (ne.UserData != this) return;
         Log.Info("Load scene '{0}' dependency asset '{1}', count '{2}/{3}'.", ne.SceneAssetName, ne.DependencyAssetName, ne.LoadedCount, ne.TotalCount);
     }

@@ -1,7 +1,7 @@
 using Tidecrest.Framework;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.SceneLoading;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 
@@ -14,8 +14,8 @@ public sealed class ProcedureLaunch : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         // These stay subscribed after the launch; the handlers only take loads made by this procedure.
-        GameEntry.Event.Subscribe(LoadSceneSuccessEventArgs.EventId, OnLoadSceneSuccess);
-        GameEntry.Event.Subscribe(LoadSceneFailureEventArgs.EventId, OnLoadSceneFailure);
+        GameEntry.Event.Subscribe(SceneLoadedEvent.EventId, OnLoadSceneSuccess);
+        GameEntry.Event.Subscribe(SceneLoadFailedEvent.EventId, OnLoadSceneFailure);
 
         GameEntry.BuildData.InitBuildInfo();
         InitLanguageSettings();
@@ -74,17 +74,17 @@ public sealed class ProcedureLaunch : ProcedureBase
         Log.Info("Init sound settings complete.");
     }
 
-    private void OnLoadSceneSuccess(object? sender, GameEventArgs e)
+    private void OnLoadSceneSuccess(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneSuccessEventArgs)e;
+        var ne = (SceneLoadedEvent)e;
         if (ne.UserData != this) return;
         splashLoaded = true;
         Log.Info("Load scene '{0}' OK.", ne.SceneAssetName);
     }
 
-    private void OnLoadSceneFailure(object? sender, GameEventArgs e)
+    private void OnLoadSceneFailure(object? sender, GameEvent e)
     {
-        var ne = (LoadSceneFailureEventArgs)e;
+        var ne = (SceneLoadFailedEvent)e;
         if (ne.UserData != this) return;
         Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
     }

@@ -1,6 +1,6 @@
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Ui;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 
@@ -13,7 +13,7 @@ public sealed class ProcedureMain : ProcedureBase
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Subscribe(FormOpenedEvent.EventId, OnOpenUIFormSuccess);
         GameEntry.Event.Subscribe(BackgroundShownEvent.EventId, OnBackgroundShown);
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName));
         UIExtension.OpenUIForm(UIFormId.GameForm, this);
@@ -26,14 +26,14 @@ public sealed class ProcedureMain : ProcedureBase
             GameForm.Close(ignoreFade: isShutdown);
             GameForm = null;
         }
-        GameEntry.Event.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Unsubscribe(FormOpenedEvent.EventId, OnOpenUIFormSuccess);
         GameEntry.Event.Unsubscribe(BackgroundShownEvent.EventId, OnBackgroundShown);
         base.OnLeave(procedureOwner, isShutdown);
     }
 
-    private void OnOpenUIFormSuccess(object? sender, GameEventArgs e)
+    private void OnOpenUIFormSuccess(object? sender, GameEvent e)
     {
-        var ne = (OpenUIFormSuccessEventArgs)e;
+        var ne = (FormOpenedEvent)e;
         if (ne.UserData != this || ne.UIForm?.Logic is not GameForm form) return;
         GameForm = form;
         backgroundId = EntityExtension.GenerateSerialId(GameEntry.Entity);
@@ -42,5 +42,5 @@ public sealed class ProcedureMain : ProcedureBase
         GameEntry.PersistentData.ShowStartupNotice();
     }
 
-    private void OnBackgroundShown(object? sender, GameEventArgs e) { }
+    private void OnBackgroundShown(object? sender, GameEvent e) { }
 }

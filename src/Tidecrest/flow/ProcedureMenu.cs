@@ -1,6 +1,6 @@
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Ui;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 
@@ -12,7 +12,7 @@ public sealed class ProcedureMenu : ProcedureBase
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        GameEntry.Event.Subscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Subscribe(FormOpenedEvent.EventId, OnOpenUIFormSuccess);
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MenuSceneName));
         m_StartGame = true;
         if (previousSceneName == AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName)) Global.PreloadAssetLoaded(1);
@@ -20,7 +20,7 @@ public sealed class ProcedureMenu : ProcedureBase
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
-        GameEntry.Event.Unsubscribe(OpenUIFormSuccessEventArgs.EventId, OnOpenUIFormSuccess);
+        GameEntry.Event.Unsubscribe(FormOpenedEvent.EventId, OnOpenUIFormSuccess);
         base.OnLeave(procedureOwner, isShutdown);
     }
 
@@ -34,5 +34,5 @@ public sealed class ProcedureMenu : ProcedureBase
         ChangeState<ProcedureChangeScene>(procedureOwner);
     }
 
-    private void OnOpenUIFormSuccess(object? sender, GameEventArgs e) { }
+    private void OnOpenUIFormSuccess(object? sender, GameEvent e) { }
 }

@@ -3,7 +3,7 @@ using Tidecrest.Framework.Data;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Localization;
 using Tidecrest.Framework.Resources;
-using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureManager>;
+using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
 
@@ -23,12 +23,12 @@ public sealed class ProcedurePreload : ProcedureBase
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
-        GameEntry.Event.Subscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
-        GameEntry.Event.Subscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
-        GameEntry.Event.Subscribe(LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
-        GameEntry.Event.Subscribe(LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
-        GameEntry.Event.Subscribe(LoadDictionarySuccessEventArgs.EventId, OnLoadDictionarySuccess);
-        GameEntry.Event.Subscribe(LoadDictionaryFailureEventArgs.EventId, OnLoadDictionaryFailure);
+        GameEntry.Event.Subscribe(ConfigLoadedEvent.EventId, OnLoadConfigSuccess);
+        GameEntry.Event.Subscribe(ConfigLoadFailedEvent.EventId, OnLoadConfigFailure);
+        GameEntry.Event.Subscribe(TableLoadedEvent.EventId, OnLoadDataTableSuccess);
+        GameEntry.Event.Subscribe(TableLoadFailedEvent.EventId, OnLoadDataTableFailure);
+        GameEntry.Event.Subscribe(DictionaryLoadedEvent.EventId, OnLoadDictionarySuccess);
+        GameEntry.Event.Subscribe(DictionaryLoadFailedEvent.EventId, OnLoadDictionaryFailure);
 
         m_LoadedFlag.Clear();
         PreloadResources();
@@ -36,12 +36,12 @@ public sealed class ProcedurePreload : ProcedureBase
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
-        GameEntry.Event.Unsubscribe(LoadConfigSuccessEventArgs.EventId, OnLoadConfigSuccess);
-        GameEntry.Event.Unsubscribe(LoadConfigFailureEventArgs.EventId, OnLoadConfigFailure);
-        GameEntry.Event.Unsubscribe(LoadDataTableSuccessEventArgs.EventId, OnLoadDataTableSuccess);
-        GameEntry.Event.Unsubscribe(LoadDataTableFailureEventArgs.EventId, OnLoadDataTableFailure);
-        GameEntry.Event.Unsubscribe(LoadDictionarySuccessEventArgs.EventId, OnLoadDictionarySuccess);
-        GameEntry.Event.Unsubscribe(LoadDictionaryFailureEventArgs.EventId, OnLoadDictionaryFailure);
+        GameEntry.Event.Unsubscribe(ConfigLoadedEvent.EventId, OnLoadConfigSuccess);
+        GameEntry.Event.Unsubscribe(ConfigLoadFailedEvent.EventId, OnLoadConfigFailure);
+        GameEntry.Event.Unsubscribe(TableLoadedEvent.EventId, OnLoadDataTableSuccess);
+        GameEntry.Event.Unsubscribe(TableLoadFailedEvent.EventId, OnLoadDataTableFailure);
+        GameEntry.Event.Unsubscribe(DictionaryLoadedEvent.EventId, OnLoadDictionarySuccess);
+        GameEntry.Event.Unsubscribe(DictionaryLoadFailedEvent.EventId, OnLoadDictionaryFailure);
         base.OnLeave(procedureOwner, isShutdown);
     }
 
@@ -89,7 +89,7 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         m_LoadedFlag.Add("Font." + fontName, false);
         var assetName = AssetUtility.GetFontAsset(fontName);
-        GameEntry.Resource.LoadAsset(assetName, new LoadAssetCallbacks(
+        GameEntry.Resource.LoadAsset(assetName, new AssetLoadCallbacks(
             (name, asset, duration, ud) =>
             {
                 m_LoadedFlag["Font." + fontName] = true;
@@ -100,9 +100,9 @@ public sealed class ProcedurePreload : ProcedureBase
             this, Constant.AssetPriority.FontAsset, AssetKind.Text);
     }
 
-    private void OnLoadConfigSuccess(object? sender, GameEventArgs e)
+    private void OnLoadConfigSuccess(object? sender, GameEvent e)
     {
-        var ne = (LoadConfigSuccessEventArgs)e;
+        var ne = (ConfigLoadedEvent)e;
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
         var name = ConfigNameOf(ne.ConfigAssetName);
@@ -110,35 +110,35 @@ public sealed class ProcedurePreload : ProcedureBase
         Log.Info("Load config '{0}' OK.", name);
     }
 
-    private void OnLoadConfigFailure(object? sender, GameEventArgs e)
+    private void OnLoadConfigFailure(object? sender, GameEvent e)
     {
-        var ne = (LoadConfigFailureEventArgs)e;
+        var ne = (ConfigLoadFailedEvent)e;
         if (ne.UserData != this) return;
         var name = ConfigNameOf(ne.ConfigAssetName);
         Log.Error("Can not load config '{0}' from '{1}' with error message '{2}'.", name, ne.ConfigAssetName, ne.ErrorMessage);
         SplashView.ReportProblem($"The configuration '{name}' ({ne.ConfigAssetName}) could not be loaded: {ne.ErrorMessage}");
     }
 
-    private void OnLoadDataTableSuccess(object? sender, GameEventArgs e)
+    private void OnLoadDataTableSuccess(object? sender, GameEvent e)
     {
-        var ne = (LoadDataTableSuccessEventArgs)e;
+        var ne = (TableLoadedEvent)e;
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
         m_LoadedFlag["DataTable." + ne.DataTableName] = true;
         Log.Info("Load data table '{0}' OK.", ne.DataTableName + GameEntry.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private void OnLoadDataTableFailure(object? sender, GameEventArgs e)
+    private void OnLoadDataTableFailure(object? sender, GameEvent e)
     {
-        var ne = (LoadDataTableFailureEventArgs)e;
+        var ne = (TableLoadFailedEvent)e;
         if (ne.UserData != this) return;
         Log.Error("Can not load data table '{0}' from '{1}' with error message '{2}'.", ne.DataTableName, ne.DataTableAssetName, ne.ErrorMessage);
         SplashView.ReportProblem($"The data table '{ne.DataTableName}' ({ne.DataTableAssetName}) could not be loaded: {ne.ErrorMessage}");
     }
 
-    private void OnLoadDictionarySuccess(object? sender, GameEventArgs e)
+    private void OnLoadDictionarySuccess(object? sender, GameEvent e)
     {
-        var ne = (LoadDictionarySuccessEventArgs)e;
+        var ne = (DictionaryLoadedEvent)e;
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
         var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
@@ -146,9 +146,9 @@ public sealed class ProcedurePreload : ProcedureBase
         Log.Info("Load dictionary '{0}' OK.", name);
     }
 
-    private void OnLoadDictionaryFailure(object? sender, GameEventArgs e)
+    private void OnLoadDictionaryFailure(object? sender, GameEvent e)
     {
-        var ne = (LoadDictionaryFailureEventArgs)e;
+        var ne = (DictionaryLoadFailedEvent)e;
         if (ne.UserData != this) return;
         var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
         Log.Error("Can not load dictionary '{0}' from '{1}' with error message '{2}'.", name, ne.DictionaryAssetName, ne.ErrorMessage);

@@ -20,7 +20,7 @@ public static class SoundExtension
             Log.Warning("Can not load music '{0}' from data table.", musicId);
             return null;
         }
-        var p = new PlaySoundParams
+        var p = new SoundPlayOptions
         {
             Priority = 64,
             Loop = true,
@@ -47,7 +47,7 @@ public static class SoundExtension
             Log.Warning("Can not load sound '{0}' from data table.", soundId);
             return null;
         }
-        var p = new PlaySoundParams
+        var p = new SoundPlayOptions
         {
             Priority = row.Priority,
             Loop = row.Loop,

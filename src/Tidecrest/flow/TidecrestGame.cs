@@ -8,7 +8,7 @@ namespace Tidecrest;
 /// <summary>What one run of the game is made of.</summary>
 public sealed class TidecrestGameOptions
 {
-    public required FrameworkOptions Framework { get; init; }
+    public required EngineOptions Framework { get; init; }
     /// <summary>The player's save; kept in memory when not given.</summary>
     public IKeyValueStore? SaveStore { get; init; }
     /// <summary>The host platform layer (videos, analytics, vibration, …); null runs without one.</summary>
@@ -32,7 +32,7 @@ public sealed class TidecrestGame
     public TidecrestGame(TidecrestGameOptions options)
     {
         Options = options;
-        Framework = new GameFramework(options.Framework);
+        Framework = new Engine(options.Framework);
 
         ResetRunState();
         OrvoSDKManager.Host = options.HostPlatform;
@@ -60,7 +60,7 @@ public sealed class TidecrestGame
     }
 
     public TidecrestGameOptions Options { get; }
-    public GameFramework Framework { get; }
+    public Engine Framework { get; }
     public bool Started { get; private set; }
 
     public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;

@@ -4,7 +4,7 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest;
 
 /// <summary>Gives each form group its own canvas, drawn at 10000 × its depth.</summary>
-public sealed class UGuiGroupHelper : IUIGroupHelper
+public sealed class UGuiGroupHelper : IFormGroupHelper
 {
     public const int DepthFactor = 10000;
 

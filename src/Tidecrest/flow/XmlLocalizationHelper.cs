@@ -8,7 +8,7 @@ namespace Tidecrest;
 /// Reads a dictionary: root "Dictionaries", elements "Dictionary" with a "Language" attribute, and in the
 /// one of the current language, elements "String" with "Key" and "Value".
 /// </summary>
-public sealed class XmlLocalizationHelper : ILocalizationHelper
+public sealed class XmlLocalizationHelper : IDictionaryParser
 {
     public bool ParseData(LocalizationComponent localization, string dictionaryText, object? userData) =>
         ParseDictionary(localization, dictionaryText);

@@ -60,7 +60,7 @@ public abstract class ResourceBarBase : IPxLayout
         LevelText.Value = string.Format("{0}-{1}", chapter.Id / 100, chapter.Id % 100);
     }
 
-    protected virtual void OnResourceChanged(object? sender, GameEventArgs e)
+    protected virtual void OnResourceChanged(object? sender, GameEvent e)
     {
         var ne = (ResourceChangedEvent)e;
         if (ne.ResFlag == 1) UpdateCoinText();

@@ -21,7 +21,7 @@ public sealed class SplashSlider : Component
             GameEntry.Event.Unsubscribe(ProgressUpdateEvent.EventId, OnProgressUpdate);
     }
 
-    private void OnProgressUpdate(object? sender, GameEventArgs e) => SetProgress(((ProgressUpdateEvent)e).Value);
+    private void OnProgressUpdate(object? sender, GameEvent e) => SetProgress(((ProgressUpdateEvent)e).Value);
 
     public void SetProgress(float value)
     {

@@ -61,7 +61,7 @@ public class WrapperTests
     public void TheDictionaryParserTakesTheCurrentLanguageAndRefusesBadKeys(string xml, bool ok, string? warning)
     {
         using var logs = new LogCapture();
-        var fw = new GameFramework(new FrameworkOptions());
+        var fw = new Engine(new EngineOptions());
         fw.Localization.Language = Language.English;
         Assert.Equal(ok, XmlLocalizationHelper.ParseDictionary(fw.Localization, xml));
         if (warning != null) Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(warning, StringComparison.Ordinal));

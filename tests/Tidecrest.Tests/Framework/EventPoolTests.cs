@@ -3,7 +3,7 @@ using Tidecrest.Framework.Events;
 
 namespace Tidecrest.Tests.Framework;
 
-public sealed class PingEvent : GameEventArgs
+public sealed class PingEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<PingEvent>.Value;
     public override int Id => EventId;
@@ -12,7 +12,7 @@ public sealed class PingEvent : GameEventArgs
     public override void Clear() { }
 }
 
-public sealed class PongEvent : GameEventArgs
+public sealed class PongEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<PongEvent>.Value;
     public override int Id => EventId;
@@ -91,9 +91,9 @@ public class EventPoolTests
     {
         var pool = new EventComponent();
         var seen = new List<string>();
-        EventHandler<GameEventArgs>? late = null;
+        EventHandler<GameEvent>? late = null;
         late = (s, e) => seen.Add("late");
-        EventHandler<GameEventArgs> first = null!;
+        EventHandler<GameEvent> first = null!;
         first = (s, e) =>
         {
             seen.Add("first");

@@ -29,9 +29,9 @@ public class ManagerTests
         protected override void OnDepthChanged(int g, int d) => Calls.Add("depth" + d);
     }
 
-    private static GameFramework NewFramework()
+    private static Engine NewFramework()
     {
-        var fw = new GameFramework(new FrameworkOptions());
+        var fw = new Engine(new EngineOptions());
         fw.Templates.Register("Assets/Game/Entities/Bubble.tpl", () => new Node("Bubble"));
         fw.Templates.Register("Assets/Game/UI/UIForms/Panel.tpl", () => { var n = new Node("Panel"); n.AddComponent<Panel>(); return n; });
         fw.Entity.AddEntityGroup("Fish", poolCapacity: 4);
@@ -94,14 +94,14 @@ public class ManagerTests
         var fw = NewFramework();
         var backend = (SilentSoundBackend)fw.Sound.Backend;
         fw.Sound.GetSoundGroup("Sound")!.Volume = 0.5f;
-        int a = fw.Sound.PlaySound("a", "Sound", 10, new PlaySoundParams { Priority = 10, Loop = true, FadeInSeconds = 1f }, null, null);
-        int b = fw.Sound.PlaySound("b", "Sound", 20, new PlaySoundParams { Priority = 20, Loop = true }, null, null);
+        int a = fw.Sound.PlaySound("a", "Sound", 10, new SoundPlayOptions { Priority = 10, Loop = true, FadeInSeconds = 1f }, null, null);
+        int b = fw.Sound.PlaySound("b", "Sound", 20, new SoundPlayOptions { Priority = 20, Loop = true }, null, null);
         fw.Step(0.5f);
         Assert.Equal(0.25f, backend.Playing[a].Volume, 3);
         Assert.Equal(0.5f, backend.Playing[b].Volume, 3);
 
-        int low = fw.Sound.PlaySound("c", "Sound", 5, new PlaySoundParams { Priority = 5, Loop = true }, null, null);
-        int high = fw.Sound.PlaySound("d", "Sound", 30, new PlaySoundParams { Priority = 30, Loop = true }, null, null);
+        int low = fw.Sound.PlaySound("c", "Sound", 5, new SoundPlayOptions { Priority = 5, Loop = true }, null, null);
+        int high = fw.Sound.PlaySound("d", "Sound", 30, new SoundPlayOptions { Priority = 30, Loop = true }, null, null);
         fw.Step(0.1f);
         Assert.False(fw.Sound.IsPlaying(low));
         Assert.True(fw.Sound.IsPlaying(high));

@@ -234,7 +234,7 @@ public class DesktopPlatformWithGameTests
             var platform = new DesktopPlatform((m, a) => game!.Framework.HostMessages.Post(DesktopPlatform.Receiver, m, a), () => clock.Now, folder, 1f);
             game = new TidecrestGame(new TidecrestGameOptions
             {
-                Framework = new FrameworkOptions { Clock = clock, Assets = new Support.OverlayAssetSource() },
+                Framework = new EngineOptions { Clock = clock, Assets = new Support.OverlayAssetSource() },
                 HostPlatform = platform,
             });
             using var logs = new Support.LogCapture();

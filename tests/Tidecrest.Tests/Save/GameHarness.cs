@@ -35,7 +35,7 @@ public sealed class GameHarness : IDisposable
         Host = withHost ? new RecordingHost() : null;
         Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new FrameworkOptions { Clock = Clock, Random = random ?? new ScriptedRandom(), Assets = assets ?? new MemoryAssetSource() },
+            Framework = new EngineOptions { Clock = Clock, Random = random ?? new ScriptedRandom(), Assets = assets ?? new MemoryAssetSource() },
             SaveStore = Save,
             HostPlatform = Host,
         });
@@ -46,7 +46,7 @@ public sealed class GameHarness : IDisposable
     public IKeyValueStore Save { get; }
     public RecordingHost? Host { get; }
     public TidecrestGame Game { get; }
-    public GameFramework Framework => Game.Framework;
+    public Engine Framework => Game.Framework;
     public PersistentDataComponent Data => GameEntry.PersistentData;
 
     /// <summary>One table row: column 0 empty, then the given columns.</summary>
@@ -78,7 +78,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Collects copies of the events of one kind as they are delivered.</summary>
-    public List<T> Listen<T>(int eventId, Func<T, T> copy) where T : GameEventArgs
+    public List<T> Listen<T>(int eventId, Func<T, T> copy) where T : GameEvent
     {
         var list = new List<T>();
         GameEntry.Event.Subscribe(eventId, (_, e) => list.Add(copy((T)e)));

@@ -86,7 +86,7 @@ public sealed class TestGame : IDisposable
         Logs = new LogCapture();
         Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new FrameworkOptions
+            Framework = new EngineOptions
             {
                 Clock = Clock,
                 Random = random ?? new SeededRandom(7),
@@ -103,7 +103,7 @@ public sealed class TestGame : IDisposable
     public ManualClock Clock { get; }
     public LogCapture Logs { get; }
     public TidecrestGame Game { get; }
-    public GameFramework Framework => Game.Framework;
+    public Engine Framework => Game.Framework;
 
     public void Step(int frames = 1)
     {

@@ -14,7 +14,7 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest.Framework;
 
 /// <summary>What a run of the framework is built from: time, dice, assets, storage, audio.</summary>
-public sealed class FrameworkOptions
+public sealed class EngineOptions
 {
     public IClock Clock { get; init; } = new SystemClock();
     public IRandomSource Random { get; init; } = new SeededRandom();
@@ -31,9 +31,9 @@ public sealed class FrameworkOptions
 /// events, procedures, entities, forms, scene behaviours, routines, sound, then the routines that
 /// wait for the end of the frame.
 /// </summary>
-public sealed class GameFramework
+public sealed class Engine
 {
-    public GameFramework(FrameworkOptions options)
+    public Engine(EngineOptions options)
     {
         Options = options;
         Clock = options.Clock;
@@ -59,7 +59,7 @@ public sealed class GameFramework
         Pictures = new RenderList();
     }
 
-    public FrameworkOptions Options { get; }
+    public EngineOptions Options { get; }
     public IClock Clock { get; }
     public IRandomSource Random { get; }
     public SceneGraph Graph { get; }
