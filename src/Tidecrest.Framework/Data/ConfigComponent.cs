@@ -4,25 +4,9 @@ using Tidecrest.Framework.Resources;
 
 namespace Tidecrest.Framework.Data;
 
-public sealed class ConfigLoadedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<ConfigLoadedEvent>.Value;
-    public override int Id => EventId;
-    public string ConfigAssetName { get; set; } = string.Empty;
-    public float Duration { get; set; }
-    public object? UserData { get; set; }
-    public override void Clear() { ConfigAssetName = string.Empty; UserData = null; }
-}
+public sealed class ConfigLoadedEvent : AssetLoadedEvent<ConfigLoadedEvent> { }
 
-public sealed class ConfigLoadFailedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<ConfigLoadFailedEvent>.Value;
-    public override int Id => EventId;
-    public string ConfigAssetName { get; set; } = string.Empty;
-    public string ErrorMessage { get; set; } = string.Empty;
-    public object? UserData { get; set; }
-    public override void Clear() { ConfigAssetName = ErrorMessage = string.Empty; UserData = null; }
-}
+public sealed class ConfigLoadFailedEvent : AssetLoadFailedEvent<ConfigLoadFailedEvent> { }
 
 /// <summary>
 /// The configuration store: named values read from a text asset. The text has "#" comment rows and
@@ -53,24 +37,13 @@ public sealed class ConfigComponent
                     Fail(name, error, ud);
                     return;
                 }
-                var e = ReferencePool.Acquire<ConfigLoadedEvent>();
-                e.ConfigAssetName = name;
-                e.Duration = duration;
-                e.UserData = ud;
-                m_Event.Fire(this, e);
+                ConfigLoadedEvent.Fire(m_Event, this, name, duration, ud);
             },
             (name, status, message, ud) => Fail(name, $"{status}: {message}", ud)),
             userData, priority, AssetKind.Text);
     }
 
-    private void Fail(string name, string message, object? userData)
-    {
-        var e = ReferencePool.Acquire<ConfigLoadFailedEvent>();
-        e.ConfigAssetName = name;
-        e.ErrorMessage = message;
-        e.UserData = userData;
-        m_Event.Fire(this, e);
-    }
+    private void Fail(string name, string message, object? userData) => ConfigLoadFailedEvent.Fire(m_Event, this, name, message, userData);
 
     /// <summary>Adds the values of a config text; returns an error message, or null when it parsed.</summary>
     public string? ParseData(string text)

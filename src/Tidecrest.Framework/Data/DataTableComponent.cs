@@ -3,28 +3,18 @@ using Tidecrest.Framework.Resources;
 
 namespace Tidecrest.Framework.Data;
 
-public sealed class TableLoadedEvent : GameEvent
+public sealed class TableLoadedEvent : AssetLoadedEvent<TableLoadedEvent>
 {
-    public static readonly int EventId = EventIdOf<TableLoadedEvent>.Value;
-    public override int Id => EventId;
     public string DataTableName { get; set; } = string.Empty;
-    public string DataTableAssetName { get; set; } = string.Empty;
     public Type? DataRowType { get; set; }
-    public float Duration { get; set; }
-    public object? UserData { get; set; }
-    public override void Clear() { DataTableName = DataTableAssetName = string.Empty; DataRowType = null; UserData = null; }
+    public override void Clear() { base.Clear(); DataTableName = string.Empty; DataRowType = null; }
 }
 
-public sealed class TableLoadFailedEvent : GameEvent
+public sealed class TableLoadFailedEvent : AssetLoadFailedEvent<TableLoadFailedEvent>
 {
-    public static readonly int EventId = EventIdOf<TableLoadFailedEvent>.Value;
-    public override int Id => EventId;
     public string DataTableName { get; set; } = string.Empty;
-    public string DataTableAssetName { get; set; } = string.Empty;
     public Type? DataRowType { get; set; }
-    public string ErrorMessage { get; set; } = string.Empty;
-    public object? UserData { get; set; }
-    public override void Clear() { DataTableName = DataTableAssetName = ErrorMessage = string.Empty; DataRowType = null; UserData = null; }
+    public override void Clear() { base.Clear(); DataTableName = string.Empty; DataRowType = null; }
 }
 
 /// <summary>
@@ -64,13 +54,9 @@ public sealed class DataTableComponent
                 try
                 {
                     CreateDataTable(rowType, variant ?? string.Empty, dataTableName, (string)asset, ud);
-                    var e = ReferencePool.Acquire<TableLoadedEvent>();
+                    var e = TableLoadedEvent.Fire(m_Event, this, name, duration, ud);
                     e.DataTableName = dataTableName;
-                    e.DataTableAssetName = name;
                     e.DataRowType = rowType;
-                    e.Duration = duration;
-                    e.UserData = ud;
-                    m_Event.Fire(this, e);
                 }
                 catch (Exception ex)
                 {
@@ -83,13 +69,9 @@ public sealed class DataTableComponent
 
     private void Fail(string table, string assetName, Type rowType, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<TableLoadFailedEvent>();
+        var e = TableLoadFailedEvent.Fire(m_Event, this, assetName, message, userData);
         e.DataTableName = table;
-        e.DataTableAssetName = assetName;
         e.DataRowType = rowType;
-        e.ErrorMessage = message;
-        e.UserData = userData;
-        m_Event.Fire(this, e);
     }
 
     /// <summary>Parses and registers a table at once; throws <see cref="DataRowParseException"/> on bad data.</summary>

@@ -18,25 +18,9 @@ public interface IDictionaryParser
     bool ParseData(LocalizationComponent localization, string dictionaryText, object? userData);
 }
 
-public sealed class DictionaryLoadedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<DictionaryLoadedEvent>.Value;
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; set; } = string.Empty;
-    public float Duration { get; set; }
-    public object? UserData { get; set; }
-    public override void Clear() { DictionaryAssetName = string.Empty; UserData = null; }
-}
+public sealed class DictionaryLoadedEvent : AssetLoadedEvent<DictionaryLoadedEvent> { }
 
-public sealed class DictionaryLoadFailedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<DictionaryLoadFailedEvent>.Value;
-    public override int Id => EventId;
-    public string DictionaryAssetName { get; set; } = string.Empty;
-    public string ErrorMessage { get; set; } = string.Empty;
-    public object? UserData { get; set; }
-    public override void Clear() { DictionaryAssetName = ErrorMessage = string.Empty; UserData = null; }
-}
+public sealed class DictionaryLoadFailedEvent : AssetLoadFailedEvent<DictionaryLoadFailedEvent> { }
 
 /// <summary>
 /// The current language and its dictionary of raw strings, with "{0}"-style and "{Name}"-style
@@ -140,22 +124,11 @@ public sealed class LocalizationComponent
                     Fail(name, "Dictionary text could not be parsed.", ud);
                     return;
                 }
-                var e = ReferencePool.Acquire<DictionaryLoadedEvent>();
-                e.DictionaryAssetName = name;
-                e.Duration = duration;
-                e.UserData = ud;
-                m_Event.Fire(this, e);
+                DictionaryLoadedEvent.Fire(m_Event, this, name, duration, ud);
             },
             (name, status, message, ud) => Fail(name, $"{status}: {message}", ud)),
             userData, priority, AssetKind.Text);
     }
 
-    private void Fail(string name, string message, object? userData)
-    {
-        var e = ReferencePool.Acquire<DictionaryLoadFailedEvent>();
-        e.DictionaryAssetName = name;
-        e.ErrorMessage = message;
-        e.UserData = userData;
-        m_Event.Fire(this, e);
-    }
+    private void Fail(string name, string message, object? userData) => DictionaryLoadFailedEvent.Fire(m_Event, this, name, message, userData);
 }

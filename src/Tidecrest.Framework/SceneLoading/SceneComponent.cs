@@ -4,46 +4,30 @@ using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.SceneLoading;
 
-public sealed class SceneLoadedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<SceneLoadedEvent>.Value;
-    public override int Id => EventId;
-    public string SceneAssetName { get; set; } = string.Empty;
-    public float Duration { get; set; }
-    public object? UserData { get; set; }
-    public override void Clear() { SceneAssetName = string.Empty; UserData = null; }
-}
+public sealed class SceneLoadedEvent : AssetLoadedEvent<SceneLoadedEvent> { }
 
-public sealed class SceneLoadFailedEvent : GameEvent
-{
-    public static readonly int EventId = EventIdOf<SceneLoadFailedEvent>.Value;
-    public override int Id => EventId;
-    public string SceneAssetName { get; set; } = string.Empty;
-    public string ErrorMessage { get; set; } = string.Empty;
-    public object? UserData { get; set; }
-    public override void Clear() { SceneAssetName = ErrorMessage = string.Empty; UserData = null; }
-}
+public sealed class SceneLoadFailedEvent : AssetLoadFailedEvent<SceneLoadFailedEvent> { }
 
 public sealed class SceneLoadProgressEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<SceneLoadProgressEvent>.Value;
     public override int Id => EventId;
-    public string SceneAssetName { get; set; } = string.Empty;
+    public string AssetName { get; set; } = string.Empty;
     public float Progress { get; set; }
     public object? UserData { get; set; }
-    public override void Clear() { SceneAssetName = string.Empty; UserData = null; }
+    public override void Clear() { AssetName = string.Empty; UserData = null; }
 }
 
 public sealed class SceneDependencyLoadedEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<SceneDependencyLoadedEvent>.Value;
     public override int Id => EventId;
-    public string SceneAssetName { get; set; } = string.Empty;
+    public string AssetName { get; set; } = string.Empty;
     public string DependencyAssetName { get; set; } = string.Empty;
     public int LoadedCount { get; set; }
     public int TotalCount { get; set; }
     public object? UserData { get; set; }
-    public override void Clear() { SceneAssetName = DependencyAssetName = string.Empty; UserData = null; }
+    public override void Clear() { AssetName = DependencyAssetName = string.Empty; UserData = null; }
 }
 
 /// <summary>
@@ -94,15 +78,11 @@ public sealed class SceneComponent
                 root.SetParent(m_Graph.Root);
                 m_Loaded[name] = root;
                 var u = ReferencePool.Acquire<SceneLoadProgressEvent>();
-                u.SceneAssetName = name;
+                u.AssetName = name;
                 u.Progress = 1f;
                 u.UserData = ud;
                 m_Event.Fire(this, u);
-                var e = ReferencePool.Acquire<SceneLoadedEvent>();
-                e.SceneAssetName = name;
-                e.Duration = duration;
-                e.UserData = ud;
-                m_Event.Fire(this, e);
+                SceneLoadedEvent.Fire(m_Event, this, name, duration, ud);
             },
             (name, status, message, ud) =>
             {
@@ -117,12 +97,5 @@ public sealed class SceneComponent
         if (m_Loaded.Remove(sceneAssetName, out var root)) root.Destroy();
     }
 
-    private void FireFailure(string name, string message, object? userData)
-    {
-        var e = ReferencePool.Acquire<SceneLoadFailedEvent>();
-        e.SceneAssetName = name;
-        e.ErrorMessage = message;
-        e.UserData = userData;
-        m_Event.Fire(this, e);
-    }
+    private void FireFailure(string name, string message, object? userData) => SceneLoadFailedEvent.Fire(m_Event, this, name, message, userData);
 }

@@ -87,7 +87,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
     {
         var ne = (SceneLoadedEvent)e;
         if (ne.UserData != this) return;
-        Log.Info("Load scene '{0}' OK.", ne.SceneAssetName);
+        Log.Info("Load scene '{0}' OK.", ne.AssetName);
         m_IsChangeSceneComplete = true;
     }
 
@@ -95,21 +95,21 @@ public sealed class ProcedureChangeScene : ProcedureBase
     {
         var ne = (SceneLoadFailedEvent)e;
         if (ne.UserData != this) return;
-        Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The scene '{ne.SceneAssetName}' could not be loaded: {ne.ErrorMessage}");
+        Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.AssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The scene '{ne.AssetName}' could not be loaded: {ne.ErrorMessage}");
     }
 
     private void OnLoadSceneUpdate(object? sender, GameEvent e)
     {
         var ne = (SceneLoadProgressEvent)e;
         if (ne.UserData != this) return;
-        Log.Info("Load scene '{0}' update, progress '{1}'.", ne.SceneAssetName, ne.Progress.ToString("P2", System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("Load scene '{0}' update, progress '{1}'.", ne.AssetName, ne.Progress.ToString("P2", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void OnLoadSceneDependencyAsset(object? sender, GameEvent e)
     {
         var ne = (SceneDependencyLoadedEvent)e;
         if (ne.UserData != this) return;
-        Log.Info("Load scene '{0}' dependency asset '{1}', count '{2}/{3}'.", ne.SceneAssetName, ne.DependencyAssetName, ne.LoadedCount, ne.TotalCount);
+        Log.Info("Load scene '{0}' dependency asset '{1}', count '{2}/{3}'.", ne.AssetName, ne.DependencyAssetName, ne.LoadedCount, ne.TotalCount);
     }
 }

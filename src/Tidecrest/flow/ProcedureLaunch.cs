@@ -79,13 +79,13 @@ public sealed class ProcedureLaunch : ProcedureBase
         var ne = (SceneLoadedEvent)e;
         if (ne.UserData != this) return;
         splashLoaded = true;
-        Log.Info("Load scene '{0}' OK.", ne.SceneAssetName);
+        Log.Info("Load scene '{0}' OK.", ne.AssetName);
     }
 
     private void OnLoadSceneFailure(object? sender, GameEvent e)
     {
         var ne = (SceneLoadFailedEvent)e;
         if (ne.UserData != this) return;
-        Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.SceneAssetName, ne.ErrorMessage);
+        Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.AssetName, ne.ErrorMessage);
     }
 }

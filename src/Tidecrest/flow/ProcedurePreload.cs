@@ -105,7 +105,7 @@ public sealed class ProcedurePreload : ProcedureBase
         var ne = (ConfigLoadedEvent)e;
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
-        var name = ConfigNameOf(ne.ConfigAssetName);
+        var name = ConfigNameOf(ne.AssetName);
         m_LoadedFlag["Config." + name] = true;
         Log.Info("Load config '{0}' OK.", name);
     }
@@ -114,9 +114,9 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (ConfigLoadFailedEvent)e;
         if (ne.UserData != this) return;
-        var name = ConfigNameOf(ne.ConfigAssetName);
-        Log.Error("Can not load config '{0}' from '{1}' with error message '{2}'.", name, ne.ConfigAssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The configuration '{name}' ({ne.ConfigAssetName}) could not be loaded: {ne.ErrorMessage}");
+        var name = ConfigNameOf(ne.AssetName);
+        Log.Error("Can not load config '{0}' from '{1}' with error message '{2}'.", name, ne.AssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The configuration '{name}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
     }
 
     private void OnLoadDataTableSuccess(object? sender, GameEvent e)
@@ -132,8 +132,8 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (TableLoadFailedEvent)e;
         if (ne.UserData != this) return;
-        Log.Error("Can not load data table '{0}' from '{1}' with error message '{2}'.", ne.DataTableName, ne.DataTableAssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The data table '{ne.DataTableName}' ({ne.DataTableAssetName}) could not be loaded: {ne.ErrorMessage}");
+        Log.Error("Can not load data table '{0}' from '{1}' with error message '{2}'.", ne.DataTableName, ne.AssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The data table '{ne.DataTableName}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
     }
 
     private void OnLoadDictionarySuccess(object? sender, GameEvent e)
@@ -141,7 +141,7 @@ public sealed class ProcedurePreload : ProcedureBase
         var ne = (DictionaryLoadedEvent)e;
         if (ne.UserData != this) return;
         Global.PreloadAssetLoaded(1);
-        var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
+        var name = Path.GetFileNameWithoutExtension(ne.AssetName);
         m_LoadedFlag["Dictionary." + name] = true;
         Log.Info("Load dictionary '{0}' OK.", name);
     }
@@ -150,9 +150,9 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         var ne = (DictionaryLoadFailedEvent)e;
         if (ne.UserData != this) return;
-        var name = Path.GetFileNameWithoutExtension(ne.DictionaryAssetName);
-        Log.Error("Can not load dictionary '{0}' from '{1}' with error message '{2}'.", name, ne.DictionaryAssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The dictionary '{name}' ({ne.DictionaryAssetName}) could not be loaded: {ne.ErrorMessage}");
+        var name = Path.GetFileNameWithoutExtension(ne.AssetName);
+        Log.Error("Can not load dictionary '{0}' from '{1}' with error message '{2}'.", name, ne.AssetName, ne.ErrorMessage);
+        SplashView.ReportProblem($"The dictionary '{name}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
     }
 
     private static string ConfigNameOf(string assetName) => Path.GetFileNameWithoutExtension(assetName);
