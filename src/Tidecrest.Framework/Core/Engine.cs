@@ -2,6 +2,8 @@ using Tidecrest.Framework.Data;
 using Tidecrest.Framework.Entities;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Localization;
+using Tidecrest.Framework.Particles;
+using Tidecrest.Framework.Physics;
 using Tidecrest.Framework.Procedures;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Routines;
@@ -9,6 +11,7 @@ using Tidecrest.Framework.Scene;
 using Tidecrest.Framework.SceneLoading;
 using Tidecrest.Framework.Settings;
 using Tidecrest.Framework.Sound;
+using Tidecrest.Framework.Tweens;
 using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Framework;
@@ -28,8 +31,8 @@ public sealed class EngineOptions
 
 /// <summary>
 /// Holds every facility and steps them once a frame, in a fixed order: host messages, resources,
-/// events, procedures, entities, forms, scene behaviours, routines, sound, then the routines that
-/// wait for the end of the frame.
+/// events, procedures, entities, forms, scene behaviours, contacts, tweens, routines, particles,
+/// sound, then the routines that wait for the end of the frame.
 /// </summary>
 public sealed class Engine
 {
@@ -55,6 +58,9 @@ public sealed class Engine
         Routines = new RoutineRunner();
         Input = new InputComponent();
         Camera = new CameraComponent();
+        Physics = new PhysicsComponent();
+        Tweens = new TweenComponent();
+        Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
         Pictures = new RenderList();
     }
@@ -79,6 +85,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public InputComponent Input { get; }
     public CameraComponent Camera { get; }
+    public PhysicsComponent Physics { get; }
+    public TweenComponent Tweens { get; }
+    public ParticleComponent Particles { get; }
     public HostMessages HostMessages { get; }
     /// <summary>What was drawn last frame, in order; also what the pointer hits.</summary>
     public RenderList Pictures { get; }
@@ -115,7 +124,10 @@ public sealed class Engine
         Entity.Update(DeltaTime, UnscaledDeltaTime);
         UI.Update(DeltaTime, UnscaledDeltaTime);
         Graph.Update(DeltaTime, UnscaledDeltaTime);
+        Physics.Update(DeltaTime);
+        Tweens.Update(DeltaTime, UnscaledDeltaTime);
         Routines.Update(DeltaTime, UnscaledDeltaTime);
+        Particles.Update(DeltaTime, UnscaledDeltaTime);
         Sound.Update(UnscaledDeltaTime);
         Routines.EndOfFrame();
         Pictures.Build(Graph);
