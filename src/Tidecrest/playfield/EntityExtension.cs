@@ -33,6 +33,9 @@ public static class EntityExtension
     public static void ShowSea(EntityComponent entityComponent, CommonEntityData data) =>
         ShowEntity(entityComponent, typeof(Sea), BackgroundGroup, Priority, data);
 
+    public static void ShowCannonBall(EntityComponent entityComponent, CannonBallData data) =>
+        ShowEntity(entityComponent, typeof(CannonBall), BatteryGroup, Priority, data);
+
     public static void ShowEntity(EntityComponent entityComponent, Type logicType, string entityGroup, int priority, EntityData? data, string? path = null)
     {
         if (data == null)

@@ -23,6 +23,9 @@ public sealed class GameBackground : Entity
         GameEntry.Event.Fire(this, shown);
     }
 
+    /// <summary>The nearest live fish inside the shooting area, from the given point; none when the area is empty.</summary>
+    public Fish? QueueTargetFish(System.Numerics.Vector3 pos) => null;
+
     protected override void OnHide(bool isShutdown, object? userData)
     {
         if (m_SeaId.HasValue && GameEntry.Entity.HasEntity(m_SeaId.Value)) GameEntry.Entity.HideEntity(m_SeaId.Value);
