@@ -150,7 +150,10 @@ internal sealed class Tween
             ApplyPath(k);
             return;
         }
-        Write(Start + (End - Start) * k);
+        // The ends are written exactly, so a finished tween leaves no rounding behind.
+        if (k == 0f) Write(Start);
+        else if (k == 1f) Write(End);
+        else Write(Start + (End - Start) * k);
     }
 
     // ---- paths ----
@@ -350,7 +353,9 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     /// <summary>The end value is an offset from the start value.</summary>
     public TweenHandle SetRelative(bool relative = true) { if (Live is { } t) t.Relative = relative; return this; }
     /// <summary>Starts from this value (applied at once, even during the delay) instead of the current one.</summary>
-    public TweenHandle From(float value) => From(new Vector4(value, 0f, 0f, 0f));
+    /// <summary>A single number; for a scale, the same on every axis.</summary>
+    public TweenHandle From(float value) =>
+        From(Live?.Property == TweenProperty.LocalScale ? new Vector4(value, value, value, 0f) : new Vector4(value, 0f, 0f, 0f));
     public TweenHandle From(Vector3 value) => From(new Vector4(value, 0f));
     public TweenHandle From(Scene.Color value) => From(new Vector4(value.R, value.G, value.B, value.A));
     public TweenHandle From(Vector4 value)
