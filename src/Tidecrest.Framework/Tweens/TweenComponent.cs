@@ -20,7 +20,6 @@ public sealed class TweenComponent
     private readonly List<Tween> m_Active = new();
     private readonly List<Tween> m_Pending = new();
     private readonly Stack<Tween> m_Free = new();
-    private bool m_Updating;
 
     /// <summary>Tweens that have not ended.</summary>
     public int Count
@@ -136,7 +135,6 @@ public sealed class TweenComponent
         for (int i = 0; i < m_Pending.Count; i++) m_Active.Add(m_Pending[i]);
         m_Pending.Clear();
 
-        m_Updating = true;
         int write = 0;
         int count = m_Active.Count;
         for (int i = 0; i < count; i++)
@@ -147,7 +145,6 @@ public sealed class TweenComponent
             else m_Active[write++] = t;
         }
         m_Active.RemoveRange(write, count - write);
-        m_Updating = false;
     }
 
     private const double Epsilon = 1e-6;
@@ -266,28 +263,9 @@ public sealed class TweenComponent
             Finish(t);
             return;
         }
+        // The object goes back to the pool in the next step, which sweeps the dead out in one pass.
         t.Dead = true;
         t.Animation?.OnStepFinished(t, completed: false);
-        if (!m_Updating) Sweep();
-    }
-
-    /// <summary>Returns killed tweens to the pool between frames.</summary>
-    private void Sweep()
-    {
-        int write = 0;
-        for (int i = 0; i < m_Active.Count; i++)
-        {
-            var t = m_Active[i];
-            if (t.Dead) Recycle(t); else m_Active[write++] = t;
-        }
-        m_Active.RemoveRange(write, m_Active.Count - write);
-        write = 0;
-        for (int i = 0; i < m_Pending.Count; i++)
-        {
-            var t = m_Pending[i];
-            if (t.Dead) Recycle(t); else m_Pending[write++] = t;
-        }
-        m_Pending.RemoveRange(write, m_Pending.Count - write);
     }
 
     // ---- ending tweens by id, owner or target ----
@@ -296,13 +274,8 @@ public sealed class TweenComponent
 
     private int Each(Match match, object? key, Node? node, bool complete)
     {
-        int n = 0;
-        bool wasUpdating = m_Updating;
-        m_Updating = true;
-        n += EachIn(m_Active, match, key, node, complete);
+        int n = EachIn(m_Active, match, key, node, complete);
         n += EachIn(m_Pending, match, key, node, complete);
-        m_Updating = wasUpdating;
-        if (!m_Updating && n > 0) Sweep();
         return n;
     }
 
