@@ -35,7 +35,7 @@ public readonly record struct MinMax(float Min, float Max)
     public float Pick(IRandomSource random) => Min == Max ? Min : random.Range(Min, Max);
 }
 
-/// <summary>A number of particles emitted at once, a given time into each emission cycle.</summary>
+/// <summary>A number of particles emitted at once, a given time into each emission cycle (in any order; play sorts them).</summary>
 public readonly record struct Burst(float Time, int Count);
 
 public enum SimulationSpace
@@ -220,6 +220,7 @@ public sealed class ParticleSystem : Component, IDrawable
         Join();
         if (!m_Emitting)
         {
+            if (Bursts.Count > 1) Bursts.Sort(static (x, y) => x.Time.CompareTo(y.Time));
             m_Time = 0f;
             m_EmitCarry = 0f;
             m_BurstsDone = 0;
