@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tidecrest.Framework;
+using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Scene;
 using Image = Tidecrest.Framework.Scene.Image;
 using RColor = Raylib_cs.Color;
@@ -8,44 +9,97 @@ using SColor = Tidecrest.Framework.Scene.Color;
 
 namespace Tidecrest.Desktop.Host;
 
+/// <summary>Where the picture being drawn lands: the camera offset (zero on screen canvases) and the scale.</summary>
+public readonly struct DrawContext
+{
+    public DrawContext(Vector2 cameraOffset, float pixelsPerUnit)
+    {
+        CameraOffset = cameraOffset;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Vector2 CameraOffset { get; }
+    /// <summary>Design pixels per world unit.</summary>
+    public float PixelsPerUnit { get; }
+
+    public Vector2 ToScreen(Vector2 world) =>
+        new((world.X - CameraOffset.X) * PixelsPerUnit + SceneRenderer.DesignWidth / 2f, SceneRenderer.DesignHeight / 2f - (world.Y - CameraOffset.Y) * PixelsPerUnit);
+}
+
+/// <summary>Draws one kind of picture.</summary>
+public delegate void PictureDrawer<in T>(T source, in DrawItem item, in DrawContext context) where T : Component;
+
 /// <summary>
-/// Draws the frame's ordered pictures into the design-size target: sprites, panels and pictures, texts.
-/// World items follow the camera (and its shake); screen canvases do not.
+/// Draws the frame's ordered pictures into the design-size target. Each kind of picture has its drawer,
+/// registered by component type (sprites, panels and pictures, texts and particle systems come built in;
+/// <see cref="Register{T}"/> adds more). World items follow the camera (and its shake); screen canvases do not.
 /// </summary>
 public sealed class SceneRenderer
 {
     public const int DesignWidth = 1080;
     public const int DesignHeight = 1920;
 
+    private interface IDrawer
+    {
+        void Draw(Component source, in DrawItem item, in DrawContext context);
+    }
+
+    private sealed class Drawer<T> : IDrawer where T : Component
+    {
+        private readonly PictureDrawer<T> m_Draw;
+        public Drawer(PictureDrawer<T> draw) { m_Draw = draw; }
+        public void Draw(Component source, in DrawItem item, in DrawContext context) => m_Draw((T)source, item, context);
+    }
+
     private readonly TextureLibrary m_Textures;
     private readonly Fonts m_Fonts;
+    private readonly Dictionary<Type, IDrawer?> m_Drawers = new();
     private bool m_Additive;
 
     public SceneRenderer(TextureLibrary textures, Fonts fonts)
     {
         m_Textures = textures;
         m_Fonts = fonts;
+        Register<SpriteRenderer>(DrawSprite);
+        Register<Image>(DrawImage);
+        Register<Text>(DrawText);
+        Register<ParticleSystem>(DrawParticles);
     }
 
     /// <summary>Use the CJK font for every text (the Chinese languages).</summary>
     public bool UseCjkFont { get; set; }
 
+    /// <summary>Draws components of the type (and of types derived from it that have no drawer of their own).</summary>
+    public void Register<T>(PictureDrawer<T> drawer) where T : Component
+    {
+        // Types looked up before may have been answered by a base type's drawer.
+        foreach (var k in m_Drawers.Where(kv => kv.Value == null || typeof(T).IsAssignableFrom(kv.Key)).Select(kv => kv.Key).ToList())
+            m_Drawers.Remove(k);
+        m_Drawers[typeof(T)] = new Drawer<T>(drawer);
+    }
+
+    private IDrawer? DrawerFor(Type type)
+    {
+        if (m_Drawers.TryGetValue(type, out var d)) return d;
+        for (var t = type.BaseType; t != null && d == null; t = t.BaseType)
+            if (m_Drawers.TryGetValue(t, out var found)) d = found;
+        if (d == null) Log.Warning("No drawer for pictures of the kind '{0}'.", type.Name);
+        m_Drawers[type] = d;
+        return d;
+    }
+
     public void Draw(RenderList list, CameraComponent camera)
     {
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
         var shake = new Vector2(camera.Position.X, camera.Position.Y);
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
-            var offset = item.ScreenSpace ? Vector2.Zero : shake;
-            float designPpu = item.ScreenSpace ? DesignHeight / (2f * 9.6f) : ppu;
+            var item = items[i];
+            var context = item.ScreenSpace ? new DrawContext(Vector2.Zero, DesignHeight / (2f * 9.6f)) : new DrawContext(shake, ppu);
             try
             {
-                switch (item.Source)
-                {
-                    case SpriteRenderer sr: DrawSprite(sr, item, offset, designPpu); break;
-                    case Image img: DrawImage(img, item, offset, designPpu); break;
-                    case Text t: DrawText(t, item, offset, designPpu); break;
-                }
+                DrawerFor(item.Source.GetType())?.Draw(item.Source, item, context);
             }
             catch (Exception ex)
             {
@@ -80,8 +134,10 @@ public sealed class SceneRenderer
         m_Additive = additive;
     }
 
-    private void DrawSprite(SpriteRenderer sr, in DrawItem item, Vector2 offset, float ppu)
+    private void DrawSprite(SpriteRenderer sr, in DrawItem item, in DrawContext context)
     {
+        var offset = context.CameraOffset;
+        float ppu = context.PixelsPerUnit;
         var entry = m_Textures.Get(sr.Sprite!);
         if (entry == null) return;
         var meta = entry.Meta;
@@ -97,8 +153,10 @@ public sealed class SceneRenderer
         Raylib.DrawTexturePro(entry.Texture, src, new Rectangle(screen.X, screen.Y, w, h), new Vector2(px * w, py * h), -rot, Tint(sr.Color, item.Alpha));
     }
 
-    private void DrawImage(Image img, in DrawItem item, Vector2 offset, float ppu)
+    private void DrawImage(Image img, in DrawItem item, in DrawContext context)
     {
+        var offset = context.CameraOffset;
+        float ppu = context.PixelsPerUnit;
         SetAdditive(false);
         Decompose(item.World, out var pos, out var scale, out var rot);
         var screen = ToScreen(pos, offset, ppu);
@@ -113,6 +171,11 @@ public sealed class SceneRenderer
             var entry = m_Textures.Get(img.Sprite);
             if (entry == null) return;
             var meta = entry.Meta;
+            if (!img.Border.IsEmpty)
+            {
+                DrawSliced(entry, img, screen, scale, rot, ppu, tint);
+                return;
+            }
             float w = boxW, h = boxH;
             if (img.PreserveAspect)
             {
@@ -179,8 +242,43 @@ public sealed class SceneRenderer
         }
     }
 
-    private void DrawText(Text t, in DrawItem item, Vector2 offset, float ppu)
+    private readonly SliceRect[] m_SliceSource = new SliceRect[9];
+    private readonly SliceRect[] m_SliceDest = new SliceRect[9];
+
+    /// <summary>A nine-slice sprite: corners at their own size, edges and middle stretched to the box.</summary>
+    private void DrawSliced(TextureLibrary.Entry entry, Image img, Vector2 screen, Vector2 scale, float rot, float ppu, RColor tint)
     {
+        var meta = entry.Meta;
+        float unitsPerPixel = img.BorderUnitsPerPixel > 0f ? img.BorderUnitsPerPixel : 1f / Math.Max(1f, meta.PixelsPerUnit);
+        float boxW = img.Size.X * ppu, boxH = img.Size.Y * ppu;
+        int n = NineSlice.Cut(meta.Width, meta.Height, img.Border, boxW, boxH, unitsPerPixel * ppu, m_SliceSource, m_SliceDest);
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        float halfW = boxW * sx / 2f, halfH = boxH * sy / 2f;
+        for (int i = 0; i < n; i++)
+        {
+            var s = m_SliceSource[i];
+            var d = m_SliceDest[i];
+            // Every piece turns about the box centre, so the nine stay together under rotation.
+            Raylib.DrawTexturePro(entry.Texture, new Rectangle(s.X, s.Y, s.W, s.H),
+                new Rectangle(screen.X, screen.Y, d.W * sx, d.H * sy),
+                new Vector2(halfW - d.X * sx, halfH - d.Y * sy), -rot, tint);
+        }
+    }
+
+    // Eight directions around the glyphs: as round as twelve for the widths we use, a third fewer draws.
+    private static readonly Vector2[] s_OutlineDirections = MakeOutlineDirections();
+
+    private static Vector2[] MakeOutlineDirections()
+    {
+        var d = new Vector2[8];
+        for (int i = 0; i < 8; i++) d[i] = new Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f));
+        return d;
+    }
+
+    private void DrawText(Text t, in DrawItem item, in DrawContext context)
+    {
+        var offset = context.CameraOffset;
+        float ppu = context.PixelsPerUnit;
         SetAdditive(false);
         Decompose(item.World, out var pos, out var scale, out var rot);
         var screen = ToScreen(pos, offset, ppu);
@@ -189,15 +287,26 @@ public sealed class SceneRenderer
         var font = UseCjkFont || NeedsCjk(t.Value) ? m_Fonts.Cjk : m_Fonts.Latin;
         float spacing = size * 0.02f;
         string value = t.MaxWidth > 0f ? Wrap(font, t.Value, size, spacing, t.MaxWidth * MathF.Abs(scale.X) * (ppu / 100f)) : t.Value;
-        var lines = value.Split('\n');
+        int lineCount = 1;
+        foreach (var ch in value) if (ch == '\n') lineCount++;
         float lineHeight = size * 1.18f;
-        float blockTop = -lineHeight * lines.Length / 2f;
-        float o = t.OutlineWidth * MathF.Abs(scale.Y) * (ppu / 100f);
-        var oc = Tint(t.OutlineColor, item.Alpha);
+        float blockTop = -lineHeight * lineCount / 2f;
+        float pxPerDesign = MathF.Abs(scale.Y) * (ppu / 100f);
+        float o = t.OutlineWidth * pxPerDesign;
+        // Outline and shadow fade with the text.
+        bool outline = t.OutlineWidth > 0f && t.OutlineColor.A > 0f;
+        bool shadow = t.ShadowColor.A > 0f;
+        var oc = Tint(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A), item.Alpha);
+        var sc = Tint(t.ShadowColor.WithAlpha(t.ShadowColor.A * t.Color.A), item.Alpha);
         var fc = Tint(t.Color, item.Alpha);
-        for (int li = 0; li < lines.Length; li++)
+        var shadowOffset = new Vector2(t.ShadowOffset.X, -t.ShadowOffset.Y) * pxPerDesign;
+        int start = 0;
+        for (int li = 0; li < lineCount; li++)
         {
-            var line = lines[li];
+            int end = value.IndexOf('\n', start);
+            if (end < 0) end = value.Length;
+            string line = start == 0 && end == value.Length ? value : value.Substring(start, end - start);
+            start = end + 1;
             if (line.Length == 0) continue;
             var measure = Raylib.MeasureTextEx(font, line, size, spacing);
             float ox = t.Alignment switch
@@ -208,15 +317,51 @@ public sealed class SceneRenderer
             };
             // Origin is relative to the node: each line sits below the one before, the block centred.
             var origin = new Vector2(ox, -(blockTop + li * lineHeight) - (lineHeight - size) / 2f);
-            if (t.OutlineWidth > 0f && t.OutlineColor.A > 0f)
+            if (shadow)
             {
-                for (int i = 0; i < 12; i++)
-                {
-                    float a = i * MathF.PI / 6f;
-                    Raylib.DrawTextPro(font, line, screen + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), origin, -rot, size, spacing, oc);
-                }
+                // The shadow of an outlined text is as wide as its outline: a ring of four is enough under it.
+                if (outline)
+                    for (int i = 0; i < 8; i += 2)
+                        Raylib.DrawTextPro(font, line, screen + shadowOffset + s_OutlineDirections[i] * o, origin, -rot, size, spacing, sc);
+                else
+                    Raylib.DrawTextPro(font, line, screen + shadowOffset, origin, -rot, size, spacing, sc);
             }
+            if (outline)
+                for (int i = 0; i < 8; i++)
+                    Raylib.DrawTextPro(font, line, screen + s_OutlineDirections[i] * o, origin, -rot, size, spacing, oc);
             Raylib.DrawTextPro(font, line, screen, origin, -rot, size, spacing, fc);
+        }
+    }
+
+    /// <summary>A whole particle system: each live particle a sprite (or a soft dot without one).</summary>
+    private void DrawParticles(ParticleSystem ps, in DrawItem item, in DrawContext context)
+    {
+        var entry = ps.Sprite != null ? m_Textures.Get(ps.Sprite) : null;
+        SetAdditive(ps.Additive);
+        bool local = ps.SimulationSpace == SimulationSpace.Local;
+        Decompose(item.World, out _, out var scale, out var nodeRot);
+        float sizeScale = local ? (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) / 2f : 1f;
+        float ppu = context.PixelsPerUnit;
+        var particles = ps.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var world = local ? Vector2.Transform(p.Position, item.World) : p.Position;
+            var screen = context.ToScreen(world);
+            float d = p.Size * sizeScale * ppu;
+            if (d < 0.5f) continue;
+            var tint = Tint(p.Color, item.Alpha);
+            if (tint.A == 0) continue;
+            if (entry == null)
+            {
+                Raylib.DrawCircleV(screen, d / 2f, tint);
+                continue;
+            }
+            var meta = entry.Meta;
+            float aspect = meta.Height > 0 ? (float)meta.Width / meta.Height : 1f;
+            float w = aspect >= 1f ? d : d * aspect, h = aspect >= 1f ? d / aspect : d;
+            Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, meta.Width, meta.Height), new Rectangle(screen.X, screen.Y, w, h),
+                new Vector2(w / 2f, h / 2f), -(p.Rotation + (local ? nodeRot : 0f)), tint);
         }
     }
 

@@ -287,6 +287,7 @@ public sealed class EntityComponent
             Log.Error("Hide entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
         }
         Framework.Routines.StopAll(entity.Logic);
+        Framework.Tweens.KillOwnedBy(entity.Logic, entity.Node);
         entity.Node.SetActive(false);
         entity.Node.SetParent(entity.Group.Node);
         if (isShutdown) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Framework.Scene;
 
@@ -19,7 +20,8 @@ public struct DrawItem
 
 /// <summary>
 /// Walks the scene tree and orders what is visible: world sprites by sorting layer and order, then
-/// screen canvases by sorting order, each canvas in tree order. Drawing engines only execute the list.
+/// screen canvases by sorting order, each canvas in tree order. Every component that is an
+/// <see cref="IDrawable"/> is one item, whatever its kind; drawing engines only execute the list.
 /// </summary>
 public sealed class RenderList
 {
@@ -28,54 +30,69 @@ public sealed class RenderList
 
     public IReadOnlyList<DrawItem> Items => m_Items;
 
-    public void Build(SceneGraph graph)
+    public void Build(SceneGraph graph) => Build(graph.Root);
+
+    /// <summary>Orders what is visible under the node (the whole world when given the root).</summary>
+    public void Build(Node root)
     {
         m_Items.Clear();
         m_Sequence = 0;
-        Walk(graph.Root, 1f, true, null);
-        m_Items.Sort(static (a, b) =>
-        {
-            int c = a.SortKey.CompareTo(b.SortKey);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+        Walk(root, 1f, true, null, false, Matrix3x2.Identity);
+        m_Items.Sort(s_Order);
     }
 
-    private void Walk(Node node, float alpha, bool raycast, Canvas? canvas)
+    private static readonly Comparison<DrawItem> s_Order = static (a, b) =>
+    {
+        int c = a.SortKey.CompareTo(b.SortKey);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    /// <param name="pressed">A pressed button above: <paramref name="press"/> holds its dip, applied after each world matrix.</param>
+    private void Walk(Node node, float alpha, bool raycast, Canvas? canvas, bool pressed, Matrix3x2 press)
     {
         if (!node.ActiveInHierarchy) return;
-        var group = node.GetComponent<CanvasGroup>();
+        CanvasGroup? group = null;
+        Canvas? ownCanvas = null;
+        Button? button = null;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when group == null: group = g; break;
+                case Canvas c when ownCanvas == null: ownCanvas = c; break;
+                case Button b when button == null: button = b; break;
+            }
+        }
         if (group != null && group.Enabled)
         {
             alpha *= group.Alpha;
             raycast &= group.Interactable && group.BlocksRaycasts;
         }
-        var ownCanvas = node.GetComponent<Canvas>();
         if (ownCanvas != null && ownCanvas.Enabled && (canvas == null || ownCanvas.OverrideSorting)) canvas = ownCanvas;
         if (alpha <= 0.001f) return;
 
-        var comps = node.Components;
+        if (button != null && button.Enabled && button.PressScale != 1f)
+        {
+            // The dip scales the button and all it holds about the button's own origin; the node's scale
+            // (which tweens may drive) is left alone.
+            var world = node.WorldMatrix;
+            Matrix3x2.Invert(world, out var inverse);
+            press = inverse * Matrix3x2.CreateScale(button.PressScale) * world * press;
+            pressed = true;
+        }
+
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled) continue;
-            switch (c)
-            {
-                case SpriteRenderer sr when sr.Sprite != null && sr.Color.A > 0f:
-                    Add(c, node, alpha, canvas, sr.SortingLayer, sr.SortingOrder, false);
-                    break;
-                case Image img when img.Color.A > 0f || img.OutlineWidth > 0f:
-                    Add(c, node, alpha, canvas, img.SortingLayer, img.SortingOrder, raycast && img.RaycastTarget);
-                    break;
-                case Text t when t.Value.Length > 0:
-                    Add(c, node, alpha, canvas, t.SortingLayer, t.SortingOrder, false);
-                    break;
-            }
+            if (!c.Enabled || c is not IDrawable d || !d.HasPicture) continue;
+            Add(c, node, alpha, canvas, d.SortingLayer, d.SortingOrder, raycast && d.RaycastTarget, pressed, press);
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, raycast, canvas);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, raycast, canvas, pressed, press);
     }
 
-    private void Add(Component c, Node node, float alpha, Canvas? canvas, string layer, int order, bool raycast)
+    private void Add(Component c, Node node, float alpha, Canvas? canvas, string layer, int order, bool raycast, bool pressed, in Matrix3x2 press)
     {
         long key;
         bool screen = canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace;
@@ -96,7 +113,7 @@ public sealed class RenderList
         {
             Source = c,
             Node = node,
-            World = node.WorldMatrix,
+            World = pressed ? node.WorldMatrix * press : node.WorldMatrix,
             Alpha = alpha,
             ScreenSpace = screen,
             Raycastable = raycast,

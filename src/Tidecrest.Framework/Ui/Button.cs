@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Ui;
@@ -13,8 +12,6 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private bool m_Interactable = true;
     private bool m_Pressed;
     private float m_PressScale = 1f;
-    private Vector3 m_BaseScale = Vector3.One;
-    private bool m_BaseScaleKnown;
 
     public bool Interactable
     {
@@ -57,36 +54,23 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData e) => Click();
 
+    /// <summary>
+    /// The dip while held (1 at rest). The draw list scales the button's pictures by it; the node's own
+    /// scale stays free for tweens.
+    /// </summary>
+    public float PressScale => m_PressScale;
+
     protected override void OnDisable()
     {
         m_Pressed = false;
-        if (m_BaseScaleKnown && Node != null) Node.LocalScale = m_BaseScale;
         m_PressScale = 1f;
-        m_BaseScaleKnown = false;
     }
 
     protected internal override void Update(float elapseSeconds, float realElapseSeconds)
     {
-        var node = Transform;
-        if (!m_BaseScaleKnown)
-        {
-            m_BaseScale = node.LocalScale;
-            m_BaseScaleKnown = true;
-        }
         float target = m_Pressed ? 0.92f : 1f;
         float k = 1f - MathF.Exp(-realElapseSeconds * 30f);
-        float before = m_PressScale;
         m_PressScale += (target - m_PressScale) * k;
-        if (MathF.Abs(before - m_PressScale) > 0.0001f || m_PressScale != 1f)
-        {
-            // Someone else may have tweened the scale meanwhile; follow it.
-            var current = node.LocalScale;
-            if (MathF.Abs(before) > 0.0001f) m_BaseScale = current / before;
-            node.LocalScale = m_BaseScale * m_PressScale;
-        }
-        else
-        {
-            m_BaseScale = node.LocalScale;
-        }
+        if (MathF.Abs(target - m_PressScale) < 0.0005f) m_PressScale = target;
     }
 }

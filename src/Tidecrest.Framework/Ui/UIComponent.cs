@@ -321,6 +321,7 @@ public sealed class UIComponent
             Log.Error("Close UI form '{0}' failed: {1}", form.UIFormAssetName, ex);
         }
         Framework.Routines.StopAll(form.Logic);
+        Framework.Tweens.KillOwnedBy(form.Logic, form.Node);
         form.Node.SetActive(false);
         if (isShutdown) return;
         Refresh(group);
