@@ -61,20 +61,23 @@ public sealed class ProcedurePreload : ProcedureBase
         foreach (var loaded in m_LoadedFlag.Values)
             if (!loaded) return;
 
-        if (!TryGetMainSceneId(out int sceneId, out string? problem))
+        if (!TryGetMainSceneId(out int sceneId, out _))
         {
-            // Like any other broken start file: say which file and key, and wait on the splash.
-            if (!m_MainSceneProblemReported)
-            {
-                m_MainSceneProblemReported = true;
-                Log.Error("Can not start: {0}", problem);
-                SplashView.ReportProblem(problem!);
-            }
+            // Like any other broken start file: the splash says which file and key, and the game waits there.
+            ReportMainSceneProblem();
             return;
         }
         GameEntry.PersistentData.CheckLevelAgainstTables();
         SetNextSceneId(procedureOwner, sceneId);
         ChangeState<ProcedureChangeScene>(procedureOwner);
+    }
+
+    private void ReportMainSceneProblem()
+    {
+        if (m_MainSceneProblemReported || TryGetMainSceneId(out _, out string? problem)) return;
+        m_MainSceneProblemReported = true;
+        Log.Error("Can not start: {0}", problem);
+        SplashView.ReportProblem(problem!);
     }
 
     /// <summary>The whole number "Scene.Main" of the configuration, or a plain description of what is wrong with it.</summary>
@@ -156,6 +159,8 @@ public sealed class ProcedurePreload : ProcedureBase
         var name = ConfigNameOf(ne.AssetName);
         m_LoadedFlag["Config." + name] = true;
         Log.Info("Load config '{0}' OK.", name);
+        // Said at once, so it stands beside any problem of the tables still loading.
+        if (name == "DefaultConfig") ReportMainSceneProblem();
     }
 
     private void OnLoadConfigFailure(object? sender, GameEvent e)

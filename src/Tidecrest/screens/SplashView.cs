@@ -15,7 +15,7 @@ public sealed class SplashView : Component
     /// <summary>Problems listed by name; the rest are counted.</summary>
     public const int ShownProblems = 3;
     /// <summary>Characters in one line of the panel at its font size (a generous glyph width, so lines never overrun).</summary>
-    public const int LineChars = 44;
+    public const int LineChars = 48;
     /// <summary>Lines the panel holds.</summary>
     public const int MaxLines = 12;
 
