@@ -120,8 +120,8 @@ public sealed partial class PersistentDataComponent
         int sub = hasSub && TryParseInt(subText, out int l) ? l : 1;
         if (chapter >= 1 && sub >= 1 && sub < 100 && chapter <= int.MaxValue / 100 - 1 && chapters.HasDataRow(chapter * 100 + sub)) return;
         string text = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", chapter, sub);
-        if (hasChapter) ReportOutOfRange(kCurrentLevel, text, repair: true);
-        if (hasSub) ReportOutOfRange(kSubLevel, text, repair: true);
+        if (hasChapter) ReportOutOfRange(kCurrentLevel, text);
+        if (hasSub) ReportOutOfRange(kSubLevel, text);
     }
 
     /// <summary>A stored value that does not parse: copy the save first (once a run), log and tell the player, then put the default back.</summary>
@@ -136,14 +136,14 @@ public sealed partial class PersistentDataComponent
     }
 
     /// <summary>A stored value the game can not hold (negative coins, a level without a row): handled as a damaged value.</summary>
-    private void ReportOutOfRange(string key, string text, bool repair = true)
+    private void ReportOutOfRange(string key, string text)
     {
         if (!m_ReportedKeys.Add(key)) return;
         string where = BackUpSave();
         ReportProblem(
             string.Format(CultureInfo.InvariantCulture, "The saved value of '{0}' ('{1}') is out of range; it starts from its default. The save was kept as {2}.", key, text, where),
             "Part of your save was out of range and starts afresh. A copy of the save was kept as " + where + ".");
-        if (repair) Repair(key);
+        Repair(key);
     }
 
     /// <summary>
