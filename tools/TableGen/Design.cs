@@ -97,8 +97,17 @@ internal static class Design
     public const int GroupColumns = 10;
     public const int GroupSeconds = 60;
     public const double ComboFactor = 0.5;
-    public const double SaleRatio = 0.5;
+    /// <summary>Share of a cannon's table cost paid when it is sold, before the sale upgrade.</summary>
+    public const double SaleRatio = 0.3;
     public const int BossChallengeCooldownMinutes = 3;
+    public const int DoubleIncomeSeconds = 300;
+    public const int DiamondExchangeQuantity = 10;
+
+    /// <summary>A rewarded advertisement lasts about this long (the desktop's simulated one too).</summary>
+    public const int AdvertisementSeconds = 30;
+
+    /// <summary>What watching an advertisement multiplies a level, treasure or offline reward by.</summary>
+    public const int AdRewardFactor = 4;
 
     public static IReadOnlyList<(string Name, string Value)> Params() =>
     [
@@ -118,10 +127,10 @@ internal static class Design
         ("Auto_Combine_Duration", "60"),
         ("Auto_Combine_Diamond", "20"),
         ("Boss_ChallengeCD", I(BossChallengeCooldownMinutes)),
-        ("DiamondExchange_Qty", "10"),
+        ("DiamondExchange_Qty", I(DiamondExchangeQuantity)),
         ("DiamondExchange_CDTime", "600"),
         ("DoubleBullet_Duration", "120"),
-        ("DoubleIncome_Duration", "300"),
+        ("DoubleIncome_Duration", I(DoubleIncomeSeconds)),
         ("DoubleFish_Duration", "180"),
         ("Item_CD_Reduce_Diamond", "10"),
         ("Item_CD_Reduce_Time", "0"),
@@ -277,8 +286,8 @@ internal static class Design
         3 or 4 => Factor(BaseEffect(level), 1, 100, 2),
         5 => F2(0.20 + 0.08 * (level - 1)),
         6 => F2(1.00 + 0.10 * (level - 1)),
-        7 => Factor(0.03 * level, 0, 100, 2),
-        8 => F2(0.10 * level),
+        7 => Factor(Discount(level), 0, 100, 2),
+        8 => SaleBonusText(SaleBonus(level)),
         9 => F2(1.00 + 0.10 * (level - 1)),
         10 => F2(0.05 * level),
         11 => I(level),
@@ -287,6 +296,82 @@ internal static class Design
         14 => Tool(5.0 + 0.5 * (level - 1), 1.0 + 0.1 * (level - 1), 180 - 10 * (level - 1)),
         _ => throw new ArgumentOutOfRangeException(nameof(category)),
     };
+
+    /// <summary>The sale upgrade's bonus on the sale ratio: 6 % a level, 60 % at level 10.</summary>
+    public static double SaleBonus(int level) => 0.06 * level;
+
+    /// <summary>
+    /// The text of a sale bonus e, which the game applies as trunc((r + r × e) × 100) with r the sale
+    /// ratio: the shortest text, at or a hair above e, that cuts the same in exact, float and double
+    /// arithmetic (0.3 + 0.3 × 0.5 is 0.4499… in doubles).
+    /// </summary>
+    public static string SaleBonusText(double bonus)
+    {
+        string ratioText = Factor(SaleRatio, 0, 100, 2);
+        decimal r = decimal.Parse(ratioText, Inv);
+        decimal exact = Math.Round((decimal)bonus, 2);
+        int wanted = (int)decimal.Truncate((r + r * exact) * 100);
+        float rf = float.Parse(ratioText, Inv);
+        double rd = double.Parse(ratioText, Inv);
+        for (int extra = 0; extra <= 3; extra++)
+        {
+            decimal nudge = extra == 0 ? 0 : 1m / Pow10(2 + extra);
+            string text = (exact + nudge).ToString("F" + (2 + extra), Inv);
+            float ef = float.Parse(text, Inv);
+            double ed = double.Parse(text, Inv);
+            if ((int)(float)((float)(rf + rf * ef) * 100) == wanted && (int)((rd + rd * ed) * 100) == wanted
+                && (int)decimal.Truncate((r + r * decimal.Parse(text, Inv)) * 100) == wanted)
+                return text;
+        }
+        throw new InvalidOperationException($"No text of the sale bonus {bonus} cuts to {wanted}.");
+    }
+
+    /// <summary>The discount of the lower-cost upgrade: 3 % a level, 30 % at level 10.</summary>
+    public static double Discount(int level) => 0.03 * level;
+
+    /// <summary>
+    /// The best sale price may be at most this share of the cheapest buy price of the same cannon, at
+    /// every level with every upgrade open there: far enough below that buying, merging a few times
+    /// and selling never pays.
+    /// </summary>
+    public const double MaxSaleToBuy = 0.75;
+
+    /// <summary>The highest level of a category open at a level index (0 when none is).</summary>
+    public static int OpenLevel(int category, int index)
+    {
+        int open = 0;
+        for (int level = 1; level <= Categories[category - 1].MaxLevel; level++)
+            if (GateIndex(category, level) <= index) open = level;
+        return open;
+    }
+
+    /// <summary>
+    /// At a level index, with the discount and the sale bonus open there: the best sale factor and
+    /// the cheapest buy factor of a cannon's table cost, cut as the game cuts them (the buy button
+    /// takes the whole percent off, the shop rounds the price percent; the sale factor is cut to
+    /// hundredths).
+    /// </summary>
+    public static (double Sale, double Buy) SaleAndBuy(int index)
+    {
+        int d = OpenLevel(7, index), h = OpenLevel(8, index);
+        double sale = Math.Floor((SaleRatio + SaleRatio * (h > 0 ? SaleBonus(h) : 0)) * 100 + 1e-9) / 100;
+        double discount = d > 0 ? Discount(d) : 0;
+        double button = 1 - Math.Floor(discount * 100 + 1e-9) / 100;
+        double shop = Math.Round((1 - discount) * 100, MidpointRounding.ToEven) / 100;
+        return (sale, Math.Min(button, shop));
+    }
+
+    /// <summary>Throws when at some level a cannon could be sold for more than <see cref="MaxSaleToBuy"/> of what it costs.</summary>
+    public static void CheckNoCoinPump()
+    {
+        for (int index = 0; index < LevelCount; index++)
+        {
+            var (sale, buy) = SaleAndBuy(index);
+            if (sale > MaxSaleToBuy * buy)
+                throw new InvalidOperationException(
+                    $"At level {LevelId(index) / 100}-{LevelId(index) % 100} a cannon sells for {sale:P0} of its cost and buys for {buy:P0}: buying and selling would pay.");
+        }
+    }
 
     private static string Tool(double duration, double size, int cooldown) => $"{F2(duration)},{F2(size)};{I(cooldown)}";
 

@@ -70,10 +70,48 @@ internal static class Report
             s.Append(Inv, $"| {c.Level} | {Short(c.FirePower)} | {c.FireDuration:F3} | {c.IncomeFac:F1} | {c.Critical:F2} | {Short(c.Cost)} | {c.DiamondCost} |\n");
         }
 
+        s.Append("\n### Selling against buying\n\n");
+        s.Append(Inv, $"With every discount and sale-price level open: the best sale price and the cheapest buy price of a cannon, as shares of its table cost, from the level where they change on. The generator refuses a design whose sale price passes {Design.MaxSaleToBuy:P0} of the buy price anywhere.\n\n");
+        s.Append("| From level | Discount level | Sale-price level | Best sale | Cheapest buy | Sale / buy |\n|---|---|---|---|---|---|\n");
+        (int, int) last = (-1, -1);
+        for (int index = 0; index < Design.LevelCount; index++)
+        {
+            var open = (Design.OpenLevel(7, index), Design.OpenLevel(8, index));
+            if (open == last) continue;
+            last = open;
+            int id = Design.LevelId(index);
+            var (sale, buy) = Design.SaleAndBuy(index);
+            s.Append(Inv, $"| {id / 100}-{id % 100} | {open.Item1} | {open.Item2} | {sale:P0} | {buy:P0} | {sale / buy:F2} |\n");
+        }
+
+        s.Append("\n### What one advertisement is worth\n\n");
+        s.Append(Inv, $"In minutes of play at level 5 of each chapter (its coins per minute at the start of the level). One advertisement takes about {Design.AdvertisementSeconds} s. ");
+        s.Append(Inv, $"The level, treasure and offline screens pay {Design.AdRewardFactor} times their reward for one, so the advertisement adds {Design.AdRewardFactor - 1} times it; ");
+        s.Append(Inv, $"double earnings run {Design.DoubleIncomeSeconds / 60} minutes; the shop gives the cannon two levels below the best one made, shown here at its table cost and at its best sale price.\n\n");
+        s.Append("| Chapter | Coins/min | Level reward | Treasure coins | Offline, full window | Double earnings | Shop cannon (cost / sold) | Diamond bonus |\n|---|---|---|---|---|---|---|---|\n");
+        for (int chapter = 1; chapter <= Design.Chapters; chapter++)
+        {
+            int levelId = chapter * 100 + 5;
+            var f = figures.First(x => x.LevelId == levelId);
+            var row = book.Levels[Design.LevelIndex(levelId)]!;
+            double perMinute = f.CoinsPerMinute;
+            int extra = Design.AdRewardFactor - 1;
+            int made = Math.Max(1, figures.Where(x => x.LevelId < levelId).Select(x => x.CannonLevel).DefaultIfEmpty(1).Max());
+            int shopLevel = Math.Max(1, made - 2);
+            double cost = Design.CostOf(shopLevel);
+            var (sale, _) = Design.SaleAndBuy(Design.LevelIndex(levelId));
+            s.Append(Inv, $"| {chapter} | {Short(perMinute)} | {Minutes(extra * (double)row.Reward, perMinute)} | {Minutes(extra * (double)row.BonusCoin, perMinute)} | ")
+             .Append(Inv, $"{Minutes(extra * (double)row.OfflineReward, perMinute)} | {Design.DoubleIncomeSeconds / 60.0:F1} min | ")
+             .Append(Inv, $"level {shopLevel}: {Minutes(cost, perMinute)} / {Minutes(cost * sale, perMinute)} | {Design.DiamondExchangeQuantity} diamonds |\n");
+        }
+
         s.Append(Inv, $"\nWhole game: {total / 60:F1} hours of play to the last level; ")
          .Append(Inv, $"{content.Upgrades.Count} upgrade rows, {book.Fish.Count} fish rows, {book.Levels.Length} levels.\n");
         return s.ToString();
     }
+
+    private static string Minutes(double coins, double perMinute) =>
+        perMinute <= 0 ? "—" : (coins / perMinute).ToString(coins / perMinute >= 10 ? "F0" : "F1", Inv) + " min";
 
     private static string Pair(FishRow f) => $"{Short(f.Blood)} / {Short(f.Score)}";
 

@@ -18,6 +18,7 @@ public static class TableGenerator
     /// </summary>
     public static IReadOnlyDictionary<string, string> Generate(string balanceDocument)
     {
+        Design.CheckNoCoinPump();
         var content = new ContentBuilder();
         content.Build();
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal)

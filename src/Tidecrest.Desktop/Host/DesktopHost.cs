@@ -54,6 +54,20 @@ public sealed class DesktopHost : IDisposable
         var assets = FindAssets(m_Args.AssetsDirectory);
         Log.Info("Tidecrest starting: assets '{0}', data '{1}'.", assets, m_Args.DataDirectory);
 
+        // The stores first: a data folder that can not hold them stops the start before a window opens.
+        m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, "settings.db"));
+        if (m_SettingsStore.RecoveredProblem != null) Log.Warning(m_SettingsStore.RecoveredProblem);
+        SaveFile.MovedAside? movedAside;
+        try
+        {
+            m_SaveStore = SaveFile.Open(Path.Combine(m_Args.DataDirectory, "save.db"), () => DateTime.Now, out movedAside);
+        }
+        catch (SaveFile.UnusableException ex)
+        {
+            throw new DataFolderException(ex.Message, ex);
+        }
+        // A save that had to be moved aside is reported (and shown) by the game's save component.
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Tidecrest");
@@ -70,11 +84,6 @@ public sealed class DesktopHost : IDisposable
         m_Sound = new RaylibSoundBackend(!m_Args.NoAudio);
         m_Sound.StartRendering();
 
-        m_SettingsStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "settings.db"));
-        if (m_SettingsStore.RecoveredProblem != null) Log.Warning(m_SettingsStore.RecoveredProblem);
-        m_SaveStore = new SqliteKeyValueStore(Path.Combine(m_Args.DataDirectory, "save.db"));
-        // A save that had to be moved aside is reported (and shown) by the game's save component.
-
         var frameworkOptions = new EngineOptions
         {
             Clock = new SystemClock(),
@@ -88,7 +97,7 @@ public sealed class DesktopHost : IDisposable
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
             () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
-        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore, HostPlatform = m_Platform });
+        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, HostPlatform = m_Platform });
         var framework = Game.Framework;
         framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
         framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
@@ -102,6 +111,7 @@ public sealed class DesktopHost : IDisposable
 
         long frame = 0;
         bool mainLogged = false;
+        bool screenshotSaved = true;
         const float dt = 1f / 30f;
         while (true)
         {
@@ -132,7 +142,7 @@ public sealed class DesktopHost : IDisposable
 
             if (last)
             {
-                if (m_Args.Screenshot != null) SaveScreenshot(m_Args.Screenshot);
+                if (m_Args.Screenshot != null) screenshotSaved = SaveScreenshot(m_Args.Screenshot);
                 break;
             }
         }
@@ -140,11 +150,41 @@ public sealed class DesktopHost : IDisposable
         Log.Info("Sprites: {0} of {1} uploaded, drawn in {2:F0} ms on worker threads; sounds synthesised in {3:F0} ms.",
             m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
-        if (m_Args.Frames.HasValue && Game.CurrentProcedure is not ProcedureMain)
+        if (m_Args.Frames.HasValue && !mainLogged)
+        {
             Log.Warning("The main screen was not reached within {0} frames.", m_Args.Frames.Value);
+            Console.Error.WriteLine($"The main screen was not reached within {m_Args.Frames.Value} frames (see {Log.FilePath}).");
+        }
+        if (!screenshotSaved)
+            Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}' (see {Log.FilePath}).");
         m_Platform.OnExit();
         Game.Shutdown();
-        return 0;
+        return ExitCodeOf(m_Args.Frames.HasValue, mainLogged, screenshotSaved);
+    }
+
+    /// <summary>
+    /// How a run ends: a run limited by --frames that never reached the main screen failed (4), so did
+    /// one whose screenshot could not be written (5); a run the player closed ended normally (0).
+    /// </summary>
+    public static int ExitCodeOf(bool framesLimited, bool mainScreenReached, bool screenshotSaved)
+    {
+        if (framesLimited && !mainScreenReached) return ExitCode.MainScreenNotReached;
+        if (!screenshotSaved) return ExitCode.NotWritten;
+        return ExitCode.Done;
+    }
+
+    /// <summary>The settings store; a path it can not use makes the data folder unusable.</summary>
+    private static SqliteKeyValueStore OpenSettings(string path)
+    {
+        if (Directory.Exists(path)) throw new DataFolderException($"The settings file '{path}' is a folder, not a file.");
+        try
+        {
+            return new SqliteKeyValueStore(path);
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"The settings file '{path}' can not be opened or made: {ex.Message}", ex);
+        }
     }
 
     private static IEnumerable<string> DictionaryTexts(string assets)
@@ -207,15 +247,25 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    /// <summary>Writes the last frame to a PNG; false (logged) when it could not be written.</summary>
+    private bool SaveScreenshot(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Screenshot could not be saved to '{0}': {1}", path, ex.Message);
+            return false;
+        }
         var image = Raylib.LoadImageFromTexture(m_Target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
         Raylib.UnloadImage(image);
         if (ok) Log.Info("Screenshot saved to '{0}'.", path);
         else Log.Error("Screenshot could not be saved to '{0}'.", path);
+        return ok;
     }
 
     public void Dispose()

@@ -2,9 +2,12 @@ using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --help.</summary>
 public sealed class HostArgs
 {
+    /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
+    public const float DefaultAdSeconds = 30f;
+
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -13,7 +16,9 @@ public sealed class HostArgs
     public string? ArtSheet { get; private set; }
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
-    public float AdSeconds { get; private set; } = 5f;
+    public float AdSeconds { get; private set; } = DefaultAdSeconds;
+    /// <summary>--help or -h: print the usage and do nothing else.</summary>
+    public bool Help { get; private set; }
 
     public static string DefaultDataDirectory()
     {
@@ -22,7 +27,26 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--help]";
+
+    /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
+    public static readonly string HelpText = string.Join("\n", new[]
+    {
+        Usage,
+        "",
+        "  --frames N           quit after N frames (30 a second); exit code 4 if the main screen was not reached by then",
+        "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (with --frames)",
+        "  --data-dir DIR       where the save, the settings and the log live",
+        "  --assets DIR         the game's data folder (default: assets next to the program)",
+        "  --seed N             fix the dice, for repeatable runs",
+        "  --no-audio           do not open the audio device",
+        "  --ad-seconds S       length of the simulated advertisement (default 30)",
+        "  --art-sheet FILE     write a picture of every sprite and quit",
+        "  --help, -h           print this and quit",
+        "",
+        "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
+        "            4 main screen not reached within --frames, 5 screenshot or picture could not be written",
+    });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>
     public static HostArgs Parse(string[] args)
@@ -36,6 +60,19 @@ public sealed class HostArgs
                 if (i + 1 >= args.Length) throw new ArgumentException($"{flag} needs a value. {Usage}");
                 return args[++i];
             }
+            string PathValue(string what)
+            {
+                var value = Value();
+                if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{flag} needs {what}. {Usage}");
+                try
+                {
+                    return Path.GetFullPath(value);
+                }
+                catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    throw new ArgumentException($"{flag} '{value}' is not a usable path ({ex.Message}). {Usage}", ex);
+                }
+            }
             switch (flag)
             {
                 case "--frames":
@@ -44,13 +81,13 @@ public sealed class HostArgs
                     a.Frames = f;
                     break;
                 case "--screenshot":
-                    a.Screenshot = Path.GetFullPath(Value());
+                    a.Screenshot = PathValue("a file name");
                     break;
                 case "--data-dir":
-                    a.DataDirectory = Path.GetFullPath(Value());
+                    a.DataDirectory = PathValue("a folder");
                     break;
                 case "--assets":
-                    a.AssetsDirectory = Path.GetFullPath(Value());
+                    a.AssetsDirectory = PathValue("a folder");
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
@@ -58,18 +95,19 @@ public sealed class HostArgs
                     a.Seed = s;
                     break;
                 case "--ad-seconds":
-                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ad) || ad < 0f)
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ad) || !float.IsFinite(ad) || ad < 0f)
                         throw new ArgumentException($"--ad-seconds needs a number of seconds. {Usage}");
                     a.AdSeconds = ad;
                     break;
                 case "--art-sheet":
-                    a.ArtSheet = Path.GetFullPath(Value());
+                    a.ArtSheet = PathValue("a file name");
                     break;
                 case "--no-audio":
                     a.NoAudio = true;
                     break;
                 case "--help" or "-h":
-                    throw new ArgumentException(Usage);
+                    a.Help = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{flag}'. {Usage}");
             }

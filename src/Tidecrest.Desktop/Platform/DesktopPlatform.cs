@@ -6,8 +6,8 @@ namespace Tidecrest.Desktop.Platform;
 
 /// <summary>
 /// The host platform layer of the desktop: rewarded videos become a short sponsored break over the
-/// game, analytics go to analytics.jsonl, vibration shakes the picture, and the time the window spent
-/// in the background (or the game was closed) comes back as the offline bonus. Answers reach the game
+/// game, analytics go to analytics.jsonl, vibration shakes the picture, and the time in which the game
+/// did not run (minimised and paused, or closed) comes back as the offline bonus. Answers reach the game
 /// as host messages to "SDKManager" through <c>post</c>. Everything here is plain logic; the window
 /// feeds it its state once a frame and draws what it says.
 /// </summary>
@@ -44,6 +44,9 @@ public sealed class DesktopPlatform : IHostPlatform
             Analytics = new AnalyticsLog(Path.Combine(dataDirectory, AnalyticsLog.FileName), now);
             ExitTime = new ExitTimeFile(Path.Combine(dataDirectory, ExitTimeFile.FileName));
             m_StartSecondsAway = ExitTime.SecondsAway(now());
+            // The time away is taken: from now on the game counts as running, so a kill and restart
+            // does not offer the same absence again.
+            ExitTime.Write(now());
         }
     }
 

@@ -1,9 +1,10 @@
 namespace Tidecrest.Desktop.Platform;
 
 /// <summary>
-/// Watches whether the window is in front. Minimising pauses the game and restoring resumes it; coming
-/// back after being minimised or unfocused reports the whole seconds spent away. Time away is measured
-/// on a monotonic clock, so setting the wall clock back or forth changes nothing.
+/// Watches the window. Minimising pauses the game and restoring resumes it, reporting the whole
+/// seconds it was paused: only that is time away. A window that merely lost the focus keeps the game
+/// running and earning, so it reports nothing. Time away is measured on a monotonic clock, so setting
+/// the wall clock back or forth changes nothing.
 /// </summary>
 public sealed class WindowPresence
 {
@@ -23,7 +24,8 @@ public sealed class WindowPresence
     /// <summary>Takes this frame's window state and returns the callbacks it calls for, in order.</summary>
     public IReadOnlyList<(string Method, string? Argument)> Update(bool focused, bool minimised)
     {
-        bool away = !focused || minimised;
+        // The game runs (and earns) while the window is merely unfocused; only a minimised one is paused.
+        bool away = minimised;
         if (!m_Started)
         {
             m_Started = true;

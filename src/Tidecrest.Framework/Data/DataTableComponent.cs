@@ -7,7 +7,9 @@ public sealed class TableLoadedEvent : AssetLoadedEvent<TableLoadedEvent>
 {
     public string DataTableName { get; set; } = string.Empty;
     public Type? DataRowType { get; set; }
-    public override void Clear() { base.Clear(); DataTableName = string.Empty; DataRowType = null; }
+    /// <summary>How many data rows the table holds; 0 when its text had only comments or nothing.</summary>
+    public int RowCount { get; set; }
+    public override void Clear() { base.Clear(); DataTableName = string.Empty; DataRowType = null; RowCount = 0; }
 }
 
 public sealed class TableLoadFailedEvent : AssetLoadFailedEvent<TableLoadFailedEvent>
@@ -53,10 +55,12 @@ public sealed class DataTableComponent
             {
                 try
                 {
-                    CreateDataTable(rowType, variant ?? string.Empty, dataTableName, (string)asset, ud);
+                    var table = CreateDataTable(rowType, variant ?? string.Empty, dataTableName, (string)asset, ud);
+                    if (table.Count == 0) Log.Warning("Data table '{0}' from '{1}' has no rows.", dataTableName, name);
                     var e = TableLoadedEvent.Fire(m_Event, this, name, duration, ud);
                     e.DataTableName = dataTableName;
                     e.DataRowType = rowType;
+                    e.RowCount = table.Count;
                 }
                 catch (Exception ex)
                 {

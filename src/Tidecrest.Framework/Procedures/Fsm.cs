@@ -14,12 +14,16 @@ public abstract class FsmState<TOwner> where TOwner : class
 }
 
 /// <summary>
-/// A finite state machine with a data blackboard shared by all its states.
+/// A finite state machine with a data blackboard shared by all its states. A state whose enter,
+/// update or leave throws is logged and the machine goes on: the state stays current (or the change
+/// still happens), so one faulty state never stops the frame.
 /// </summary>
 public sealed class Fsm<TOwner> where TOwner : class
 {
     private readonly Dictionary<Type, FsmState<TOwner>> m_States = new();
     private readonly Dictionary<string, object?> m_Data = new(StringComparer.Ordinal);
+    // The last failure logged per state and callback, so a state failing every frame is logged once.
+    private readonly Dictionary<(Type, string), string> m_LastFailure = new();
 
     public Fsm(string name, TOwner owner, IEnumerable<FsmState<TOwner>> states)
     {
@@ -51,36 +55,67 @@ public sealed class Fsm<TOwner> where TOwner : class
         var state = GetState(stateType) ?? throw new InvalidOperationException($"FSM '{Name}' can not start state '{stateType.FullName}' which is not exist.");
         CurrentStateTime = 0f;
         CurrentState = state;
-        state.OnEnter(this);
+        Guard(state, "enter", () => state.OnEnter(this));
     }
 
     internal void ChangeState(Type stateType)
     {
         if (CurrentState == null) throw new InvalidOperationException("Current state is invalid.");
         var state = GetState(stateType) ?? throw new InvalidOperationException($"FSM '{Name}' can not change state to '{stateType.FullName}' which is not exist.");
-        CurrentState.OnLeave(this, false);
+        var leaving = CurrentState;
+        Guard(leaving, "leave", () => leaving.OnLeave(this, false));
         CurrentStateTime = 0f;
         CurrentState = state;
-        state.OnEnter(this);
+        Guard(state, "enter", () => state.OnEnter(this));
     }
 
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        if (CurrentState == null) return;
+        var state = CurrentState;
+        if (state == null) return;
         CurrentStateTime += elapseSeconds;
-        CurrentState.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        try
+        {
+            state.OnUpdate(this, elapseSeconds, realElapseSeconds);
+        }
+        catch (Exception ex)
+        {
+            Report(state, "update", ex);
+        }
     }
 
     public void Shutdown()
     {
-        if (CurrentState != null)
+        var state = CurrentState;
+        if (state != null)
         {
-            CurrentState.OnLeave(this, true);
+            Guard(state, "leave", () => state.OnLeave(this, true));
             CurrentState = null;
         }
-        foreach (var s in m_States.Values) s.OnDestroy(this);
+        foreach (var s in m_States.Values) Guard(s, "destroy", () => s.OnDestroy(this));
         m_Data.Clear();
         IsDestroyed = true;
+    }
+
+    private void Guard(FsmState<TOwner> state, string callback, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Report(state, callback, ex);
+        }
+    }
+
+    private void Report(FsmState<TOwner> state, string callback, Exception ex)
+    {
+        var key = (state.GetType(), callback);
+        var text = ex.GetType().FullName + ": " + ex.Message;
+        if (m_LastFailure.TryGetValue(key, out var last) && last == text) return;
+        m_LastFailure[key] = text;
+        Log.Error("FSM '{0}' state '{1}' failed on {2}: {3}", Name, state.GetType().Name, callback, ex);
     }
 
     public bool HasData(string name) => m_Data.ContainsKey(name);

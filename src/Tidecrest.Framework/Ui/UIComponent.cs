@@ -193,11 +193,17 @@ public sealed class UIComponent
     public UIForm[] GetAllLoadedUIForms() => m_Groups.Values.SelectMany(g => g.Forms).ToArray();
     public int[] GetAllLoadingUIFormSerialIds() => m_Loading.Keys.ToArray();
 
-    /// <summary>Opens a form; it opens on a later frame. Returns its serial id.</summary>
+    /// <summary>
+    /// Opens a form; it opens on a later frame. Returns its serial id, or 0 when the group does not
+    /// exist (logged; nothing is opened).
+    /// </summary>
     public int OpenUIForm(string assetName, string groupName, int priority, bool pauseCoveredUIForm, object? userData)
     {
-        if (!m_Groups.TryGetValue(groupName, out var group))
-            throw new InvalidOperationException($"UI group '{groupName}' is not exist.");
+        if (!m_Groups.TryGetValue(groupName ?? string.Empty, out var group))
+        {
+            Log.Error("Can not open UI form '{0}': UI group '{1}' is not exist.", assetName, groupName);
+            return 0;
+        }
         int serial = ++m_Serial;
         var info = new LoadingInfo { SerialId = serial, AssetName = assetName, Group = group, PauseCovered = pauseCoveredUIForm, UserData = userData };
         m_Loading.Add(serial, info);

@@ -37,7 +37,6 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
     internal const string OverflowMessage = "The value exceeds the maximum size of a BigInteger.";
     internal const string InvalidStringMessage = "Invalid numeric string.";
     internal const string DivideByZeroMessage = "Cannot divide by zero.";
-    internal const string CompactTooLargeMessage = "The value is too large for the compact display.";
 
     // The largest magnitude has 6166 decimal digits; longer texts cannot fit whatever their digits.
     private const int MaxDecimalDigits = 6166;
@@ -405,7 +404,11 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
     /// characters over 1000 with two decimals and a suffix from "k" to "ao" (1234567 shows as 1.23m).
     /// The characters beyond the kept ones are dropped before rounding, so 999999 shows as 1000.00k.
     /// </summary>
-    /// <exception cref="BigIntegerException">The text of the value has 64 or more characters.</exception>
+    /// <remarks>
+    /// From 64 characters on (where the kept part would no longer fit a 32-bit integer) the value is
+    /// shown in a short scientific form instead: the first three digits, cut, and the power of ten,
+    /// "1.23e66" (−1.23e66 for a negative value). No value a big integer can hold breaks the display.
+    /// </remarks>
     public string CustomString()
     {
         if (_limbs.Length == 0)
@@ -428,7 +431,9 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
         // From 64 characters on the kept part no longer fits a 32-bit integer.
         if (n >= 64)
         {
-            throw new BigIntegerException(CompactTooLargeMessage);
+            uint first = Base10BigInteger.LeadingDigits(chunks, digits, 3);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"{(_negative ? "-" : string.Empty)}{first / 100}.{first % 100:D2}e{digits - 1}");
         }
 
         int group = Math.Min((n - 1) / 3, Suffixes.Length);

@@ -1,4 +1,5 @@
 using Tidecrest.Framework.Localization;
+using Tidecrest.Framework.Resources;
 
 namespace Tidecrest;
 
@@ -40,4 +41,22 @@ public static class AssetUtility
     public static string GetCannonBallTextureAssets(string name) => Root + "Textures/CannonBalls/" + name + ".png";
     public static string GetUITextureAssets(string name) => Root + "Textures/UI/" + name + ".png";
     public static string GetAnimationAssets(string name) => Root + "Animations/" + name + AnimationSuffix;
+
+    /// <summary>
+    /// The file of an asset as it lies in the assets folder: "Assets/Game/DataTables/Cannon.txt" is
+    /// "Game/DataTables/Cannon.txt". Names of another form are returned as they are.
+    /// </summary>
+    public static string FileOf(string assetName)
+    {
+        const string prefix = "Assets/";
+        return assetName.StartsWith(prefix, StringComparison.Ordinal) ? assetName.Substring(prefix.Length) : assetName;
+    }
+
+    /// <summary>A load error made short: paths inside the assets folder are given relative to it.</summary>
+    public static string ShortenMessage(string message)
+    {
+        if (GameEntry.Framework?.Options.Assets is FileAssetSource files)
+            message = message.Replace(files.Root + Path.DirectorySeparatorChar, string.Empty, StringComparison.Ordinal);
+        return message;
+    }
 }

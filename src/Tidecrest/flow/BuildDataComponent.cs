@@ -39,7 +39,7 @@ public sealed class BuildDataComponent
 
     public BuildInfo? BuildInfo => m_BuildInfo;
 
-    /// <summary>Plain-words problems met while reading the build files, for the splash screen.</summary>
+    /// <summary>Plain-words problems met while reading the build files; none stops the start, the main screen shows them.</summary>
     public List<string> Problems { get; } = new();
 
     public void InitBuildInfo()
@@ -47,7 +47,7 @@ public sealed class BuildDataComponent
         if (string.IsNullOrEmpty(m_BuildInfoTextAsset))
         {
             Log.Info("Build info can not be found or empty.");
-            Problems.Add("The build information file (Configs/BuildInfo.json) is missing or empty.");
+            Problems.Add("Game/Configs/BuildInfo.json: the build information is missing or empty; the game goes on without it.");
             return;
         }
         try
@@ -59,7 +59,7 @@ public sealed class BuildDataComponent
         {
             m_BuildInfo = null;
             Log.Warning("Parse build info failure.");
-            Problems.Add("The build information file (Configs/BuildInfo.json) is not valid JSON.");
+            Problems.Add("Game/Configs/BuildInfo.json: the build information is not valid JSON; the game goes on without it.");
         }
     }
 
@@ -68,20 +68,20 @@ public sealed class BuildDataComponent
         if (string.IsNullOrEmpty(m_DefaultDictionaryTextAsset))
         {
             Log.Info("Default dictionary can not be found or empty.");
-            Problems.Add("The default dictionary (Localization/Default.xml) is missing or empty.");
+            Problems.Add("Game/Localization/Default.xml: the default dictionary is missing or empty; texts show their keys.");
             return;
         }
         if (!GameEntry.Localization.ParseData(m_DefaultDictionaryTextAsset))
         {
             Log.Warning("Parse default dictionary failure.");
-            Problems.Add("The default dictionary (Localization/Default.xml) could not be read.");
+            Problems.Add("Game/Localization/Default.xml: the default dictionary could not be read; some texts show their keys.");
         }
         foreach (var (name, text) in m_ExtraDictionaries)
         {
             if (string.IsNullOrEmpty(text) || !GameEntry.Localization.ParseData(text))
             {
                 Log.Warning("Parse dictionary '{0}' failure.", name);
-                Problems.Add($"The dictionary '{name}' is missing or could not be read.");
+                Problems.Add($"The dictionary '{name}' is missing or could not be read; some texts show their keys.");
             }
         }
     }

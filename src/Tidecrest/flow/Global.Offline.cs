@@ -1,4 +1,6 @@
 using Tidecrest.Framework;
+using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Ui;
 
 namespace Tidecrest;
 
@@ -8,16 +10,76 @@ public static partial class Global
     /// <summary>Longest absence that earns, used when the parameter "Offline_Reward" is missing.</summary>
     public const int DefaultOfflineWindowSeconds = 3600;
 
-    /// <summary>Offers the offline reward for <paramref name="interval"/> seconds away, at most once per run.</summary>
+    /// <summary>The offline reward computed but not yet on screen: kept for later in the run until its screen has opened.</summary>
+    public static BigInteger? PendingOfflineCoins { get; private set; }
+
+    // The serial id of the offline screen while it is opening.
+    private static int? s_OfflineFormOpening;
+
+    /// <summary>
+    /// Offers the offline reward for <paramref name="interval"/> seconds away, at most once per run.
+    /// The reward counts as used only once its screen has opened; a reward whose screen could not open
+    /// waits, and a later offer shows the larger of the two.
+    /// </summary>
     public static void CheckOfflineReward(int interval)
     {
-        if (OfflineFormShown) return;
+        if (OfflineFormShown || s_OfflineFormOpening != null) return;
         var coins = GetDeactiveRewardCoinCount(interval);
+        if (PendingOfflineCoins is { } waiting && waiting > coins) coins = waiting;
         if (coins > BigInteger.Zero)
         {
-            UIExtension.OpenUIForm(UIFormId.OfflineEarning, coins);
-            OfflineFormShown = true;
+            PendingOfflineCoins = coins;
+            OfferPendingOfflineReward();
         }
+    }
+
+    /// <summary>Opens the offline screen with the waiting reward; false when nothing waits or the screen can not open now.</summary>
+    public static bool OfferPendingOfflineReward()
+    {
+        if (OfflineFormShown || s_OfflineFormOpening != null || PendingOfflineCoins is not { } coins) return false;
+        var serial = UIExtension.OpenUIForm(UIFormId.OfflineEarning, coins);
+        if (serial == null)
+        {
+            Log.Info("The offline reward of {0} coins waits: its screen can not be opened now.", coins);
+            return false;
+        }
+        s_OfflineFormOpening = serial;
+        var events = GameEntry.Event;
+        if (!events.Check(FormOpenedEvent.EventId, OnOfflineFormOpened)) events.Subscribe(FormOpenedEvent.EventId, OnOfflineFormOpened);
+        if (!events.Check(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed)) events.Subscribe(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed);
+        return true;
+    }
+
+    private static void OnOfflineFormOpened(object? sender, GameEvent e)
+    {
+        var ne = (FormOpenedEvent)e;
+        if (s_OfflineFormOpening == null || ne.UIForm?.SerialId != s_OfflineFormOpening) return;
+        s_OfflineFormOpening = null;
+        OfflineFormShown = true;
+        PendingOfflineCoins = null;
+        StopListening();
+    }
+
+    private static void OnOfflineFormOpenFailed(object? sender, GameEvent e)
+    {
+        var ne = (FormOpenFailedEvent)e;
+        if (s_OfflineFormOpening == null || ne.SerialId != s_OfflineFormOpening) return;
+        s_OfflineFormOpening = null;
+        Log.Info("The offline reward of {0} coins waits: its screen did not open ({1}).", PendingOfflineCoins, ne.ErrorMessage);
+        StopListening();
+    }
+
+    private static void StopListening()
+    {
+        var events = GameEntry.Event;
+        if (events.Check(FormOpenedEvent.EventId, OnOfflineFormOpened)) events.Unsubscribe(FormOpenedEvent.EventId, OnOfflineFormOpened);
+        if (events.Check(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed)) events.Unsubscribe(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed);
+    }
+
+    private static void ResetOfflineOffer()
+    {
+        PendingOfflineCoins = null;
+        s_OfflineFormOpening = null;
     }
 
     /// <summary>
@@ -28,11 +90,14 @@ public static partial class Global
     public static BigInteger GetDeactiveRewardCoinCount(int interval)
     {
         var save = GameEntry.PersistentData;
+        // A start in the future (the clock was set back) counts as now: the boost then runs from now
+        // on and covered none of the time away.
         DateTime start = save.GetEarningDate();
+        bool startWasAhead = save.StartWasInTheFuture(PersistentDataComponent.kEarningSetTime);
         DateTime now = GameEntry.Clock.Now;
         // A huge interval would take the moment of leaving before year 1: then it was certainly earlier.
         DateTime left = interval >= (now - DateTime.MinValue).TotalSeconds ? DateTime.MinValue : now.AddSeconds(-interval);
-        int m = left < start ? 2 : 1;
+        int m = left < start && !startWasAhead ? 2 : 1;
 
         if (interval <= 60) return BigInteger.Zero;
 

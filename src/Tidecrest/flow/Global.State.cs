@@ -99,5 +99,7 @@ public static partial class Global
         LevelPrevScore = new Dictionary<int, int>();
         RestartFlag = false;
         ParamHelper.ResetForNewRun();
+        Notices.ResetForNewRun();
+        ResetOfflineOffer();
     }
 }

@@ -36,7 +36,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
         if (row == null)
         {
             Log.Warning("Can not load scene '{0}' from data table.", sceneId);
-            SplashView.ReportProblem($"The scene table has no row {sceneId} (set by 'Scene.Main' in Configs/DefaultConfig.txt).");
+            SplashView.ReportProblem($"{AssetUtility.FileOf(AssetUtility.GetDataTableAsset("Scene"))}: the scene table has no row {sceneId} (the id set by '{ProcedurePreload.MainSceneKey}' in {AssetUtility.FileOf(AssetUtility.GetConfigAsset("DefaultConfig"))}).");
             return;
         }
 
@@ -96,7 +96,7 @@ public sealed class ProcedureChangeScene : ProcedureBase
         var ne = (SceneLoadFailedEvent)e;
         if (ne.UserData != this) return;
         Log.Error("Load scene '{0}' failure, error message '{1}'.", ne.AssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The scene '{ne.AssetName}' could not be loaded: {ne.ErrorMessage}");
+        SplashView.ReportProblem($"{AssetUtility.FileOf(ne.AssetName)}: the scene could not be loaded: {AssetUtility.ShortenMessage(ne.ErrorMessage)}");
     }
 
     private void OnLoadSceneUpdate(object? sender, GameEvent e)

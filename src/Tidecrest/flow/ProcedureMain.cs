@@ -39,7 +39,7 @@ public sealed class ProcedureMain : ProcedureBase
         backgroundId = EntityExtension.GenerateSerialId(GameEntry.Entity);
         EntityExtension.ShowGameBackground(GameEntry.Entity, new GameBackgroundData(backgroundId.Value, Constant.EntityConst.Background));
         ShouldUnloadPreviousScene = true;
-        GameEntry.PersistentData.ShowStartupNotice();
+        Notices.MainScreenUp();
     }
 
     private void OnBackgroundShown(object? sender, GameEvent e) { }

@@ -29,8 +29,8 @@ public sealed class ProcedureMenu : ProcedureBase
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
-        if (!m_StartGame) return;
-        SetNextSceneId(procedureOwner, GameEntry.Config.GetInt("Scene.Main"));
+        if (!m_StartGame || !ProcedurePreload.TryGetMainSceneId(out int sceneId, out _)) return;
+        SetNextSceneId(procedureOwner, sceneId);
         ChangeState<ProcedureChangeScene>(procedureOwner);
     }
 

@@ -15,7 +15,16 @@ public sealed class ProcedurePreload : ProcedureBase
         "Entity", "Music", "Scene", "Sound", "UIForm", "Param", "Cannon", "Upgrade", "Chapter", "Fish", "Tips",
     };
 
+    /// <summary>The tables the game can not be played without: one of them without rows stops the start.</summary>
+    public static readonly string[] RequiredDataTableNames =
+    {
+        "Entity", "Sound", "UIForm", "Param", "Cannon", "Upgrade", "Chapter", "Fish",
+    };
+
+    public const string MainSceneKey = "Scene.Main";
+
     private readonly Dictionary<string, bool> m_LoadedFlag = new(StringComparer.Ordinal);
+    private bool m_MainSceneProblemReported;
 
     /// <summary>Read by tests: which loads have completed.</summary>
     public IReadOnlyDictionary<string, bool> LoadedFlags => m_LoadedFlag;
@@ -31,6 +40,7 @@ public sealed class ProcedurePreload : ProcedureBase
         GameEntry.Event.Subscribe(DictionaryLoadFailedEvent.EventId, OnLoadDictionaryFailure);
 
         m_LoadedFlag.Clear();
+        m_MainSceneProblemReported = false;
         PreloadResources();
     }
 
@@ -51,8 +61,49 @@ public sealed class ProcedurePreload : ProcedureBase
         foreach (var loaded in m_LoadedFlag.Values)
             if (!loaded) return;
 
-        SetNextSceneId(procedureOwner, GameEntry.Config.GetInt("Scene.Main"));
+        if (!TryGetMainSceneId(out int sceneId, out _))
+        {
+            // Like any other broken start file: the splash says which file and key, and the game waits there.
+            ReportMainSceneProblem();
+            return;
+        }
+        GameEntry.PersistentData.CheckLevelAgainstTables();
+        SetNextSceneId(procedureOwner, sceneId);
         ChangeState<ProcedureChangeScene>(procedureOwner);
+    }
+
+    private void ReportMainSceneProblem()
+    {
+        if (m_MainSceneProblemReported || TryGetMainSceneId(out _, out string? problem)) return;
+        m_MainSceneProblemReported = true;
+        Log.Error("Can not start: {0}", problem);
+        SplashView.ReportProblem(problem!);
+    }
+
+    /// <summary>The whole number "Scene.Main" of the configuration, or a plain description of what is wrong with it.</summary>
+    public static bool TryGetMainSceneId(out int sceneId, out string? problem)
+    {
+        sceneId = 0;
+        string file = AssetUtility.FileOf(AssetUtility.GetConfigAsset("DefaultConfig"));
+        var config = GameEntry.Config;
+        if (config.Count == 0)
+        {
+            problem = $"{file}: the configuration is empty; it needs the key '{MainSceneKey}' with the id of the main scene.";
+            return false;
+        }
+        var text = config.GetString(MainSceneKey);
+        if (text == null)
+        {
+            problem = $"{file}: the key '{MainSceneKey}' (the id of the main scene) is missing.";
+            return false;
+        }
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out sceneId))
+        {
+            problem = $"{file}: the key '{MainSceneKey}' holds '{text}', which is not a whole number.";
+            return false;
+        }
+        problem = null;
+        return true;
     }
 
     private void PreloadResources()
@@ -108,6 +159,8 @@ public sealed class ProcedurePreload : ProcedureBase
         var name = ConfigNameOf(ne.AssetName);
         m_LoadedFlag["Config." + name] = true;
         Log.Info("Load config '{0}' OK.", name);
+        // Said at once, so it stands beside any problem of the tables still loading.
+        if (name == "DefaultConfig") ReportMainSceneProblem();
     }
 
     private void OnLoadConfigFailure(object? sender, GameEvent e)
@@ -116,13 +169,20 @@ public sealed class ProcedurePreload : ProcedureBase
         if (ne.UserData != this) return;
         var name = ConfigNameOf(ne.AssetName);
         Log.Error("Can not load config '{0}' from '{1}' with error message '{2}'.", name, ne.AssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The configuration '{name}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
+        SplashView.ReportProblem($"{AssetUtility.FileOf(ne.AssetName)}: the configuration '{name}' could not be loaded: {AssetUtility.ShortenMessage(ne.ErrorMessage)}");
     }
 
     private void OnLoadDataTableSuccess(object? sender, GameEvent e)
     {
         var ne = (TableLoadedEvent)e;
         if (ne.UserData != this) return;
+        if (ne.RowCount == 0 && Array.IndexOf(RequiredDataTableNames, ne.DataTableName) >= 0)
+        {
+            // Only comments, or nothing: the game can not be played without this table.
+            Log.Error("Can not start: the data table '{0}' from '{1}' has no rows.", ne.DataTableName, ne.AssetName);
+            SplashView.ReportProblem($"{AssetUtility.FileOf(ne.AssetName)}: the data table '{ne.DataTableName}' has no rows.");
+            return;
+        }
         Global.PreloadAssetLoaded(1);
         m_LoadedFlag["DataTable." + ne.DataTableName] = true;
         Log.Info("Load data table '{0}' OK.", ne.DataTableName + GameEntry.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
@@ -133,7 +193,7 @@ public sealed class ProcedurePreload : ProcedureBase
         var ne = (TableLoadFailedEvent)e;
         if (ne.UserData != this) return;
         Log.Error("Can not load data table '{0}' from '{1}' with error message '{2}'.", ne.DataTableName, ne.AssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The data table '{ne.DataTableName}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
+        SplashView.ReportProblem($"{AssetUtility.FileOf(ne.AssetName)}: the data table '{ne.DataTableName}' could not be loaded: {AssetUtility.ShortenMessage(ne.ErrorMessage)}");
     }
 
     private void OnLoadDictionarySuccess(object? sender, GameEvent e)
@@ -152,7 +212,7 @@ public sealed class ProcedurePreload : ProcedureBase
         if (ne.UserData != this) return;
         var name = Path.GetFileNameWithoutExtension(ne.AssetName);
         Log.Error("Can not load dictionary '{0}' from '{1}' with error message '{2}'.", name, ne.AssetName, ne.ErrorMessage);
-        SplashView.ReportProblem($"The dictionary '{name}' ({ne.AssetName}) could not be loaded: {ne.ErrorMessage}");
+        SplashView.ReportProblem($"{AssetUtility.FileOf(ne.AssetName)}: the dictionary '{name}' could not be loaded: {AssetUtility.ShortenMessage(ne.ErrorMessage)}");
     }
 
     private static string ConfigNameOf(string assetName) => Path.GetFileNameWithoutExtension(assetName);

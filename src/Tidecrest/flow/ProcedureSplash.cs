@@ -9,8 +9,8 @@ public sealed class ProcedureSplash : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.SplashSceneName));
-        // Problems met before the splash could show them.
-        foreach (var problem in GameEntry.BuildData.Problems) SplashView.ReportProblem(problem);
+        // Problems with the build files do not stop the start: the main screen tells the player.
+        foreach (var problem in GameEntry.BuildData.Problems) Notices.Post(problem);
     }
 
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)

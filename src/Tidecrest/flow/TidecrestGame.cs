@@ -11,6 +11,8 @@ public sealed class TidecrestGameOptions
     public required EngineOptions Framework { get; init; }
     /// <summary>The player's save; kept in memory when not given.</summary>
     public IKeyValueStore? SaveStore { get; init; }
+    /// <summary>Set when the save file had to be moved aside before it was opened (<see cref="SaveFile.Open"/>).</summary>
+    public SaveFile.MovedAside? SaveMovedAside { get; init; }
     /// <summary>The host platform layer (videos, analytics, vibration, …); null runs without one.</summary>
     public IHostPlatform? HostPlatform { get; init; }
     /// <summary>Asset names of the two start-up texts handed to the build-data component.</summary>
@@ -55,7 +57,7 @@ public sealed class TidecrestGame
         Framework.Resource.TryLoadTextNow(options.DefaultDictionaryAsset, out var dictionary, out _);
         Framework.Resource.TryLoadTextNow(options.TableTermsAsset, out var tableTerms, out _);
         var buildData = new BuildDataComponent(buildInfo, dictionary, new[] { ("TableTerms", (string?)tableTerms) });
-        var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock);
+        var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock, options.SaveMovedAside);
         GameEntry.Start(Framework, buildData, persistentData);
     }
 

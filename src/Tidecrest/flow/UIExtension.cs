@@ -23,7 +23,13 @@ public static class UIExtension
             if (GameEntry.UI.IsLoadingUIForm(assetName)) return null;
             if (GameEntry.UI.HasUIForm(assetName)) return null;
         }
-        return GameEntry.UI.OpenUIForm(assetName, row.UIGroupName, Constant.AssetPriority.UIFormAsset, row.PauseCoveredUIForm, userData);
+        if (!GameEntry.UI.HasUIGroup(row.UIGroupName))
+        {
+            Log.Warning("Can not open UI form '{0}': row {1} of the form table names the form group '{2}', which does not exist.", row.AssetName, row.Id, row.UIGroupName);
+            return null;
+        }
+        int serialId = GameEntry.UI.OpenUIForm(assetName, row.UIGroupName, Constant.AssetPriority.UIFormAsset, row.PauseCoveredUIForm, userData);
+        return serialId > 0 ? serialId : null;
     }
 
     public static bool HasUIForm(UIFormId uiFormId, string? uiGroupName = null) => HasUIForm((int)uiFormId, uiGroupName);

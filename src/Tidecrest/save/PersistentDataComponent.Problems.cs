@@ -9,21 +9,24 @@ namespace Tidecrest;
 public sealed partial class PersistentDataComponent
 {
     private readonly HashSet<string> m_ReportedKeys = new(StringComparer.Ordinal);
+    private readonly List<string> m_Notices = new();
     private IReadOnlyList<(string Key, StoredKind Kind, string Value)>? m_BackupSnapshot;
     private bool m_BackedUp;
-    private bool m_NoticeShown;
-    private bool m_NoticeWaitLogged;
-    private bool m_MainScreenUp;
+    private BackupKind m_BackupKind;
+
+    // Where the copy of a damaged save went: a file beside it, the store's memory, or (a file that
+    // could not be copied) rescue keys written in the save itself before a damaged value is removed.
+    private enum BackupKind { None, File, Memory, RescueKeys }
 
     /// <summary>
-    /// What the player should be told about the save at start (null when all is well). It is shown once
-    /// on the tip screen when the main screen is up; until then, and when that screen is not available,
-    /// it waits here for the game to show.
+    /// What the player is told about the save this run (null when all is well), one line per problem.
+    /// Each line goes to <see cref="Notices"/>, which shows it once on the tip screen when the main
+    /// screen is up.
     /// </summary>
-    public string? StartupNotice { get; private set; }
+    public string? StartupNotice => m_Notices.Count == 0 ? null : string.Join("\n", m_Notices);
 
-    /// <summary>True once <see cref="StartupNotice"/> has been handed to the tip screen.</summary>
-    public bool StartupNoticeShown => m_NoticeShown;
+    /// <summary>True once every line of <see cref="StartupNotice"/> has been handed to the tip screen.</summary>
+    public bool StartupNoticeShown => m_Notices.Count > 0 && m_Notices.TrueForAll(Notices.IsShown);
 
     /// <summary>Where the copy of the save was kept, when one was made (file stores only).</summary>
     public string? BackupPath { get; private set; }
@@ -57,18 +60,36 @@ public sealed partial class PersistentDataComponent
     }
 
     /// <summary>
+    /// Whether a readable stored value lies in the range the game can hold: no negative coins or
+    /// diamonds (a diamond count below zero means "none stored", so it is never written).
+    /// </summary>
+    public static bool IsInRange(string key, string text)
+    {
+        switch (key)
+        {
+            case kCoinCount:
+                return !TryParseAmount(text, out var coins) || coins >= BigInteger.Zero;
+            case kDiamondCount:
+                return !TryParseInt(text, out int diamonds) || diamonds >= 0;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>
     /// Looks at every stored value once, before the game can write anything, so that a copy of the save
     /// is taken while it still holds what the player had.
     /// </summary>
     private void CheckStoredValues()
     {
-        List<(string Key, string Text)>? bad = null;
+        List<(string Key, string Text, bool Readable)>? bad = null;
         try
         {
             foreach (var key in m_Store.Keys())
             {
                 if (!m_Store.TryGet(key, out var kind, out var text)) continue;
-                if (!IsReadable(key, kind, text)) (bad ??= new()).Add((key, text));
+                if (!IsReadable(key, kind, text)) (bad ??= new()).Add((key, text, false));
+                else if (!IsInRange(key, text)) (bad ??= new()).Add((key, text, true));
             }
         }
         catch (Exception ex)
@@ -77,10 +98,33 @@ public sealed partial class PersistentDataComponent
             return;
         }
         if (bad == null) return;
-        foreach (var (key, text) in bad) ReportUnreadable(key, text);
+        foreach (var (key, text, readable) in bad)
+        {
+            if (readable) ReportOutOfRange(key, text);
+            else ReportUnreadable(key, text);
+        }
     }
 
-    /// <summary>A stored value that does not parse: copy the save first (once a run), then log and tell the player.</summary>
+    /// <summary>
+    /// Once the tables are loaded: a stored chapter and level that name no row of the chapter table
+    /// are damaged values like any other (copied aside, put back to the first level, told).
+    /// </summary>
+    public void CheckLevelAgainstTables()
+    {
+        var chapters = GameEntry.DataTable?.GetDataTable<DRChapter>();
+        if (chapters == null || chapters.Count == 0) return;
+        bool hasChapter = TryRead(kCurrentLevel, out _, out var chapterText);
+        bool hasSub = TryRead(kSubLevel, out _, out var subText);
+        if (!hasChapter && !hasSub) return;
+        int chapter = hasChapter && TryParseInt(chapterText, out int c) ? c : 1;
+        int sub = hasSub && TryParseInt(subText, out int l) ? l : 1;
+        if (chapter >= 1 && sub >= 1 && sub < 100 && chapter <= int.MaxValue / 100 - 1 && chapters.HasDataRow(chapter * 100 + sub)) return;
+        string text = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", chapter, sub);
+        if (hasChapter) ReportOutOfRange(kCurrentLevel, text);
+        if (hasSub) ReportOutOfRange(kSubLevel, text);
+    }
+
+    /// <summary>A stored value that does not parse: copy the save first (once a run), log and tell the player, then put the default back.</summary>
     private void ReportUnreadable(string key, string text)
     {
         if (!m_ReportedKeys.Add(key)) return;
@@ -88,15 +132,66 @@ public sealed partial class PersistentDataComponent
         ReportProblem(
             string.Format(CultureInfo.InvariantCulture, "The saved value of '{0}' ('{1}') could not be read; it starts from its default. The save was kept as {2}.", key, text, where),
             "Part of your save could not be read and starts afresh. A copy of the save was kept as " + where + ".");
+        Repair(key);
+    }
+
+    /// <summary>A stored value the game can not hold (negative coins, a level without a row): handled as a damaged value.</summary>
+    private void ReportOutOfRange(string key, string text)
+    {
+        if (!m_ReportedKeys.Add(key)) return;
+        string where = BackUpSave();
+        ReportProblem(
+            string.Format(CultureInfo.InvariantCulture, "The saved value of '{0}' ('{1}') is out of range; it starts from its default. The save was kept as {2}.", key, text, where),
+            "Part of your save was out of range and starts afresh. A copy of the save was kept as " + where + ".");
+        Repair(key);
+    }
+
+    /// <summary>
+    /// Puts a damaged value back to its default, once the copy of the save holds it: the key is removed,
+    /// and a key that is not stored reads as its default, so the next launch finds nothing to report.
+    /// Without a copy the damaged text stays where it is.
+    /// </summary>
+    private void Repair(string key)
+    {
+        m_CachedIntData.Remove(key);
+        m_CachedBoolData.Remove(key);
+        m_CachedFloatData.Remove(key);
+        m_CachedStringData.Remove(key);
+        m_CachedAmounts.Remove(key);
+        m_CachedDates.Remove(key);
+        if (m_BackupKind == BackupKind.RescueKeys)
+        {
+            try
+            {
+                if (m_Store.TryGet(key, out _, out var damaged)) m_Store.Set(RescueKeyPrefix + key, StoredKind.String, damaged);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning("The damaged value of '{0}' is left in the save: it could not be kept under '{1}': {2}", key, RescueKeyPrefix + key, ex.Message);
+                return;
+            }
+        }
+        else if (m_BackupKind == BackupKind.None)
+        {
+            Log.Warning("The damaged value of '{0}' is left in the save: no copy of the save could be kept.", key);
+            return;
+        }
+        m_Unsaved.Remove(key);
+        try
+        {
+            m_Store.Delete(key);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The damaged value of '{0}' could not be put back to its default: {1}", key, ex.Message);
+        }
     }
 
     private void ReportProblem(string logMessage, string notice)
     {
         Log.Warning(logMessage);
-        if (StartupNotice == null || m_NoticeShown) StartupNotice = notice;
-        else if (!StartupNotice.Contains(notice, StringComparison.Ordinal)) StartupNotice += "\n" + notice;
-        if (m_NoticeShown) m_NoticeShown = false;
-        if (m_MainScreenUp) ShowStartupNotice();
+        if (!m_Notices.Contains(notice)) m_Notices.Add(notice);
+        Notices.Post(notice);
     }
 
     /// <summary>
@@ -113,13 +208,14 @@ public sealed partial class PersistentDataComponent
             if (copy != null)
             {
                 BackupPath = copy;
+                m_BackupKind = BackupKind.File;
                 return Describe();
             }
         }
-        // No file, or the file could not be copied: keep every stored value in memory, and write the
-        // unreadable ones under their own rescue keys before the game can write over them.
+        // No file, or the file could not be copied: keep every stored value in memory; in a file
+        // store each damaged value is also written under its own rescue key before it is removed.
         m_BackupSnapshot = Snapshot();
-        if (m_Store is SqliteKeyValueStore) KeepRescueCopies(m_BackupSnapshot);
+        m_BackupKind = m_Store is SqliteKeyValueStore ? BackupKind.RescueKeys : BackupKind.Memory;
         return Describe();
     }
 
@@ -143,15 +239,6 @@ public sealed partial class PersistentDataComponent
 
     /// <summary>Prefix of the keys under which unreadable values are kept when no file copy could be made.</summary>
     public const string RescueKeyPrefix = "Unreadable.";
-
-    private void KeepRescueCopies(IReadOnlyList<(string Key, StoredKind Kind, string Value)> snapshot)
-    {
-        foreach (var (key, kind, text) in snapshot)
-        {
-            if (key.StartsWith(RescueKeyPrefix, StringComparison.Ordinal) || IsReadable(key, kind, text)) continue;
-            StoreWrite(RescueKeyPrefix + key, StoredKind.String, text);
-        }
-    }
 
     /// <summary>
     /// A consistent copy of the save's database (through SQLite's own backup, so what is still in the
@@ -193,33 +280,6 @@ public sealed partial class PersistentDataComponent
         return backup;
     }
 
-    /// <summary>
-    /// Called when the main screen is up: shows the pending notice once on the tip screen, or leaves it in
-    /// <see cref="StartupNotice"/> (and says so in the log) when that screen is not available.
-    /// </summary>
-    public void ShowStartupNotice()
-    {
-        m_MainScreenUp = true;
-        if (StartupNotice == null || m_NoticeShown) return;
-        if (!TipScreenAvailable())
-        {
-            if (!m_NoticeWaitLogged) Log.Info("The notice about the save waits for the tip screen: {0}", StartupNotice);
-            m_NoticeWaitLogged = true;
-            return;
-        }
-        try
-        {
-            if (UIExtension.OpenUIForm(UIFormId.TipMessageForm, StartupNotice) != null) m_NoticeShown = true;
-        }
-        catch (Exception ex)
-        {
-            Log.Warning("The notice about the save could not be shown: {0}", ex.Message);
-        }
-    }
-
-    private static bool TipScreenAvailable()
-    {
-        var row = GameEntry.DataTable?.GetDataTable<DRUIForm>()?.GetDataRow((int)UIFormId.TipMessageForm);
-        return row != null && GameEntry.Framework.Templates.Has(AssetUtility.GetUIFormAsset(row.AssetName));
-    }
+    /// <summary>Called when the main screen is up: what waits for the player is shown (see <see cref="Notices"/>).</summary>
+    public void ShowStartupNotice() => Notices.MainScreenUp();
 }

@@ -159,30 +159,31 @@ public sealed partial class PersistentDataComponent
     }
 
     // ---- times ---------------------------------------------------------------------------------------
+    // Every start below is read through GetTimerStart: a start in the future counts as now.
 
     public void SetDiamondBonusDate() => SetDateValue(kDiamondBonusTime, Now);
-    public DateTime GetDiamondBonusDate() => GetDateValue(kDiamondBonusTime);
+    public DateTime GetDiamondBonusDate() => GetTimerStart(kDiamondBonusTime);
 
     public void SetDoubleBulletDate() => SetDateValue(kDoubleBulletSetTime, Now);
-    public DateTime GetDoubleBulletDate() => GetDateValue(kDoubleBulletSetTime);
+    public DateTime GetDoubleBulletDate() => GetTimerStart(kDoubleBulletSetTime);
 
     public void SetEarningDate() => SetDateValue(kEarningSetTime, Now);
-    public DateTime GetEarningDate() => GetDateValue(kEarningSetTime);
+    public DateTime GetEarningDate() => GetTimerStart(kEarningSetTime);
 
     public void SetElecNetDate(DateTime dt) => SetDateValue(kElecNetSetTime, dt);
-    public DateTime GetElecNetDate() => GetDateValue(kElecNetSetTime);
+    public DateTime GetElecNetDate() => GetTimerStart(kElecNetSetTime);
 
     public void SetLaserDate(DateTime dt) => SetDateValue(kLaserSetTime, dt);
-    public DateTime GetLaserDate() => GetDateValue(kLaserSetTime);
+    public DateTime GetLaserDate() => GetTimerStart(kLaserSetTime);
 
     public void SetWeakDate(DateTime dt) => SetDateValue(kWeakSetTime, dt);
-    public DateTime GetWeakDate() => GetDateValue(kWeakSetTime);
+    public DateTime GetWeakDate() => GetTimerStart(kWeakSetTime);
 
     public void SetMoreFishDate() => SetDateValue(kMoreFishSetTime, Now);
-    public DateTime GetMoreFishDate() => GetDateValue(kMoreFishSetTime);
+    public DateTime GetMoreFishDate() => GetTimerStart(kMoreFishSetTime);
 
     public void SetAutoComTime() => SetDateValue(kAutoComTime, Now);
-    public DateTime GetAutoComTime() => GetDateValue(kAutoComTime);
+    public DateTime GetAutoComTime() => GetTimerStart(kAutoComTime);
 
     /// <summary>Marks the boss of the current level as failed now.</summary>
     public void SetChapterFailedTime() => SetDateValue(kChapterFailedTimePrefix + GetCurrentLevelId().ToString(CultureInfo.InvariantCulture), Now);
@@ -190,7 +191,7 @@ public sealed partial class PersistentDataComponent
     /// <summary>When the boss of the current level was last failed.</summary>
     public DateTime GetChapterFailedTime() => GetChapterFailedTime(GetCurrentLevelId());
 
-    public DateTime GetChapterFailedTime(int levelId) => GetDateValue(kChapterFailedTimePrefix + levelId.ToString(CultureInfo.InvariantCulture));
+    public DateTime GetChapterFailedTime(int levelId) => GetTimerStart(kChapterFailedTimePrefix + levelId.ToString(CultureInfo.InvariantCulture));
 
     // ---- flags ---------------------------------------------------------------------------------------
 

@@ -32,11 +32,23 @@ public sealed partial class PersistentDataComponent
     private readonly Dictionary<string, BigInteger> m_CachedAmounts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DateTime> m_CachedDates = new(StringComparer.Ordinal);
 
-    public PersistentDataComponent(IKeyValueStore store, IClock? clock = null)
+    /// <param name="store">The preference store the save lives in.</param>
+    /// <param name="clock">The game's clock; the framework's when not given.</param>
+    /// <param name="movedAside">
+    /// Set when the save file had to be moved aside before the store was opened (see
+    /// <see cref="SaveFile.Open"/>): what was wrong and where the old file is now.
+    /// </param>
+    public PersistentDataComponent(IKeyValueStore store, IClock? clock = null, SaveFile.MovedAside? movedAside = null)
     {
         m_Store = store;
         m_Clock = clock;
-        if (store is SqliteKeyValueStore { RecoveredProblem: { } problem } sqlite)
+        if (movedAside is { } aside)
+        {
+            BackupPath = aside.BackupPath;
+            ReportProblem(aside.Problem, "Your save could not be read. A copy was kept beside it as '"
+                + Path.GetFileName(aside.BackupPath) + "' and the game starts afresh.");
+        }
+        else if (store is SqliteKeyValueStore { RecoveredProblem: { } problem } sqlite)
         {
             BackupPath = sqlite.BackupPath;
             ReportProblem(problem, "Your save could not be read. A copy was kept beside it as '"
@@ -155,6 +167,7 @@ public sealed partial class PersistentDataComponent
 
     public void Remove(string key)
     {
+        m_Unsaved.Remove(key);
         m_CachedIntData.Remove(key);
         m_CachedBoolData.Remove(key);
         m_CachedFloatData.Remove(key);
@@ -187,6 +200,7 @@ public sealed partial class PersistentDataComponent
         try
         {
             m_Store.SetMany(values);
+            m_Unsaved.Clear();
             if (abnormal) m_Store.Flush();
         }
         catch (Exception ex)
@@ -205,6 +219,7 @@ public sealed partial class PersistentDataComponent
         m_CachedAmounts.Clear();
         m_CachedDates.Clear();
         m_OnlyInMemoryKeys.Clear();
+        m_Unsaved.Clear();
         try
         {
             m_Store.DeleteAll();
@@ -260,14 +275,47 @@ public sealed partial class PersistentDataComponent
         m_CachedDates[key] = new DateTime(value.Year, value.Month, value.Day, value.Hour, value.Minute, value.Second, value.Kind);
     }
 
+    // ---- timers --------------------------------------------------------------------------------------
+
+    private readonly HashSet<string> m_FutureStarts = new(StringComparer.Ordinal);
+
     /// <summary>
-    /// Seconds from a stored time to now, never negative: a clock set back behind a stored time counts
-    /// as no time passed, so a countdown computed from it never runs longer than its full length.
+    /// The start time of a timer (a boost, a tool or boss cool-down, automatic merging) as every timer
+    /// counts it. A stored start that lies in the future (the clock was set back) counts as now, and
+    /// now is written over it once, so the timer runs its length from here and never longer; a start
+    /// never stored reads as the earliest date (long finished). All timer getters of the save read
+    /// through here.
     /// </summary>
-    public double SecondsSince(DateTime stored)
+    public DateTime GetTimerStart(string key)
     {
-        double s = (Now - stored).TotalSeconds;
+        var stored = GetDateValue(key);
+        var now = Now;
+        if (stored <= now) return stored;
+        m_FutureStarts.Add(key);
+        Log.Info("The saved start '{0}' ({1}) lies in the future; it counts from now.",
+            key, stored.ToString(kDateFormat, CultureInfo.InvariantCulture));
+        SetDateValue(key, now);
+        return GetDateValue(key);
+    }
+
+    /// <summary>Whether this run found the start of <paramref name="key"/> in the future (and counted it from then).</summary>
+    public bool StartWasInTheFuture(string key) => m_FutureStarts.Contains(key);
+
+    /// <summary>
+    /// Seconds from a timer's start to now, never negative: a clock set back behind a start counts as
+    /// no time passed, so a countdown computed from it never runs longer than its full length.
+    /// </summary>
+    public double SecondsSince(DateTime start)
+    {
+        double s = (Now - start).TotalSeconds;
         return s > 0 ? s : 0;
+    }
+
+    /// <summary>Seconds a timer of <paramref name="lengthSeconds"/> started at <paramref name="start"/> still runs: between 0 and its length.</summary>
+    public double SecondsLeft(DateTime start, double lengthSeconds)
+    {
+        if (lengthSeconds <= 0) return 0;
+        return Math.Clamp(lengthSeconds - SecondsSince(start), 0, lengthSeconds);
     }
 
     // ---- parsing -------------------------------------------------------------------------------------
@@ -326,15 +374,75 @@ public sealed partial class PersistentDataComponent
         StoreWrite(key, kind, text);
     }
 
+    // ---- writes that fail -----------------------------------------------------------------------------
+
+    // Values the store refused, by key, written again (in the order they came) with the next write.
+    private readonly Dictionary<string, (StoredKind Kind, string Text, long Order)> m_Unsaved = new(StringComparer.Ordinal);
+    private long m_UnsavedOrder;
+    private int m_FailedWrites;
+    private bool m_WriteNoticeGiven;
+
+    /// <summary>The keys whose latest value the store has not taken yet.</summary>
+    public IReadOnlyCollection<string> UnsavedKeys => m_Unsaved.Keys;
+
+    /// <summary>
+    /// Writes one value through. A write that fails is tried once more; if it still fails the value is
+    /// kept, the player is told once ("Progress could not be saved: …"), and every write after that
+    /// tries the kept values first, so nothing is lost once the store takes writes again.
+    /// </summary>
     private void StoreWrite(string key, StoredKind kind, string text)
+    {
+        if (m_Unsaved.Count == 0)
+        {
+            if (TrySet(key, kind, text, out _) || TrySet(key, kind, text, out var error))
+                return;
+            m_Unsaved[key] = (kind, text, m_UnsavedOrder++);
+            WriteFailed(key, error!);
+            return;
+        }
+        m_Unsaved[key] = (kind, text, m_UnsavedOrder++);
+        if (TryWriteUnsaved(out _) || TryWriteUnsaved(out var again)) return;
+        WriteFailed(key, again!);
+    }
+
+    private bool TrySet(string key, StoredKind kind, string text, out Exception? error)
     {
         try
         {
             m_Store.Set(key, kind, text);
+            error = null;
+            return true;
         }
         catch (Exception ex)
         {
-            Log.Error("'{0}' could not be written to the save: {1}", key, ex.Message);
+            error = ex;
+            return false;
         }
+    }
+
+    /// <summary>Writes the kept values one by one, oldest first; true when all were taken.</summary>
+    private bool TryWriteUnsaved(out Exception? error)
+    {
+        foreach (var (key, (kind, text, _)) in m_Unsaved.OrderBy(u => u.Value.Order).ToList())
+        {
+            if (!TrySet(key, kind, text, out error)) return false;
+            m_Unsaved.Remove(key);
+        }
+        error = null;
+        if (m_FailedWrites > 0)
+        {
+            Log.Info("The save takes writes again; what waited after {0} failed writes is saved.", m_FailedWrites);
+            m_FailedWrites = 0;
+        }
+        return true;
+    }
+
+    private void WriteFailed(string key, Exception error)
+    {
+        if (m_FailedWrites++ == 0)
+            Log.Error("'{0}' could not be written to the save (tried twice): {1}. {2} values wait for the next write.", key, error.Message, m_Unsaved.Count);
+        if (m_WriteNoticeGiven) return;
+        m_WriteNoticeGiven = true;
+        Notices.Post("Progress could not be saved: " + error.Message);
     }
 }

@@ -96,10 +96,24 @@ public class StartupRoadTests
     }
 
     [Theory]
-    [InlineData("Assets/Game/DataTables/Cannon.txt", null, "The data table 'Cannon'")]
-    [InlineData("Assets/Game/DataTables/Fish.txt", "#\n\tnot-a-number\t1", "The data table 'Fish'")]
-    [InlineData("Assets/Game/Configs/DefaultConfig.txt", null, "The configuration 'DefaultConfig'")]
-    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "\tScene.Main\t77", "The scene table has no row 77")]
+    [InlineData("Assets/Game/DataTables/Cannon.txt", null, "Game/DataTables/Cannon.txt: the data table 'Cannon' could not be loaded")]
+    [InlineData("Assets/Game/DataTables/Fish.txt", "#\n\tnot-a-number\t1", "Game/DataTables/Fish.txt: the data table 'Fish' could not be loaded")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", null, "Game/Configs/DefaultConfig.txt: the configuration 'DefaultConfig' could not be loaded")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "\tScene.Main\t77", "Game/DataTables/Scene.txt: the scene table has no row 77")]
+    // The main scene id: missing, not a whole number, or no configuration at all.
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "\tScene.Other\t1", "Game/Configs/DefaultConfig.txt: the key 'Scene.Main' (the id of the main scene) is missing.")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "\tScene.Main\tmain", "Game/Configs/DefaultConfig.txt: the key 'Scene.Main' holds 'main', which is not a whole number.")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "# nothing but a comment\n", "Game/Configs/DefaultConfig.txt: the configuration is empty")]
+    [InlineData("Assets/Game/Configs/DefaultConfig.txt", "", "Game/Configs/DefaultConfig.txt: the configuration is empty")]
+    // Tables the game can not be played without, holding only comments.
+    [InlineData("Assets/Game/DataTables/Cannon.txt", "#\tId\n#\tint\n", "Game/DataTables/Cannon.txt: the data table 'Cannon' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Chapter.txt", "#\n", "Game/DataTables/Chapter.txt: the data table 'Chapter' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Fish.txt", "", "Game/DataTables/Fish.txt: the data table 'Fish' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Upgrade.txt", "#\n", "Game/DataTables/Upgrade.txt: the data table 'Upgrade' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Param.txt", "#\n", "Game/DataTables/Param.txt: the data table 'Param' has no rows.")]
+    [InlineData("Assets/Game/DataTables/UIForm.txt", "#\n", "Game/DataTables/UIForm.txt: the data table 'UIForm' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Entity.txt", "#\n", "Game/DataTables/Entity.txt: the data table 'Entity' has no rows.")]
+    [InlineData("Assets/Game/DataTables/Sound.txt", "#\n", "Game/DataTables/Sound.txt: the data table 'Sound' has no rows.")]
     public void ABrokenStartFileStopsOnTheSplashAndSaysWhy(string asset, string? replacement, string shown)
     {
         var assets = new OverlayAssetSource();
@@ -110,7 +124,58 @@ public class StartupRoadTests
         Assert.Contains(SplashView.Problems, p => p.StartsWith(shown, StringComparison.Ordinal));
         var message = t.Framework.Scene.GetSceneRoot("Assets/Game/Scenes/Splash.scene")!.Find("Canvas/Panel_Problem/Text_Problem")!.GetComponent<Tidecrest.Framework.Scene.Text>()!;
         Assert.True(message.IsActiveAndEnabled);
-        Assert.Contains(shown, message.Value);
+        Assert.StartsWith("Tidecrest can not start:", message.Value);
+        // The file name is on the panel, even when the wrapping broke it over two lines.
+        Assert.Contains(asset.Substring("Assets/".Length), message.Value.Replace("\n", " ").Replace("/ ", "/"));
+        // Nothing escaped a frame: the log holds no error of a failed callback.
+        Assert.DoesNotContain(t.Logs.Lines, l => l.Message.Contains("failed on", StringComparison.Ordinal) || l.Message.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEmptyTableTheGameCanDoWithoutIsOnlyWarnedAbout()
+    {
+        var assets = new OverlayAssetSource();
+        assets.Overrides["Assets/Game/DataTables/Tips.txt"] = "#\tonly a comment\n";
+        using var t = new TestGame(assets);
+        Assert.True(t.RunToMain());
+        Assert.Empty(SplashView.Problems);
+        Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message == "Data table 'Tips' from 'Assets/Game/DataTables/Tips.txt' has no rows.");
+    }
+
+    [Fact]
+    public void ManyProblemsAreWrappedIntoThePanelAndTheRestCounted()
+    {
+        var assets = new OverlayAssetSource();
+        foreach (var name in new[] { "Cannon", "Chapter", "Fish", "Upgrade", "Tips" })
+            assets.Overrides["Assets/Game/DataTables/" + name + ".txt"] = "#\n\tnot-a-number\t" + new string('x', 120);
+        using var t = new TestGame(assets);
+        Assert.False(t.RunToMain(maxFrames: 60));
+        Assert.Equal(5, SplashView.Problems.Count);
+        var text = t.Framework.Scene.GetSceneRoot("Assets/Game/Scenes/Splash.scene")!.Find("Canvas/Panel_Problem/Text_Problem")!.GetComponent<Tidecrest.Framework.Scene.Text>()!;
+        var lines = text.Value.Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length <= SplashView.LineChars, $"'{l}' is longer than a line of the panel"));
+        Assert.InRange(lines.Length, 2, SplashView.MaxLines);
+        Assert.StartsWith("• Game/DataTables/", lines[1]);
+        Assert.Matches(@"^… and \d more \(see the log\)$", lines[^1]);
+        Assert.True(text.MaxWidth > 0f);
+    }
+
+    [Theory]
+    [InlineData("Assets/Game/Configs/BuildInfo.json", null, "Game/Configs/BuildInfo.json")]
+    [InlineData("Assets/Game/Configs/BuildInfo.json", "{ not json", "Game/Configs/BuildInfo.json")]
+    [InlineData("Assets/Game/Localization/Default.xml", "<Dictionaries><Dictionary", "Game/Localization/Default.xml")]
+    public void AProblemThatDoesNotStopTheStartIsANoticeOnTheMainScreen(string asset, string? replacement, string named)
+    {
+        var assets = new OverlayAssetSource();
+        assets.Overrides[asset] = replacement;
+        using var t = new TestGame(assets);
+        Assert.True(t.RunToMain());
+        Assert.Empty(SplashView.Problems);
+        t.Step(3);
+        var tip = Assert.Single(t.Framework.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
+        var shown = ((TipMessageForm)tip.Logic).TextTip!.Value;
+        Assert.StartsWith(named, shown);
+        Assert.DoesNotContain("can not start", shown);
     }
 
     [Fact]

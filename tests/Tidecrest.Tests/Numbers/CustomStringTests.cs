@@ -65,16 +65,26 @@ public class CustomStringTests
     }
 
     [Theory]
-    [InlineData(64, false)]
-    [InlineData(63, true)]
-    [InlineData(65, false)]
-    [InlineData(6166, false)]
-    public void SixtyFourCharactersOrMoreThrow(int digits, bool negative)
+    [InlineData("1", '0', 64, "1.00e63")]
+    [InlineData("-1", '0', 64, "-1.00e62")]
+    [InlineData("1234", '9', 67, "1.23e66")]
+    [InlineData("-9999", '9', 70, "-9.99e68")]
+    [InlineData("1", '0', 6166, "1.00e6165")]
+    public void FromSixtyFourCharactersOnTheValueIsShownInShortScientificForm(string lead, char fill, int chars, string expected)
     {
-        string text = (negative ? "-" : string.Empty) + "1" + new string('0', digits - 1);
-        var value = new BigInteger(text);
-        var error = Assert.Throws<BigIntegerException>(() => value.CustomString());
-        Assert.Equal("The value is too large for the compact display.", error.Message);
+        // Digits beyond the first three are cut, so the display never counts up into the next power.
+        string text = lead + new string(fill, chars - lead.Length);
+        Assert.Equal(expected, new BigInteger(text).CustomString());
+    }
+
+    [Fact]
+    public void TheLargestValueABigIntegerHoldsIsShown()
+    {
+        var power = BigInteger.Power(new BigInteger(65536), 1279);
+        var largest = power * new BigInteger(65535) + (power - BigInteger.One);
+        Assert.Equal(6166, largest.Length());
+        Assert.Matches(@"^\d\.\d\de6165$", largest.CustomString());
+        Assert.Matches(@"^-\d\.\d\de6165$", (-largest).CustomString());
     }
 
     [Fact]

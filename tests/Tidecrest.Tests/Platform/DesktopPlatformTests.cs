@@ -28,18 +28,20 @@ public class DesktopPlatformTests
 
     public static TheoryData<(double At, bool Focused, bool Minimised)[], string[]> Presence => new()
     {
-        // focus lost for 65.6 s
-        { new[] { (0.0, true, false), (10.0, false, false), (75.6, true, false) }, new[] { "BackgroundBonus 65" } },
+        // focus lost for 65.6 s: the game kept running and earning, so nothing is owed
+        { new[] { (0.0, true, false), (10.0, false, false), (75.6, true, false) }, Array.Empty<string>() },
         // minimised: paused, then resumed and paid
         { new[] { (0.0, true, false), (5.0, false, true), (125.0, true, false) }, new[] { "PauseGame", "ResumeGame", "BackgroundBonus 120" } },
-        // minimised, then restored but not yet focused, then focused
-        { new[] { (0.0, true, false), (5.0, false, true), (50.0, false, false), (65.0, true, false) }, new[] { "PauseGame", "ResumeGame", "BackgroundBonus 60" } },
+        // minimised, then restored but not yet focused (running again), then focused: paid up to the restore
+        { new[] { (0.0, true, false), (5.0, false, true), (50.0, false, false), (65.0, true, false) }, new[] { "PauseGame", "ResumeGame", "BackgroundBonus 45" } },
         // a blink away pays nothing
-        { new[] { (0.0, true, false), (1.0, false, false), (1.5, true, false) }, Array.Empty<string>() },
+        { new[] { (0.0, true, false), (1.0, false, true), (1.5, true, false) }, new[] { "PauseGame", "ResumeGame" } },
         // staying in front says nothing
         { new[] { (0.0, true, false), (100.0, true, false) }, Array.Empty<string>() },
-        // started behind other windows, brought to front later
-        { new[] { (0.0, false, false), (30.0, true, false) }, new[] { "BackgroundBonus 30" } },
+        // started behind other windows, brought to front later: it ran all along
+        { new[] { (0.0, false, false), (30.0, true, false) }, Array.Empty<string>() },
+        // started minimised, restored later
+        { new[] { (0.0, false, true), (40.0, true, false) }, new[] { "PauseGame", "ResumeGame", "BackgroundBonus 40" } },
     };
 
     [Theory]
@@ -63,11 +65,11 @@ public class DesktopPlatformTests
         var platform = rig.Make();
         platform.Update(0.03f, true, false);
         rig.Seconds = 2;
-        platform.Update(0.03f, false, false);
+        platform.Update(0.03f, false, true);
         rig.Now = rig.Now.AddDays(-3);
         rig.Seconds = 92;
         platform.Update(0.03f, true, false);
-        Assert.Equal(("BackgroundBonus", "90"), Assert.Single(rig.Posts));
+        Assert.Equal(("BackgroundBonus", "90"), Assert.Single(rig.Posts, p => p.Method == "BackgroundBonus"));
     }
 
     [Theory]
@@ -91,20 +93,48 @@ public class DesktopPlatformTests
     }
 
     [Fact]
-    public void TheTimeOfLeavingIsWrittenAtExitAndNowAndThen()
+    public void TheTimeOfLeavingIsWrittenAtStartOnceTakenThenNowAndThenAndAtExit()
     {
         using var rig = new Rig();
-        var platform = rig.Make();
+        Directory.CreateDirectory(rig.Folder);
         var file = Path.Combine(rig.Folder, ExitTimeFile.FileName);
-        platform.Update(1f, true, false);
-        Assert.False(File.Exists(file));
-        for (int i = 0; i < 30; i++) platform.Update(1f, true, false);
+        File.WriteAllText(file, "2026-06-01 09:00:00");
+
+        var platform = rig.Make();
+        Assert.Equal(3600, platform.StartSecondsAway);
+        // Taken at start: a kill now and a restart ten seconds later offers ten seconds, not the hour again.
         Assert.Equal("2026-06-01 10:00:00", File.ReadAllText(file));
+        rig.Now = rig.Now.AddSeconds(10);
+        Assert.Equal(10, rig.Make().StartSecondsAway);
+
+        rig.Now = rig.Now.AddSeconds(50);
+        for (int i = 0; i < 29; i++) platform.Update(1f, true, false);
+        Assert.Equal("2026-06-01 10:00:10", File.ReadAllText(file));
+        platform.Update(1f, true, false);
+        Assert.Equal("2026-06-01 10:01:00", File.ReadAllText(file));
 
         rig.Now = rig.Now.AddMinutes(5);
         platform.OnExit();
         rig.Now = rig.Now.AddMinutes(10);
         Assert.Equal(600, new ExitTimeFile(file).SecondsAway(rig.Now));
+    }
+
+    [Theory]
+    [InlineData(null, 30f)]
+    [InlineData("4", 4f)]
+    [InlineData("0", 0f)]
+    public void TheSimulatedVideoLastsThirtySecondsUnlessShortened(string? flag, float seconds)
+    {
+        var args = flag == null ? Array.Empty<string>() : new[] { "--ad-seconds", flag };
+        var parsed = Tidecrest.Desktop.Host.HostArgs.Parse(args);
+        Assert.Equal(seconds, parsed.AdSeconds);
+        using var rig = new Rig();
+        var platform = rig.Make(adSeconds: parsed.AdSeconds);
+        platform.Call("ShowRewardVideo", "");
+        platform.Update(Math.Max(0f, seconds - 0.5f), true, false);
+        Assert.Equal(seconds > 0.5f, platform.Ad.Showing);
+        platform.Update(1f, true, false);
+        Assert.False(platform.Ad.Showing);
     }
 
     // ---- the sponsored break ---------------------------------------------------------------------------

@@ -6,15 +6,25 @@ namespace Tidecrest.Tests.Platform;
 [Collection("Game")]
 public class OfflineEarningsTests
 {
-    private static GameHarness Harness(bool withWindow = true)
+    private static GameHarness Harness(bool withWindow = true, bool withScreen = false)
     {
         var h = new GameHarness();
         var param = withWindow ? new[] { ("Offline_Reward", "60") } : new[] { ("Combo", "0.5") };
         h.Params(param);
         h.Chapters((101, "1000", "1", "1", "1", "1", 1), (102, "5000", "1", "1", "1", "1", 1));
         h.Forms();
+        RecordingForm.Opened.Clear();
+        if (withScreen) RegisterOfflineScreen(h);
         return h;
     }
+
+    private static void RegisterOfflineScreen(GameHarness h) =>
+        h.Framework.Templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), () =>
+        {
+            var node = new Tidecrest.Framework.Scene.Node("OfflineEarning");
+            node.AddComponent<RecordingForm>();
+            return node;
+        });
 
     [Theory]
     [InlineData(60, false, "0")]
@@ -58,18 +68,14 @@ public class OfflineEarningsTests
     [Fact]
     public void TheRewardIsOfferedOncePerRunAndOnlyWhenItPays()
     {
-        using var h = Harness();
-        RecordingForm.Opened.Clear();
-        h.Framework.Templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), () =>
-        {
-            var node = new Tidecrest.Framework.Scene.Node("OfflineEarning");
-            node.AddComponent<RecordingForm>();
-            return node;
-        });
+        using var h = Harness(withScreen: true);
         Global.CheckOfflineReward(30);
+        h.Step(2);
         Assert.False(Global.OfflineFormShown);
 
         Global.CheckOfflineReward(1800);
+        Global.CheckOfflineReward(7200);
+        h.Step(3);
         Assert.True(Global.OfflineFormShown);
         Global.CheckOfflineReward(7200);
         h.Step(3);
@@ -78,6 +84,42 @@ public class OfflineEarningsTests
 
         using var next = Harness();
         Assert.False(Global.OfflineFormShown);
+    }
+
+    [Theory]
+    [InlineData(false, 1800, "500")]
+    [InlineData(true, 1800, "500")]
+    [InlineData(true, 600, "500")]
+    [InlineData(true, 3600, "1000")]
+    public void ARewardWhoseScreenCanNotOpenIsKeptForLaterInTheRun(bool noFormRow, int laterSeconds, string paid)
+    {
+        using var h = Harness();
+        if (noFormRow) GameEntry.DataTable.CreateDataTable<DRUIForm>(GameHarness.Table(GameHarness.Row(3, "short notice", "TipMessageForm", "Tip", "true", "false")));
+        // No screen for the reward yet: it stays unused.
+        Global.CheckOfflineReward(1800);
+        h.Step(3);
+        Assert.False(Global.OfflineFormShown);
+        Assert.Empty(RecordingForm.Opened);
+
+        // Later in the run the screen exists: the next return offers the larger of the two rewards.
+        if (noFormRow) h.Forms();
+        RegisterOfflineScreen(h);
+        Global.CheckOfflineReward(laterSeconds);
+        h.Step(3);
+        Assert.True(Global.OfflineFormShown);
+        Assert.Equal(paid, Assert.Single(RecordingForm.Opened)?.ToString());
+    }
+
+    [Fact]
+    public void ADoubleEarningStartInTheFutureDoesNotDoubleTheReward()
+    {
+        using var h = Harness();
+        // The clock was set back a day after the boost was bought.
+        GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddDays(1));
+        Assert.Equal("500", Global.GetDeactiveRewardCoinCount(1800).ToString());
+        // Counted from now, the boost covered none of a later absence either.
+        h.Clock.Advance(TimeSpan.FromSeconds(1800));
+        Assert.Equal("500", Global.GetDeactiveRewardCoinCount(1800).ToString());
     }
 
     [Theory]
@@ -93,10 +135,10 @@ public class OfflineEarningsTests
     [InlineData("99999999999", false)]
     public void OnlyAPositiveWholeNumberOfSecondsComingBackPays(string? text, bool pays)
     {
-        using var h = Harness();
+        using var h = Harness(withScreen: true);
         _ = Global.SDKManager;
         h.Framework.HostMessages.Post("SDKManager", "BackgroundBonus", text);
-        h.Step();
+        h.Step(3);
         Assert.Equal(pays, Global.OfflineFormShown);
         Assert.Equal(pays, h.Host!.Events.Any(e => e.Name == "TC_offline_reward"));
     }

@@ -61,16 +61,40 @@ public class CorruptSaveTests
         Assert.Contains(h.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key) && l.Message.Contains(text));
 
         Assert.Equal(expected, read(h.Data));
-        Assert.True(store.TryGet(key, out _, out var still));
-        Assert.Equal(text, still);
+        // Once copied, the damaged value is put back to its default (it is no longer stored).
+        Assert.False(store.TryGet(key, out _, out _));
 
         // The game writes on; the copy keeps what the player had.
         h.Data.SetCoinCount(new BigInteger(5));
         h.Data.SetEarningDate();
         h.Data.SetIntValue(key, 2);
-        using var copy = new SqliteKeyValueStore(backup);
-        Assert.True(copy.TryGet(key, out _, out var kept));
-        Assert.Equal(text, kept);
+        using (var copy = new SqliteKeyValueStore(backup))
+        {
+            Assert.True(copy.TryGet(key, out _, out var kept));
+            Assert.Equal(text, kept);
+        }
+        Assert.Single(dir.Backups());
+    }
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void ADamagedValueIsReportedOnceAndTheNextLaunchIsClean(string key, StoredKind kind, string text, Func<P, object> read, object expected)
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open()) first.Set(key, kind, text);
+        using (var store = dir.Open())
+        using (var h = new GameHarness(store))
+        {
+            Assert.NotNull(h.Data.StartupNotice);
+            Assert.Equal(expected, read(h.Data));
+        }
+        using (var store = dir.Open())
+        using (var again = new GameHarness(store))
+        {
+            Assert.Null(again.Data.StartupNotice);
+            Assert.Equal(expected, read(again.Data));
+            Assert.Empty(again.Data.UnreadableKeys);
+        }
         Assert.Single(dir.Backups());
     }
 

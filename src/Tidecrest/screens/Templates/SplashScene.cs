@@ -29,7 +29,9 @@ public static class SplashScene
         slider.TxtValue = text;
 
         var problem = UiKit.Panel(canvasNode, "Panel_Problem", 0, -240, 960, 520, UiKit.Palette.PanelTop, UiKit.Palette.PanelBottom, 40f, UiKit.Palette.PanelOutline, 6f, 12f);
-        var message = UiKit.Label(problem.Transform, "Text_Problem", 0, 0, "", 34, UiKit.Palette.Ink);
+        // Left-aligned from the panel's inner edge; the view wraps the text to the panel's width.
+        var message = UiKit.Label(problem.Transform, "Text_Problem", -440, 0, "", 30, UiKit.Palette.Ink, TextAlignment.Left);
+        message.MaxWidth = 880f;
         problem.Transform.SetActive(false);
         var view = canvasNode.AddComponent<SplashView>();
         view.Message = message;

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Tidecrest.Desktop;
+using Tidecrest.Desktop.Host;
+using Tidecrest.Tests.Support;
+
+namespace Tidecrest.Tests.Desktop;
+
+/// <summary>The desktop program run as its own process: what it prints and the code it exits with.</summary>
+public class CommandLineTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(m_Folder);
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(m_Folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs the program without a display, so a run that wrongly gets as far as a window fails at once.</summary>
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tidecrest.Desktop.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The program did not end within a minute.");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private string[] WithData(params string[] args) =>
+        new[] { "--data-dir", Path.Combine(m_Folder, "data"), "--assets", RepoPaths.Assets, "--no-audio", "--frames", "1" }.Concat(args).ToArray();
+
+    [Theory]
+    [InlineData(new[] { "--help" }, 0, "usage: Tidecrest.Desktop", true)]
+    [InlineData(new[] { "-h" }, 0, "exit codes:", true)]
+    [InlineData(new[] { "--data-dir", "" }, 2, "usage: Tidecrest.Desktop", false)]
+    [InlineData(new[] { "--data-dir", "  " }, 2, "--data-dir needs a folder", false)]
+    [InlineData(new[] { "--screenshot", "" }, 2, "usage: Tidecrest.Desktop", false)]
+    [InlineData(new[] { "--frames", "0" }, 2, "usage: Tidecrest.Desktop", false)]
+    [InlineData(new[] { "--ad-seconds", "NaN" }, 2, "--ad-seconds needs a number of seconds", false)]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'", false)]
+    public void TheCommandLineIsAnsweredPlainly(string[] args, int code, string said, bool onStdout)
+    {
+        var (exit, stdout, stderr) = Run(args);
+        Assert.Equal(code, exit);
+        Assert.Contains(said, onStdout ? stdout : stderr);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+    }
+
+    [Fact]
+    public void AContactSheetThatCanNotBeWrittenGivesAMessageNotAnAbort()
+    {
+        var blocker = Path.Combine(m_Folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        var (exit, _, stderr) = Run("--art-sheet", Path.Combine(blocker, "sheet.png"));
+        Assert.Equal(ExitCode.NotWritten, exit);
+        Assert.Contains("The contact sheet could not be written to", stderr);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void ASecondGameOnTheSameDataFolderSaysSoAndLeavesTheFirstAlone()
+    {
+        var data = Path.Combine(m_Folder, "data");
+        Directory.CreateDirectory(data);
+        var log = Path.Combine(data, Program.LogFileName);
+        File.WriteAllText(log, "the first game's log\n");
+        using var first = DataFolderLock.TryAcquire(data, out _, out _);
+        Assert.NotNull(first);
+
+        var (exit, _, stderr) = Run(WithData());
+        Assert.Equal(ExitCode.DataFolder, exit);
+        Assert.Contains($"Tidecrest is already running with the data folder '{data}'.", stderr);
+        Assert.Equal("the first game's log\n", File.ReadAllText(log));
+        Assert.False(File.Exists(Path.Combine(data, "save.db")));
+    }
+
+    [Fact]
+    public void TheLockOfADataFolderIsHeldOnceAndFreedAtTheEnd()
+    {
+        using (var held = DataFolderLock.TryAcquire(m_Folder, out bool inUse, out _))
+        {
+            Assert.NotNull(held);
+            Assert.False(inUse);
+            Assert.Null(DataFolderLock.TryAcquire(m_Folder, out bool second, out var error));
+            Assert.True(second, error);
+        }
+        using var again = DataFolderLock.TryAcquire(m_Folder, out _, out _);
+        Assert.NotNull(again);
+    }
+
+    [Theory]
+    [InlineData("save.db")]
+    [InlineData("settings.db")]
+    public void AStoreThatIsAFolderMakesTheDataFolderUnusable(string name)
+    {
+        var data = Path.Combine(m_Folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, name));
+        var (exit, _, stderr) = Run(WithData());
+        Assert.Equal(ExitCode.DataFolder, exit);
+        Assert.Contains($"Can not use the data folder '{data}'", stderr);
+        Assert.Contains("is a folder, not a file", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Theory]
+    [InlineData(false, false, true, ExitCode.Done)]
+    [InlineData(false, true, true, ExitCode.Done)]
+    [InlineData(true, true, true, ExitCode.Done)]
+    [InlineData(true, false, true, ExitCode.MainScreenNotReached)]
+    [InlineData(true, false, false, ExitCode.MainScreenNotReached)]
+    [InlineData(true, true, false, ExitCode.NotWritten)]
+    public void ARunLimitedByFramesFailsWhenItMissedTheMainScreenOrItsScreenshot(bool frames, bool reached, bool saved, int code) =>
+        Assert.Equal(code, DesktopHost.ExitCodeOf(frames, reached, saved));
+}
