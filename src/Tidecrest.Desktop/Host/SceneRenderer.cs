@@ -33,7 +33,7 @@ public sealed class SceneRenderer
     public void Draw(RenderList list, CameraComponent camera)
     {
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
-        var shake = new Vector2(camera.Position.X, camera.Position.Y);
+        var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         foreach (var item in list.Items)
         {
             var offset = item.ScreenSpace ? Vector2.Zero : shake;

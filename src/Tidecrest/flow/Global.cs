@@ -20,7 +20,7 @@ public static partial class Global
 
     public static void FireProgressUpdateEvent(float value)
     {
-        var e = ReferencePool.Acquire<ProgressUpdateEvent>();
+        var e = GameEntry.Event.Acquire<ProgressUpdateEvent>();
         e.Value = value;
         GameEntry.Event.Fire(null, e);
     }

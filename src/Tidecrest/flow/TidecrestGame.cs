@@ -75,7 +75,7 @@ public sealed class TidecrestGame
         Framework.Procedure.StartProcedure(typeof(ProcedureLaunch));
     }
 
-    public void Step(float seconds) => Framework.Step(seconds);
+    public void Step(float fixedStepSeconds) => Framework.Step(fixedStepSeconds);
 
     /// <summary>Steps frames of 1/30 s until the condition holds; false if it never did.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Framework.StepUntil(condition, maxFrames);

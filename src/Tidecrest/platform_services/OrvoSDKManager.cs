@@ -200,7 +200,7 @@ public sealed class OrvoSDKManager : Component
 
     private void FireProductBought(bool success, string? data)
     {
-        var e = ReferencePool.Acquire<ProductBoughtArgs>();
+        var e = GameEntry.Event.Acquire<ProductBoughtArgs>();
         e.Success = success;
         e.EventData = data;
         GameEntry.Event.Fire(this, e);
