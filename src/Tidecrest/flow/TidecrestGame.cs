@@ -82,14 +82,8 @@ public sealed class TidecrestGame
 
     public void Shutdown() => Framework.Shutdown();
 
-    /// <summary>Everything static that belongs to one run starts afresh.</summary>
-    private static void ResetRunState()
-    {
-        Global.ResetForNewRun();
-        SplashView.ResetForNewRun();
-        EntityExtension.ResetForNewRun();
-        SoundExtension.ResetForNewRun();
-    }
+    /// <summary>Everything static that belongs to one run starts afresh: each piece registered its own reset.</summary>
+    private static void ResetRunState() => RunState.ResetAll();
 }
 
 /// <summary>Registers every object template under its asset name.</summary>

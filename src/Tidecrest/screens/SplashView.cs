@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using Tidecrest.Framework.Scene;
 
 namespace Tidecrest;
@@ -11,6 +12,8 @@ public sealed class SplashView : Component
     private static readonly List<string> s_Problems = new();
     private static SplashView? s_Current;
 
+    static SplashView() => RunState.Register(typeof(SplashView), ResetForNewRun);
+
     public Text? Message { get; set; }
     public Node? ProblemPanel { get; set; }
 
@@ -23,7 +26,12 @@ public sealed class SplashView : Component
         s_Current?.Refresh();
     }
 
-    public static void ResetForNewRun() => s_Problems.Clear();
+    /// <summary>No problems, and no view of an earlier run to tell about them.</summary>
+    public static void ResetForNewRun()
+    {
+        s_Problems.Clear();
+        s_Current = null;
+    }
 
     protected override void OnEnable()
     {
