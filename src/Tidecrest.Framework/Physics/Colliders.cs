@@ -255,8 +255,16 @@ public sealed class RigidBody : Behaviour
         if (node == null) return;
         if (Velocity != Vector2.Zero)
         {
-            var p = node.Position;
-            node.Position = new Vector3(p.X + Velocity.X * seconds, p.Y + Velocity.Y * seconds, p.Z);
+            // The world step, seen in the parent's space.
+            var step = Velocity * seconds;
+            var parent = node.Parent;
+            if (parent != null)
+            {
+                if (!Matrix3x2.Invert(parent.WorldMatrix, out var inv)) return;
+                step = Vector2.TransformNormal(step, inv);
+            }
+            var p = node.LocalPosition;
+            node.LocalPosition = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
         }
         if (AngularVelocity != 0f) node.Rotation += AngularVelocity * seconds;
     }

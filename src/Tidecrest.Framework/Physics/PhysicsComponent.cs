@@ -50,10 +50,31 @@ public sealed class PhysicsComponent
 
     // Broad phase: a hash grid rebuilt from scratch when stale.
     private int[] m_Heads = new int[256];
-    private int[] m_EntryCellX = new int[512];
-    private int[] m_EntryCellY = new int[512];
-    private int[] m_EntryCollider = new int[512];
-    private int[] m_EntryNext = new int[512];
+    private struct Entry
+    {
+        public int X;
+        public int Y;
+        public int Collider;
+        public int Next;
+    }
+
+    /// <summary>What the pair search reads of a collider, side by side in memory.</summary>
+    private struct Box
+    {
+        public Vector2 Min;
+        public Vector2 Max;
+        public Vector2 Center;
+        public float Radius;
+        public bool Circle;
+        public uint LayerBit;
+        public uint Meets;
+        public bool Trigger;
+        public bool Large;
+        public Node? Node;
+    }
+
+    private Entry[] m_Entries = new Entry[512];
+    private Box[] m_Boxes = new Box[64];
     private int m_EntryCount;
     private readonly List<int> m_Large = new();
     private int[] m_Stamp = new int[64];
@@ -65,7 +86,6 @@ public sealed class PhysicsComponent
     private List<Contact> m_Contacts = new();
     private List<Contact> m_NextContacts = new();
     private readonly List<long> m_Found = new();
-    private readonly List<int> m_Partners = new();
     private readonly List<Contact> m_Enters = new();
     private readonly List<Contact> m_Stays = new();
     private readonly List<Contact> m_Exits = new();
@@ -75,7 +95,6 @@ public sealed class PhysicsComponent
     private readonly Stack<Contact> m_ContactPool = new();
     private int[] m_QueryScratch = new int[64];
     private readonly Collider[] m_One = new Collider[1];
-    private bool[] m_IsLarge = new bool[64];
 
     public PhysicsComponent(SceneGraph graph)
     {
@@ -351,8 +370,7 @@ public sealed class PhysicsComponent
         m_EntryCount = 0;
         m_Large.Clear();
         if (m_Stamp.Length < n) m_Stamp = new int[Math.Max(n, m_Stamp.Length * 2)];
-        if (m_IsLarge.Length < n) m_IsLarge = new bool[Math.Max(n, m_IsLarge.Length * 2)];
-        Array.Clear(m_IsLarge, 0, n);
+        if (m_Boxes.Length < n) m_Boxes = new Box[Math.Max(n, m_Boxes.Length * 2)];
         // Roughly four cells per collider keeps the chains short.
         int wanted = 256;
         while (wanted < n * 8) wanted <<= 1;
@@ -363,11 +381,22 @@ public sealed class PhysicsComponent
         {
             var c = m_Colliders[i];
             c.ComputeWorldShape();
+            ref var box = ref m_Boxes[i];
+            box.Min = c.m_Min;
+            box.Max = c.m_Max;
+            box.Center = c.m_Center;
+            box.Radius = c.m_Radius;
+            box.Circle = c.m_Kind == ShapeKind.Circle;
+            box.LayerBit = 1u << c.Layer;
+            box.Meets = m_Matrix[c.Layer];
+            box.Trigger = c.IsTrigger;
+            box.Node = c.Node;
+            box.Large = false;
             if (!Cells(c.m_Min, c.m_Max, inv, out int x0, out int y0, out int x1, out int y1)
                 || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
             {
                 m_Large.Add(i);
-                m_IsLarge[i] = true;
+                box.Large = true;
                 continue;
             }
             for (int y = y0; y <= y1; y++)
@@ -395,20 +424,10 @@ public sealed class PhysicsComponent
 
     private void AddEntry(int x, int y, int collider)
     {
-        if (m_EntryCount == m_EntryCollider.Length)
-        {
-            int size = m_EntryCollider.Length * 2;
-            Array.Resize(ref m_EntryCellX, size);
-            Array.Resize(ref m_EntryCellY, size);
-            Array.Resize(ref m_EntryCollider, size);
-            Array.Resize(ref m_EntryNext, size);
-        }
+        if (m_EntryCount == m_Entries.Length) Array.Resize(ref m_Entries, m_Entries.Length * 2);
         int e = m_EntryCount++;
         int b = Bucket(x, y);
-        m_EntryCellX[e] = x;
-        m_EntryCellY[e] = y;
-        m_EntryCollider[e] = collider;
-        m_EntryNext[e] = m_Heads[b];
+        m_Entries[e] = new Entry { X = x, Y = y, Collider = collider, Next = m_Heads[b] };
         m_Heads[b] = e;
     }
 
@@ -422,58 +441,69 @@ public sealed class PhysicsComponent
         return ++m_StampValue;
     }
 
-    private static bool BoundsTouch(Collider a, Collider b) =>
-        a.m_Min.X <= b.m_Max.X && b.m_Min.X <= a.m_Max.X && a.m_Min.Y <= b.m_Max.Y && b.m_Min.Y <= a.m_Max.Y;
+    /// <summary>
+    /// Whether the pair (trigger <paramref name="it"/>, other <paramref name="ib"/>) is new to this search
+    /// and touches. A pair of two triggers is taken from the one found first in registration order.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Candidate(int it, int ib)
+    {
+        ref var t = ref m_Boxes[it];
+        ref var b = ref m_Boxes[ib];
+        if (b.Trigger && ib < it) return false;
+        if ((t.Meets & b.LayerBit) == 0 || t.Node == b.Node) return false;
+        if (t.Min.X > b.Max.X || b.Min.X > t.Max.X || t.Min.Y > b.Max.Y || b.Min.Y > t.Max.Y) return false;
+        if (t.Circle && b.Circle) return Shapes.CircleCircle(t.Center, t.Radius, b.Center, b.Radius);
+        return Shapes.Overlap(m_Colliders[it], m_Colliders[ib]);
+    }
 
-    private bool MayTouch(Collider a, Collider b) =>
-        (a.IsTrigger || b.IsTrigger)
-        && (m_Matrix[a.Layer] & (1u << b.Layer)) != 0
-        && a.Node != b.Node
-        && BoundsTouch(a, b)
-        && Shapes.Overlap(a, b);
+    private void AddPair(int it, int ib)
+    {
+        long pair = it < ib ? ((long)it << 32) | (uint)ib : ((long)ib << 32) | (uint)it;
+        m_Found.Add(pair);
+    }
 
+    /// <summary>Every touching pair with a trigger in it, as (lower index, higher index), sorted.</summary>
     private void FindPairs()
     {
         m_Found.Clear();
         int n = m_Colliders.Count;
         float inv = 1f / m_CellSize;
-        for (int ia = 0; ia < n; ia++)
+        var entries = m_Entries;
+        for (int it = 0; it < n; it++)
         {
-            var a = m_Colliders[ia];
+            ref var t = ref m_Boxes[it];
+            if (!t.Trigger) continue;
             int stamp = NextStamp();
-            m_Partners.Clear();
-            bool large = m_IsLarge[ia];
-            if (large)
+            m_Stamp[it] = stamp;
+            if (t.Large)
             {
-                for (int ib = ia + 1; ib < n; ib++)
-                    if (MayTouch(a, m_Colliders[ib])) m_Partners.Add(ib);
+                for (int ib = 0; ib < n; ib++)
+                    if (ib != it && Candidate(it, ib)) AddPair(it, ib);
+                continue;
             }
-            else
+            Cells(t.Min, t.Max, inv, out int x0, out int y0, out int x1, out int y1);
+            for (int y = y0; y <= y1; y++)
             {
-                Cells(a.m_Min, a.m_Max, inv, out int x0, out int y0, out int x1, out int y1);
-                for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
                 {
-                    for (int x = x0; x <= x1; x++)
+                    for (int e = m_Heads[Bucket(x, y)]; e >= 0; e = entries[e].Next)
                     {
-                        for (int e = m_Heads[Bucket(x, y)]; e >= 0; e = m_EntryNext[e])
-                        {
-                            int ib = m_EntryCollider[e];
-                            if (ib <= ia || m_EntryCellX[e] != x || m_EntryCellY[e] != y || m_Stamp[ib] == stamp) continue;
-                            m_Stamp[ib] = stamp;
-                            if (MayTouch(a, m_Colliders[ib])) m_Partners.Add(ib);
-                        }
+                        ref var entry = ref entries[e];
+                        int ib = entry.Collider;
+                        if (entry.X != x || entry.Y != y || m_Stamp[ib] == stamp) continue;
+                        m_Stamp[ib] = stamp;
+                        if (Candidate(it, ib)) AddPair(it, ib);
                     }
                 }
-                for (int k = 0; k < m_Large.Count; k++)
-                {
-                    int ib = m_Large[k];
-                    if (ib > ia && MayTouch(a, m_Colliders[ib])) m_Partners.Add(ib);
-                }
             }
-            if (m_Partners.Count == 0) continue;
-            m_Partners.Sort();
-            for (int k = 0; k < m_Partners.Count; k++) m_Found.Add(((long)ia << 32) | (uint)m_Partners[k]);
+            for (int k = 0; k < m_Large.Count; k++)
+            {
+                int ib = m_Large[k];
+                if (ib != it && Candidate(it, ib)) AddPair(it, ib);
+            }
         }
+        m_Found.Sort();
     }
 
     /// <summary>Sorts this step's pairs against the last step's: ended, new and lasting.</summary>
@@ -597,10 +627,11 @@ public sealed class PhysicsComponent
             {
                 for (int x = x0; x <= x1; x++)
                 {
-                    for (int e = m_Heads[Bucket(x, y)]; e >= 0; e = m_EntryNext[e])
+                    for (int e = m_Heads[Bucket(x, y)]; e >= 0; e = m_Entries[e].Next)
                     {
-                        int i = m_EntryCollider[e];
-                        if (m_EntryCellX[e] != x || m_EntryCellY[e] != y || m_Stamp[i] == stamp) continue;
+                        ref var entry = ref m_Entries[e];
+                        int i = entry.Collider;
+                        if (entry.X != x || entry.Y != y || m_Stamp[i] == stamp) continue;
                         m_Stamp[i] = stamp;
                         if (Hits(m_Colliders[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
                     }
