@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecrest.Framework;
+using Tidecrest.Framework.Entities;
 using Tidecrest.Framework.Physics;
 using Tidecrest.Framework.Scene;
 
@@ -256,6 +257,35 @@ public class PhysicsTests
         if (!canReturn) return;
 
         back();
+        w.Step();
+        Assert.Equal(new[] { "enter fish-ball", "enter ball-fish" }, w.Take());
+    }
+
+    private sealed class Ball : EntityLogic { }
+
+    [Fact]
+    public void AHiddenEntityGoesToItsPoolWithoutContactsAndShownAgainStartsAfresh()
+    {
+        var w = new World();
+        w.Engine.Templates.Register("Ball.tpl", () =>
+        {
+            var n = new Node("ball");
+            n.AddComponent<CircleCollider>().IsTrigger = true;
+            n.AddComponent(new Recorder { Log = w.Log });
+            return n;
+        });
+        w.Engine.Entity.AddEntityGroup("Battery");
+        w.Add<CircleCollider>("fish", 0, 0);
+        w.Engine.Entity.ShowEntity(-1, typeof(Ball), "Ball.tpl", "Battery", 0, null);
+        w.Step(2);
+        Assert.Equal(new[] { "enter fish-ball", "enter ball-fish", "stay fish-ball", "stay ball-fish" }, w.Take());
+
+        w.Engine.Entity.HideEntity(-1);
+        w.Step(2);
+        Assert.Equal(new[] { "exit fish-ball" }, w.Take());
+
+        // The pooled object comes back at once, in the same place.
+        w.Engine.Entity.ShowEntity(-2, typeof(Ball), "Ball.tpl", "Battery", 0, null);
         w.Step();
         Assert.Equal(new[] { "enter fish-ball", "enter ball-fish" }, w.Take());
     }
