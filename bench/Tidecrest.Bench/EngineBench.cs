@@ -37,7 +37,7 @@ public class EventPoolBench
     [Benchmark(Description = "fire + deliver one pooled event (2 listeners)")]
     public int FireAndDeliver()
     {
-        var e = ReferencePool.Acquire<BenchPing>();
+        var e = m_Pool.Acquire<BenchPing>();
         e.Value = 3;
         m_Pool.Fire(this, e);
         m_Pool.Update();
@@ -49,7 +49,7 @@ public class EventPoolBench
     {
         for (int i = 0; i < 100; i++)
         {
-            var e = ReferencePool.Acquire<BenchPing>();
+            var e = m_Pool.Acquire<BenchPing>();
             e.Value = i;
             m_Pool.Fire(this, e);
         }

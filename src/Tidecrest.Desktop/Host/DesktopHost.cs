@@ -218,11 +218,13 @@ public sealed class DesktopHost : IDisposable
         if (m_Platform != null && !m_Platform.FeedMouse(design, Raylib.IsMouseButtonPressed(MouseButton.Left), down))
         {
             // The sponsored break (or the click that closed it) keeps the mouse from the game.
-            framework.Input.SetPointer(new Vector2(float.MaxValue / 4f, float.MaxValue / 4f), false);
+            framework.Input.SetPointer(new Vector2(-1e6f, -1e6f), false);
             return;
         }
-        var world = framework.Camera.ScreenToWorld(design);
-        framework.Input.SetPointer(world, down);
+        // Design pixels: the input turns them into canvas and world points itself.
+        framework.Input.SetPointer(design, down);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) framework.Input.AddWheel(wheel);
     }
 
     private void DrawFrame(Engine framework)

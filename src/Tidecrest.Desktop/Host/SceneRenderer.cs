@@ -91,7 +91,7 @@ public sealed class SceneRenderer
     public void Draw(RenderList list, CameraComponent camera)
     {
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
-        var shake = new Vector2(camera.Position.X, camera.Position.Y);
+        var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {

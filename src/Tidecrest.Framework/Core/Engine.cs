@@ -29,10 +29,43 @@ public sealed class EngineOptions
     public string? DataDirectory { get; init; }
 }
 
+/// <summary>The named steps of one frame, in the order <see cref="Engine.Step"/> runs them (<see cref="Engine.StepOrder"/>).</summary>
+public enum EngineStep
+{
+    /// <summary>Host callbacks posted since the last frame reach their scene objects.</summary>
+    HostMessages,
+    /// <summary>The pointer (and wheel) against what was drawn last frame: UI pointer events, world presses.</summary>
+    Input,
+    /// <summary>Finished asset loads call back.</summary>
+    Resources,
+    /// <summary>Queued events are delivered.</summary>
+    Events,
+    /// <summary>The current procedure updates.</summary>
+    Procedures,
+    /// <summary>Shown entities update, in the order they were shown.</summary>
+    Entities,
+    /// <summary>Open, unpaused forms update.</summary>
+    Forms,
+    /// <summary>Behaviours of active nodes update, in tree order.</summary>
+    Behaviours,
+    /// <summary>Rigid bodies move; trigger contacts (exit, enter, stay) are delivered.</summary>
+    Physics,
+    /// <summary>Tweens advance.</summary>
+    Tweens,
+    /// <summary>Routines run up to their next wait.</summary>
+    Routines,
+    /// <summary>Particle systems advance.</summary>
+    Particles,
+    /// <summary>Sound fades and finished voices.</summary>
+    Sound,
+    /// <summary>Routines waiting for the end of the frame go on.</summary>
+    EndOfFrame,
+    /// <summary>The draw list of this frame is built (also what the next frame's pointer hits).</summary>
+    Pictures,
+}
+
 /// <summary>
-/// Holds every facility and steps them once a frame, in a fixed order: host messages, resources,
-/// events, procedures, entities, forms, scene behaviours, contacts, tweens, routines, particles,
-/// sound, then the routines that wait for the end of the frame.
+/// Holds every facility and steps them once a frame, in the fixed order of <see cref="Engine.StepOrder"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -43,7 +76,8 @@ public sealed class Engine
         Random = options.Random;
         Graph = new SceneGraph(this);
         Base = new BaseComponent();
-        Event = new EventComponent();
+        References = new ReferencePool();
+        Event = new EventComponent(References);
         Templates = new TemplateRegistry();
         Resource = new ResourceComponent(options.Assets, Templates, options.Sprites);
         Config = new ConfigComponent(Resource, Event);
@@ -56,9 +90,9 @@ public sealed class Engine
         UI = new UIComponent(this, Resource, Event, Graph);
         Procedure = new ProcedureComponent();
         Routines = new RoutineRunner();
-        Input = new InputComponent();
         Camera = new CameraComponent();
-        Physics = new PhysicsComponent();
+        Input = new InputComponent(Camera);
+        Physics = new PhysicsComponent(Graph);
         Tweens = new TweenComponent();
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
@@ -70,6 +104,8 @@ public sealed class Engine
     public IRandomSource Random { get; }
     public SceneGraph Graph { get; }
     public BaseComponent Base { get; }
+    /// <summary>This engine's recycled objects (events, load results); no other engine shares them.</summary>
+    public ReferencePool References { get; }
     public EventComponent Event { get; }
     public TemplateRegistry Templates { get; }
     public ResourceComponent Resource { get; }
@@ -107,30 +143,70 @@ public sealed class Engine
     public double Time { get; private set; }
     public double RealTime { get; private set; }
 
-    /// <summary>Runs one frame of <paramref name="realElapseSeconds"/> seconds.</summary>
-    public void Step(float realElapseSeconds)
+    /// <summary>The steps of a frame, in the order they run. Every facility has its one place here.</summary>
+    public static IReadOnlyList<EngineStep> StepOrder { get; } = new[]
+    {
+        EngineStep.HostMessages,
+        EngineStep.Input,
+        EngineStep.Resources,
+        EngineStep.Events,
+        EngineStep.Procedures,
+        EngineStep.Entities,
+        EngineStep.Forms,
+        EngineStep.Behaviours,
+        EngineStep.Physics,
+        EngineStep.Tweens,
+        EngineStep.Routines,
+        EngineStep.Particles,
+        EngineStep.Sound,
+        EngineStep.EndOfFrame,
+        EngineStep.Pictures,
+    };
+
+    /// <summary>Told before each step of a frame runs (for tests and profiling); null costs nothing.</summary>
+    public Action<EngineStep>? StepStarting { get; set; }
+
+    /// <summary>
+    /// Runs one frame that advances the game by <paramref name="fixedStepSeconds"/> (1/30 s at the game's
+    /// frame rate); game time is that step scaled by the game speed.
+    /// </summary>
+    public void Step(float fixedStepSeconds)
     {
         FrameCount++;
-        UnscaledDeltaTime = realElapseSeconds;
-        DeltaTime = realElapseSeconds * Math.Max(0f, Base.GameSpeed);
+        UnscaledDeltaTime = fixedStepSeconds;
+        DeltaTime = fixedStepSeconds * Math.Max(0f, Base.GameSpeed);
         Time += DeltaTime;
-        RealTime += realElapseSeconds;
+        RealTime += fixedStepSeconds;
 
-        HostMessages.Deliver();
-        Input.Update(Pictures);
-        Resource.Update();
-        Event.Update();
-        Procedure.Update(DeltaTime, UnscaledDeltaTime);
-        Entity.Update(DeltaTime, UnscaledDeltaTime);
-        UI.Update(DeltaTime, UnscaledDeltaTime);
-        Graph.Update(DeltaTime, UnscaledDeltaTime);
-        Physics.Update(DeltaTime);
-        Tweens.Update(DeltaTime, UnscaledDeltaTime);
-        Routines.Update(DeltaTime, UnscaledDeltaTime);
-        Particles.Update(DeltaTime, UnscaledDeltaTime);
-        Sound.Update(UnscaledDeltaTime);
-        Routines.EndOfFrame();
-        Pictures.Build(Graph);
+        var order = StepOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var step = order[i];
+            StepStarting?.Invoke(step);
+            Run(step);
+        }
+    }
+
+    private void Run(EngineStep step)
+    {
+        switch (step)
+        {
+            case EngineStep.HostMessages: HostMessages.Deliver(); break;
+            case EngineStep.Input: Input.Update(Pictures); break;
+            case EngineStep.Resources: Resource.Update(); break;
+            case EngineStep.Events: Event.Update(); break;
+            case EngineStep.Procedures: Procedure.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Entities: Entity.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Forms: UI.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Behaviours: Graph.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Physics: Physics.Update(DeltaTime); break;
+            case EngineStep.Tweens: Tweens.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Routines: Routines.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Particles: Particles.Update(DeltaTime, UnscaledDeltaTime); break;
+            case EngineStep.Sound: Sound.Update(UnscaledDeltaTime); break;
+            case EngineStep.EndOfFrame: Routines.EndOfFrame(); break;
+            case EngineStep.Pictures: Pictures.Build(Graph); break;
+        }
     }
 
     /// <summary>Steps at the frame rate until the condition holds or the frame budget runs out.</summary>

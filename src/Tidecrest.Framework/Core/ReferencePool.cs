@@ -1,6 +1,6 @@
 namespace Tidecrest.Framework;
 
-/// <summary>An object that can be recycled through <see cref="ReferencePool"/>.</summary>
+/// <summary>An object that can be recycled through a <see cref="ReferencePool"/>.</summary>
 public interface IReference
 {
     /// <summary>Called when the object goes back to the pool.</summary>
@@ -8,10 +8,11 @@ public interface IReference
 }
 
 /// <summary>
-/// Per-type pools of reusable objects. Events and load results are taken from here and handed back
-/// after use, so steady-state firing allocates nothing.
+/// Per-type pools of reusable objects. Each engine has its own (<see cref="Engine.References"/>), so two
+/// games in one process never hand each other their events. Events and load results are taken from
+/// here and handed back after use, so steady-state firing allocates nothing.
 /// </summary>
-public static class ReferencePool
+public sealed class ReferencePool
 {
     private sealed class Collection
     {
@@ -21,12 +22,12 @@ public static class ReferencePool
         public int Released;
     }
 
-    private static readonly Dictionary<Type, Collection> s_Collections = new();
-    private static readonly object s_Lock = new();
+    private readonly Dictionary<Type, Collection> m_Collections = new();
+    private readonly object m_Lock = new();
 
-    public static T Acquire<T>() where T : class, IReference, new()
+    public T Acquire<T>() where T : class, IReference, new()
     {
-        lock (s_Lock)
+        lock (m_Lock)
         {
             var c = Get(typeof(T));
             c.Using++;
@@ -36,11 +37,11 @@ public static class ReferencePool
         return new T();
     }
 
-    public static void Release(IReference reference)
+    public void Release(IReference reference)
     {
         ArgumentNullException.ThrowIfNull(reference);
         reference.Clear();
-        lock (s_Lock)
+        lock (m_Lock)
         {
             var c = Get(reference.GetType());
             c.Using--;
@@ -50,22 +51,34 @@ public static class ReferencePool
     }
 
     /// <summary>How many objects of the type wait in the pool.</summary>
-    public static int FreeCount<T>() where T : class, IReference
+    public int FreeCount<T>() where T : class, IReference
     {
-        lock (s_Lock) return Get(typeof(T)).Free.Count;
+        lock (m_Lock) return m_Collections.TryGetValue(typeof(T), out var c) ? c.Free.Count : 0;
     }
 
-    public static void ClearAll()
+    /// <summary>How many objects of the type are out of the pool now.</summary>
+    public int UsingCount<T>() where T : class, IReference
     {
-        lock (s_Lock) s_Collections.Clear();
+        lock (m_Lock) return m_Collections.TryGetValue(typeof(T), out var c) ? c.Using : 0;
     }
 
-    private static Collection Get(Type type)
+    /// <summary>How many kinds of object the pool has seen.</summary>
+    public int TypeCount
     {
-        if (!s_Collections.TryGetValue(type, out var c))
+        get { lock (m_Lock) return m_Collections.Count; }
+    }
+
+    public void ClearAll()
+    {
+        lock (m_Lock) m_Collections.Clear();
+    }
+
+    private Collection Get(Type type)
+    {
+        if (!m_Collections.TryGetValue(type, out var c))
         {
             c = new Collection();
-            s_Collections.Add(type, c);
+            m_Collections.Add(type, c);
         }
         return c;
     }

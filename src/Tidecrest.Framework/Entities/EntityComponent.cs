@@ -210,7 +210,7 @@ public sealed class EntityComponent
 
     private void Fail(LoadingInfo li, string message)
     {
-        var e = ReferencePool.Acquire<EntityShowFailedEvent>();
+        var e = m_Event.Acquire<EntityShowFailedEvent>();
         e.EntityId = li.Id;
         e.EntityAssetName = li.AssetName;
         e.ErrorMessage = message;
@@ -246,7 +246,7 @@ public sealed class EntityComponent
         {
             Log.Error("Show entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
         }
-        var e = ReferencePool.Acquire<EntityShownEvent>();
+        var e = m_Event.Acquire<EntityShownEvent>();
         e.Entity = entity;
         e.EntityLogicType = logicType;
         e.UserData = userData;
@@ -300,7 +300,7 @@ public sealed class EntityComponent
         if (pool.Count < entity.Group.PoolCapacity) pool.Push(entity);
         else entity.Node.Destroy();
 
-        var e = ReferencePool.Acquire<EntityHiddenEvent>();
+        var e = m_Event.Acquire<EntityHiddenEvent>();
         e.EntityId = entity.Id;
         e.EntityAssetName = entity.EntityAssetName;
         e.UserData = userData;

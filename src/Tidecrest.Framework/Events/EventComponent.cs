@@ -3,7 +3,8 @@ namespace Tidecrest.Framework.Events;
 /// <summary>
 /// The event pool. Events are fired into a queue and delivered, in firing order and with their sender,
 /// during the next <see cref="Update"/>; an event fired while the queue is being delivered waits for the
-/// update after. Delivered events go back to the reference pool.
+/// update after. Delivered events go back to the reference pool they were taken from: take them with
+/// <see cref="Acquire{T}"/>.
 /// </summary>
 public sealed class EventComponent
 {
@@ -23,6 +24,21 @@ public sealed class EventComponent
     private readonly Dictionary<int, HandlerList> m_Handlers = new();
     private Queue<Pending> m_Queue = new();
     private Queue<Pending> m_Delivering = new();
+    private readonly ReferencePool m_References;
+
+    /// <summary>An event pool with a reference pool of its own.</summary>
+    public EventComponent() : this(new ReferencePool()) { }
+
+    public EventComponent(ReferencePool references)
+    {
+        m_References = references ?? throw new ArgumentNullException(nameof(references));
+    }
+
+    /// <summary>Where the events come from and go back to.</summary>
+    public ReferencePool References => m_References;
+
+    /// <summary>A recycled (or new) event object to fill and fire. Recycled objects keep the fields of their last use.</summary>
+    public T Acquire<T>() where T : GameEvent, new() => m_References.Acquire<T>();
 
     /// <summary>Called for an event nobody listens to (the event is still recycled).</summary>
     public EventHandler<GameEvent>? DefaultHandler { get; set; }
@@ -90,7 +106,7 @@ public sealed class EventComponent
     /// <summary>Drops every queued event and every subscription.</summary>
     public void Shutdown()
     {
-        while (m_Queue.Count > 0) ReferencePool.Release(m_Queue.Dequeue().Args);
+        while (m_Queue.Count > 0) m_References.Release(m_Queue.Dequeue().Args);
         m_Handlers.Clear();
     }
 
@@ -119,6 +135,6 @@ public sealed class EventComponent
             handled = true;
         }
         if (!handled) DefaultHandler?.Invoke(sender, e);
-        ReferencePool.Release(e);
+        m_References.Release(e);
     }
 }

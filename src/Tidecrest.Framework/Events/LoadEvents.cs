@@ -13,7 +13,7 @@ public abstract class AssetLoadedEvent<TSelf> : GameEvent where TSelf : AssetLoa
     /// <summary>Takes a pooled event, fills it and queues it.</summary>
     public static TSelf Fire(EventComponent events, object sender, string assetName, float duration, object? userData)
     {
-        var e = ReferencePool.Acquire<TSelf>();
+        var e = events.Acquire<TSelf>();
         e.AssetName = assetName;
         e.Duration = duration;
         e.UserData = userData;
@@ -34,7 +34,7 @@ public abstract class AssetLoadFailedEvent<TSelf> : GameEvent where TSelf : Asse
 
     public static TSelf Fire(EventComponent events, object sender, string assetName, string errorMessage, object? userData)
     {
-        var e = ReferencePool.Acquire<TSelf>();
+        var e = events.Acquire<TSelf>();
         e.AssetName = assetName;
         e.ErrorMessage = errorMessage;
         e.UserData = userData;

@@ -121,16 +121,4 @@ public sealed class RenderList
             Sequence = m_Sequence++,
         });
     }
-
-    /// <summary>The top-most raycastable picture under the point, or none.</summary>
-    public Node? Raycast(Vector2 worldPoint)
-    {
-        for (int i = m_Items.Count - 1; i >= 0; i--)
-        {
-            var item = m_Items[i];
-            if (!item.Raycastable || item.Source is not Image img) continue;
-            if (img.Contains(item.Node, worldPoint)) return item.Node;
-        }
-        return null;
-    }
 }

@@ -77,7 +77,7 @@ public sealed class SceneComponent
                 root.Name = Path.GetFileNameWithoutExtension(name);
                 root.SetParent(m_Graph.Root);
                 m_Loaded[name] = root;
-                var u = ReferencePool.Acquire<SceneLoadProgressEvent>();
+                var u = m_Event.Acquire<SceneLoadProgressEvent>();
                 u.AssetName = name;
                 u.Progress = 1f;
                 u.UserData = ud;

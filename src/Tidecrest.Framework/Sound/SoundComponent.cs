@@ -260,7 +260,7 @@ public sealed class SoundComponent
         p.Started = true;
         m_Playing.Add(p);
         Backend.Start(p.SerialId, p.AssetName, p.Params.Loop, EffectiveVolume(p), p.Params.Pitch);
-        var e = ReferencePool.Acquire<SoundStartedEvent>();
+        var e = m_Event.Acquire<SoundStartedEvent>();
         e.SerialId = p.SerialId;
         e.SoundAssetName = p.AssetName;
         e.UserData = p.UserData;
@@ -269,7 +269,7 @@ public sealed class SoundComponent
 
     private void Fail(int id, string assetName, string message, object? userData)
     {
-        var e = ReferencePool.Acquire<SoundFailedEvent>();
+        var e = m_Event.Acquire<SoundFailedEvent>();
         e.SerialId = id;
         e.SoundAssetName = assetName;
         e.ErrorMessage = message;

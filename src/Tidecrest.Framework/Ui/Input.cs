@@ -3,15 +3,27 @@ using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Ui;
 
-/// <summary>What a pointer handler is told.</summary>
+/// <summary>What a pointer handler is told. Positions are on the screen canvases unless named otherwise.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>The pointer on the screen canvases (canvas units: 100 design pixels, centre origin, +Y up).</summary>
     public Vector2 Position { get; internal set; }
+    /// <summary>The pointer in screen (design) pixels, top-left origin.</summary>
+    public Vector2 ScreenPosition { get; internal set; }
+    /// <summary>The pointer in the world (the sea), through the camera at rest.</summary>
+    public Vector2 WorldPosition { get; internal set; }
+    /// <summary>Where the press began, on the screen canvases.</summary>
     public Vector2 PressPosition { get; internal set; }
+    public Vector2 PressScreenPosition { get; internal set; }
+    /// <summary>Movement since the last frame, on the screen canvases.</summary>
     public Vector2 Delta { get; internal set; }
+    /// <summary>Wheel notches this frame (positive: away from the player, which scrolls content down).</summary>
+    public float ScrollDelta { get; internal set; }
+    /// <summary>The node that took the press (the nearest with pointer handlers).</summary>
     public Node? PointerPress { get; internal set; }
+    /// <summary>The node being dragged (the nearest with drag handlers).</summary>
     public Node? PointerDrag { get; internal set; }
-    /// <summary>The node under the pointer when the event happened (for drops).</summary>
+    /// <summary>The picture under the pointer when the event happened (at a drop: under the dragged widget).</summary>
     public Node? PointerEnter { get; internal set; }
     public bool Dragging { get; internal set; }
 }
@@ -23,144 +35,277 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IDropHandler { void OnDrop(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
-/// The primary touch, fed by the host in world units, turned into UI pointer events on the top-most
-/// picture under it. Touches that hit no picture are offered to the world listeners (the sea).
+/// The primary touch. The host feeds it once a frame in screen (design) pixels; here, and only here, it
+/// is turned into canvas and world points (<see cref="CameraComponent"/>), and run against the pictures
+/// drawn last frame (<see cref="Raycaster"/>): pointer events go to the top-most picture's handlers;
+/// touches that hit no picture go to the world listeners (the sea). While a drag runs, the dragged
+/// widget and its children are left out of the drop's hit-test, so a drop lands on what lies under it.
 /// </summary>
 public sealed class InputComponent
 {
+    /// <summary>How far (design pixels) a press must travel before it becomes a drag.</summary>
+    public const float DragThreshold = 12f;
+
+    private readonly CameraComponent m_Camera;
     private readonly PointerEventData m_Data = new();
+    private RenderList? m_Pictures;
     private bool m_WasDown;
-    private Vector2 m_LastPosition;
+    private Vector2 m_LastCanvas;
+    private Node? m_PressHit;
+    private bool m_PressInteractable;
 
-    public const float DragThreshold = 0.12f;
+    private Vector2 m_PendingScreen;
+    private bool m_PendingDown;
+    private float m_PendingWheel;
 
-    public Vector2 PointerPosition { get; private set; }
+    private long m_Updates;
+    private long m_OverUiUpdate = -1;
+    private bool m_OverUi;
+
+    public InputComponent() : this(new CameraComponent()) { }
+
+    public InputComponent(CameraComponent camera)
+    {
+        m_Camera = camera ?? throw new ArgumentNullException(nameof(camera));
+    }
+
+    public CameraComponent Camera => m_Camera;
+
+    /// <summary>The pointer in screen (design) pixels.</summary>
+    public Vector2 ScreenPosition { get; private set; }
+    /// <summary>The pointer on the screen canvases.</summary>
+    public Vector2 CanvasPosition { get; private set; }
+    /// <summary>The pointer in the world, through the camera at rest (a shake does not move it).</summary>
+    public Vector2 WorldPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
     /// <summary>True while the current press started on no UI picture.</summary>
     public bool PressOnWorld { get; private set; }
+    /// <summary>True while a drag runs.</summary>
+    public bool Dragging => m_Data.Dragging;
+    /// <summary>The widget being dragged, if any.</summary>
+    public Node? DraggedNode => m_Data.PointerDrag;
 
-    /// <summary>World presses (no UI under the pointer): position.</summary>
+    /// <summary>World presses (no UI under the pointer), with the world position.</summary>
     public event Action<Vector2>? WorldPointerDown;
     public event Action<Vector2>? WorldPointerHeld;
     public event Action<Vector2>? WorldPointerUp;
 
-    private Vector2 m_PendingPosition;
-    private bool m_PendingDown;
-
-    /// <summary>The host reports the pointer state once a frame.</summary>
-    public void SetPointer(Vector2 worldPosition, bool down)
+    /// <summary>The host reports the pointer once a frame: where it is in design pixels and whether it is down.</summary>
+    public void SetPointer(Vector2 screenPosition, bool down)
     {
-        m_PendingPosition = worldPosition;
+        m_PendingScreen = screenPosition;
         m_PendingDown = down;
     }
 
-    /// <summary>Runs the pointer against the drawn picture of the last frame.</summary>
+    /// <summary>The host reports wheel movement (notches) since the last frame.</summary>
+    public void AddWheel(float notches) => m_PendingWheel += notches;
+
+    /// <summary>True when the pointer is over a UI picture (of the last drawn frame).</summary>
+    public bool IsPointerOverUI()
+    {
+        if (m_Pictures == null) return false;
+        if (m_OverUiUpdate != m_Updates)
+        {
+            m_OverUiUpdate = m_Updates;
+            m_OverUi = Raycaster.Raycast(m_Pictures, CanvasPosition, WorldPosition, null, out _);
+        }
+        return m_OverUi;
+    }
+
+    /// <summary>The top-most picture under a screen point of the last drawn frame.</summary>
+    public bool Raycast(Vector2 screenPosition, out PointerHit hit, Node? ignore = null)
+    {
+        if (m_Pictures == null)
+        {
+            hit = default;
+            return false;
+        }
+        return Raycaster.Raycast(m_Pictures, m_Camera.ScreenToCanvas(screenPosition), m_Camera.ScreenToWorld(screenPosition), ignore, out hit);
+    }
+
+    /// <summary>Runs the pointer against the pictures drawn last frame.</summary>
     public void Update(RenderList pictures)
     {
-        PointerPosition = m_PendingPosition;
+        m_Pictures = pictures;
+        m_Updates++;
+        ScreenPosition = m_PendingScreen;
+        CanvasPosition = m_Camera.ScreenToCanvas(ScreenPosition);
+        WorldPosition = m_Camera.ScreenToWorld(ScreenPosition);
         PointerHeld = m_PendingDown;
         PointerPressedThisFrame = m_PendingDown && !m_WasDown;
         PointerReleasedThisFrame = !m_PendingDown && m_WasDown;
-        m_Data.Delta = PointerPosition - m_LastPosition;
-        m_Data.Position = PointerPosition;
-        m_LastPosition = PointerPosition;
+        float wheel = m_PendingWheel;
+        m_PendingWheel = 0f;
 
-        if (PointerPressedThisFrame)
-        {
-            var hit = pictures.Raycast(PointerPosition);
-            m_Data.PressPosition = PointerPosition;
-            m_Data.Dragging = false;
-            m_Data.PointerDrag = null;
-            m_Data.PointerEnter = hit;
-            m_Data.PointerPress = hit == null ? null : FindHandlerNode<IPointerDownHandler, IPointerClickHandler, IBeginDragHandler>(hit);
-            PressOnWorld = hit == null;
-            if (hit == null)
-            {
-                WorldPointerDown?.Invoke(PointerPosition);
-            }
-            else if (m_Data.PointerPress != null)
-            {
-                foreach (var h in Handlers<IPointerDownHandler>(m_Data.PointerPress)) h.OnPointerDown(m_Data);
-            }
-        }
-        else if (PointerHeld && m_WasDown)
-        {
-            if (PressOnWorld)
-            {
-                WorldPointerHeld?.Invoke(PointerPosition);
-            }
-            else if (m_Data.PointerPress != null)
-            {
-                if (!m_Data.Dragging && Vector2.Distance(PointerPosition, m_Data.PressPosition) > DragThreshold)
-                {
-                    var dragNode = FindHandlerNode<IBeginDragHandler, IDragHandler, IEndDragHandler>(m_Data.PointerPress);
-                    if (dragNode != null)
-                    {
-                        m_Data.Dragging = true;
-                        m_Data.PointerDrag = dragNode;
-                        foreach (var h in Handlers<IBeginDragHandler>(dragNode)) h.OnBeginDrag(m_Data);
-                    }
-                }
-                if (m_Data.Dragging && m_Data.PointerDrag != null)
-                    foreach (var h in Handlers<IDragHandler>(m_Data.PointerDrag)) h.OnDrag(m_Data);
-            }
-        }
+        m_Data.Position = CanvasPosition;
+        m_Data.ScreenPosition = ScreenPosition;
+        m_Data.WorldPosition = WorldPosition;
+        m_Data.Delta = CanvasPosition - m_LastCanvas;
+        m_Data.ScrollDelta = 0f;
+        m_LastCanvas = CanvasPosition;
 
-        if (PointerReleasedThisFrame)
-        {
-            if (PressOnWorld)
-            {
-                WorldPointerUp?.Invoke(PointerPosition);
-            }
-            else if (m_Data.PointerPress != null)
-            {
-                var under = pictures.Raycast(PointerPosition);
-                m_Data.PointerEnter = under;
-                var press = m_Data.PointerPress;
-                foreach (var h in Handlers<IPointerUpHandler>(press)) h.OnPointerUp(m_Data);
-                if (m_Data.Dragging && m_Data.PointerDrag != null)
-                {
-                    if (under != null)
-                    {
-                        var dropNode = FindHandlerNode<IDropHandler, IDropHandler, IDropHandler>(under);
-                        if (dropNode != null) foreach (var h in Handlers<IDropHandler>(dropNode)) h.OnDrop(m_Data);
-                    }
-                    foreach (var h in Handlers<IEndDragHandler>(m_Data.PointerDrag)) h.OnEndDrag(m_Data);
-                }
-                else if (under != null && IsSelfOrDescendant(under, press))
-                {
-                    foreach (var h in Handlers<IPointerClickHandler>(press)) h.OnPointerClick(m_Data);
-                }
-            }
-            m_Data.PointerPress = null;
-            m_Data.PointerDrag = null;
-            m_Data.Dragging = false;
-            PressOnWorld = false;
-        }
+        if (PointerPressedThisFrame) Press(pictures);
+        else if (PointerHeld && m_WasDown) Hold();
+        if (PointerReleasedThisFrame) Release(pictures);
+        if (wheel != 0f) Scroll(pictures, wheel);
         m_WasDown = m_PendingDown;
     }
 
-    private static bool IsSelfOrDescendant(Node node, Node ancestor)
+    private void Press(RenderList pictures)
     {
-        for (var n = node; n != null; n = n.Parent) if (n == ancestor) return true;
-        return false;
+        bool any = Raycaster.Raycast(pictures, CanvasPosition, WorldPosition, null, out var hit);
+        m_Data.PressPosition = CanvasPosition;
+        m_Data.PressScreenPosition = ScreenPosition;
+        m_Data.Dragging = false;
+        m_Data.PointerDrag = null;
+        m_Data.PointerEnter = any ? hit.Node : null;
+        m_PressHit = any ? hit.Node : null;
+        m_PressInteractable = any && hit.Interactable;
+        PressOnWorld = !any;
+        if (!any)
+        {
+            m_Data.PointerPress = null;
+            Invoke(WorldPointerDown, WorldPosition, "down");
+            return;
+        }
+        // A picture that takes the pointer without responding swallows the press.
+        m_Data.PointerPress = m_PressInteractable
+            ? FindHandlerNode<IPointerDownHandler, IPointerClickHandler, IPointerUpHandler, IBeginDragHandler>(hit.Node)
+            : null;
+        if (m_Data.PointerPress != null) Send<IPointerDownHandler>(m_Data.PointerPress, static (h, e) => h.OnPointerDown(e));
     }
 
-    private static Node? FindHandlerNode<T1, T2, T3>(Node start)
+    private void Hold()
+    {
+        if (PressOnWorld)
+        {
+            Invoke(WorldPointerHeld, WorldPosition, "held");
+            return;
+        }
+        if (!m_PressInteractable || m_PressHit == null) return;
+        if (!m_Data.Dragging && Vector2.Distance(ScreenPosition, m_Data.PressScreenPosition) > DragThreshold)
+        {
+            var dragNode = FindHandlerNode<IBeginDragHandler, IDragHandler, IEndDragHandler, IEndDragHandler>(m_PressHit);
+            if (dragNode != null)
+            {
+                m_Data.Dragging = true;
+                m_Data.PointerDrag = dragNode;
+                Send<IBeginDragHandler>(dragNode, static (h, e) => h.OnBeginDrag(e));
+            }
+        }
+        if (m_Data.Dragging && m_Data.PointerDrag != null) Send<IDragHandler>(m_Data.PointerDrag, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(RenderList pictures)
+    {
+        if (PressOnWorld)
+        {
+            Invoke(WorldPointerUp, WorldPosition, "up");
+        }
+        else if (m_Data.PointerPress != null || m_Data.Dragging)
+        {
+            var drag = m_Data.Dragging ? m_Data.PointerDrag : null;
+            bool any = Raycaster.Raycast(pictures, CanvasPosition, WorldPosition, drag, out var under);
+            m_Data.PointerEnter = any ? under.Node : null;
+            var press = m_Data.PointerPress;
+            if (press != null) Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            if (drag != null)
+            {
+                if (any && under.Interactable)
+                {
+                    var dropNode = FindHandlerNode<IDropHandler>(under.Node);
+                    if (dropNode != null) Send<IDropHandler>(dropNode, static (h, e) => h.OnDrop(e));
+                }
+                Send<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
+            }
+            else if (press != null && any && Raycaster.IsSelfOrDescendant(under.Node, press))
+            {
+                Send<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+            }
+        }
+        m_Data.PointerPress = null;
+        m_Data.PointerDrag = null;
+        m_Data.Dragging = false;
+        m_PressHit = null;
+        m_PressInteractable = false;
+        PressOnWorld = false;
+    }
+
+    private void Scroll(RenderList pictures, float wheel)
+    {
+        if (!Raycaster.Raycast(pictures, CanvasPosition, WorldPosition, null, out var hit) || !hit.Interactable) return;
+        var node = FindHandlerNode<IScrollHandler>(hit.Node);
+        if (node == null) return;
+        m_Data.ScrollDelta = wheel;
+        m_Data.PointerEnter = hit.Node;
+        Send<IScrollHandler>(node, static (h, e) => h.OnScroll(e));
+        m_Data.ScrollDelta = 0f;
+    }
+
+    private static void Invoke(Action<Vector2>? listeners, Vector2 at, string what)
+    {
+        if (listeners == null) return;
+        try
+        {
+            listeners(at);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("World pointer {0} listener failed: {1}", what, ex);
+        }
+    }
+
+    private static Node? FindHandlerNode<T>(Node start) => FindHandlerNode<T, T, T, T>(start);
+
+    /// <summary>The node itself or its nearest ancestor with an enabled handler of one of the kinds.</summary>
+    private static Node? FindHandlerNode<T1, T2, T3, T4>(Node start)
     {
         for (var n = start; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c.Enabled && (c is T1 || c is T2 || c is T3)) return n;
+        {
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Enabled && (c is T1 || c is T2 || c is T3 || c is T4)) return n;
+            }
+        }
         return null;
     }
 
-    private static IEnumerable<T> Handlers<T>(Node node) where T : class
+    /// <summary>Calls every enabled handler of the kind on the node; a failing one is logged and the others still run.</summary>
+    private void Send<T>(Node node, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in node.Components.ToArray())
-            if (c.Enabled && c is T t) yield return t;
+        var comps = node.Components;
+        int count = comps.Count;
+        if (count == 0) return;
+        // Handlers may add or remove components; the ones present now are called.
+        Component[] snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++) snapshot[i] = comps[i];
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (!c.Enabled || c.Node != node || c is not T handler) continue;
+                try
+                {
+                    call(handler, m_Data);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error("Pointer handler '{0}' on '{1}' failed: {2}", c.GetType().Name, node.Name, ex);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 }

@@ -257,7 +257,7 @@ public sealed class UIComponent
     private void Fail(LoadingInfo li, string message)
     {
         Log.Warning("Open UI form '{0}' failure: {1}", li.AssetName, message);
-        var e = ReferencePool.Acquire<FormOpenFailedEvent>();
+        var e = m_Event.Acquire<FormOpenFailedEvent>();
         e.SerialId = li.SerialId;
         e.UIFormAssetName = li.AssetName;
         e.UIGroupName = li.Group.Name;
@@ -288,7 +288,7 @@ public sealed class UIComponent
             Log.Error("Open UI form '{0}' failed: {1}", li.AssetName, ex);
         }
         Refresh(li.Group);
-        var e = ReferencePool.Acquire<FormOpenedEvent>();
+        var e = m_Event.Acquire<FormOpenedEvent>();
         e.UIForm = form;
         e.Duration = duration;
         e.UserData = li.UserData;
@@ -337,7 +337,7 @@ public sealed class UIComponent
             m_Pool.Add(form.UIFormAssetName, pool);
         }
         pool.Push(form);
-        var e = ReferencePool.Acquire<FormClosedEvent>();
+        var e = m_Event.Acquire<FormClosedEvent>();
         e.SerialId = form.SerialId;
         e.UIFormAssetName = form.UIFormAssetName;
         e.UIGroup = group;

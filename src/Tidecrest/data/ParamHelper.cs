@@ -9,6 +9,8 @@ namespace Tidecrest;
 /// </summary>
 public sealed class ParamHelper
 {
+    static ParamHelper() => RunState.Register(typeof(ParamHelper), ResetForNewRun);
+
     private static ParamHelper? s_Instance;
 
     /// <summary>The shared helper, made on first use.</summary>

@@ -8,14 +8,14 @@ namespace Tidecrest;
 
 public sealed class AdEarningEvent : GameEvent
 {
-    public static readonly int EventId = typeof(AdEarningEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<AdEarningEvent>.Value;
     public override int Id => EventId;
     public override void Clear() { }
 }
 
 public sealed class BackgroundCommonEvent : GameEvent
 {
-    public static readonly int EventId = typeof(BackgroundCommonEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<BackgroundCommonEvent>.Value;
     public override int Id => EventId;
     public BgCommonEventType EventType { get; set; }
     public object? ExtraData { get; set; }
@@ -39,14 +39,14 @@ public enum BgCommonEventType
 
 public sealed class BackgroundShownEvent : GameEvent
 {
-    public static readonly int EventId = typeof(BackgroundShownEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<BackgroundShownEvent>.Value;
     public override int Id => EventId;
     public override void Clear() { }
 }
 
 public sealed class BatteryEvent : GameEvent
 {
-    public static readonly int EventId = typeof(BatteryEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<BatteryEvent>.Value;
     public override int Id => EventId;
     public BatteryEventType EventType { get; set; }
     public override void Clear() { }
@@ -59,14 +59,14 @@ public enum BatteryEventType
 
 public sealed class BossTipEvent : GameEvent
 {
-    public static readonly int EventId = typeof(BossTipEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<BossTipEvent>.Value;
     public override int Id => EventId;
     public override void Clear() { }
 }
 
 public sealed class CannonDatasourceEvent : GameEvent
 {
-    public static readonly int EventId = typeof(CannonDatasourceEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<CannonDatasourceEvent>.Value;
     public override int Id => EventId;
     public int Index { get; set; }
     public override void Clear() { }
@@ -74,7 +74,7 @@ public sealed class CannonDatasourceEvent : GameEvent
 
 public sealed class DragEvent : GameEvent
 {
-    public static readonly int EventId = typeof(DragEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<DragEvent>.Value;
     public override int Id => EventId;
     public Node? SrcSlot { get; set; }
     public Node? TargetSlot { get; set; }
@@ -94,7 +94,7 @@ public enum DragEventType
 
 public sealed class FishEvent : GameEvent
 {
-    public static readonly int EventId = typeof(FishEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<FishEvent>.Value;
     public override int Id => EventId;
     public FishEventType EventType { get; set; }
     public override void Clear() { }
@@ -110,7 +110,7 @@ public enum FishEventType
 
 public sealed class GameFormEvent : GameEvent
 {
-    public static readonly int EventId = typeof(GameFormEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<GameFormEvent>.Value;
     public override int Id => EventId;
     public GameFormEventType EventType { get; set; }
     public object? ExtraData { get; set; }
@@ -145,14 +145,14 @@ public sealed class GameFormEvent : GameEvent
 
 public sealed class GameFormShownEvent : GameEvent
 {
-    public static readonly int EventId = typeof(GameFormShownEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<GameFormShownEvent>.Value;
     public override int Id => EventId;
     public override void Clear() { }
 }
 
 public sealed class GuideEvent : GameEvent
 {
-    public static readonly int EventId = typeof(GuideEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<GuideEvent>.Value;
     public override int Id => EventId;
     public GuideStep GuideStep { get; set; }
     public override void Clear() { }
@@ -160,14 +160,14 @@ public sealed class GuideEvent : GameEvent
 
 public sealed class LangItemEvent : GameEvent
 {
-    public static readonly int EventId = typeof(LangItemEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<LangItemEvent>.Value;
     public override int Id => EventId;
     public override void Clear() { }
 }
 
 public sealed class LaserEvent : GameEvent
 {
-    public static readonly int EventId = typeof(LaserEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<LaserEvent>.Value;
     public override int Id => EventId;
     public int CannonId { get; set; }
     public override void Clear() { }
@@ -175,7 +175,7 @@ public sealed class LaserEvent : GameEvent
 
 public sealed class ProgressUpdateEvent : GameEvent
 {
-    public static readonly int EventId = typeof(ProgressUpdateEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<ProgressUpdateEvent>.Value;
     public override int Id => EventId;
     public float Value { get; set; }
     public override void Clear() { }
@@ -183,7 +183,7 @@ public sealed class ProgressUpdateEvent : GameEvent
 
 public sealed class ResourceChangedEvent : GameEvent
 {
-    public static readonly int EventId = typeof(ResourceChangedEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<ResourceChangedEvent>.Value;
     public override int Id => EventId;
     /// <summary>1: coins changed; 2: diamonds changed.</summary>
     public int ResFlag { get; set; }
@@ -194,7 +194,7 @@ public sealed class ResourceChangedEvent : GameEvent
 
 public sealed class SaleEvent : GameEvent
 {
-    public static readonly int EventId = typeof(SaleEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<SaleEvent>.Value;
     public override int Id => EventId;
     public bool Confirm { get; set; }
     public Node? AttachedObject { get; set; }
@@ -205,7 +205,7 @@ public sealed class SaleEvent : GameEvent
 
 public sealed class ToolEvent : GameEvent
 {
-    public static readonly int EventId = typeof(ToolEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<ToolEvent>.Value;
     public override int Id => EventId;
     public int ToolId { get; set; }
     public ToolType EventType { get; set; }
@@ -221,7 +221,7 @@ public sealed class ToolEvent : GameEvent
 
 public sealed class UpgradeEvent : GameEvent
 {
-    public static readonly int EventId = typeof(UpgradeEvent).GetHashCode();
+    public static readonly int EventId = EventIdOf<UpgradeEvent>.Value;
     public override int Id => EventId;
     public DRUpgrade.UpCategory Category { get; set; }
     public int Level { get; set; }
@@ -230,7 +230,7 @@ public sealed class UpgradeEvent : GameEvent
 
 public sealed class ProductBoughtArgs : GameEvent
 {
-    public static readonly int EventId = typeof(ProductBoughtArgs).GetHashCode();
+    public static readonly int EventId = EventIdOf<ProductBoughtArgs>.Value;
     public override int Id => EventId;
     public string? EventData { get; set; }
     public bool Success { get; set; }

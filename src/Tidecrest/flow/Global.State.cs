@@ -98,8 +98,6 @@ public static partial class Global
         RewardCDTimes = 0;
         LevelPrevScore = new Dictionary<int, int>();
         RestartFlag = false;
-        ParamHelper.ResetForNewRun();
-        Notices.ResetForNewRun();
         ResetOfflineOffer();
     }
 }

@@ -20,7 +20,7 @@ public static partial class Global
 
     public static void FireProgressUpdateEvent(float value)
     {
-        var e = ReferencePool.Acquire<ProgressUpdateEvent>();
+        var e = GameEntry.Event.Acquire<ProgressUpdateEvent>();
         e.Value = value;
         GameEntry.Event.Fire(null, e);
     }
@@ -28,7 +28,9 @@ public static partial class Global
 
 public static partial class Global
 {
-    /// <summary>Back to the values of a fresh launch.</summary>
+    static Global() => RunState.Register(typeof(Global), ResetForNewRun);
+
+    /// <summary>Back to the values of a fresh launch (every partial part resets its own fields in <c>ResetRunFields</c>).</summary>
     public static void ResetForNewRun()
     {
         TotalPreloadCount = 0;

@@ -9,6 +9,8 @@ namespace Tidecrest;
 /// </summary>
 public static class Notices
 {
+    static Notices() => RunState.Register(typeof(Notices), ResetForNewRun);
+
     private static readonly List<string> s_Pending = new();
     private static readonly List<string> s_Shown = new();
     private static bool s_MainScreenUp;

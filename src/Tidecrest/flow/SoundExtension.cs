@@ -9,6 +9,8 @@ public static class SoundExtension
     private const float FadeVolumeDuration = 1f;
     private static int? s_MusicSerialId;
 
+    static SoundExtension() => RunState.Register(typeof(SoundExtension), ResetForNewRun);
+
     public static int? MusicSerialId => s_MusicSerialId;
 
     public static int? PlayMusic(int musicId, object? userData = null)

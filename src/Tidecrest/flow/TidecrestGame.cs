@@ -77,21 +77,15 @@ public sealed class TidecrestGame
         Framework.Procedure.StartProcedure(typeof(ProcedureLaunch));
     }
 
-    public void Step(float seconds) => Framework.Step(seconds);
+    public void Step(float fixedStepSeconds) => Framework.Step(fixedStepSeconds);
 
     /// <summary>Steps frames of 1/30 s until the condition holds; false if it never did.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Framework.StepUntil(condition, maxFrames);
 
     public void Shutdown() => Framework.Shutdown();
 
-    /// <summary>Everything static that belongs to one run starts afresh.</summary>
-    private static void ResetRunState()
-    {
-        Global.ResetForNewRun();
-        SplashView.ResetForNewRun();
-        EntityExtension.ResetForNewRun();
-        SoundExtension.ResetForNewRun();
-    }
+    /// <summary>Everything static that belongs to one run starts afresh: each piece registered its own reset.</summary>
+    private static void ResetRunState() => RunState.ResetAll();
 }
 
 /// <summary>Registers every object template under its asset name.</summary>

@@ -19,6 +19,9 @@ public sealed class OrvoSDKManager : Component
     /// <summary>The host of this run; null when the game runs without one, and every call is then skipped.</summary>
     public static IHostPlatform? Host { get; set; }
 
+    // The host belongs to the run that set it: a new game starts without one until it sets its own.
+    static OrvoSDKManager() => RunState.Register(typeof(OrvoSDKManager), () => Host = null);
+
     public AnalyticsRecords.CannonUnlock CannonUnlock = null!;
     public AnalyticsRecords.CannonBuy CannonBuy = null!;
     public AnalyticsRecords.ChapterUnlock ChapterUnlock = null!;
@@ -200,7 +203,7 @@ public sealed class OrvoSDKManager : Component
 
     private void FireProductBought(bool success, string? data)
     {
-        var e = ReferencePool.Acquire<ProductBoughtArgs>();
+        var e = GameEntry.Event.Acquire<ProductBoughtArgs>();
         e.Success = success;
         e.EventData = data;
         GameEntry.Event.Fire(this, e);

@@ -15,6 +15,8 @@ public static class EntityExtension
     // Serial ids run -1, -2, -3, ... for the whole run and are never reused.
     private static int s_SerialId;
 
+    static EntityExtension() => RunState.Register(typeof(EntityExtension), ResetForNewRun);
+
     public static int GenerateSerialId(EntityComponent entityComponent) => --s_SerialId;
 
     internal static void ResetForNewRun() => s_SerialId = 0;

@@ -19,7 +19,7 @@ public sealed class GameBackground : Entity
         m_SeaId = EntityExtension.GenerateSerialId(GameEntry.Entity);
         EntityExtension.ShowSea(GameEntry.Entity, new CommonEntityData(m_SeaId.Value, seaType));
 
-        var shown = Tidecrest.Framework.ReferencePool.Acquire<BackgroundShownEvent>();
+        var shown = GameEntry.Event.Acquire<BackgroundShownEvent>();
         GameEntry.Event.Fire(this, shown);
     }
 

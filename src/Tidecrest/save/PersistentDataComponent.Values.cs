@@ -122,7 +122,7 @@ public sealed partial class PersistentDataComponent
     {
         var events = GameEntry.Event;
         if (events == null) return;
-        var e = ReferencePool.Acquire<ResourceChangedEvent>();
+        var e = events.Acquire<ResourceChangedEvent>();
         e.ResFlag = flag;
         if (flag == 1) e.CoinCount = coins ?? BigInteger.Zero;
         else e.DiamondCount = diamonds;
@@ -266,7 +266,7 @@ public sealed partial class PersistentDataComponent
         SetIntValue(key, level);
         var events = GameEntry.Event;
         if (events == null) return;
-        var e = ReferencePool.Acquire<BackgroundCommonEvent>();
+        var e = events.Acquire<BackgroundCommonEvent>();
         e.EventType = type;
         e.ExtraData = level;
         events.Fire(this, e);

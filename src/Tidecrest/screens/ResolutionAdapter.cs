@@ -13,13 +13,21 @@ public static class ResolutionAdapter
     public static float HorizontalScale { get; private set; } = 1f;
     public static float VerticalScale { get; private set; } = 1f;
 
-    public static void Init() => Init(GameEntry.Framework?.Camera);
+    static ResolutionAdapter() => RunState.Register(typeof(ResolutionAdapter), ResetForNewRun);
 
-    public static void Init(CameraComponent? camera)
+    /// <summary>Back to the design values, as before the launch measures the screen.</summary>
+    public static void ResetForNewRun()
     {
         OrthoGraphicSize = DesignOrthoGraphicSize;
         CameraWidth = DesignCameraWidth;
         HorizontalScale = VerticalScale = 1f;
+    }
+
+    public static void Init() => Init(GameEntry.Framework?.Camera);
+
+    public static void Init(CameraComponent? camera)
+    {
+        ResetForNewRun();
         if (camera == null)
         {
             Log.Debug("Camera is null, will use default size");

@@ -1,4 +1,5 @@
 using System.Text;
+using Tidecrest.Framework;
 using Tidecrest.Framework.Scene;
 
 namespace Tidecrest;
@@ -22,6 +23,8 @@ public sealed class SplashView : Component
     private static readonly List<string> s_Problems = new();
     private static SplashView? s_Current;
 
+    static SplashView() => RunState.Register(typeof(SplashView), ResetForNewRun);
+
     public Text? Message { get; set; }
     public Node? ProblemPanel { get; set; }
 
@@ -35,7 +38,12 @@ public sealed class SplashView : Component
         s_Current?.Refresh();
     }
 
-    public static void ResetForNewRun() => s_Problems.Clear();
+    /// <summary>No problems, and no view of an earlier run to tell about them.</summary>
+    public static void ResetForNewRun()
+    {
+        s_Problems.Clear();
+        s_Current = null;
+    }
 
     protected override void OnEnable()
     {

@@ -21,9 +21,9 @@ public sealed class PongEvent : GameEvent
 
 public class EventPoolTests
 {
-    private static PingEvent Ping(int n)
+    private static PingEvent Ping(EventComponent pool, int n)
     {
-        var e = ReferencePool.Acquire<PingEvent>();
+        var e = pool.Acquire<PingEvent>();
         e.Number = n;
         return e;
     }
@@ -38,9 +38,9 @@ public class EventPoolTests
         var a = new object();
         var b = new object();
 
-        pool.Fire(a, Ping(1));
-        pool.Fire(b, ReferencePool.Acquire<PongEvent>());
-        pool.Fire(b, Ping(2));
+        pool.Fire(a, Ping(pool, 1));
+        pool.Fire(b, pool.Acquire<PongEvent>());
+        pool.Fire(b, Ping(pool, 2));
         Assert.Empty(seen);
 
         pool.Update();
@@ -56,9 +56,9 @@ public class EventPoolTests
         {
             int n = ((PingEvent)e).Number;
             seen.Add(n);
-            if (n == 1) pool.Fire(null, Ping(2));
+            if (n == 1) pool.Fire(null, Ping(pool, 2));
         });
-        pool.Fire(null, Ping(1));
+        pool.Fire(null, Ping(pool, 1));
         pool.Update();
         Assert.Equal(new[] { 1 }, seen);
         pool.Update();
@@ -72,13 +72,13 @@ public class EventPoolTests
         var notes = new List<string?>();
         pool.Subscribe(PingEvent.EventId, (s, e) => notes.Add(((PingEvent)e).Note));
 
-        var first = Ping(1);
+        var first = Ping(pool, 1);
         first.Note = "kept";
         pool.Fire(null, first);
         pool.Update();
 
         // The next firer takes the same object back and sets only the number.
-        var second = ReferencePool.Acquire<PingEvent>();
+        var second = pool.Acquire<PingEvent>();
         Assert.Same(first, second);
         second.Number = 2;
         pool.Fire(null, second);
@@ -101,8 +101,8 @@ public class EventPoolTests
             pool.Subscribe(PingEvent.EventId, late);
         };
         pool.Subscribe(PingEvent.EventId, first);
-        pool.Fire(null, Ping(1));
-        pool.Fire(null, Ping(2));
+        pool.Fire(null, Ping(pool, 1));
+        pool.Fire(null, Ping(pool, 2));
         pool.Update();
         Assert.Equal(new[] { "first", "late" }, seen);
     }
@@ -115,7 +115,7 @@ public class EventPoolTests
         int reached = 0;
         pool.Subscribe(PingEvent.EventId, (s, e) => throw new InvalidOperationException("boom"));
         pool.Subscribe(PingEvent.EventId, (s, e) => reached++);
-        pool.Fire(null, Ping(1));
+        pool.Fire(null, Ping(pool, 1));
         pool.Update();
         Assert.Equal(1, reached);
         Assert.True(logs.Contains("boom"));

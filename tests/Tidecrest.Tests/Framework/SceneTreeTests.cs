@@ -54,6 +54,9 @@ public class SceneTreeTests
         Assert.Equal((2, 1, 2), (counter.Enables, counter.Disabled, counter.Updates));
     }
 
+    private static string? TopHit(RenderList list) =>
+        Raycaster.Raycast(list, Vector2.Zero, Vector2.Zero, null, out var hit) ? hit.Node.Name : null;
+
     [Fact]
     public void ScreenCanvasesDrawOverTheWorldInSortingOrderAndTakeThePointer()
     {
@@ -74,10 +77,10 @@ public class SceneTreeTests
         var list = new RenderList();
         list.Build(graph);
         Assert.Equal(new Component[] { sea, fish, below, top }, list.Items.Select(i => i.Source));
-        Assert.Equal("top", list.Raycast(Vector2.Zero)?.Name);
+        Assert.Equal("top", TopHit(list));
         top.Transform.GetOrAddComponent<CanvasGroup>().BlocksRaycasts = false;
         list.Build(graph);
-        Assert.Equal("below", list.Raycast(Vector2.Zero)?.Name);
+        Assert.Equal("below", TopHit(list));
     }
 
     [Fact]
@@ -96,7 +99,7 @@ public class SceneTreeTests
         var world = new List<Vector2>();
         input.WorldPointerDown += world.Add;
 
-        void Frame(Vector2 at, bool down) { input.SetPointer(at, down); input.Update(pictures); }
+        void Frame(Vector2 at, bool down) { input.SetPointer(input.Camera.CanvasToScreen(at), down); input.Update(pictures); }
         Frame(Vector2.Zero, true);
         Frame(Vector2.Zero, false);
         Frame(Vector2.Zero, true);
@@ -105,6 +108,7 @@ public class SceneTreeTests
         Frame(new Vector2(4f, 4f), true);
         Frame(new Vector2(4f, 4f), false);
         Assert.Equal(1, clicks);
-        Assert.Equal(new[] { new Vector2(4f, 4f) }, world);
+        var press = Assert.Single(world);
+        Assert.True(Vector2.Distance(new Vector2(4f, 4f), press) < 1e-4f, $"world press at {press}");
     }
 }
