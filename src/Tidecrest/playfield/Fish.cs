@@ -32,7 +32,7 @@ public abstract class Fish : Entity, ITriggerHandler
     public FishData? Data { get; private set; }
     public DRFish? DRFish { get; private set; }
     /// <summary>Income factor of the cannon whose ball hit the fish last; 0 until then.</summary>
-    public float CannonIncome { get; protected set; }
+    public float CannonIncome { get; internal set; }
     /// <summary>Swim step per frame.</summary>
     public float speed;
     /// <summary>Maximum health; 0 = none (small fish die from any hit).</summary>

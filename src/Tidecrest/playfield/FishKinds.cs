@@ -28,9 +28,13 @@ public class DirectFish : Fish
         base.OnShow(userData);
         if (Data == null || DRFish == null) return;
         FishRowCheck.TryGetSpeeds(DRFish, out float low, out float high);
-        speed = GameEntry.Random.Range(low, high);
+        // A kind that swims slower (group fish: half) does so from its first step.
+        speed = GameEntry.Random.Range(low, high) * SpeedFactor;
         SetStartPoint(Data.TwoPoint.First, Data.TwoPoint.Second);
     }
+
+    /// <summary>The share of the drawn speed this kind swims at.</summary>
+    protected virtual float SpeedFactor => 1f;
 
     protected override void OnHide(bool isShutdown, object? userData)
     {
@@ -138,6 +142,8 @@ public sealed class GroupFish : SmallFish
 
     public override bool IsGroupFish() => true;
 
+    protected override float SpeedFactor => 0.5f;
+
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
@@ -146,7 +152,6 @@ public sealed class GroupFish : SmallFish
         var scale = CachedTransform.LocalScale;
         orgXScale = scale.X;
         CachedTransform.LocalScale = new Vector3(scale.X * 0.7f, scale.Y, scale.Z);
-        speed *= 0.5f;
     }
 
     public override void PlayDeadAnim()
