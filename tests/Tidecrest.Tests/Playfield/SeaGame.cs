@@ -78,6 +78,9 @@ public sealed class SeaGame : IDisposable
     public IEnumerable<T> Shown<T>() where T : Entity =>
         GameEntry.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<T>();
 
+    /// <summary>A tool entity's logic on a node of its own, to touch fish with.</summary>
+    public static TTool Tool<TTool>() where TTool : Entity, new() => new Tidecrest.Framework.Scene.Node(typeof(TTool).Name).AddComponent(new TTool());
+
     public static string Table(params string[] rows) => Save.GameHarness.Table(rows);
     public static string Row(params object[] columns) => Save.GameHarness.Row(columns);
 

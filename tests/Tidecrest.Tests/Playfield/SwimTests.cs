@@ -66,7 +66,7 @@ public class SwimTests
         var held = sea.Spawn<MidFish>(row, start, end);
         sea.Step(10);
         // The electric net of level 1 holds for 3 seconds ("3.00,1.00;120").
-        held.OnHitted(new ShockNet());
+        held.OnHitted(SeaGame.Tool<ShockNet>());
         Assert.True(held.ElecNetEffecting);
         var at = held.CachedTransform.LocalPosition;
         sea.Step(45);
@@ -81,7 +81,7 @@ public class SwimTests
     {
         using var sea = new SeaGame();
         var fish = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 3f, 0f), blood: 100);
-        fish.OnHitted(new ShockNet());
+        fish.OnHitted(SeaGame.Tool<ShockNet>());
         sea.Step(5);
         var e = GameEntry.Event.Acquire<ToolEvent>();
         e.EventType = ToolEvent.ToolType.EleNetTool;
