@@ -57,13 +57,13 @@ public static class StateDump
         return null;
     }
 
-    /// <summary>How many entities of each logic class are shown now, by class name.</summary>
+    /// <summary>How many entities of each type are shown now, by the type's name in the entity table ("SmallFish01", "CannonBall", …).</summary>
     private static object EntitiesShown()
     {
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var e in GameEntry.Entity.GetAllLoadedEntities())
         {
-            var name = e.Logic.GetType().Name;
+            var name = Path.GetFileNameWithoutExtension(e.EntityAssetName);
             counts[name] = counts.GetValueOrDefault(name) + 1;
         }
         return counts;

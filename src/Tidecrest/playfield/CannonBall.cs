@@ -133,6 +133,15 @@ public sealed class CannonBall : Entity, ITriggerHandler
         Advance();
     }
 
+    /// <summary>Flies a new line from where it is told (the benchmark keeps its balls in the air so).</summary>
+    internal void FlyAgain(Vector3 from, Vector3 to)
+    {
+        StartPt = from;
+        EndPt = to;
+        CachedTransform.LocalRotation = DirectFish.Heading(from, to);
+        FireCo();
+    }
+
     private void Advance()
     {
         if (m_Step >= m_Steps)

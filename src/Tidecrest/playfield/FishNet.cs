@@ -67,6 +67,14 @@ public sealed class FishNet : Entity
 
     public BigInteger GetDamage() => Data?.Damage ?? BigInteger.Zero;
 
+    /// <summary>Grows again from the start (the benchmark keeps its nets alive so).</summary>
+    internal void Replay()
+    {
+        CachedTransform.RewindAllTweens();
+        time = 0f;
+        CachedTransform.PlayTween(GrowAnim);
+    }
+
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);

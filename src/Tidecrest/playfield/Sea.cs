@@ -15,6 +15,7 @@ public sealed class Sea : Entity
     private readonly Dictionary<SpriteRenderer, float> m_AlphaList = new(ReferenceEqualityComparer.Instance);
     private float m_Elapsed;
     private int m_Fading; // 1 in, -1 out, 0 still
+    private SeaAmbience? m_Ambience;
 
     public IReadOnlyList<SpriteRenderer> SrList => m_SrList;
     public IReadOnlyDictionary<SpriteRenderer, float> AlphaList => m_AlphaList;
@@ -25,12 +26,14 @@ public sealed class Sea : Entity
         base.OnInit(userData);
         m_SrList.AddRange(CachedTransform.GetComponentsInChildren<SpriteRenderer>());
         foreach (var sr in m_SrList) m_AlphaList[sr] = sr.Color.A;
+        m_Ambience = CachedTransform.GetComponentInChildren<SeaAmbience>();
     }
 
     protected override void OnShow(object? userData)
     {
         base.OnShow(userData);
         foreach (var sr in m_SrList) sr.Color = sr.Color.WithAlpha(0f);
+        if (m_Ambience != null) m_Ambience.Fade = 0f;
         m_Elapsed = 0f;
         m_Fading = 1;
         var e = GameEntry.Event.Acquire<BackgroundCommonEvent>();
@@ -57,6 +60,7 @@ public sealed class Sea : Entity
             float full = m_AlphaList[sr];
             sr.Color = sr.Color.WithAlpha(m_Fading > 0 ? full * k : full * (1f - k));
         }
+        if (m_Ambience != null) m_Ambience.Fade = m_Fading > 0 ? k : 1f - k;
         if (k < 1f) return;
         bool outDone = m_Fading < 0;
         m_Fading = 0;

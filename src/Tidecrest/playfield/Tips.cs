@@ -38,6 +38,13 @@ public abstract class TipLabel : Entity
     }
 
     protected abstract string TextOf(object? userData);
+
+    /// <summary>Rises again from the start (the benchmark keeps its labels alive so).</summary>
+    internal void Replay()
+    {
+        CachedTransform.RewindAllTweens();
+        CachedTransform.PlayTween(ShowAnim, m_OnShown);
+    }
 }
 
 /// <summary>The coins a dying small or mid fish pays.</summary>

@@ -140,16 +140,16 @@ public class ComboAndDataTests
         Assert.Equal("1-1", root.GetProperty("level").GetString());
         Assert.Equal(GameEntry.PersistentData.GetCoinCount().ToString(), root.GetProperty("coins").GetString());
         Assert.True(root.GetProperty("frame").GetInt64() > 600);
-        var entities = root.GetProperty("entities");
-        int small = entities.GetProperty("SmallFish").GetInt32();
-        int mid = entities.GetProperty("MidFish").GetInt32();
-        Assert.True(small >= 2 && mid >= 1, $"{small} small and {mid} mid fish");
+        var entities = root.GetProperty("entities").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        int small = entities.Where(kv => kv.Key.StartsWith("SmallFish", StringComparison.Ordinal)).Sum(kv => kv.Value);
+        int mid = entities.Where(kv => kv.Key.StartsWith("MidFish", StringComparison.Ordinal)).Sum(kv => kv.Value);
+        int kinds = entities.Keys.Count(k => k.Contains("Fish", StringComparison.Ordinal));
+        Assert.True(small >= 2 && mid >= 1 && kinds >= 2, $"{small} small and {mid} mid fish of {kinds} kinds");
         Assert.Equal(small + mid, root.GetProperty("fish_alive").GetInt32());
-        Assert.Equal(1, entities.GetProperty("Sea").GetInt32());
+        Assert.Equal(1, entities["Background1"]);
+        Assert.Equal(1, entities["Background"]);
         Assert.Equal(0, root.GetProperty("kills").GetInt32());
         Assert.Contains("Assets/Game/UI/UIForms/GameForm.tpl", root.GetProperty("forms_open").EnumerateArray().Select(e => e.GetString()));
-        var kinds = GameEntry.Entity.GetAllLoadedEntities().Where(e => e.Logic is Fish).Select(e => e.EntityAssetName).Distinct().Count();
-        Assert.True(kinds >= 2, $"{kinds} kinds of fish");
     }
 
     [Fact]
