@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --dump-state FILE, --help.</summary>
 public sealed class HostArgs
 {
     /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
@@ -14,6 +14,8 @@ public sealed class HostArgs
     public string? AssetsDirectory { get; private set; }
     public int? Seed { get; private set; }
     public string? ArtSheet { get; private set; }
+    /// <summary>Where the state of the game is written as JSON when the run ends.</summary>
+    public string? DumpState { get; private set; }
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
@@ -27,7 +29,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--dump-state FILE.json] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -42,10 +44,11 @@ public sealed class HostArgs
         "  --no-audio           do not open the audio device",
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
+        "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --help, -h           print this and quit",
         "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
-        "            4 main screen not reached within --frames, 5 screenshot or picture could not be written",
+        "            4 main screen not reached within --frames, 5 screenshot, picture or state dump could not be written",
     });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>
@@ -101,6 +104,9 @@ public sealed class HostArgs
                     break;
                 case "--art-sheet":
                     a.ArtSheet = PathValue("a file name");
+                    break;
+                case "--dump-state":
+                    a.DumpState = PathValue("a file name");
                     break;
                 case "--no-audio":
                     a.NoAudio = true;

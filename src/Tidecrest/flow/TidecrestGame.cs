@@ -46,6 +46,7 @@ public sealed class TidecrestGame
         Framework.Sound.AddSoundGroup("Sound", 12);
         foreach (var g in EntityGroups) Framework.Entity.AddEntityGroup(g);
         GameTemplates.RegisterAll(Framework.Templates);
+        PlayfieldSetup.Apply(Framework);
 
         Framework.Procedure.Initialize(new ProcedureBase[]
         {
@@ -100,11 +101,6 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetUIFormAsset("GameForm"), GameFormTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), TipMessageTemplate.Build);
 
-        templates.Register(AssetUtility.GetEntityAsset("Background"), EntityTemplates.Background);
-        for (int look = 1; look <= 4; look++)
-        {
-            int l = look;
-            templates.Register(AssetUtility.GetEntityAsset("Background" + look), () => EntityTemplates.Sea(l));
-        }
+        EntityTemplates.RegisterAll(templates);
     }
 }
