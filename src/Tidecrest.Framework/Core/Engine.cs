@@ -97,6 +97,8 @@ public sealed class Engine
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
         Pictures = new RenderList();
+        // A new language reaches every bound text at once, open or pooled.
+        Localization.LanguageChanged += _ => Localization.LocalizeTree(Graph.Root);
     }
 
     public EngineOptions Options { get; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tidecrest.Framework.Events;
 using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Framework.Localization;
 
@@ -32,6 +33,7 @@ public sealed class LocalizationComponent
     private readonly ResourceComponent m_Resource;
     private readonly EventComponent m_Event;
     private Language m_Language = Language.English;
+    private readonly HashSet<string> m_MissingLogged = new(StringComparer.Ordinal);
 
     public LocalizationComponent(ResourceComponent resource, EventComponent events)
     {
@@ -49,6 +51,7 @@ public sealed class LocalizationComponent
             if (value == Language.Unspecified) throw new ArgumentException("Language is invalid.", nameof(value));
             if (m_Language == value) return;
             m_Language = value;
+            ReparseDictionaries();
             LanguageChanged?.Invoke(value);
         }
     }
@@ -79,7 +82,11 @@ public sealed class LocalizationComponent
     }
 
     public bool RemoveRawString(string key) => m_Strings.Remove(key);
-    public void RemoveAllRawStrings() => m_Strings.Clear();
+    public void RemoveAllRawStrings()
+    {
+        m_Strings.Clear();
+        m_Parsed.Clear();
+    }
 
     /// <summary>The translated text; a key without a translation shows as "&lt;NoKey&gt;key".</summary>
     public string GetString(string key)
@@ -108,10 +115,56 @@ public sealed class LocalizationComponent
         return raw;
     }
 
+    /// <summary>
+    /// The translation of a bound term with its named parameters filled in ("{Int}" or "{[Int]}"). A term
+    /// the dictionary lacks shows its own name, so a text is never empty; it is logged once.
+    /// </summary>
+    public string Translate(string term, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
+    {
+        if (!m_Strings.TryGetValue(term, out var raw))
+        {
+            if (m_MissingLogged.Add(term)) Log.Warning("The dictionary has no text for '{0}'.", term);
+            raw = term;
+        }
+        if (parameters == null) return raw;
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            var (name, value) = parameters[i];
+            raw = raw.Replace("{[" + name + "]}", value, StringComparison.Ordinal).Replace("{" + name + "}", value, StringComparison.Ordinal);
+        }
+        return raw;
+    }
+
+    /// <summary>Shows the current language's translation on a text bound to a term; unbound texts keep their value.</summary>
+    public void Localize(Text text)
+    {
+        if (string.IsNullOrEmpty(text.Term)) return;
+        text.Value = Translate(text.Term, text.TermParameters);
+    }
+
+    /// <summary>Re-translates every bound text under the node, shown or not.</summary>
+    public void LocalizeTree(Node root)
+    {
+        foreach (var t in root.GetComponentsInChildren<Text>()) Localize(t);
+    }
+
     public bool ParseData(string text, object? userData = null)
     {
         if (Helper == null) throw new InvalidOperationException("You must set localization helper first.");
+        m_Parsed.Add((text, userData));
         return Helper.ParseData(this, text, userData);
+    }
+
+    // Every dictionary read so far, so a new language can be read from the same texts.
+    private readonly List<(string Text, object? UserData)> m_Parsed = new();
+
+    /// <summary>Reads the dictionaries again for the current language; strings added by hand are dropped.</summary>
+    private void ReparseDictionaries()
+    {
+        if (Helper == null || m_Parsed.Count == 0) return;
+        m_Strings.Clear();
+        m_MissingLogged.Clear();
+        foreach (var (text, userData) in m_Parsed) Helper.ParseData(this, text, userData);
     }
 
     public void ReadData(string dictionaryAssetName, int priority, object? userData)

@@ -75,6 +75,23 @@ public sealed class Text : Component, IDrawable
     public int SortingOrder { get; set; }
     /// <summary>The localization term bound to this text, if any.</summary>
     public string? Term { get; set; }
+    /// <summary>Values of the named parameters of the term's translation ("Int" → "3"); none until one is set.</summary>
+    public List<KeyValuePair<string, string>>? TermParameters { get; private set; }
+
+    /// <summary>Sets a named parameter of the bound term's translation (the text is re-translated by the caller).</summary>
+    public void SetTermParameter(string name, string value)
+    {
+        TermParameters ??= new List<KeyValuePair<string, string>>(2);
+        for (int i = 0; i < TermParameters.Count; i++)
+        {
+            if (TermParameters[i].Key != name) continue;
+            TermParameters[i] = new KeyValuePair<string, string>(name, value);
+            return;
+        }
+        TermParameters.Add(new KeyValuePair<string, string>(name, value));
+    }
+
+    public void ClearTermParameters() => TermParameters?.Clear();
     /// <summary>Wrap lines wider than this many design pixels; 0 keeps one line.</summary>
     public float MaxWidth { get; set; }
 }
