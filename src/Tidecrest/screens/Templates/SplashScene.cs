@@ -43,6 +43,12 @@ public static class SplashScene
 /// <summary>The main scene itself holds nothing but a marker: the sea and the screens arrive as entities and forms.</summary>
 public static class MainScene
 {
-    public static Node Build() => new Node("Main");
+    public static Node Build()
+    {
+        var root = new Node("Main");
+        root.CreateChild("Main Camera").AddComponent<CameraBase>();
+        return root;
+    }
+
     public static Node BuildMenu() => new Node("Menu");
 }
