@@ -93,9 +93,24 @@ public sealed class SceneRenderer
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
         var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         var items = list.Items;
+        Framework.Ui.ClipRect? clip = null;
+        bool clipScreen = false;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item.Clip != clip || (clip != null && item.ScreenSpace != clipScreen))
+            {
+                // Rows of a scrolling list are cut at the edges of the list's clip rectangle.
+                if (clip != null) Raylib.EndScissorMode();
+                clip = item.Clip;
+                clipScreen = item.ScreenSpace;
+                if (clip != null)
+                {
+                    var (x, y, w, h) = clip.ScreenBounds(camera, item.ScreenSpace);
+                    int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+                }
+            }
             var context = item.ScreenSpace ? new DrawContext(Vector2.Zero, DesignHeight / (2f * 9.6f)) : new DrawContext(shake, ppu);
             try
             {
@@ -106,6 +121,7 @@ public sealed class SceneRenderer
                 Log.Warning("Drawing '{0}' failed: {1}", item.Node.Name, ex.Message);
             }
         }
+        if (clip != null) Raylib.EndScissorMode();
         SetAdditive(false);
     }
 
