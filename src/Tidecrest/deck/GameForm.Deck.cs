@@ -186,11 +186,12 @@ public sealed partial class GameForm
         else
         {
             var up = DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.LowerCost, d);
-            if (up != null && float.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out float e))
+            // Read as a decimal fraction, so 0.15 is exactly 15 %.
+            if (up != null && decimal.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal e))
             {
                 LowerCostEffect?.SetActive(true);
-                if (LowerCostText != null) LowerCostText.Value = string.Format(CultureInfo.InvariantCulture, "-{0}%", e * 100f);
-                int p = (int)(e * 100f + 1e-4f);
+                if (LowerCostText != null) LowerCostText.Value = string.Format(CultureInfo.InvariantCulture, "-{0:0.##}%", e * 100m);
+                int p = (int)decimal.Truncate(e * 100m);
                 CannonCost -= CannonCost * (BigInteger)(long)p / (BigInteger)100L;
             }
             else
@@ -526,13 +527,13 @@ public sealed partial class GameForm
             return;
         }
         var up = DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.HigherPrice, h);
-        if (up == null || !float.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out float e))
+        if (up == null || !decimal.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal e))
         {
             SaleEffect?.SetActive(false);
             return;
         }
         SaleEffect?.SetActive(true);
-        if (SaleEffectText != null) SaleEffectText.Value = string.Format(CultureInfo.InvariantCulture, "+{0}%", e * 100f);
+        if (SaleEffectText != null) SaleEffectText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:0.##}%", e * 100m);
     }
 
     private void OnAutoMergeButton()

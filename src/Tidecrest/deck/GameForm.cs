@@ -90,6 +90,8 @@ public sealed partial class GameForm : ResourceBarBase
         SetupBatteries();
         Wire(BuyButton, OnBuyButton);
         UpdateBuyButton();
+        // The cover tells at once whether the coins are enough (not only after the next change of coins).
+        BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
         var shown = GameEntry.Event.Acquire<GameFormShownEvent>();
         GameEntry.Event.Fire(this, shown);
         Wire(AutoMergeButton, OnAutoMergeButton);

@@ -39,14 +39,19 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
     {
         var row = GameEntry.DataTable.GetDataTable<DRCannon>()?.GetDataRow(level);
         if (row == null) return BigInteger.Zero;
-        float r = ParamHelper.GetFloat("Sale_Cannon_Ratio");
+        // Decimal fractions, so 0.3 × 1000 is exactly 300.
+        if (!decimal.TryParse(ParamHelper.GetValue("Sale_Cannon_Ratio"), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal r))
+        {
+            Log.Warning("The parameter '{0}' is not a decimal fraction; cannons sell for nothing.", "Sale_Cannon_Ratio");
+            r = 0m;
+        }
         int h = DRUpgrade.GetHigherPriceLevel(out _);
         if (h > 0)
         {
             var up = DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.HigherPrice, h);
-            if (up != null && float.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out float e)) r += r * e;
+            if (up != null && decimal.TryParse(up.Effect, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal e)) r += r * e;
         }
-        long percent = (long)(r * 100f + 1e-4f);
+        long percent = (long)decimal.Truncate(r * 100m);
         return (BigInteger)percent * row.Cost / (BigInteger)100L;
     }
 

@@ -139,9 +139,11 @@ public static class GameFormTemplate
             var n = slotImage.Transform;
             var empty = UiKit.Panel(n, "Image_empty", 0, 0, 150, 150, Color.Hex("#FFE08A").WithAlpha(0.001f), null, 75f, Color.Hex("#FFE08A").WithAlpha(0.9f), 5f);
             empty.RaycastTarget = false;
+            // Hidden until a cannon is set on the slot: then the ring flashes out and fades.
+            empty.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
             empty.Transform.AddComponent<TweenAnimator>().Add("Setup")
                 .Scale(1.35f, 0.35f, from: 0.9f, ease: Ease.OutQuad)
-                .Fade(0f, 0.35f, from: 1f, ease: Ease.InQuad);
+                .Fade(0f, 0.45f, from: 1f, ease: Ease.InQuad);
             var slot = n.AddComponent<CannonSlot>();
             slot.SlotIndex = i;
             if (i != 1 && i != 3)
