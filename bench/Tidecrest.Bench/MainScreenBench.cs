@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Settings;
+
+namespace Tidecrest.Bench;
+
+/// <summary>
+/// The main screen in play: 12 cannon slots full, 5 fire-slot cannons shooting over a sea of 150 fish.
+/// One frame of the game (input, forms, the cannons' aiming and firing, tweens, routines, the draw list
+/// that the next frame's pointer hits). With <see cref="Firing"/> off the cannons have no target: the
+/// steady state between shots.
+/// </summary>
+[MemoryDiagnoser]
+public class MainScreenBench
+{
+    private TidecrestGame m_Game = null!;
+    private readonly List<Node> m_Fish = new();
+    private int m_Frame;
+
+    [Params(false, true)]
+    public bool Firing { get; set; }
+
+    private static string Assets()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidecrest.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tidecrest.sln not found"), "assets");
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var save = new MemoryKeyValueStore();
+        void Put(string key, int v) => save.Set(key, StoredKind.Int, v.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < 12; i++)
+        {
+            Put("CannonLevel_" + i, 1 + i * 3);
+            if (i >= 5) Put("SlotIsUnlock_" + i, 1);
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            Put("SlotCannonLevel_" + i, 5 + i * 7);
+            Put("SceneCannonIsUnlock_" + i, 1);
+        }
+        Log.ConsoleEnabled = false;
+        m_Game = new TidecrestGame(new TidecrestGameOptions
+        {
+            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(Assets()) },
+            SaveStore = save,
+        });
+        m_Game.Start();
+        if (!m_Game.StepUntil(() => m_Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null, 600))
+            throw new InvalidOperationException("The main screen did not open.");
+
+        // The fish of the sea, each a picture in the world.
+        var rng = new Random(3);
+        var sea = m_Game.Framework.Graph.Root.CreateChild("Fish");
+        for (int i = 0; i < 150; i++)
+        {
+            var fish = sea.CreateChild("Fish" + i, (float)(rng.NextDouble() * 10 - 5), (float)(rng.NextDouble() * 11 - 2));
+            var sr = fish.AddComponent<SpriteRenderer>();
+            sr.Sprite = "SmallFish01";
+            sr.SortingLayer = "Fish";
+            m_Fish.Add(fish);
+        }
+        var form = ((ProcedureMain)m_Game.CurrentProcedure!).GameForm!;
+        var background = m_Game.Framework.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<GameBackground>().FirstOrDefault();
+        foreach (var slot in form.FireSlotList)
+        {
+            var cannon = slot.Cannon ?? throw new InvalidOperationException("A fire slot is empty.");
+            cannon.AssignBackground(background);
+            // A held point keeps every cannon shooting whether or not the sea has a fish to offer.
+            cannon.ManualTargetPos = Firing ? new Vector3(0.5f, 4f, 0f) : Vector3.Zero;
+            if (!Firing) cannon.AssignBackground(null);
+        }
+        // Warm up: pools, lists and the draw list reach their working sizes.
+        for (int i = 0; i < 600; i++) Frame();
+    }
+
+    [Benchmark(Description = "main screen frame: 12 slots, 5 firing cannons, 150 fish")]
+    public int Frame()
+    {
+        float dx = MathF.Sin(m_Frame++ * 0.05f) * 0.01f;
+        for (int i = 0; i < m_Fish.Count; i++)
+        {
+            var f = m_Fish[i];
+            var p = f.LocalPosition;
+            f.LocalPosition = new Vector3(p.X + dx, p.Y, p.Z);
+        }
+        m_Game.Step(1f / 30f);
+        return m_Game.Framework.Pictures.Items.Count;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_Game.Shutdown();
+}
