@@ -93,6 +93,8 @@ public sealed class SceneRenderer
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
         var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         var items = list.Items;
+        BeginCovering();
+        m_Additive = false;
         Framework.Ui.ClipRect? clip = null;
         bool clipScreen = false;
         for (int i = 0; i < items.Count; i++)
@@ -123,6 +125,7 @@ public sealed class SceneRenderer
         }
         if (clip != null) Raylib.EndScissorMode();
         SetAdditive(false);
+        Raylib.EndBlendMode();
     }
 
     private static Vector2 ToScreen(Vector2 world, Vector2 cameraOffset, float ppu) =>
@@ -146,8 +149,22 @@ public sealed class SceneRenderer
     {
         if (additive == m_Additive) return;
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        else Raylib.EndBlendMode();
+        else BeginCovering();
         m_Additive = additive;
+    }
+
+    // GL blend factors and equation.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Ordinary blending for the colours, but the frame's own opacity only ever grows: a half-dark veil
+    /// over the sea darkens it instead of making the frame see-through (which would wash it out on screen
+    /// and in the screenshot).
+    /// </summary>
+    private static void BeginCovering()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void DrawSprite(SpriteRenderer sr, in DrawItem item, in DrawContext context)

@@ -111,6 +111,10 @@ public sealed partial class GameForm : ResourceBarBase
     {
         foreach (var w in Batteries.Values) w.Destroy();
         Batteries.Clear();
+        // A cannon lifted by the pointer or caught in a merge hangs on the screen itself: it goes too
+        // (the save still has it where it came from).
+        foreach (var child in CachedTransform.Children.ToArray())
+            if (child.GetComponent<CannonUIItem>() != null) child.Destroy();
         StopAllRoutines();
         CachedTransform.RewindAllTweens();
         if (GameEntry.Event.Check(DragEvent.EventId, OnDragEvent)) GameEntry.Event.Unsubscribe(DragEvent.EventId, OnDragEvent);
