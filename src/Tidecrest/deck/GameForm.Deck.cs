@@ -151,6 +151,14 @@ public sealed partial class GameForm
         if (index == -1)
         {
             UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_NoEmpty");
+            // The first two times, the sale control also shows how to make room.
+            var save0 = GameEntry.PersistentData;
+            int shown = save0.GetSaleTipTimes();
+            if (shown < 2)
+            {
+                save0.SetSaleTipTimes(shown + 1);
+                OnSaleTipButton();
+            }
             return;
         }
         var save = GameEntry.PersistentData;

@@ -213,6 +213,10 @@ public sealed partial class GameForm : ResourceBarBase
             case GameFormEvent.GameFormEventType.GotCoin:
                 GetCoinAnim?.RestartTween("Get_Coin");
                 break;
+            case GameFormEvent.GameFormEventType.LaserReleased:
+                // The beams are out: the cannons drop their charging glow (the laser's cool-down comes with the tools).
+                foreach (var slot in FireSlotList) slot.Cannon?.StopReadyEffect();
+                break;
             case GameFormEvent.GameFormEventType.CannonLevelup:
                 break;
             default:

@@ -74,6 +74,16 @@ public class DeckTests
         Assert.Equal(new object?[] { "Tips_NoEmpty" }, notices);
         Assert.Equal(new BigInteger("5000"), d.Save.GetCoinCount());
         Assert.Equal(0, d.Save.GetCannonLevelByIndex(5));
+        // The sale hint shows itself the first two times only.
+        Assert.True(d.Form.SaleTipPanel!.ActiveSelf);
+        d.Form.SaleTipPanel.SetActive(false);
+        d.Tap(d.Form.BuyButton.Transform);
+        d.Step(30);
+        d.Form.SaleTipPanel.SetActive(false);
+        d.Tap(d.Form.BuyButton.Transform);
+        Assert.False(d.Form.SaleTipPanel.ActiveSelf);
+        Assert.Equal(2, d.Save.GetSaleTipTimes());
+        Assert.Equal(3, notices.Count);
     }
 
     [Theory]
