@@ -180,6 +180,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!screenshotSaved)
             Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}' (see {Log.FilePath}).");
+        if (m_Args.DumpState != null && !WriteStateDump(m_Args.DumpState)) screenshotSaved = false;
         m_Platform.OnExit();
         Game.Shutdown();
         return ExitCodeOf(m_Args.Frames.HasValue, mainLogged, screenshotSaved);
@@ -278,6 +279,25 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), box, Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the game's state as JSON; false (logged and told) when it could not be written.</summary>
+    private static bool WriteStateDump(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, StateDump.Build() + "\n");
+            Log.Info("State written to '{0}'.", path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The state could not be written to '{0}': {1}", path, ex.Message);
+            Console.Error.WriteLine($"The state could not be written to '{path}': {ex.Message}");
+            return false;
+        }
     }
 
     /// <summary>Writes the last frame to a PNG; false (logged) when it could not be written.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --help.</summary>
 public sealed class HostArgs
 {
     /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
@@ -14,6 +14,8 @@ public sealed class HostArgs
     public string? AssetsDirectory { get; private set; }
     public int? Seed { get; private set; }
     public string? ArtSheet { get; private set; }
+    /// <summary>Where the state of the game is written as JSON when the run ends.</summary>
+    public string? DumpState { get; private set; }
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
@@ -32,7 +34,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -49,10 +51,11 @@ public sealed class HostArgs
         "  --art-sheet FILE     write a picture of every sprite and quit",
         "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
         "  --record FILE        write the mouse's pointer events to FILE in the same format",
+        "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --help, -h           print this and quit",
         "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
-        "            4 main screen not reached within --frames, 5 screenshot or picture could not be written",
+        "            4 main screen not reached within --frames, 5 screenshot, picture or state dump could not be written",
     });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>
@@ -133,6 +136,9 @@ public sealed class HostArgs
                 }
                 case "--record":
                     a.Record = PathValue("a file name");
+                    break;
+                case "--dump-state":
+                    a.DumpState = PathValue("a file name");
                     break;
                 case "--no-audio":
                     a.NoAudio = true;

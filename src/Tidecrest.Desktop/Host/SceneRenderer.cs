@@ -183,7 +183,15 @@ public sealed class SceneRenderer
         float py = sr.FlipY ^ scale.Y < 0 ? 1f - meta.PivotY : meta.PivotY;
         var screen = ToScreen(pos, offset, ppu);
         SetAdditive(sr.Additive);
-        Raylib.DrawTexturePro(entry.Texture, src, new Rectangle(screen.X, screen.Y, w, h), new Vector2(px * w, py * h), -rot, Tint(sr.Color, item.Alpha));
+        var dest = new Rectangle(screen.X, screen.Y, w, h);
+        var origin = new Vector2(px * w, py * h);
+        Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, Tint(sr.Color, item.Alpha));
+        if (sr.Flash > 0f)
+        {
+            // A hit flash: the same picture once more, added over itself.
+            SetAdditive(true);
+            Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, Tint(SColor.White, item.Alpha * sr.Color.A * Math.Clamp(sr.Flash, 0f, 1f)));
+        }
     }
 
     private void DrawImage(Image img, in DrawItem item, in DrawContext context)

@@ -5,7 +5,7 @@ namespace Tidecrest.Framework.Scene;
 /// <summary>The sorting layers of world drawing, back to front.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> s_Layers = new() { "Background", "Default", "Fish", "Battery", "Effect", "Tip", "Foreground" };
+    private static readonly List<string> s_Layers = new() { "Background", "Default", "Fish", "Operation", "Battery", "Effect", "Tip", "Foreground" };
 
     public static IReadOnlyList<string> All => s_Layers;
 
@@ -48,6 +48,8 @@ public sealed class SpriteRenderer : Component, IDrawable
     public Vector2? Size { get; set; }
     /// <summary>Additive blending (glows, beams).</summary>
     public bool Additive { get; set; }
+    /// <summary>0..1: the sprite drawn once more over itself, additively, by this much (a hit flash).</summary>
+    public float Flash { get; set; }
 }
 
 /// <summary>A line of text; in world units, with its size in design pixels.</summary>

@@ -151,15 +151,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         using var tx = m_Connection.BeginTransaction();
         m_Upsert.Transaction = tx;
-        foreach (var (k, t, v) in values)
+        try
         {
-            m_UpKey.Value = k;
-            m_UpKind.Value = (int)t;
-            m_UpValue.Value = v;
-            m_Upsert.ExecuteNonQuery();
+            foreach (var (k, t, v) in values)
+            {
+                m_UpKey.Value = k;
+                m_UpKind.Value = (int)t;
+                m_UpValue.Value = v;
+                m_Upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
         }
-        tx.Commit();
-        m_Upsert.Transaction = null;
+        finally
+        {
+            // A batch that failed half way must not leave its dead transaction on the shared command.
+            m_Upsert.Transaction = null;
+        }
     }
 
     public void Delete(string key)

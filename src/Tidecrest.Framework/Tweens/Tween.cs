@@ -25,6 +25,8 @@ public enum TweenProperty
     Path,
     /// <summary>A number handed to a setter each frame.</summary>
     Value,
+    /// <summary>A sprite's hit flash (<see cref="Scene.SpriteRenderer.Flash"/>).</summary>
+    Flash,
 }
 
 public enum LoopType
@@ -264,6 +266,7 @@ internal static class TweenValues
                     _ => 0f,
                 }, 0f, 0f, 0f);
             case TweenProperty.FillAmount: return new Vector4(component is Image img ? img.FillAmount : 0f, 0f, 0f, 0f);
+            case TweenProperty.Flash: return new Vector4(component is SpriteRenderer fs ? fs.Flash : 0f, 0f, 0f, 0f);
             case TweenProperty.Color:
                 var c = component switch
                 {
@@ -296,6 +299,7 @@ internal static class TweenValues
                 }
                 break;
             case TweenProperty.FillAmount: if (component is Image img) img.FillAmount = v.X; break;
+            case TweenProperty.Flash: if (component is SpriteRenderer fs) fs.Flash = Math.Clamp(v.X, 0f, 1f); break;
             case TweenProperty.Color:
                 var c = new Scene.Color(v.X, v.Y, v.Z, v.W);
                 switch (component)

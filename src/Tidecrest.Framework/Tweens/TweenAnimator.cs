@@ -141,6 +141,11 @@ public sealed class TweenAnimation
         int loops = 1, LoopType loopType = LoopType.Restart) =>
         Step(TweenProperty.FillAmount, new Vector4(to, 0f, 0f, 0f), F(from), duration, target, ease, delay, loops, loopType, false);
 
+    /// <summary>The target sprite's hit flash, 0..1.</summary>
+    public TweenAnimation Flash(float to, float duration, float? from = null, string target = "", Ease ease = Ease.OutQuad, float delay = 0f,
+        int loops = 1, LoopType loopType = LoopType.Restart) =>
+        Step(TweenProperty.Flash, new Vector4(to, 0f, 0f, 0f), F(from), duration, target, ease, delay, loops, loopType, false);
+
     public TweenAnimation Colour(Color to, float duration, Color? from = null, string target = "", Ease ease = Ease.OutQuad, float delay = 0f,
         int loops = 1, LoopType loopType = LoopType.Restart) =>
         Step(TweenProperty.Color, new Vector4(to.R, to.G, to.B, to.A), from is { } c ? new Vector4(c.R, c.G, c.B, c.A) : null,
@@ -282,6 +287,7 @@ public sealed class TweenAnimation
                 TweenProperty.Alpha => TweenComponent.FadeTarget(s.m_Node),
                 TweenProperty.Color => TweenComponent.ColourTarget(s.m_Node),
                 TweenProperty.FillAmount => s.m_Node.GetComponent<Image>(),
+                TweenProperty.Flash => s.m_Node.GetComponent<SpriteRenderer>(),
                 _ => null,
             };
         }

@@ -101,6 +101,7 @@ public sealed class TweenComponent
             TweenProperty.Alpha => FadeTarget(node),
             TweenProperty.Color => ColourTarget(node),
             TweenProperty.FillAmount => node.GetComponent<Image>(),
+            TweenProperty.Flash => node.GetComponent<SpriteRenderer>(),
             _ => null,
         };
         return Create(node, component, property, to, duration);

@@ -14,7 +14,7 @@ namespace Tidecrest;
 /// The cannon on the deck: dragged between slots with the mouse, and, on a fire slot, turning to the
 /// nearest fish (or to the held pointer) and firing at the pace of its level.
 /// </summary>
-public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IHitTestFilter
+public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IHitTestFilter, IBackgroundUser
 {
     public const string FireSlotPrefix = "Image_Slot";
     public const string CannonSlotPrefix = "Image_CombineBoard";

@@ -185,7 +185,8 @@ public sealed partial class GameForm
     {
         var save = GameEntry.PersistentData;
         save.SetCoinCount(save.GetCoinCount() + reward);
-        var previous = Chapter;
+        // The level being passed is the stored one (the save is the truth the panel was built from).
+        var previous = CurrentChapterRow() ?? Chapter;
         var next = previous?.NextChapter();
         if (next == null)
         {

@@ -97,6 +97,15 @@ public sealed class FishEvent : GameEvent
     public static readonly int EventId = EventIdOf<FishEvent>.Value;
     public override int Id => EventId;
     public FishEventType EventType { get; set; }
+    // What the fish was when the event was fired: a hidden fish may be shown again (pooled) before the
+    // event is delivered, so listeners read these rather than the sender's fields.
+    public DRFish.FishType FishType { get; set; }
+    public bool IsGroupFish { get; set; }
+    /// <summary>The coins the kill pays (FishKilling, FishKilled).</summary>
+    public BigInteger Score { get; set; } = BigInteger.Zero;
+    public System.Numerics.Vector3 Position { get; set; }
+    /// <summary>The fish was poisoned when it died.</summary>
+    public bool Poisoned { get; set; }
     public override void Clear() { }
 }
 

@@ -20,6 +20,9 @@ public sealed class TidecrestGameOptions
     public string DefaultDictionaryAsset { get; init; } = AssetUtility.Root + "Localization/Default.xml";
     /// <summary>The terms written by the table generator, read with the default dictionary.</summary>
     public string TableTermsAsset { get; init; } = AssetUtility.Root + "Localization/TableTerms.xml";
+    /// <summary>The texts of the screens, one dictionary per group of screens, read after the default one.</summary>
+    public IReadOnlyList<string> ScreenDictionaryAssets { get; init; } =
+        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
 }
 
 /// <summary>
@@ -46,6 +49,7 @@ public sealed class TidecrestGame
         Framework.Sound.AddSoundGroup("Sound", 12);
         foreach (var g in EntityGroups) Framework.Entity.AddEntityGroup(g);
         GameTemplates.RegisterAll(Framework.Templates);
+        PlayfieldSetup.Apply(Framework);
 
         Framework.Procedure.Initialize(new ProcedureBase[]
         {
@@ -56,7 +60,13 @@ public sealed class TidecrestGame
         Framework.Resource.TryLoadTextNow(options.BuildInfoAsset, out var buildInfo, out _);
         Framework.Resource.TryLoadTextNow(options.DefaultDictionaryAsset, out var dictionary, out _);
         Framework.Resource.TryLoadTextNow(options.TableTermsAsset, out var tableTerms, out _);
-        var buildData = new BuildDataComponent(buildInfo, dictionary, new[] { ("TableTerms", (string?)tableTerms) });
+        var extraDictionaries = new List<(string, string?)> { ("TableTerms", tableTerms) };
+        foreach (var asset in options.ScreenDictionaryAssets)
+        {
+            Framework.Resource.TryLoadTextNow(asset, out var text, out _);
+            extraDictionaries.Add((Path.GetFileNameWithoutExtension(asset), text));
+        }
+        var buildData = new BuildDataComponent(buildInfo, dictionary, extraDictionaries);
         var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock, options.SaveMovedAside);
         GameEntry.Start(Framework, buildData, persistentData);
     }
@@ -106,11 +116,6 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetEffectAssets("P_Sparkling"), DeckEffects.Sparkling);
         templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);
 
-        templates.Register(AssetUtility.GetEntityAsset("Background"), EntityTemplates.Background);
-        for (int look = 1; look <= 4; look++)
-        {
-            int l = look;
-            templates.Register(AssetUtility.GetEntityAsset("Background" + look), () => EntityTemplates.Sea(l));
-        }
+        EntityTemplates.RegisterAll(templates);
     }
 }

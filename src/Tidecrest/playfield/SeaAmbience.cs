@@ -20,6 +20,9 @@ public sealed class SeaAmbience : Behaviour
         return (m_Seed & 0xFFFFFF) / (float)0x1000000;
     }
 
+    /// <summary>0..1: how much of the sea is shown (it fades in and out with the chapter); the light follows it.</summary>
+    public float Fade { get; set; } = 1f;
+
     public void Build(int bubbles, int rays, string bubbleSprite = "Bubble", string raySprite = "LightRay")
     {
         var root = Transform;
@@ -70,7 +73,7 @@ public sealed class SeaAmbience : Behaviour
         {
             n.LocalRotation = MathF.Sin(m_Time * 0.25f + phase) * 6f;
             var sr = n.GetComponent<SpriteRenderer>()!;
-            sr.Color = sr.Color.WithAlpha(0.14f + 0.08f * (0.5f + 0.5f * MathF.Sin(m_Time * 0.4f + phase * 2f)));
+            sr.Color = sr.Color.WithAlpha((0.14f + 0.08f * (0.5f + 0.5f * MathF.Sin(m_Time * 0.4f + phase * 2f))) * Fade);
         }
     }
 }

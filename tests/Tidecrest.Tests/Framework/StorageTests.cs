@@ -43,6 +43,26 @@ public class StorageTests
     }
 
     [Fact]
+    public void ABatchThatFailsHalfWayIsUndoneAndLaterWritesStillWork()
+    {
+        using var dir = new TempDir();
+        using var store = new SqliteKeyValueStore(dir.File("save.db"));
+        static IEnumerable<(string, StoredKind, string)> Broken()
+        {
+            yield return ("Fish_CoinCount", StoredKind.String, "500");
+            throw new IOException("disk went away");
+        }
+        Assert.Throws<IOException>(() => store.SetMany(Broken()));
+        Assert.False(store.TryGet("Fish_CoinCount", out _, out _));
+
+        store.Set("Fish_DiamondCount", StoredKind.Int, "7");
+        store.SetMany(new[] { ("Fish_CoinCount", StoredKind.String, "900") });
+        Assert.True(store.TryGet("Fish_DiamondCount", out _, out var diamonds));
+        Assert.True(store.TryGet("Fish_CoinCount", out _, out var coins));
+        Assert.Equal(("7", "900"), (diamonds, coins));
+    }
+
+    [Fact]
     public void EveryWriteOfTheStoreIsOnDiskWithoutAClose()
     {
         using var dir = new TempDir();
