@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     private DesktopPlatform? m_Platform;
     private Vector2 m_MouseDesign;
     private Framework.Ui.PointerScriptPlayer? m_Replay;
+    /// <summary>The clock of a replay: where every replay starts, advanced by the game's step.</summary>
+    public static readonly DateTime ReplayStart = new(2026, 6, 1, 10, 0, 0);
+    private readonly ManualClock m_ReplayClock = new(ReplayStart);
     private StreamWriter? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
 
@@ -89,7 +92,8 @@ public sealed class DesktopHost : IDisposable
 
         var frameworkOptions = new EngineOptions
         {
-            Clock = new SystemClock(),
+            // A replay keeps its own time (a fixed start, one frame's worth a step), so it plays the same game anywhere.
+            Clock = m_Args.ReplayScript != null ? m_ReplayClock : new SystemClock(),
             Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
             Assets = new FileAssetSource(assets),
             Sprites = m_Textures,
@@ -143,6 +147,7 @@ public sealed class DesktopHost : IDisposable
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             FeedPointer(framework);
             Game.Step(dt);
+            if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
             frame++;
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
