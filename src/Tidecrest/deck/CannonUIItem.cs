@@ -189,7 +189,19 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
         Transform.LocalScale = Vector3.One;
         isRaycastLocationValid = false;
         m_Dragging = true;
+        Lift(true);
     }
+
+    /// <summary>A lifted cannon looks bigger than the ones at rest; it settles back when let go.</summary>
+    private void Lift(bool up)
+    {
+        var pop = Transform.FindChild("Pop");
+        if (pop == null) return;
+        Game.Tweens.KillTarget(pop);
+        Game.Tweens.Scale(pop, up ? LiftScale : 1f, up ? 0.1f : 0.14f).SetEase(up ? Ease.OutQuad : Ease.OutBack);
+    }
+
+    public const float LiftScale = 1.15f;
 
     public void OnDrag(PointerEventData e)
     {
@@ -206,6 +218,7 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
             return;
         }
         m_Dragging = false;
+        Lift(false);
         try
         {
             Drop(nowParent, e.PointerEnter);
