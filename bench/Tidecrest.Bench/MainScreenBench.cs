@@ -11,8 +11,8 @@ namespace Tidecrest.Bench;
 /// <summary>
 /// The main screen in play: 12 cannon slots full, 5 fire-slot cannons shooting over a sea of 150 fish.
 /// One frame of the game (input, forms, the cannons' aiming and firing, tweens, routines, the draw list
-/// that the next frame's pointer hits). With <see cref="Firing"/> off the cannons have no target: the
-/// steady state between shots.
+/// that the next frame's pointer hits), the sea included; and the deck's share alone. With
+/// <see cref="Firing"/> off the cannons have no target: the steady state between shots.
 /// </summary>
 [MemoryDiagnoser]
 public class MainScreenBench
@@ -31,7 +31,7 @@ public class MainScreenBench
         return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tidecrest.sln not found"), "assets");
     }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Frame))]
     public void Setup()
     {
         var save = new MemoryKeyValueStore();
@@ -93,6 +93,33 @@ public class MainScreenBench
         }
         m_Game.Step(1f / 30f);
         return m_Game.Framework.Pictures.Items.Count;
+    }
+
+    /// <summary>The same screen with the sea's own timers (its spawners) stopped: only the deck runs.</summary>
+    [GlobalSetup(Target = nameof(DeckOnly))]
+    public void SetupDeckOnly()
+    {
+        Setup();
+        foreach (var e in m_Game.Framework.Entity.GetAllLoadedEntities()) m_Game.Framework.Routines.StopAll(e.Logic);
+        for (int i = 0; i < 300; i++) DeckOnly();
+    }
+
+    /// <summary>
+    /// The deck's own share of a frame: the forms and behaviours (cannons, buttons), tweens, routines and
+    /// the draw list, without the sea's entities, events and loads.
+    /// </summary>
+    [Benchmark(Description = "UI update + draw list only")]
+    public int DeckOnly()
+    {
+        var e = m_Game.Framework;
+        const float dt = 1f / 30f;
+        e.UI.Update(dt, dt);
+        e.Graph.Update(dt, dt);
+        e.Tweens.Update(dt, dt);
+        e.Routines.Update(dt, dt);
+        e.Routines.EndOfFrame();
+        e.Pictures.Build(e.Graph);
+        return e.Pictures.Items.Count;
     }
 
     [GlobalCleanup]
