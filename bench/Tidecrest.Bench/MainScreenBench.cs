@@ -11,8 +11,8 @@ namespace Tidecrest.Bench;
 /// <summary>
 /// The main screen in play: 12 cannon slots full, 5 fire-slot cannons shooting over a sea of 150 fish.
 /// One frame of the game (input, forms, the cannons' aiming and firing, tweens, routines, the draw list
-/// that the next frame's pointer hits), the sea included; and the deck's share alone. With
-/// <see cref="Firing"/> off the cannons have no target: the steady state between shots.
+/// that the next frame's pointer hits), the sea included; and the deck's share alone with the sea's
+/// timers stopped. With <see cref="Firing"/> off the cannons stand idle.
 /// </summary>
 [MemoryDiagnoser]
 public class MainScreenBench
@@ -67,18 +67,17 @@ public class MainScreenBench
             sr.SortingLayer = "Fish";
             m_Fish.Add(fish);
         }
+        // Warm up: pools, lists and the draw list reach their working sizes; the cannons shoot the sea's fish.
+        for (int i = 0; i < 600; i++) Frame();
         var form = ((ProcedureMain)m_Game.CurrentProcedure!).GameForm!;
-        var background = m_Game.Framework.Entity.GetAllLoadedEntities().Select(e => e.Logic).OfType<GameBackground>().FirstOrDefault();
         foreach (var slot in form.FireSlotList)
         {
             var cannon = slot.Cannon ?? throw new InvalidOperationException("A fire slot is empty.");
-            cannon.AssignBackground(background);
-            // A held point keeps every cannon shooting whether or not the sea has a fish to offer.
-            cannon.ManualTargetPos = Firing ? new Vector3(0.5f, 4f, 0f) : Vector3.Zero;
-            if (!Firing) cannon.AssignBackground(null);
+            if (cannon.Background == null) throw new InvalidOperationException("A cannon has no sea.");
+            // Idle: the cannons stand still (no target is looked for, no shot leaves).
+            if (!Firing) cannon.StopAutoFire();
         }
-        // Warm up: pools, lists and the draw list reach their working sizes.
-        for (int i = 0; i < 600; i++) Frame();
+        for (int i = 0; i < 300; i++) Frame();
     }
 
     [Benchmark(Description = "main screen frame: 12 slots, 5 firing cannons, 150 fish")]
@@ -100,6 +99,9 @@ public class MainScreenBench
     public void SetupDeckOnly()
     {
         Setup();
+        // Without the entity step the sea's balls would never land: the deck's share is measured idle.
+        var form = ((ProcedureMain)m_Game.CurrentProcedure!).GameForm!;
+        foreach (var slot in form.FireSlotList) slot.Cannon!.StopAutoFire();
         foreach (var e in m_Game.Framework.Entity.GetAllLoadedEntities()) m_Game.Framework.Routines.StopAll(e.Logic);
         for (int i = 0; i < 300; i++) DeckOnly();
     }
@@ -108,7 +110,7 @@ public class MainScreenBench
     /// The deck's own share of a frame: the forms and behaviours (cannons, buttons), tweens, routines and
     /// the draw list, without the sea's entities, events and loads.
     /// </summary>
-    [Benchmark(Description = "UI update + draw list only")]
+    [Benchmark(Description = "UI update + draw list only (cannons idle)")]
     public int DeckOnly()
     {
         var e = m_Game.Framework;
