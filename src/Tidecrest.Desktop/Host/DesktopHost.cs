@@ -27,6 +27,12 @@ public sealed class DesktopHost : IDisposable
     private bool m_WindowOpen;
     private DesktopPlatform? m_Platform;
     private Vector2 m_MouseDesign;
+    private Framework.Ui.PointerScriptPlayer? m_Replay;
+    /// <summary>The clock of a replay: where every replay starts, advanced by the game's step.</summary>
+    public static readonly DateTime ReplayStart = new(2026, 6, 1, 10, 0, 0);
+    private readonly ManualClock m_ReplayClock = new(ReplayStart);
+    private StreamWriter? m_RecordFile;
+    private Framework.Ui.PointerScriptRecorder? m_Recorder;
 
     public DesktopHost(HostArgs args)
     {
@@ -86,7 +92,8 @@ public sealed class DesktopHost : IDisposable
 
         var frameworkOptions = new EngineOptions
         {
-            Clock = new SystemClock(),
+            // A replay keeps its own time (a fixed start, one frame's worth a step), so it plays the same game anywhere.
+            Clock = m_Args.ReplayScript != null ? m_ReplayClock : new SystemClock(),
             Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
             Assets = new FileAssetSource(assets),
             Sprites = m_Textures,
@@ -107,6 +114,26 @@ public sealed class DesktopHost : IDisposable
         Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
 
+        if (m_Args.ReplayScript != null)
+        {
+            m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
+            Log.Info("Replaying {0} pointer events from '{1}' (the mouse is not read).", m_Args.ReplayScript.Steps.Count, m_Args.Replay);
+        }
+        if (m_Args.Record != null)
+        {
+            try
+            {
+                m_RecordFile = new StreamWriter(m_Args.Record, append: false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"The pointer recording '{m_Args.Record}' can not be written: {ex.Message}", ex);
+            }
+            m_RecordFile.Write("# Tidecrest pointer events: FRAME down|move|up X Y (design pixels, origin top left)\n");
+            m_Recorder = new Framework.Ui.PointerScriptRecorder(m_RecordFile);
+            Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
+        }
+
         Game.Start();
 
         long frame = 0;
@@ -120,6 +147,7 @@ public sealed class DesktopHost : IDisposable
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             FeedPointer(framework);
             Game.Step(dt);
+            if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
             frame++;
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
@@ -211,6 +239,13 @@ public sealed class DesktopHost : IDisposable
 
     private void FeedPointer(Engine framework)
     {
+        if (m_Replay != null)
+        {
+            // The frame about to be stepped sees the script's pointer.
+            m_Replay.Feed(framework.Input, framework.FrameCount + 1);
+            m_MouseDesign = m_Replay.Position;
+            return;
+        }
         var box = Letterbox();
         var mouse = Raylib.GetMousePosition();
         var design = new Vector2((mouse.X - box.X) / box.Width * SceneRenderer.DesignWidth, (mouse.Y - box.Y) / box.Height * SceneRenderer.DesignHeight);
@@ -224,6 +259,7 @@ public sealed class DesktopHost : IDisposable
         }
         // Design pixels: the input turns them into canvas and world points itself.
         framework.Input.SetPointer(design, down);
+        m_Recorder?.Sample(framework.FrameCount + 1, design, down);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) framework.Input.AddWheel(wheel);
     }
@@ -300,6 +336,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.UnloadRenderTexture(m_Target);
             Raylib.CloseWindow();
         }
+        m_RecordFile?.Dispose();
         m_SettingsStore?.Dispose();
         m_SaveStore?.Dispose();
     }

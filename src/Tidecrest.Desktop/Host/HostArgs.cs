@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --dump-state FILE, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --help.</summary>
 public sealed class HostArgs
 {
     /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
@@ -19,6 +19,11 @@ public sealed class HostArgs
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
+    /// <summary>--replay FILE: the pointer events to play instead of the mouse (read and checked when the line is parsed).</summary>
+    public string? Replay { get; private set; }
+    public Tidecrest.Framework.Ui.PointerScript? ReplayScript { get; private set; }
+    /// <summary>--record FILE: where the mouse's pointer events are written, in the replay format.</summary>
+    public string? Record { get; private set; }
     /// <summary>--help or -h: print the usage and do nothing else.</summary>
     public bool Help { get; private set; }
 
@@ -29,7 +34,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--dump-state FILE.json] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -44,6 +49,8 @@ public sealed class HostArgs
         "  --no-audio           do not open the audio device",
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
+        "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
+        "  --record FILE        write the mouse's pointer events to FILE in the same format",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --help, -h           print this and quit",
         "",
@@ -104,6 +111,31 @@ public sealed class HostArgs
                     break;
                 case "--art-sheet":
                     a.ArtSheet = PathValue("a file name");
+                    break;
+                case "--replay":
+                {
+                    a.Replay = PathValue("a file name");
+                    string text;
+                    try
+                    {
+                        text = File.ReadAllText(a.Replay);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        throw new ArgumentException($"--replay '{a.Replay}' can not be read: {ex.Message}", ex);
+                    }
+                    try
+                    {
+                        a.ReplayScript = Tidecrest.Framework.Ui.PointerScript.Parse(text, a.Replay);
+                    }
+                    catch (Tidecrest.Framework.Ui.PointerScriptException ex)
+                    {
+                        throw new ArgumentException($"--replay: {ex.Message}", ex);
+                    }
+                    break;
+                }
+                case "--record":
+                    a.Record = PathValue("a file name");
                     break;
                 case "--dump-state":
                     a.DumpState = PathValue("a file name");

@@ -93,9 +93,26 @@ public sealed class SceneRenderer
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
         var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         var items = list.Items;
+        BeginCovering();
+        m_Additive = false;
+        Framework.Ui.ClipRect? clip = null;
+        bool clipScreen = false;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item.Clip != clip || (clip != null && item.ScreenSpace != clipScreen))
+            {
+                // Rows of a scrolling list are cut at the edges of the list's clip rectangle.
+                if (clip != null) Raylib.EndScissorMode();
+                clip = item.Clip;
+                clipScreen = item.ScreenSpace;
+                if (clip != null)
+                {
+                    var (x, y, w, h) = clip.ScreenBounds(camera, item.ScreenSpace);
+                    int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+                }
+            }
             var context = item.ScreenSpace ? new DrawContext(Vector2.Zero, DesignHeight / (2f * 9.6f)) : new DrawContext(shake, ppu);
             try
             {
@@ -106,7 +123,9 @@ public sealed class SceneRenderer
                 Log.Warning("Drawing '{0}' failed: {1}", item.Node.Name, ex.Message);
             }
         }
+        if (clip != null) Raylib.EndScissorMode();
         SetAdditive(false);
+        Raylib.EndBlendMode();
     }
 
     private static Vector2 ToScreen(Vector2 world, Vector2 cameraOffset, float ppu) =>
@@ -130,8 +149,22 @@ public sealed class SceneRenderer
     {
         if (additive == m_Additive) return;
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        else Raylib.EndBlendMode();
+        else BeginCovering();
         m_Additive = additive;
+    }
+
+    // GL blend factors and equation.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Ordinary blending for the colours, but the frame's own opacity only ever grows: a half-dark veil
+    /// over the sea darkens it instead of making the frame see-through (which would wash it out on screen
+    /// and in the screenshot).
+    /// </summary>
+    private static void BeginCovering()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void DrawSprite(SpriteRenderer sr, in DrawItem item, in DrawContext context)

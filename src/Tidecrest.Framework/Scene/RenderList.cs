@@ -14,6 +14,8 @@ public struct DrawItem
     public bool ScreenSpace;
     /// <summary>True when the item can be hit by the pointer.</summary>
     public bool Raycastable;
+    /// <summary>The nearest clip rectangle above the item (none: drawn whole); a renderer scissors to it.</summary>
+    public ClipRect? Clip;
     internal long SortKey;
     internal int Sequence;
 }
@@ -37,7 +39,7 @@ public sealed class RenderList
     {
         m_Items.Clear();
         m_Sequence = 0;
-        Walk(root, 1f, true, null, false, Matrix3x2.Identity);
+        Walk(root, 1f, true, null, null, false, Matrix3x2.Identity);
         m_Items.Sort(s_Order);
     }
 
@@ -48,7 +50,7 @@ public sealed class RenderList
     };
 
     /// <param name="pressed">A pressed button above: <paramref name="press"/> holds its dip, applied after each world matrix.</param>
-    private void Walk(Node node, float alpha, bool raycast, Canvas? canvas, bool pressed, Matrix3x2 press)
+    private void Walk(Node node, float alpha, bool raycast, Canvas? canvas, ClipRect? clip, bool pressed, Matrix3x2 press)
     {
         if (!node.ActiveInHierarchy) return;
         CanvasGroup? group = null;
@@ -62,6 +64,7 @@ public sealed class RenderList
                 case CanvasGroup g when group == null: group = g; break;
                 case Canvas c when ownCanvas == null: ownCanvas = c; break;
                 case Button b when button == null: button = b; break;
+                case ClipRect r when r.Enabled: clip = r; break;
             }
         }
         if (group != null && group.Enabled)
@@ -86,13 +89,13 @@ public sealed class RenderList
         {
             var c = comps[i];
             if (!c.Enabled || c is not IDrawable d || !d.HasPicture) continue;
-            Add(c, node, alpha, canvas, d.SortingLayer, d.SortingOrder, raycast && d.RaycastTarget, pressed, press);
+            Add(c, node, alpha, canvas, clip, d.SortingLayer, d.SortingOrder, raycast && d.RaycastTarget, pressed, press);
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, raycast, canvas, pressed, press);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, raycast, canvas, clip, pressed, press);
     }
 
-    private void Add(Component c, Node node, float alpha, Canvas? canvas, string layer, int order, bool raycast, bool pressed, in Matrix3x2 press)
+    private void Add(Component c, Node node, float alpha, Canvas? canvas, ClipRect? clip, string layer, int order, bool raycast, bool pressed, in Matrix3x2 press)
     {
         long key;
         bool screen = canvas != null && canvas.RenderMode == CanvasRenderMode.ScreenSpace;
@@ -117,6 +120,7 @@ public sealed class RenderList
             Alpha = alpha,
             ScreenSpace = screen,
             Raycastable = raycast,
+            Clip = clip,
             SortKey = key,
             Sequence = m_Sequence++,
         });

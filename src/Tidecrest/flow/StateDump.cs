@@ -23,7 +23,19 @@ public static class StateDump
         ("kills", () => SeaStats.Kills),
         ("entities", EntitiesShown),
         ("forms_open", () => GameEntry.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray()),
+        ("deck", Deck),
     };
+
+    /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>
+    private static object Deck()
+    {
+        var save = GameEntry.PersistentData;
+        var cannons = new int[GameFormTemplate.CannonSlotCount];
+        for (int i = 0; i < cannons.Length; i++) cannons[i] = save.SlotIsUnlock(i) ? save.GetCannonLevelByIndex(i) : -1;
+        var fire = new int[GameFormTemplate.FireSlotCount];
+        for (int i = 0; i < fire.Length; i++) fire[i] = save.FireCannonIsUnlock(i) ? save.GetCannonLevelBySlotIndex(i) : -1;
+        return new Dictionary<string, int[]> { ["cannon_slots"] = cannons, ["fire_slots"] = fire };
+    }
 
     private static readonly JsonSerializerOptions s_Options = new()
     {

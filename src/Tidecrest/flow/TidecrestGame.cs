@@ -109,6 +109,12 @@ public static class GameTemplates
 
         templates.Register(AssetUtility.GetUIFormAsset("GameForm"), GameFormTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), TipMessageTemplate.Build);
+        templates.Register(AssetUtility.GetUIFormAsset("SaleConfirmForm"), SaleConfirmTemplate.Build);
+        templates.Register(AssetUtility.GetUIFormAsset("LevelPassForm"), ChapterPassForm.BuildTemplate);
+        templates.Register(AssetUtility.GetUIFormAsset("NewChapterForm"), NewChapterForm.BuildTemplate);
+        templates.Register(AssetUtility.GetUIItemAssets("CannonUIItem"), CannonUIItemTemplate.Build);
+        templates.Register(AssetUtility.GetEffectAssets("P_Sparkling"), DeckEffects.Sparkling);
+        templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);
 
         EntityTemplates.RegisterAll(templates);
     }

@@ -1,8 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
 
 namespace Tidecrest;
 
@@ -12,8 +11,9 @@ public abstract class BaseDialogForm : UGuiForm
 }
 
 /// <summary>
-/// A short notice that pops in, stays long enough to read, and closes by itself. It shows a localized
-/// term, a term with a number filled in, or a diamond amount.
+/// A short notice that pops in ("Tips_In"), stays long enough to read and leaves ("Tips_Out", chained
+/// after it), then closes by itself. It shows a localized term, a term with a number filled in, or a
+/// diamond amount.
 /// </summary>
 public sealed class TipMessageForm : BaseDialogForm
 {
@@ -21,7 +21,6 @@ public sealed class TipMessageForm : BaseDialogForm
     public Text? TextResource { get; set; }
     public Image? ImgDiamond { get; set; }
     public Image? Panel { get; set; }
-    public Node? Frame { get; set; }
 
     /// <summary>Seconds the notice stays fully visible; grows with the length of the text.</summary>
     public float HoldSeconds { get; private set; }
@@ -31,31 +30,29 @@ public sealed class TipMessageForm : BaseDialogForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        ImgDiamond?.Transform.SetActive(false);
-        string shown = string.Empty;
         switch (userData)
         {
             case null:
                 break;
             case string term:
-                if (!string.IsNullOrEmpty(term)) shown = Translate(term, null);
+                if (!string.IsNullOrEmpty(term) && TextTip != null) TextTip.Value = Translate(term, null);
                 Show(tip: true);
                 break;
             case Pair<int, string> pair:
                 Show(tip: true);
-                shown = string.IsNullOrEmpty(pair.Second) ? string.Empty : Translate(pair.Second, pair.First.ToString(CultureInfo.InvariantCulture));
+                if (!string.IsNullOrEmpty(pair.Second) && TextTip != null)
+                    TextTip.Value = Translate(pair.Second, pair.First.ToString(CultureInfo.InvariantCulture));
                 break;
             case int diamonds:
                 ImgDiamond?.Transform.SetActive(true);
                 if (TextResource != null) TextResource.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", diamonds);
                 Show(tip: false);
-                shown = TextResource?.Value ?? string.Empty;
                 break;
         }
-        if (TextTip != null && userData is string or Pair<int, string>) TextTip.Value = shown;
+        string shown = (TextTip?.Node?.ActiveSelf ?? false) ? TextTip.Value : TextResource?.Value ?? string.Empty;
         FitPanel(shown);
         HoldSeconds = Math.Clamp(1.2f + shown.Length * 0.045f, 1.5f, 6f);
-        StartRoutine(TipsInOut());
+        PlayTips();
     }
 
     /// <summary>A term's translation; text that is no term (a plain message) is shown as it stands.</summary>
@@ -70,6 +67,7 @@ public sealed class TipMessageForm : BaseDialogForm
     {
         TextTip?.Transform.SetActive(tip);
         TextResource?.Transform.SetActive(!tip);
+        if (tip) ImgDiamond?.Transform.SetActive(false);
     }
 
     private void FitPanel(string text)
@@ -82,42 +80,29 @@ public sealed class TipMessageForm : BaseDialogForm
         Panel.Size = new Vector2(Panel.Size.X, Math.Max(UiKit.Px(130f), h));
     }
 
-    private IEnumerator TipsInOut()
+    /// <summary>"Tips_In" then "Tips_Out"; the end of "Tips_Out" closes the notice.</summary>
+    private void PlayTips()
     {
-        var frame = Frame ?? CachedTransform;
-        float t = 0f;
-        // Pop in with a small overshoot.
-        while (t < 0.22f)
+        var tipsIn = CachedTransform.FindTween("Tips_In");
+        var tipsOut = CachedTransform.FindTween("Tips_Out");
+        if (tipsOut != null)
         {
-            t += GameEntry.Framework.DeltaTime;
-            float k = Math.Min(1f, t / 0.22f);
-            float back = 1f + 2.2f * MathF.Pow(k - 1f, 3) + 1.2f * MathF.Pow(k - 1f, 2);
-            frame.LocalScale = new Vector3(0.8f + 0.2f * back, 0.8f + 0.2f * back, 1f);
-            m_CanvasGroup.Alpha = k;
-            yield return WaitForEndOfFrame.Instance;
+            foreach (var step in tipsOut.Steps) step.Delay = HoldSeconds;
+            tipsOut.Completed = OnTipsOut;
         }
-        frame.LocalScale = Vector3.One;
-        m_CanvasGroup.Alpha = 1f;
-        yield return new WaitForSeconds(HoldSeconds);
-        t = 0f;
-        var start = frame.LocalPosition;
-        while (t < 0.3f)
-        {
-            t += GameEntry.Framework.DeltaTime;
-            float k = Math.Min(1f, t / 0.3f);
-            m_CanvasGroup.Alpha = 1f - k * k;
-            frame.LocalPosition = start + new Vector3(0f, UiKit.Px(40f) * k * k, 0f);
-            yield return WaitForEndOfFrame.Instance;
-        }
-        frame.LocalPosition = start;
-        Close();
+        if (tipsIn != null) tipsIn.Restart();
+        else tipsOut?.Restart();
+    }
+
+    private void OnTipsOut()
+    {
+        if (Available) Close();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
-        var frame = Frame ?? CachedTransform;
-        frame.LocalScale = Vector3.One;
         base.OnClose(isShutdown, userData);
+        CachedTransform.RewindAllTweens();
     }
 }
 
@@ -127,8 +112,9 @@ public static class TipMessageTemplate
     public static Node Build()
     {
         var root = new Node("TipMessageForm");
+        root.SetActive(false);
         UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
+        root.AddComponent<CanvasGroup>().Alpha = 0f;
         var frame = UiKit.Node(root, "Frame", 0, 380);
         var panel = UiKit.Panel(frame, "Image_BG", 0, 0, 900, 130, UiKit.Palette.Ink.WithAlpha(0.88f), null, 40f, Color.White.WithAlpha(0.9f), 4f, 10f);
         panel.RaycastTarget = false;
@@ -136,12 +122,24 @@ public static class TipMessageTemplate
         tip.MaxWidth = 820f;
         var res = UiKit.Label(frame, "Text_Resource", 30, 0, "", 52, Color.Hex("#7FF3FF"), outline: 4f);
         var diamond = UiKit.Picture(frame, "Image_Diamond", -60, 0, "Icon_Diamond", 80, 80);
+        diamond.Transform.SetActive(false);
+
+        var anim = root.AddComponent<TweenAnimator>();
+        // In: the strip pops up with a small overshoot while the notice fades in.
+        var tipsIn = anim.Add("Tips_In")
+            .Fade(1f, 0.2f, from: 0f)
+            .Scale(1f, 0.28f, from: 0.8f, target: "Frame", ease: Ease.OutBack);
+        tipsIn.Next = "Tips_Out";
+        // Out, after the reading time: it drifts up and fades away.
+        anim.Add("Tips_Out")
+            .Fade(0f, 0.3f, ease: Ease.InQuad)
+            .Move(new System.Numerics.Vector3(0f, UiKit.Px(40f), 0f), 0.3f, target: "Frame", ease: Ease.InQuad, relative: true);
+
         var form = root.AddComponent<TipMessageForm>();
         form.TextTip = tip;
         form.TextResource = res;
         form.ImgDiamond = diamond;
         form.Panel = panel;
-        form.Frame = frame;
         return root;
     }
 }

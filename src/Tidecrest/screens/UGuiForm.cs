@@ -59,6 +59,19 @@ public abstract class UGuiForm : UIFormLogic
         }
     }
 
+    /// <summary>A form that pauses the forms below it hides them; they show again when it goes.</summary>
+    protected override void OnPause()
+    {
+        base.OnPause();
+        Visible = false;
+    }
+
+    protected override void OnResume()
+    {
+        base.OnResume();
+        Visible = true;
+    }
+
     protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
     {
         int oldDepth = Depth;

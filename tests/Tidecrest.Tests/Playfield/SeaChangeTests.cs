@@ -7,7 +7,10 @@ public class SeaChangeTests
 {
     private static void Pass(SeaGame sea, int chapter, int level)
     {
-        GameEntry.PersistentData.SetCurrentLevel(chapter, level);
+        // The main screen passes the level before (chapter, level) and stores the new one.
+        int target = chapter * 100 + level;
+        int before = GameEntry.DataTable.GetDataTable<DRChapter>()!.Where(r => r.Id < target).Max(r => r.Id);
+        GameEntry.PersistentData.SetCurrentLevel(before / 100, before % 100);
         var e = GameEntry.Event.Acquire<BackgroundCommonEvent>();
         e.EventType = BgCommonEventType.LevelPass;
         e.ExtraData = BigInteger.Zero;

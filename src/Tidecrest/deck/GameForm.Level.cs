@@ -1,0 +1,357 @@
+using System.Collections;
+using System.Globalization;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Particles;
+using Tidecrest.Framework.Routines;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest;
+
+// The level panel: the fill bar, the level-up and boss button, passing a level, the boss cool-down and
+// the red dot of the upgrade button.
+public sealed partial class GameForm
+{
+    // ---- layout (set by the template) ----
+    public Image? LevelSlider { get; set; }
+    public Text? LevelProgressText { get; set; }
+    public Button? LevelupButton { get; set; }
+    public Node? ImageLevel { get; set; }
+    public Node? BossPanel { get; set; }
+    public Node? TextBoss { get; set; }
+    public Node? ImageShinning { get; set; }
+    public Node? BossIndicator { get; set; }
+    public Image? BossIcon { get; set; }
+    public Node? BossCDBlock { get; set; }
+    public Text? BossCDText { get; set; }
+    public Node? BossSparkling { get; set; }
+    public Node? UpgradeTip { get; set; }
+    public Node? GetCoinAnim { get; set; }
+    public Button? UpgradeButton { get; set; }
+    public Button? ShopButton { get; set; }
+    public Button? SettingButton { get; set; }
+
+    // ---- state ----
+    public DRChapter? Chapter { get; private set; }
+    private Routine? LevelSliderCor;
+    private Routine? m_BossCDCor;
+    public bool bossAnimPlayed;
+    public bool BossFighting;
+    public bool LevelupPlaying;
+
+    private static bool IsBoss(DRChapter? c) => c != null && c.Type == DRChapter.LevelType.Boss;
+
+    private static float BossCooldownSeconds() => ParamHelper.GetInt("Boss_ChallengeCD") * 60f;
+
+    public void InitBossPanel()
+    {
+        var save = GameEntry.PersistentData;
+        float d = BossCooldownSeconds();
+        double e = save.SecondsSince(save.GetChapterFailedTime());
+        if (e > d)
+        {
+            BossCDBlock?.SetActive(false);
+            if (BossCDText != null) BossCDText.Value = string.Empty;
+        }
+        else
+        {
+            StartBossCooldown(d, (float)e);
+        }
+    }
+
+    public void InitLevelPanel()
+    {
+        TextBoss?.SetActive(false);
+        Chapter = CurrentChapterRow();
+        BossIndicator?.SetActive(IsBoss(Chapter));
+        UpdateLevelText(Chapter);
+        Wire(LevelupButton, OnLevelupButton);
+        if (LevelSlider != null) LevelSlider.FillAmount = 0f;
+        UpdateLevelPanel();
+        UpdateBossIcon();
+    }
+
+    private static DRChapter? CurrentChapterRow()
+    {
+        int id = GameEntry.PersistentData.GetCurrentLevelId();
+        var row = GameEntry.DataTable.GetDataTable<DRChapter>()?.GetDataRow(id);
+        if (row == null) Log.Warning("Can not find the level {0} in the chapter table.", id);
+        return row;
+    }
+
+    /// <summary>Refreshes the level bar from the stored level score.</summary>
+    public void UpdateLevelPanel()
+    {
+        if (Chapter == null) return;
+        var s = GameEntry.PersistentData.GetScore();
+        var target = Chapter.Target;
+        if (LevelProgressText != null) LevelProgressText.Value = string.Format("{0}/{1}", (s > target ? target : s).CustomString(), target.CustomString());
+        if (s >= target)
+        {
+            if (LevelSliderCor != null) StopRoutine(LevelSliderCor);
+            LevelSliderCor = null;
+            if (LevelSlider != null) LevelSlider.FillAmount = 1f;
+            var guide = GuideHelper.Instance;
+            if (guide.GetCurrentStep() == GuideStep.BossChanllenge && IsBoss(Chapter)) guide.Guide(GuideStep.BossChanllenge);
+            else if (guide.GetCurrentStep() == GuideStep.Levelup) guide.Guide(GuideStep.Levelup);
+            if (LevelupButton != null) LevelupButton.Interactable = true;
+            PlayLevelupAnim();
+        }
+        else
+        {
+            if (LevelupButton != null) LevelupButton.Interactable = false;
+            if (LevelSliderCor != null) StopRoutine(LevelSliderCor);
+            float value = target.IsZero ? 1f : Math.Clamp(s.DivideFloat(target), 0f, 1f);
+            LevelSliderCor = StartRoutine(SetLevelSliderCo(0.4f, value));
+        }
+    }
+
+    private IEnumerator SetLevelSliderCo(float duration, float value)
+    {
+        if (LevelSlider == null) yield break;
+        float from = LevelSlider.FillAmount;
+        float t = 0f;
+        while (t < duration)
+        {
+            t += GameEntry.Framework.DeltaTime;
+            LevelSlider.FillAmount = from + (value - from) * Math.Min(1f, t / duration);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        LevelSlider.FillAmount = value;
+    }
+
+    public void PlayLevelupAnim()
+    {
+        if (!(BossCDBlock?.ActiveSelf ?? false) && IsBoss(Chapter) && !bossAnimPlayed)
+        {
+            TextBoss?.SetActive(true);
+            BossPanel?.RestartTween("Boss_Rotate");
+            bossAnimPlayed = true;
+            ChangeShinningColor((TextBoss?.GetComponent<Image>()?.Color ?? Color.White).WithAlpha(1f));
+            ImageShinning?.SetActive(true);
+            ImageShinning?.RestartTween("Shine");
+        }
+        if (!IsBoss(Chapter) && !LevelupPlaying)
+        {
+            bossAnimPlayed = false;
+            ImageLevel?.SetActive(true);
+            ImageLevel?.RestartTween("Edge_LVup");
+            LevelupPlaying = true;
+            ChangeShinningColor((ImageLevel?.GetComponent<Image>()?.Color ?? Color.White).WithAlpha(1f));
+            ImageShinning?.SetActive(true);
+            ImageShinning?.RestartTween("Shine");
+        }
+    }
+
+    public void ChangeShinningColor(Color color)
+    {
+        if (ImageShinning == null) return;
+        foreach (var img in ImageShinning.GetComponentsInChildren<Image>()) img.Color = color.WithAlpha(img.Color.A > 0f ? img.Color.A : color.A);
+        foreach (var ps in ImageShinning.GetComponentsInChildren<ParticleSystem>()) ps.StartColor = color;
+    }
+
+    public void UpdateBossIcon()
+    {
+        if (BossIcon == null || Chapter == null) return;
+        BossIcon.Sprite = Chapter.Icon;
+        BossIcon.Color = Color.White;
+    }
+
+    private void OnLevelupButton()
+    {
+        ImageShinning?.SetActive(false);
+        var guide = GuideHelper.Instance;
+        if (IsBoss(Chapter))
+        {
+            if (guide.GetCurrentStep() == GuideStep.BossChanllenge) guide.PassGuide(GuideStep.BossChanllenge);
+            if (BossFighting) return;
+            BossPanel?.PauseTween("Boss_Rotate");
+            TextBoss?.SetActive(false);
+            OpenScreen(UIFormId.BossForm, Chapter);
+            BossFighting = true;
+            PlayBossSparkling();
+            return;
+        }
+        BossFighting = false;
+        if (guide.GetCurrentStep() == GuideStep.Levelup) guide.PassGuide(GuideStep.Levelup);
+        ImageLevel?.PauseTween("Edge_LVup");
+        ImageLevel?.SetActive(false);
+        if (Chapter?.NextChapter() != null) OpenScreen(UIFormId.LevelPassForm, Chapter);
+    }
+
+    /// <summary>The level-passed screen reported a pass; pays the reward and moves to the next level.</summary>
+    public void LevelPass(BigInteger reward)
+    {
+        var save = GameEntry.PersistentData;
+        save.SetCoinCount(save.GetCoinCount() + reward);
+        // The level being passed is the stored one (the save is the truth the panel was built from).
+        var previous = CurrentChapterRow() ?? Chapter;
+        var next = previous?.NextChapter();
+        if (next == null)
+        {
+            Log.Warning("Level {0} has no level after it; nothing is passed.", previous?.Id ?? 0);
+            return;
+        }
+        Chapter = next;
+        BossIndicator?.SetActive(IsBoss(next));
+        if (previous == null || previous.Icon != next.Icon) UpdateBossIcon();
+        save.SetScore(BigInteger.Zero);
+        save.SetCurrentLevel(next.Id / 100, next.Id % 100);
+        var sdk = Global.SDK;
+        sdk.ChapterUnlock.TC_Chap = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", next.Id / 100, next.Id % 100);
+        sdk.SendEvent(SDKStatisticsEventType.ChapterUnlock);
+        UpdateLevelText(next);
+        UpdateLevelPanel();
+
+        foreach (int slot in ReachedEntries("Unlock_Cannon_Slot", next.Id))
+        {
+            int index = slot + PersistentDataComponent.AlwaysOpenCannonSlots;
+            if (save.SlotIsUnlock(index)) continue;
+            save.SetSlotUnlock(index);
+            if (index < SlotList.Length) SlotList[index].FindChild("Button_add")?.SetActive(false);
+        }
+        int[] fireSlots = { 0, 2, 4 };
+        foreach (int entry in ReachedEntries("Unlock_Fire_Slot", next.Id))
+        {
+            if (entry >= fireSlots.Length) break;
+            int index = fireSlots[entry];
+            if (save.FireCannonIsUnlock(index)) continue;
+            save.SetFireCannonUnlock(index);
+            FireSlot(index)?.UnlockSlot();
+        }
+        // The tool buttons come with the tools.
+        UpdateSaleEffect();
+        LevelupPlaying = false;
+        if (next.Id == 202) OpenScreen(UIFormId.RatingForm);
+    }
+
+    /// <summary>
+    /// The entries of an unlock parameter ("chapter,level;chapter,level;…") reached at the level id, by
+    /// position. An entry that does not read is reported and skipped.
+    /// </summary>
+    public static IEnumerable<int> ReachedEntries(string parameter, int levelId)
+    {
+        var value = ParamHelper.GetValue(parameter);
+        if (string.IsNullOrWhiteSpace(value)) yield break;
+        var entries = value.Split(';');
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var parts = entries[i].Split(',');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int chapter)
+                || !int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sub))
+            {
+                Log.Warning("Parameter '{0}' entry {1} '{2}' is not 'chapter,level'; it is skipped.", parameter, i + 1, entries[i]);
+                continue;
+            }
+            if (chapter * 100 + sub <= levelId) yield return i;
+        }
+    }
+
+    private void StartBossCooldown(float duration, float passed)
+    {
+        if (m_BossCDCor != null) StopRoutine(m_BossCDCor);
+        m_BossCDCor = StartRoutine(BossCDCo(duration, passed));
+    }
+
+    public IEnumerator BossCDCo(float duration, float passed)
+    {
+        BossFighting = true;
+        float t = passed;
+        BossCDBlock?.SetActive(true);
+        while (t < duration)
+        {
+            t += GameEntry.Framework.DeltaTime;
+            int r = Math.Max(0, (int)(duration - t));
+            if (BossCDText != null) BossCDText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+            yield return WaitForEndOfFrame.Instance;
+        }
+        BossCDBlock?.SetActive(false);
+        if (BossCDText != null) BossCDText.Value = string.Empty;
+        BossFighting = false;
+        bossAnimPlayed = false;
+        m_BossCDCor = null;
+        if (Chapter != null && GameEntry.PersistentData.GetScore() >= Chapter.Target) PlayLevelupAnim();
+    }
+
+    public void PlayBossSparkling()
+    {
+        BossSparkling?.SetActive(true);
+        BossSparkling?.RestartTween("Boss_Sparkling");
+    }
+
+    public void StopBossSparkling()
+    {
+        BossSparkling?.PauseTween("Boss_Sparkling");
+        BossSparkling?.SetActive(false);
+    }
+
+    // ---- the red dot of the upgrade button ----
+
+    private void UpdateUpgradeTip()
+    {
+        var save = GameEntry.PersistentData;
+        var coins = save.GetCoinCount();
+        int diamonds = save.GetDiamondCount();
+        bool tip = BaseTip(coins) || SkillTip(coins, diamonds) || ToolTip(diamonds);
+        UpgradeTip?.SetActive(tip);
+        if (UpgradeButton != null) UpgradeButton.Attention = tip;
+    }
+
+    private static readonly DRUpgrade.UpCategory[] s_BaseCategories =
+    {
+        DRUpgrade.UpCategory.Hurt, DRUpgrade.UpCategory.SmallFishEarning, DRUpgrade.UpCategory.MidFishEarning, DRUpgrade.UpCategory.BossFishEarning,
+    };
+
+    private static readonly DRUpgrade.UpCategory[] s_SkillCategories =
+    {
+        DRUpgrade.UpCategory.NetProbability, DRUpgrade.UpCategory.LowerCost, DRUpgrade.UpCategory.NetRange, DRUpgrade.UpCategory.HigherPrice,
+        DRUpgrade.UpCategory.CriticalProbability, DRUpgrade.UpCategory.FireVelocity, DRUpgrade.UpCategory.Bounds,
+    };
+
+    private static readonly DRUpgrade.UpCategory[] s_ToolCategories =
+    {
+        DRUpgrade.UpCategory.Electrified, DRUpgrade.UpCategory.Laser, DRUpgrade.UpCategory.PolluteWeak,
+    };
+
+    public static bool BaseTip(BigInteger coins)
+    {
+        var save = GameEntry.PersistentData;
+        int levelId = save.GetCurrentLevelId();
+        foreach (var c in s_BaseCategories)
+        {
+            int level = save.GetUpgradeLevel(c);
+            if (level >= DRUpgrade.GetMaxLevel(c)) continue;
+            var next = DRUpgrade.GetNextLevelRow(c, level);
+            if (next != null && levelId >= next.UnlockChapter && next.Cost <= coins) return true;
+        }
+        return false;
+    }
+
+    public static bool SkillTip(BigInteger coins, int diamonds)
+    {
+        foreach (var c in s_SkillCategories)
+        {
+            int level = DRUpgrade.GetEffectiveLevel(c, out _);
+            if (level <= 0 || level >= DRUpgrade.GetMaxLevel(c)) continue;
+            var next = DRUpgrade.GetNextLevelRow(c, level);
+            if (next != null && (coins >= next.Cost || diamonds >= next.DiamondCost)) return true;
+        }
+        return false;
+    }
+
+    public static bool ToolTip(int diamonds)
+    {
+        var save = GameEntry.PersistentData;
+        int levelId = save.GetCurrentLevelId();
+        foreach (var c in s_ToolCategories)
+        {
+            int level = save.GetUpgradeLevel(c);
+            if (level >= DRUpgrade.GetMaxLevel(c)) continue;
+            var next = DRUpgrade.GetNextLevelRow(c, level);
+            if (next != null && levelId >= next.UnlockChapter && diamonds >= next.DiamondCost) return true;
+        }
+        return false;
+    }
+}

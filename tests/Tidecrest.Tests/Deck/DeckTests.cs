@@ -1,0 +1,297 @@
+using System.Numerics;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Tests.Support;
+
+namespace Tidecrest.Tests.Deck;
+
+[Collection("Game")]
+public class DeckTests
+{
+    private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";
+
+    /// <summary>A lower-cost upgrade of 15 % (level 1) and 30 % (level 2), open from the first level.</summary>
+    private const string Discounts =
+        "#\tupgrades\n" +
+        "\t701\t2\t7\t1\t101\t0\t0\t0.15\n" +
+        "\t702\t2\t7\t2\t101\t20\t514\t0.30\n";
+
+    [Theory]
+    // highest announced level, discount table, lower-cost level stored, what the button sells, its price, its badge
+    [InlineData(1, false, 1, 1, "100", null)]
+    [InlineData(6, false, 1, 1, "100", null)]
+    [InlineData(9, false, 1, 4, "862", null)]
+    [InlineData(9, true, 1, 4, "733", "-15%")]
+    [InlineData(7, true, 2, 2, "144", "-30%")]
+    public void TheBuyButtonSellsTheAnnouncedLevelLessFiveAtItsTableCostLessTheDiscount(int announced, bool discounts, int lowerCost, int level, string price, string? badge)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "DefaultCannonLevel", announced);
+            DeckGame.Put(s, "LowerCostLevel", lowerCost);
+            DeckGame.Put(s, "Fish_CoinCount", "100000");
+        }, a => { if (discounts) a.Overrides[UpgradeAsset] = Discounts; });
+        var f = d.Form;
+        Assert.Equal(price, f.CostText!.Value);
+        Assert.Equal(badge != null, f.LowerCostEffect!.ActiveSelf);
+        if (badge != null) Assert.Equal(badge, f.LowerCostText!.Value);
+        Assert.Equal($"Cannon_{level:00}", f.CannonImage!.Sprite);
+
+        d.Tap(f.BuyButton!.Transform);
+        Assert.Equal(level, d.Save.GetCannonLevelByIndex(0));
+        Assert.Equal(level, d.CannonIn(0)!.Level);
+        Assert.Equal(new BigInteger("100000") - new BigInteger(price), d.Save.GetCoinCount());
+    }
+
+    [Fact]
+    public void ANewPlayerBuysTwoCannonsIntoTheFirstFreeSlotsAndIsThenOutOfCoins()
+    {
+        using var d = new DeckGame();
+        var buy = d.Form.BuyButton!.Transform;
+        Assert.Equal(new BigInteger("200"), d.Save.GetCoinCount());
+        d.Tap(buy);
+        d.Tap(buy);
+        Assert.Equal(new[] { 1, 1, 0 }, d.CannonLevels()[..3]);
+        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
+        Assert.Equal("0", d.Form.CoinText!.Value);
+        Assert.True(d.Form.BuyBlock!.ActiveSelf, "the buy button is covered once coins are short");
+
+        // Too few coins: nothing is spent and no cannon appears.
+        d.Tap(buy);
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(2));
+        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
+    }
+
+    [Fact]
+    public void BuyingWithEveryOpenSlotTakenShowsTheNoticeAndSpendsNothing()
+    {
+        using var d = new DeckGame(s =>
+        {
+            for (int i = 0; i < 5; i++) DeckGame.Put(s, $"CannonLevel_{i}", 1);
+            DeckGame.Put(s, "Fish_CoinCount", "5000");
+        });
+        var notices = d.WatchNotices();
+        d.Tap(d.Form.BuyButton!.Transform);
+        Assert.Equal(new object?[] { "Tips_NoEmpty" }, notices);
+        Assert.Equal(new BigInteger("5000"), d.Save.GetCoinCount());
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(5));
+        // The sale hint shows itself the first two times only.
+        Assert.True(d.Form.SaleTipPanel!.ActiveSelf);
+        d.Form.SaleTipPanel.SetActive(false);
+        d.Tap(d.Form.BuyButton.Transform);
+        d.Step(30);
+        d.Form.SaleTipPanel.SetActive(false);
+        d.Tap(d.Form.BuyButton.Transform);
+        Assert.False(d.Form.SaleTipPanel.ActiveSelf);
+        Assert.Equal(2, d.Save.GetSaleTipTimes());
+        Assert.Equal(3, notices.Count);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void TwoLevelThreeCannonsMergeIntoOneLevelFourInTheTargetSlot(bool fromFire, bool toFire)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonMaxLevel", 3);
+            DeckGame.Put(s, "DefaultCannonLevel", 3);
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "SlotCannonLevel_1", 3);
+        });
+        var notices = d.WatchNotices();
+        Node src = fromFire ? d.FireSlot(1).Transform : d.CannonSlot(0);
+        Node dst = toFire ? d.FireSlot(1).Transform : fromFire ? d.CannonSlot(0) : d.CannonSlot(1);
+        d.Drag(src, dst);
+        d.Settle();
+
+        int Level(Node slot) => slot.GetComponent<CannonSlot>() is { } fs ? d.Save.GetCannonLevelBySlotIndex(fs.SlotIndex) : d.Save.GetCannonLevelByIndex(Array.IndexOf(d.Form.SlotList, slot));
+        Assert.Equal(4, Level(dst));
+        Assert.Equal(0, Level(src));
+        var widget = CannonUIItem.FirstCannon(dst)!.GetComponent<CannonUIItem>()!;
+        Assert.Equal(4, widget.Level);
+        Assert.Null(CannonUIItem.FirstCannon(src));
+        Assert.Equal(toFire, widget.FireFlag);
+        Assert.Equal(4, d.Save.GetCannonMaxLevel());
+        Assert.Single(notices);
+        Assert.Contains("level 4", (string)notices[0]!);
+        // Two cannons became one: the deck holds one widget fewer.
+        int widgets = d.Form.Batteries.Count + d.Form.FireSlotList.Count(s => s.Cannon != null);
+        Assert.Equal(2, widgets);
+    }
+
+    [Fact]
+    public void DroppingOnACannonOfAnotherLevelSwapsThem()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 5);
+            DeckGame.Put(s, "CannonLevel_1", 7);
+            DeckGame.Put(s, "SlotCannonLevel_3", 2);
+        });
+        d.Drag(d.CannonSlot(0), d.CannonSlot(1));
+        Assert.Equal(new[] { 7, 5 }, d.CannonLevels()[..2]);
+        Assert.Equal(7, d.CannonIn(0)!.Level);
+        Assert.Equal(5, d.CannonIn(1)!.Level);
+        Assert.Same(d.CannonSlot(0), d.CannonIn(0)!.Transform.Parent);
+
+        // Between a fire slot and a cannon slot: the one that goes up fires, the one that comes down rests.
+        d.Drag(d.FireSlot(3).Transform, d.CannonSlot(0));
+        Assert.Equal(7, d.Save.GetCannonLevelBySlotIndex(3));
+        Assert.Equal(2, d.Save.GetCannonLevelByIndex(0));
+        Assert.True(d.FireSlot(3).Cannon!.FireFlag);
+        Assert.False(d.CannonIn(0)!.FireFlag);
+    }
+
+    [Fact]
+    public void TheTopLevelPictureRefusesADropWhileTheSameSlotBesideItTakesASwap()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 5);
+            DeckGame.Put(s, "CannonLevel_1", 40);
+        });
+        var target = d.ScreenOf(d.CannonSlot(1));
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), target);
+        Assert.Equal(new[] { 5, 40 }, d.CannonLevels()[..2]);
+        Assert.Same(d.CannonSlot(0), d.CannonIn(0)!.Transform.Parent);
+
+        // The slot's rim, outside the cannon's picture.
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), target + new Vector2(-63f, -63f));
+        Assert.Equal(new[] { 40, 5 }, d.CannonLevels()[..2]);
+    }
+
+    public static TheoryData<string> RefusedDrops => new() { "the sea", "a locked slot", "outside the window", "a top-level picture" };
+
+    [Theory]
+    [MemberData(nameof(RefusedDrops))]
+    public void ARefusedDropSendsTheCannonBackAndAFireSlotCannonFiresOn(string where)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "SlotCannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 3);
+            DeckGame.Put(s, "CannonLevel_4", 40);
+        });
+        var to = where switch
+        {
+            "the sea" => new Vector2(540f, 500f),
+            "a locked slot" => d.ScreenOf(d.CannonSlot(6)),
+            "outside the window" => new Vector2(-300f, 2400f),
+            _ => d.ScreenOf(d.CannonSlot(4)),
+        };
+        foreach (var from in new[] { d.FireSlot(1).Transform, d.CannonSlot(2) })
+        {
+            d.Drag(d.ScreenOf(from), to);
+            var back = CannonUIItem.FirstCannon(from)!.GetComponent<CannonUIItem>()!;
+            Assert.Equal(3, back.Level);
+            Assert.Equal(from.GetComponent<CannonSlot>() != null, back.FireFlag);
+            Assert.Equal(-CannonUIItem.RestOffsetOf(from), back.Transform.LocalPosition);
+        }
+        Assert.Equal(3, d.Save.GetCannonLevelBySlotIndex(1));
+        Assert.Equal(new[] { 0, 0, 3, 0, 40, 0, 0 }, d.CannonLevels()[..7]);
+    }
+
+    [Fact]
+    public void NewLevelsReachedInARowAreAnnouncedOldestFirstAndTheBuyLevelFollowsEach()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonMaxLevel", 6);
+            DeckGame.Put(s, "DefaultCannonLevel", 6);
+        });
+        var notices = d.WatchNotices();
+        d.Form.AddBatteryAtSlot(0, 7);
+        d.Form.AddBatteryAtSlot(1, 8);
+        d.Step(3);
+        Assert.Equal(new[] { 7, 8 }, d.Form.UnlockLevelList);
+        Assert.Single(notices);
+        Assert.Contains("level 7", (string)notices[0]!);
+        Assert.Equal(2, d.Save.GetDefaultCannonLevel());
+
+        Assert.True(d.T.Game.StepUntil(() => notices.Count == 2, 600), "the second announcement never came");
+        Assert.Contains("level 8", (string)notices[1]!);
+        Assert.Equal(new[] { 8 }, d.Form.UnlockLevelList);
+        Assert.Equal("Cannon_02", d.Form.CannonImage!.Sprite);
+
+        Assert.True(d.T.Game.StepUntil(() => d.Form.UnlockLevelList.Count == 0, 600));
+        Assert.Equal(3, d.Save.GetDefaultCannonLevel());
+        Assert.Equal("Cannon_03", d.Form.CannonImage!.Sprite);
+    }
+
+    [Fact]
+    public void ASaleDropAsksForTheConfirmationAndAConfirmedSalePaysTheTableShare()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "SlotCannonLevel_1", 5);
+            DeckGame.Put(s, "CannonLevel_0", 5);
+            DeckGame.Put(s, "Fish_CoinCount", "0");
+        });
+        var sale = d.Form.SaleButton!.Transform;
+        d.Drag(d.FireSlot(1).Transform, sale);
+        d.Step(15);
+        var confirm = UIExtension.GetUIForm(UIFormId.SaleConfirmForm) as SaleConfirmForm;
+        Assert.NotNull(confirm);
+        Assert.Equal(new BigInteger("531"), confirm!.Price); // 30 % of 1770
+        // Keep: the cannon goes back to its fire slot, firing.
+        d.Tap(confirm.CancelButton!.Transform);
+        d.Step(20);
+        Assert.False(UIExtension.HasUIForm(UIFormId.SaleConfirmForm));
+        Assert.NotNull(d.FireSlot(1).Cannon);
+        Assert.True(d.FireSlot(1).Cannon!.FireFlag);
+        Assert.Same(d.FireSlot(1).Transform, d.FireSlot(1).Cannon!.Transform.Parent);
+
+        d.Drag(d.CannonSlot(0), sale);
+        d.Step(15);
+        confirm = (SaleConfirmForm)UIExtension.GetUIForm(UIFormId.SaleConfirmForm)!;
+        d.Tap(confirm.ConfirmButton!.Transform);
+        d.Step(20);
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(0));
+        Assert.Null(d.CannonIn(0));
+        Assert.Equal(new BigInteger("531"), d.Save.GetCoinCount());
+    }
+
+    [Fact]
+    public void ASaveNamingALevelWithNoCannonRowEmptiesThatSlotWithAWarning()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_2", 99);
+            DeckGame.Put(s, "SlotCannonLevel_3", 77);
+            DeckGame.Put(s, "CannonLevel_0", 2);
+        });
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(2));
+        Assert.Equal(0, d.Save.GetCannonLevelBySlotIndex(3));
+        Assert.Null(d.FireSlot(3).Cannon);
+        Assert.Equal(2, d.CannonIn(0)!.Level);
+        Assert.True(d.T.Logs.Contains("level 99"));
+        Assert.True(d.T.Logs.Contains("level 77"));
+    }
+
+    [Fact]
+    public void TheDeckIsRebuiltFromTheSaveWhenTheMainScreenOpensAgain()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_3", 4);
+            DeckGame.Put(s, "SlotCannonLevel_3", 6);
+            DeckGame.Put(s, "SlotIsUnlock_5", 1);
+            DeckGame.Put(s, "SceneCannonIsUnlock_0", 1);
+        });
+        var f = d.Form;
+        Assert.False(d.CannonSlot(5).FindChild("Button_add")!.ActiveSelf);
+        Assert.True(d.CannonSlot(6).FindChild("Button_add")!.ActiveSelf);
+        Assert.False(d.FireSlot(0).Transform.FindChild("Image_Lock")!.ActiveSelf);
+        Assert.True(d.FireSlot(2).Transform.FindChild("Image_Lock")!.ActiveSelf);
+        f.Close();
+        d.Step(2);
+        Assert.Empty(f.Batteries);
+        UIExtension.OpenUIForm(UIFormId.GameForm);
+        d.Step(5);
+        Assert.Equal(4, f.Batteries[3].GetComponent<CannonUIItem>()!.Level);
+        Assert.Equal(6, d.FireSlot(3).Cannon!.Level);
+        Assert.True(d.FireSlot(3).Cannon!.FireFlag);
+    }
+}
