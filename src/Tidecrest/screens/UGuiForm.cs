@@ -34,8 +34,7 @@ public abstract class UGuiForm : UIFormLogic
     /// <summary>Re-applies the current language to every bound text of the form.</summary>
     public void LocalizeAllTexts()
     {
-        foreach (var t in CachedTransform.GetComponentsInChildren<Text>())
-            if (!string.IsNullOrEmpty(t.Term)) t.Value = GameEntry.Localization.GetString(t.Term);
+        GameEntry.Localization.LocalizeTree(CachedTransform);
     }
 
     protected override void OnInit(object? userData)
