@@ -77,6 +77,12 @@ public sealed class CameraBase : Behaviour
     protected override void OnEnable()
     {
         s_Current = this;
+        StartCamera();
+    }
+
+    /// <summary>The fit, once, as soon as the camera is in the running scene (its first enable or its first frame).</summary>
+    private void StartCamera()
+    {
         if (m_Started || Framework == null) return;
         m_Started = true;
         SetCameraSize();
@@ -91,6 +97,7 @@ public sealed class CameraBase : Behaviour
 
     protected override void Update(float elapseSeconds, float realElapseSeconds)
     {
+        StartCamera();
         var framework = Framework;
         // A paused game holds the world still.
         if (!ShakeFlag || framework == null || elapseSeconds <= 0f) return;

@@ -11,10 +11,12 @@ namespace Tidecrest;
 /// </summary>
 public static class SettingsTemplate
 {
-    public const float Width = 820f, Height = 1040f;
+    public const float Width = 820f, Height = 820f;
     /// <summary>Design-pixel height of the rows (frame coordinates) from the top.</summary>
-    public const float MusicY = 300f, SoundY = 160f, VibY = 20f, LanguageY = -150f;
-    public const float ItemWidth = 340f, ItemHeight = 86f, ItemStep = 92f;
+    public const float MusicY = 215f, SoundY = 75f, VibY = -65f, LanguageY = -215f;
+    /// <summary>Design-pixel centre of the language button and its drop-down on the frame.</summary>
+    public const float LanguageX = 190f;
+    public const float ItemWidth = 300f, ItemHeight = 86f, ItemStep = 92f;
 
     private static readonly Color RowTop = Color.Hex("#F7E7CB");
     private static readonly Color RowBottom = Color.Hex("#EED6AF");
@@ -34,13 +36,13 @@ public static class SettingsTemplate
 
         var row = Row(frame, "Panel_Language", LanguageY, "Icon_Language");
         form.ChangeText = UiKit.Term(row, "Text_Change", -225, 0, "Settings_Language", 42, UiKit.Palette.Ink, TextAlignment.Left);
-        var language = UiKit.Button(row, "Button_Language", 150, 0, ItemWidth, 92, UiKit.Palette.Sea, UiKit.Palette.DeepSea, 46f);
+        var language = UiKit.Button(row, "Button_Language", LanguageX, 0, ItemWidth, 92, UiKit.Palette.Sea, UiKit.Palette.DeepSea, 46f);
         form.LanguageButton = language;
-        form.LanguageText = UiKit.Label(language.Transform, "Text_Language", -22, 0, "English", 38, Color.White, outline: 4f);
-        Chevron(language.Transform, 132, -4);
+        form.LanguageText = UiKit.Label(language.Transform, "Text_Language", -20, 0, "English", 38, Color.White, outline: 4f);
+        Chevron(language.Transform, 114, -4);
 
-        // The drop-down hangs under the language button and is drawn over everything else on the frame.
-        var list = UiKit.Node(frame, "LanguageList", 150, LanguageY - 50f);
+        // The drop-down hangs under the language button, over everything else (past the frame's edge too).
+        var list = UiKit.Node(frame, "LanguageList", LanguageX, LanguageY - 50f);
         list.AddComponent<CanvasGroup>();
         float listHeight = 3 * ItemStep + 18f;
         var back = UiKit.Panel(list, "Image_ListBG", 0, -listHeight / 2f, ItemWidth + 22f, listHeight, Color.White, Color.Hex("#EAF4FB"), 30f, UiKit.Palette.Ink, 4f, 10f);
@@ -62,8 +64,8 @@ public static class SettingsTemplate
         var button = UiKit.Button(root, "Button_Item", 0, 0, ItemWidth, ItemHeight, Color.Hex("#FFFFFF"), Color.Hex("#DDEAF4"), 28f);
         var item = root.AddComponent<LangItem>();
         item.Button = button;
-        item.LangText = UiKit.Label(button.Transform, "Text_Lang", -30, 0, "", 38, UiKit.Palette.Ink);
-        var check = UiKit.Picture(button.Transform, "Image_Check", 128, 0, "Icon_Check", 54, 54);
+        item.LangText = UiKit.Label(button.Transform, "Text_Lang", -24, 0, "", 38, UiKit.Palette.Ink);
+        var check = UiKit.Picture(button.Transform, "Image_Check", 110, 0, "Icon_Check", 54, 54);
         check.Transform.SetActive(false);
         item.ImgCheck = check.Transform;
         return root;
