@@ -56,6 +56,31 @@ public class CameraFitTests
 public class CameraShakeTests
 {
     [Theory]
+    [InlineData(1080f, 2340f, 8.862f, 0.8205f)]
+    [InlineData(1080f, 1920f, 10.8f, 1f)]
+    [InlineData(1536f, 2048f, 14.4f, 1f)]
+    public void TheLaunchMeasuresTheVisibleWidthAndScalesOnlyOnNarrowScreens(float width, float height, float cameraWidth, float scale)
+    {
+        try
+        {
+            ResolutionAdapter.Init(new CameraComponent { ScreenWidth = width, ScreenHeight = height, OrthographicSize = 9.6f });
+            Assert.Equal(9.6f, ResolutionAdapter.OrthoGraphicSize);
+            Assert.Equal(cameraWidth, ResolutionAdapter.CameraWidth, 3);
+            Assert.Equal(scale, ResolutionAdapter.HorizontalScale, 3);
+            Assert.Equal(scale, ResolutionAdapter.VerticalScale, 3);
+            Assert.Equal(Math.Min(cameraWidth, 10.8f), ResolutionAdapter.GetMinGameSceneWidth(), 3);
+
+            // Without a camera the design values stay.
+            ResolutionAdapter.Init(null);
+            Assert.Equal((9.6f, 10.8f, 1f), (ResolutionAdapter.OrthoGraphicSize, ResolutionAdapter.CameraWidth, ResolutionAdapter.HorizontalScale));
+        }
+        finally
+        {
+            ResolutionAdapter.ResetForNewRun();
+        }
+    }
+
+    [Theory]
     [InlineData(null, 5)]
     [InlineData(2, 2)]
     public void TheLaunchTakesTheStoredQualityOrTheOneTheDeviceTableGivesThisMachine(int? stored, int expected)

@@ -243,7 +243,7 @@ public class StoredLanguageTests
     }
 
     [Fact]
-    public void ALanguageChosenOnTheScreenIsTheLanguageOfTheNextStart()
+    public void TheLanguageAndTheSwitchesChosenOnTheScreenAreThoseOfTheNextStart()
     {
         var settings = new MemoryKeyValueStore();
         using (var t = new TestGame(settings: settings))
@@ -256,10 +256,16 @@ public class StoredLanguageTests
             form.LanguageButton!.Click();
             t.Step(4);
             form.LangItems.Single(i => i.Language.Code == "zh").OnMark();
+            form.MusicButton!.Click();
             t.Step(2);
         }
         using var next = new TestGame(settings: settings);
         Assert.True(next.RunToMain());
         Assert.Equal(Language.ChineseSimplified, next.Framework.Localization.Language);
+        Assert.True(SoundExtension.IsMuted("Music"));
+        Assert.False(SoundExtension.IsMuted("Sound"));
+        var music = next.Framework.Sound.PlayingSounds.Where(s => s.Group == "Music").Select(s => s.SerialId).ToList();
+        Assert.NotEmpty(music);
+        Assert.All(music, id => Assert.Equal(0f, ((SilentSoundBackend)next.Framework.Sound.Backend).Playing[id].Volume));
     }
 }
