@@ -24,6 +24,8 @@ public static class StateDump
         ("entities", EntitiesShown),
         ("forms_open", () => GameEntry.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray()),
         ("deck", Deck),
+        ("tools", ToolsDump.Tools),
+        ("boosts", ToolsDump.Boosts),
     };
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>

@@ -117,5 +117,9 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);
 
         EntityTemplates.RegisterAll(templates);
+        // Tools, timed offers and the upgrade screens.
+        ToolTemplates.RegisterAll(templates);
+        ToolFormTemplates.RegisterAll(templates);
+        UpgradeTemplates.RegisterAll(templates);
     }
 }
