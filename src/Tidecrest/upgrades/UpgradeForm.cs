@@ -81,6 +81,7 @@ public sealed class UpgradeForm : ResourceBarBase
 
     private readonly Dictionary<DRUpgrade.UpCategory, bool> m_SkillMarks = new();
     private readonly Dictionary<DRUpgrade.UpCategory, bool> m_Interactable = new();
+    private readonly HashSet<Node> m_Localized = new();
 
     private static Entry[] EntriesOf(int section) => section switch { 0 => BaseEntries, 1 => SkillEntries, _ => ToolEntries };
 
@@ -183,6 +184,8 @@ public sealed class UpgradeForm : ResourceBarBase
         var entries = EntriesOf(section);
         if (row == null || index < 0 || index >= entries.Length) return;
         var entry = entries[index];
+        // A cell made after the form was localized gets its fixed texts now.
+        if (m_Localized.Add(cell)) GameEntry.Localization.LocalizeTree(cell);
         row.Category = entry.Category;
         cell.Name = "Panel_" + entry.Prefix;
         if (row.BuyButton != null) row.BuyButton.Transform.Name = entry.Prefix + "Button";
@@ -405,7 +408,10 @@ public sealed class UpgradeForm : ResourceBarBase
                 row.ReqText.SetTerm("Upgrade_Unlock_Chap");
                 row.ReqText.SetParameterValue("Chap", req ?? string.Empty);
             }
-            row.BuyButton?.Transform.SetActive(false);
+            // The button stays under the lock panel that tells where the skill opens; it can not be pressed.
+            row.BuyButton?.Transform.SetActive(true);
+            SetLook(row.BuyButton, false);
+            row.CostText?.Transform.SetActive(false);
             row.Max?.SetActive(false);
             row.Tip?.SetActive(false);
             if (row.LevelText != null) row.LevelText.Value = "LV.0";
@@ -451,6 +457,7 @@ public sealed class UpgradeForm : ResourceBarBase
 
     private void OpenSkillConfirm(DRUpgrade.UpCategory category)
     {
+        if (DRUpgrade.GetEffectiveLevel(category, out _) <= 0) return;
         SoundExtension.PlaySound(Constant.Sound.ButtonTap);
         var row = RowOf(category);
         var entry = Array.Find(SkillEntries, e => e.Category == category);
