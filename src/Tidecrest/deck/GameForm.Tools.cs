@@ -292,6 +292,8 @@ public sealed partial class GameForm
         t.Cd = GetToolCDTime(t.Category);
         StartToolCooldown(t, 0f);
         if (t.Number == 1 && GuideHelper.Instance.GetCurrentStep() == GuideStep.ToolCDGuide) GuideHelper.Instance.Guide(GuideStep.ToolCDGuide);
+        // No cannon on a fire slot means no beam whose end would stop the shake the release started.
+        if (t.Number == 2 && !FireSlotList.Any(s => s.Cannon != null)) CameraBase.Current?.StopShake();
     }
 
     /// <summary>The cool-down ends at once (paid on the reduce screen).</summary>
