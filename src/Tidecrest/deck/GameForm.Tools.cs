@@ -534,14 +534,15 @@ public sealed partial class GameForm
     {
         if (DiamondExchange == null)
         {
+            // Drawn after everything else of the main screen, so the gems pass over its bars.
             DiamondExchange = CachedTransform.CreateChild("P_DiamondExchange");
-            UiKit.Canvas(DiamondExchange, 40).OverrideSorting = true;
             for (int i = 0; i < 6; i++)
             {
                 var gem = UiKit.Picture(DiamondExchange, "Gem" + i, 0, 0, "Diamond", 54, 54);
                 gem.RaycastTarget = false;
             }
         }
+        DiamondExchange.SetAsLastSibling();
         DiamondExchange.SetActive(true);
         var to = DiamondText?.Transform.WorldPosition2 ?? new Vector2(0f, 9f);
         StartRoutine(DiamondFlightCo(DiamondExchange, fromCanvas, to));

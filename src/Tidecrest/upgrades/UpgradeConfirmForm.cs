@@ -69,7 +69,11 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
         AnimateOpen();
         Data = userData as UpgradeConfirmData ?? new UpgradeConfirmData { Category = DRUpgrade.UpCategory.NetProbability, Level = 1 };
         if (SkillImage != null && !string.IsNullOrEmpty(Data.ImageSprite)) SkillImage.Sprite = Data.ImageSprite;
-        Wire(CloseButton, AnimateClose);
+        Wire(CloseButton, () =>
+        {
+            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
+            AnimateClose();
+        });
         UpdateCoinBlock();
         UpdateDiamondBlock();
         Wire(CoinButton, () => Buy(withDiamonds: false));

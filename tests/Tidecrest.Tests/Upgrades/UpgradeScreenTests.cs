@@ -356,3 +356,59 @@ public class UpgradeScreenTests
         Assert.Equal("大炮威力", title.Value);
     }
 }
+
+/// <summary>Every skill and tool opens at its level-1 row's level id, as the table says, and then sells its next level at that row's prices.</summary>
+[Collection("Game")]
+public class UpgradeGateTests
+{
+    public static TheoryData<DRUpgrade.UpCategory> Gated => new()
+    {
+        DRUpgrade.UpCategory.NetProbability, DRUpgrade.UpCategory.NetRange, DRUpgrade.UpCategory.LowerCost, DRUpgrade.UpCategory.HigherPrice,
+        DRUpgrade.UpCategory.FireVelocity, DRUpgrade.UpCategory.CriticalProbability, DRUpgrade.UpCategory.Bounds,
+        DRUpgrade.UpCategory.Electrified, DRUpgrade.UpCategory.Laser, DRUpgrade.UpCategory.PolluteWeak,
+    };
+
+    private static int LevelBefore(int levelId)
+    {
+        var chapters = GameEntry.DataTable.GetDataTable<DRChapter>()!;
+        return chapters.Select(r => r.Id).Where(id => id < levelId).Max();
+    }
+
+    [Theory]
+    [MemberData(nameof(Gated))]
+    public void ASkillOrToolOpensAtItsFirstRowsLevelAndThenShowsItsNextPrice(DRUpgrade.UpCategory c)
+    {
+        int gate, before;
+        using (var probe = new ToolDeck())
+        {
+            gate = DRUpgrade.GetUpgradeRow(c, 1)!.UnlockChapter;
+            before = LevelBefore(gate);
+        }
+        bool tool = DRUpgrade.SectionOf(c) == DRUpgrade.SectionType.ToolsSection;
+        foreach (var (levelId, open) in new[] { (before, false), (gate, true) })
+        {
+            using var t = new ToolDeck(levelId / 100, levelId % 100, coins: 0, diamonds: 0);
+            t.Tap(t.Form.UpgradeButton);
+            t.Step(12);
+            var form = t.Open<UpgradeForm>()!;
+            t.Tap((tool ? form.ToolsToggle! : form.SkillToggle!).Transform);
+            t.Step(2);
+            var list = (tool ? form.ToolsPanel! : form.SkillPanel!).GetComponentInChildren<Tidecrest.Framework.Ui.RecyclingList>()!;
+            var entries = tool ? UpgradeForm.ToolEntries : UpgradeForm.SkillEntries;
+            list.ScrollTo(Array.FindIndex(entries, e => e.Category == c));
+            t.Step();
+            var row = form.RowOf(c)!;
+            Assert.Equal(open ? "LV.1" : "LV.0", row.LevelText!.Value);
+            Assert.Equal(!open, row.UnlockPanel!.ActiveSelf);
+            if (!open)
+            {
+                Assert.Equal($"Opens at {gate / 100}-{gate % 100}", row.ReqText!.Value);
+                continue;
+            }
+            var next = DRUpgrade.GetUpgradeRow(c, 2)!;
+            Assert.Equal(tool ? next.DiamondCost.ToString(CultureInfo.InvariantCulture) : next.Cost.CustomString(), row.CostText!.Value);
+            // With nothing to pay with, a tool's button is grey; a skill's opens the confirmation, whose covers say so.
+            Assert.Equal(!tool, row.BuyButton!.Interactable);
+        }
+    }
+}
