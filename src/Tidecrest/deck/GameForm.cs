@@ -216,7 +216,7 @@ public sealed partial class GameForm : ResourceBarBase
                 GetCoinAnim?.RestartTween("Get_Coin");
                 break;
             case GameFormEvent.GameFormEventType.LaserReleased:
-                // The beams are out: the cannons drop their charging glow (the laser's cool-down comes with the tools).
+                // The beams are out: the cannons drop their charging glow, and the laser cools down.
                 foreach (var slot in FireSlotList) slot.Cannon?.StopReadyEffect();
                 OnToolFormEvent(ne);
                 break;
