@@ -220,7 +220,7 @@ public sealed partial class GameForm
             save.SetFireCannonUnlock(index);
             FireSlot(index)?.UnlockSlot();
         }
-        // The tool buttons come with the tools.
+        RefreshHiddenTools();
         UpdateSaleEffect();
         LevelupPlaying = false;
         if (next.Id == 202) OpenScreen(UIFormId.RatingForm);

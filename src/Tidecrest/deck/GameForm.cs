@@ -105,6 +105,7 @@ public sealed partial class GameForm : ResourceBarBase
         UpdateUpgradeTip();
         GuideHelper.Instance.Start(this);
         Wire(SaleButton, OnSaleTipButton);
+        OpenTools();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -123,6 +124,7 @@ public sealed partial class GameForm : ResourceBarBase
         if (GameEntry.Event.Check(FormClosedEvent.EventId, OnAnyFormClosed)) GameEntry.Event.Unsubscribe(FormClosedEvent.EventId, OnAnyFormClosed);
         PSparkling?.Destroy();
         PSparkling = null;
+        CloseTools();
         base.OnClose(isShutdown, userData);
     }
 
@@ -214,13 +216,27 @@ public sealed partial class GameForm : ResourceBarBase
                 GetCoinAnim?.RestartTween("Get_Coin");
                 break;
             case GameFormEvent.GameFormEventType.LaserReleased:
-                // The beams are out: the cannons drop their charging glow (the laser's cool-down comes with the tools).
+                // The beams are out: the cannons drop their charging glow, and the laser cools down.
                 foreach (var slot in FireSlotList) slot.Cannon?.StopReadyEffect();
+                OnToolFormEvent(ne);
+                break;
+            // Tools, their cool-downs and upgrades, and the timed offers.
+            case GameFormEvent.GameFormEventType.ReduceCD:
+            case GameFormEvent.GameFormEventType.ElecReleased:
+            case GameFormEvent.GameFormEventType.WeakReleased:
+            case GameFormEvent.GameFormEventType.EleNetLevelup:
+            case GameFormEvent.GameFormEventType.LaserLevelup:
+            case GameFormEvent.GameFormEventType.WeakLevelup:
+            case GameFormEvent.GameFormEventType.DoubleBullet:
+            case GameFormEvent.GameFormEventType.DoubleEarning:
+            case GameFormEvent.GameFormEventType.MoreFish:
+            case GameFormEvent.GameFormEventType.DiamondBonus:
+                OnToolFormEvent(ne);
                 break;
             case GameFormEvent.GameFormEventType.CannonLevelup:
                 break;
             default:
-                // Automatic merging, boosts, tools and their cool-downs come with their own screens.
+                // Automatic merging comes with its own screen.
                 Log.Info("The main screen does not handle '{0}' yet.", ne.EventType);
                 break;
         }

@@ -27,6 +27,8 @@ public static class StateDump
         ("language", () => GameEntry.Localization.Language.ToString()),
         ("switches", () => new Dictionary<string, bool> { ["music"] = !SoundExtension.IsMuted("Music"), ["sound"] = !SoundExtension.IsMuted("Sound"), ["vibration"] = GameEntry.PersistentData.GetVibrateOn() }),
         ("camera", () => new Dictionary<string, object> { ["orthographic_size"] = GameEntry.Camera.OrthographicSize, ["shaking"] = CameraBase.Current?.ShakeFlag ?? false }),
+        ("tools", ToolsDump.Tools),
+        ("boosts", ToolsDump.Boosts),
     };
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>

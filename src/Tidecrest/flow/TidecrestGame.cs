@@ -121,5 +121,9 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetUIItemAssets(SettingForm.LanguageItemAsset), SettingsTemplate.BuildLanguageItem);
 
         EntityTemplates.RegisterAll(templates);
+        // Tools, timed offers and the upgrade screens.
+        ToolTemplates.RegisterAll(templates);
+        ToolFormTemplates.RegisterAll(templates);
+        UpgradeTemplates.RegisterAll(templates);
     }
 }

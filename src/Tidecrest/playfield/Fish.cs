@@ -28,6 +28,9 @@ public abstract class Fish : Entity, ITriggerHandler
     private Action? m_OnDieDoneThenFade;
     private Routine? m_LaserCor;
     private Routine? m_WeakCor;
+    // Slowed by a poison cloud: the cloud halves the speed once and gives it back once, whether the
+    // fish swims out or the cloud ends (a cloud that goes also ends the contact).
+    private bool m_SlowedByCloud;
 
     public FishData? Data { get; private set; }
     public DRFish? DRFish { get; private set; }
@@ -79,6 +82,7 @@ public abstract class Fish : Entity, ITriggerHandler
         AggTime = 0f;
         Blood = CurBlood = BigInteger.Zero;
         speed = 0f;
+        m_SlowedByCloud = false;
         ElecCor = m_LaserCor = m_WeakCor = null;
         // A pooled object comes back as the template made it.
         CachedTransform.RewindAllTweens();
@@ -180,7 +184,7 @@ public abstract class Fish : Entity, ITriggerHandler
                 return;
             case Radiation cloud:
                 WeakToolId = cloud.CachedTransform.InstanceId;
-                speed *= 0.5f;
+                SlowByCloud(true);
                 HitByRadiation();
                 return;
         }
@@ -193,7 +197,7 @@ public abstract class Fish : Entity, ITriggerHandler
         {
             case Radiation:
                 if (Look != null) Look.Color = OrgColor;
-                speed *= 2f;
+                SlowByCloud(false);
                 if (this is MidFish) InWeakHurting = false;
                 return;
             case Laser:
@@ -213,7 +217,7 @@ public abstract class Fish : Entity, ITriggerHandler
             case ToolEvent.ToolType.WeakTool when te.ToolId == WeakToolId:
                 if (Look != null) Look.Color = OrgColor;
                 InWeakHurting = false;
-                speed *= 2f;
+                SlowByCloud(false);
                 break;
             case ToolEvent.ToolType.EleNetTool when ElecNetEffecting:
                 GameEntry.Routines.Stop(ElecCor);
@@ -221,6 +225,13 @@ public abstract class Fish : Entity, ITriggerHandler
                 ElecNetEffecting = false;
                 break;
         }
+    }
+
+    private void SlowByCloud(bool slowed)
+    {
+        if (slowed == m_SlowedByCloud) return;
+        m_SlowedByCloud = slowed;
+        speed = slowed ? speed * 0.5f : speed * 2f;
     }
 
     // ---- hits ----

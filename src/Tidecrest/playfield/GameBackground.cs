@@ -512,11 +512,13 @@ public sealed class GameBackground : Entity
             Global.ElecToolReady = false;
             var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.ShockNet) { Position = p };
             EntityExtension.ShowShockNet(GameEntry.Entity, data);
+            CameraBase.Current?.Shake();
             FireFormEvent(GameFormEvent.GameFormEventType.ElecReleased);
         }
         if (Global.LaserToolReady)
         {
             GetGameForm()?.LaserFire(p);
+            CameraBase.Current?.Shake();
             Global.LaserToolReady = false;
             FireFormEvent(GameFormEvent.GameFormEventType.LaserReleased);
         }

@@ -33,6 +33,7 @@ public static class GameFormTemplate
         BuildLevelBar(root, form);
         BuildFireSlots(root, form);
         BuildDeck(root, form);
+        ToolsTemplate.Build(root, form);
         return root;
     }
 

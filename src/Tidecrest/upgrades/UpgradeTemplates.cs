@@ -1,0 +1,243 @@
+using System.Numerics;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest;
+
+/// <summary>
+/// The upgrade screen (a full screen over the sea: resource bar, title, three tabs, one recycling list
+/// of rows per section) and the skill confirmation pop-up.
+/// </summary>
+public static class UpgradeTemplates
+{
+    public const float RowWidth = 1000f, RowHeight = 236f, RowSpacing = 18f;
+    public const float ListHeight = 1420f, ListY = -150f;
+
+    public static void RegisterAll(TemplateRegistry templates)
+    {
+        templates.Register(AssetUtility.GetUIFormAsset("UpgradeForm"), UpgradeScreen);
+        templates.Register(AssetUtility.GetUIFormAsset("UpgradeConfirmForm"), Confirm);
+    }
+
+    public static Node UpgradeScreen()
+    {
+        var root = new Node("UpgradeForm");
+        root.SetActive(false);
+        UiKit.Canvas(root);
+        root.AddComponent<CanvasGroup>();
+        var form = root.AddComponent<UpgradeForm>();
+
+        // The whole screen: deep water behind the rows, taking every touch.
+        var bg = UiKit.Panel(root, "Image_BG", 0, 0, 1080, 1920, Color.Hex("#1B6E99"), Color.Hex("#0A2E4A"), 0f);
+        bg.RaycastTarget = true;
+        var top = UiKit.Panel(root, "Panel_Top", 0, 900, 1040, 110, Color.Hex("#0B2E4A").WithAlpha(0.75f), null, 55f);
+        top.RaycastTarget = false;
+        UiKit.Picture(top.Transform, "Image_Coin", -440, 0, "Icon_Coin", 80, 80);
+        form.CoinText = UiKit.Label(top.Transform, "Text_Coin", -380, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
+        UiKit.Picture(top.Transform, "Image_Diamond", 40, 0, "Icon_Diamond", 80, 80);
+        form.DiamondText = UiKit.Label(top.Transform, "Text_Diamond", 100, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
+        form.LevelText = UiKit.Label(top.Transform, "Text_Level", 420, 0, "1-1", 46, UiKit.Palette.Gold, outline: 4f);
+
+        var ribbon = UiKit.Panel(root, "Image_Title", 0, 775, 560, 104, UiKit.Palette.Sea, UiKit.Palette.DeepSea, 32f, UiKit.Palette.Ink, 4f, 6f);
+        ribbon.RaycastTarget = false;
+        UiKit.Picture(ribbon.Transform, "Image_Icon", -200, 0, "Icon_Upgrade", 72, 80);
+        UiKit.Term(ribbon.Transform, "Text_Title", 30, 0, "Upgrade_Title", 52, Color.White, outline: 4f);
+        var close = UiKit.Button(root, "CloseButton", 470, 775, 96, 96, UiKit.Palette.Red, Color.Hex("#B8262A"), 48f);
+        UiKit.Picture(close.Transform, "Image_Close", 0, 0, "Icon_Close", 56, 56);
+        form.CloseButton = close;
+
+        var tabs = UiKit.Node(root, "Panel_Tabs", 0, 640);
+        var group = tabs.AddComponent<ToggleGroup>();
+        form.BaseToggle = Tab(tabs, group, "BaseToggle", -340, "Upgrade_Tab_Base", "Icon_Hurt", out var baseTip);
+        form.SkillToggle = Tab(tabs, group, "SkillToggle", 0, "Upgrade_Tab_Skill", "Icon_NetProbability", out var skillTip);
+        form.ToolsToggle = Tab(tabs, group, "ToolsToggle", 340, "Upgrade_Tab_Tools", "Icon_ElecNet", out var toolTip);
+        baseTip.Name = "BaseTipObject";
+        skillTip.Name = "SkillTipObject";
+        toolTip.Name = "ToolTipObject";
+        form.BaseTipObject = baseTip;
+        form.SkillTipObject = skillTip;
+        form.ToolTipObject = toolTip;
+
+        form.BasePanel = Section(root, "BasePanel", UpgradeForm.BaseEntries.Length, twoLines: false);
+        form.SkillPanel = Section(root, "SkillPanel", UpgradeForm.SkillEntries.Length, twoLines: false);
+        form.ToolsPanel = Section(root, "ToolsPanel", UpgradeForm.ToolEntries.Length, twoLines: true);
+        return root;
+    }
+
+    private static Toggle Tab(Node parent, ToggleGroup group, string name, float x, string term, string icon, out Node tip)
+    {
+        var back = UiKit.Panel(parent, name, x, 0, 320, 104, Color.Hex("#2C5F80"), Color.Hex("#173A55"), 34f, UiKit.Palette.Ink, 4f, 6f);
+        back.RaycastTarget = true;
+        var on = UiKit.Panel(back.Transform, "Image_On", 0, 0, 320, 104, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 34f, UiKit.Palette.Ink, 4f);
+        on.RaycastTarget = false;
+        UiKit.Picture(back.Transform, "Image_Icon", -104, 0, icon, 70, 70);
+        UiKit.Term(back.Transform, "Text_Tab", 34, 0, term, 38, Color.White, outline: 4f);
+        tip = UiKit.RedDot(back.Transform, 140, 40, 36f);
+        tip.SetActive(false);
+        var toggle = back.Transform.AddComponent<Toggle>();
+        toggle.Graphic = on.Transform;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static Node Section(Node root, string name, int rows, bool twoLines)
+    {
+        var panel = UiKit.Node(root, name, 0, ListY);
+        var viewport = UiKit.Node(panel, "List", 0, 0);
+        // A picture under the rows so a drag anywhere in the list scrolls it.
+        var pad = viewport.AddComponent<Image>();
+        pad.Size = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(ListHeight));
+        pad.Color = Color.Hex("#06253A").WithAlpha(0.35f);
+        pad.CornerRadius = UiKit.Px(40f);
+        var list = viewport.AddComponent<RecyclingList>();
+        list.ViewportSize = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(ListHeight));
+        list.RowHeight = UiKit.Px(RowHeight);
+        list.Spacing = UiKit.Px(RowSpacing);
+        list.PaddingTop = UiKit.Px(20f);
+        list.PaddingBottom = UiKit.Px(20f);
+        list.CreateCell = () => Row(twoLines);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>An arrow pointing right: a shaft and a turned square for its head.</summary>
+    private static Node Arrow(Node parent, string name, float x, float y)
+    {
+        var n = UiKit.Node(parent, name, x, y);
+        var shaft = UiKit.Panel(n, "Shaft", -8, 0, 34, 12, UiKit.Palette.Green, UiKit.Palette.GreenDark, 6f);
+        shaft.RaycastTarget = false;
+        var head = UiKit.Panel(n, "Head", 10, 0, 22, 22, UiKit.Palette.Green, UiKit.Palette.GreenDark, 4f);
+        head.RaycastTarget = false;
+        head.Transform.LocalRotation = 45f;
+        return n;
+    }
+
+    /// <summary>One row cell; the form fills it for whichever category it shows.</summary>
+    public static Node Row(bool twoLines)
+    {
+        var cell = new Node("Panel_Row");
+        var row = cell.AddComponent<UpgradeRow>();
+        var bg = UiKit.Panel(cell, "Image_RowBG", 0, 0, RowWidth, RowHeight, UiKit.Palette.PanelTop, UiKit.Palette.PanelBottom, 40f, UiKit.Palette.PanelOutline, 4f, 8f);
+        bg.RaycastTarget = true;
+
+        var well = UiKit.Panel(cell, "Image_IconBG", -388, 14, 160, 160, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 80f, UiKit.Palette.Ink, 4f);
+        well.RaycastTarget = false;
+        row.Icon = UiKit.Picture(well.Transform, "Image_Icon", 0, 0, "Icon_Hurt", 124, 124);
+        var iconBlock = UiKit.Panel(well.Transform, "IconBlock", 0, 0, 160, 160, new Color(0.05f, 0.06f, 0.14f, 0.62f), null, 80f);
+        iconBlock.RaycastTarget = false;
+        UiKit.Picture(iconBlock.Transform, "Image_Lock", 0, 0, "Icon_Lock", 80, 80);
+        iconBlock.Transform.SetActive(false);
+        row.IconBlock = iconBlock.Transform;
+        var badge = UiKit.Panel(cell, "Image_LevelBadge", -388, -84, 150, 48, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 24f, UiKit.Palette.Ink, 3f);
+        badge.RaycastTarget = false;
+        row.LevelText = UiKit.Label(badge.Transform, "LevelText", 0, 0, "Lv.0", 30, Color.White, outline: 3f);
+
+        row.TitleText = UiKit.Label(cell, "TitleText", -280, 68, "", 42, UiKit.Palette.Ink, TextAlignment.Left);
+        float y1 = twoLines ? 4f : -18f, y2 = -58f;
+        row.Caption1 = UiKit.Label(cell, "Caption1", -280, y1, "", 30, Color.Hex("#6B5A48"), TextAlignment.Left);
+        row.ValueLow1 = UiKit.Label(cell, "ValueLow1", -110, y1, "", 38, UiKit.Palette.Ink, TextAlignment.Left);
+        row.Arrow1 = Arrow(cell, "Arrow1", 10, y1);
+        row.ValueHigh1 = UiKit.Label(cell, "ValueHigh1", 46, y1, "", 38, UiKit.Palette.GreenDark, TextAlignment.Left);
+        row.LockText1 = UiKit.Label(cell, "LockText1", -110, y1, "?", 38, Color.Hex("#8A7A68"), TextAlignment.Left);
+        row.LockText1.Transform.SetActive(false);
+        if (twoLines)
+        {
+            row.Caption2 = UiKit.Label(cell, "Caption2", -280, y2, "", 30, Color.Hex("#6B5A48"), TextAlignment.Left);
+            row.ValueLow2 = UiKit.Label(cell, "ValueLow2", -110, y2, "", 38, UiKit.Palette.Ink, TextAlignment.Left);
+            row.Arrow2 = Arrow(cell, "Arrow2", 10, y2);
+            row.ValueHigh2 = UiKit.Label(cell, "ValueHigh2", 46, y2, "", 38, UiKit.Palette.GreenDark, TextAlignment.Left);
+            row.LockText2 = UiKit.Label(cell, "LockText2", -110, y2, "?", 38, Color.Hex("#8A7A68"), TextAlignment.Left);
+            row.LockText2.Transform.SetActive(false);
+        }
+
+        var buy = UiKit.Button(cell, "BuyButton", 334, -6, 270, 132, UiKit.Palette.Green, UiKit.Palette.GreenDark, 44f);
+        UiKit.Term(buy.Transform, "Text_Buy", 0, 30, "Upgrade_Buy", 32, Color.White, outline: 4f);
+        row.PriceIcon = UiKit.Picture(buy.Transform, "Image_Price", -70, -24, "Icon_Coin", 50, 50);
+        row.CostText = UiKit.Label(buy.Transform, "CostText", -38, -24, "0", 38, Color.White, TextAlignment.Left, 4f);
+        row.BuyButton = buy;
+        var block = UiKit.Cover(buy.Transform, 270, 132, 44f, "BlockPanel");
+        block.SetActive(false);
+        row.Block = block;
+        var unlock = UiKit.Panel(buy.Transform, "UnlockPanel", 0, 0, 270, 132, Color.Hex("#3A4656"), Color.Hex("#232C38"), 44f, UiKit.Palette.Ink, 4f);
+        unlock.RaycastTarget = false;
+        UiKit.Picture(unlock.Transform, "Image_Lock", -92, 0, "Icon_Lock", 60, 60);
+        row.ReqText = UiKit.Label(unlock.Transform, "ReqText", 24, 0, "", 30, Color.White, outline: 3f);
+        row.ReqText.MaxWidth = 170f;
+        unlock.Transform.SetActive(false);
+        row.UnlockPanel = unlock.Transform;
+        var max = UiKit.Panel(buy.Transform, "Max", 0, 0, 270, 132, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 44f, UiKit.Palette.Ink, 4f);
+        max.RaycastTarget = false;
+        UiKit.Term(max.Transform, "Text_Max", 0, 0, "Upgrade_Max", 50, Color.White, outline: 5f);
+        max.Transform.SetActive(false);
+        row.Max = max.Transform;
+        var tip = UiKit.RedDot(cell, 458, 60, 36f);
+        tip.SetActive(false);
+        row.Tip = tip;
+
+        // The shine that sweeps the row when a level is bought.
+        var light = UiKit.Node(cell, "ImageLight", 0, 0);
+        light.AddComponent<CanvasGroup>().Alpha = 0f;
+        var bar = UiKit.Panel(light, "Image_Bar", 0, 0, 70, RowHeight + 30, Color.White.WithAlpha(0.55f), null, 30f);
+        bar.RaycastTarget = false;
+        bar.Transform.LocalRotation = -18f;
+        light.AddComponent<TweenAnimator>().Add("Light_Move")
+            .Move(new Vector3(UiKit.Px(470f), 0f, 0f), 0.45f, from: new Vector3(UiKit.Px(-470f), 0f, 0f), ease: Ease.InOutQuad)
+            .Fade(0f, 0.45f, from: 1f, ease: Ease.InQuad);
+        row.Light = light;
+        cell.SetActive(false);
+        return cell;
+    }
+
+    public static Node Confirm()
+    {
+        var root = UiKit.Popup("UpgradeConfirmForm", 860, 940, "", out var frame, out var close);
+        var form = root.AddComponent<UpgradeConfirmForm>();
+        var bgNode = frame.FindChild("Image_Panel")!;
+        bgNode.Name = "ImageBG";
+        bgNode.AddComponent<TweenAnimator>().Add("Panel_Scale").Scale(1f, 0.3f, from: 1.06f, ease: Ease.OutBack);
+        form.ImageBG = bgNode;
+        form.TitleText = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
+        form.CloseButton = close;
+
+        var well = UiKit.Panel(frame, "Image_IconBG", 0, 250, 190, 190, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 95f, UiKit.Palette.Ink, 4f, 6f);
+        well.RaycastTarget = false;
+        form.SkillImage = UiKit.Picture(well.Transform, "SkillImage", 0, 0, "Icon_NetProbability", 150, 150);
+        form.DescText = UiKit.Label(frame, "DescText", 0, 80, "", 32, UiKit.Palette.Ink);
+        form.DescText.MaxWidth = 740f;
+
+        var cur = UiKit.Panel(frame, "CurLevelPanel", 0, -80, 720, 170, Color.Hex("#F8EBD3"), Color.Hex("#EAD3AE"), 30f, UiKit.Palette.PanelOutline, 3f);
+        cur.RaycastTarget = false;
+        form.CurLevelPanel = cur.Transform;
+        form.CurLevelText = UiKit.Label(cur.Transform, "CurLevelText", -200, 40, "Lv.1", 38, UiKit.Palette.Ink);
+        form.CurValueText = UiKit.Label(cur.Transform, "CurValueText", -200, -30, "", 50, UiKit.Palette.Ink, outline: 0f);
+        Arrow(cur.Transform, "Image_Arrow", 0, 0).LocalScale = new Vector3(1.6f, 1.6f, 1f);
+        form.NextLevelText = UiKit.Label(cur.Transform, "NextLevelText", 200, 40, "Lv.2", 38, UiKit.Palette.GreenDark);
+        form.NextValueText = UiKit.Label(cur.Transform, "NextValueText", 200, -30, "", 50, UiKit.Palette.GreenDark);
+
+        var maxPanel = UiKit.Panel(frame, "MaxPanel", 0, -80, 720, 170, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 30f, UiKit.Palette.Ink, 3f);
+        maxPanel.RaycastTarget = false;
+        UiKit.Term(maxPanel.Transform, "Text_Max", 0, 48, "Upgrade_Confirm_Max", 36, Color.White, outline: 4f);
+        form.MaxLevelText = UiKit.Label(maxPanel.Transform, "MaxLevelText", -140, -28, "Lv.10", 44, Color.White, outline: 4f);
+        form.MaxValueText = UiKit.Label(maxPanel.Transform, "MaxValueText", 140, -28, "", 50, Color.White, outline: 4f);
+        maxPanel.Transform.SetActive(false);
+        form.MaxPanel = maxPanel.Transform;
+
+        var coin = UiKit.Button(frame, "CoinButton", -190, -300, 330, 120, UiKit.Palette.Green, UiKit.Palette.GreenDark, 60f);
+        UiKit.Picture(coin.Transform, "Image_Coin", -100, 0, "Icon_Coin", 70, 70);
+        form.CoinText = UiKit.Label(coin.Transform, "CoinText", -56, 0, "0", 44, Color.White, TextAlignment.Left, 4f);
+        var coinBlock = UiKit.Cover(coin.Transform, 330, 120, 60f, "CoinBlock");
+        coinBlock.SetActive(false);
+        form.CoinBlock = coinBlock;
+        form.CoinButton = coin;
+        var diamond = UiKit.Button(frame, "DiamondButton", 190, -300, 330, 120, Color.Hex("#6FE3FF"), Color.Hex("#1F8FB8"), 60f);
+        UiKit.Picture(diamond.Transform, "Image_Diamond", -100, 0, "Icon_Diamond", 70, 70);
+        form.DiamondText = UiKit.Label(diamond.Transform, "DiamondText", -56, 0, "0", 44, Color.White, TextAlignment.Left, 4f);
+        var diamondBlock = UiKit.Cover(diamond.Transform, 330, 120, 60f, "DiamondBlock");
+        diamondBlock.SetActive(false);
+        form.DiamondBlock = diamondBlock;
+        form.DiamondButton = diamond;
+        return root;
+    }
+}

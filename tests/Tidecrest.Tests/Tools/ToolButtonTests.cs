@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Tests.Deck;
+
+namespace Tidecrest.Tests.Tools;
+
+[Collection("Game")]
+public class ToolButtonTests
+{
+    private static readonly Vector2 Sea = new(0f, 4f);
+
+    [Theory]
+    [InlineData(1, 4, false, false, false)]
+    [InlineData(1, 5, true, false, false)]
+    [InlineData(2, 4, true, true, false)]
+    [InlineData(3, 5, true, true, true)]
+    public void AToolHasItsButtonFromTheLevelItsFirstRowOpensAt(int chapter, int level, bool net, bool laser, bool poison)
+    {
+        using var t = new ToolDeck(chapter, level);
+        Assert.Equal(new[] { net, laser, poison }, t.Form.Tools.Select(x => x.Shown));
+        Assert.All(t.Form.Tools.Where(x => x.Shown), x => Assert.True(x.Ready));
+    }
+
+    [Fact]
+    public void AHiddenToolIsLookedAtAgainWhenALevelIsPassed()
+    {
+        using var t = new ToolDeck(1, 4);
+        Assert.False(t.Form.ElecTool.Shown);
+        t.Form.LevelPass(BigInteger.Zero);
+        t.Step();
+        Assert.Equal("1-5", t.Save.GetCurrentLevelString());
+        Assert.True(t.Form.ElecTool.Shown);
+        Assert.Equal(120, t.Form.ElecCD);
+    }
+
+    [Fact]
+    public void ArmingThenTappingTheSeaReleasesTheNetAndStartsItsCooldown()
+    {
+        using var t = new ToolDeck(save: s => DeckGame.Put(s, PersistentDataComponent.kElectrifiedLevel, 2));
+        var tool = t.Form.ElecTool;
+        Assert.Equal(112, t.Form.ElecCD);
+        t.Tap(t.Form.ElecToolButton);
+        Assert.True(Global.ElecToolReady);
+        Assert.False(t.Form.ElecToolButton!.Interactable);
+        Assert.False(t.Form.ElecCircle!.ActiveSelf);
+        var sent = Assert.Single(t.Host.Events, e => e.Name == "TC_item");
+        Assert.Equal("{\"TC_Id\":12,\"TC_Chap\":\"1-9\"}", sent.Json);
+
+        var released = t.Clock.Now;
+        t.TapSea(Sea);
+        Assert.False(Global.ElecToolReady);
+        var net = Assert.Single(t.Shown<ShockNet>());
+        Assert.Equal(Sea.X, net.CachedTransform.Position.X, 2);
+        Assert.True(t.Form.ElecToolButton.Interactable);
+        Assert.True(t.Form.EleCdBlock!.ActiveSelf);
+        Assert.False(tool.Ready);
+        Assert.Equal(ToolDeck.At(released), t.Store.TryGet(PersistentDataComponent.kElecNetSetTime, out _, out var v) ? v : null);
+        // Two frames of cool-down have passed since the release: 111.93 s left, shown as whole seconds.
+        Assert.Equal("1:51", t.Form.ElecCdText!.Value);
+        t.Seconds(112f);
+        Assert.True(tool.Ready);
+        Assert.True(t.Form.ElecCircle.ActiveSelf);
+        Assert.Equal(string.Empty, t.Form.ElecCdText.Value);
+    }
+
+    [Fact]
+    public void TheFirstFrameOfACooldownShowsItsLengthLessOneSecond()
+    {
+        using var t = new ToolDeck();
+        var e = GameEntry.Event.Acquire<GameFormEvent>();
+        e.EventType = GameFormEvent.GameFormEventType.ElecReleased;
+        GameEntry.Event.Fire(null, e);
+        t.Step();
+        Assert.Equal("1:59", t.Form.ElecCdText!.Value);
+    }
+
+    [Fact]
+    public void ACoolingToolOpensTheReduceScreenWhoseDiamondsEndTheCooldown()
+    {
+        using var t = new ToolDeck(2, 5, diamonds: 15);
+        t.Tap(t.Form.LaserToolButton);
+        t.TapSea(Sea);
+        t.Step(5);
+        Assert.True(t.Form.LaserCDBlock!.ActiveSelf);
+        t.Tap(t.Form.LaserToolButton);
+        t.Step(12);
+        var reduce = t.Open<ReduceCDForm>();
+        Assert.NotNull(reduce);
+        Assert.Equal(2, reduce!.Flag);
+        Assert.Equal(150, reduce.CdTime);
+        Assert.Equal("Icon_Laser", reduce.Icon!.Sprite);
+        Assert.Equal(10, reduce.Diamonds);
+        Assert.False(reduce.DiamondBlock!.ActiveSelf);
+        Assert.InRange(reduce.CdSlider!.FillAmount, 0.95f, 1f);
+        t.Tap(reduce.DiamondButton!);
+        t.Step(15);
+        Assert.Equal(5, t.Save.GetDiamondCount());
+        Assert.Null(t.Open<ReduceCDForm>());
+        Assert.True(t.Form.LaserTool.Ready);
+        Assert.True(t.Form.LaserCircle!.ActiveSelf);
+        Assert.Equal(DateTime.MinValue, t.Save.GetTimerStart(PersistentDataComponent.kLaserSetTime));
+    }
+
+    [Fact]
+    public void TooFewDiamondsOnTheReduceScreenTellSoAndPayNothing()
+    {
+        using var t = new ToolDeck(diamonds: 9);
+        var notices = t.D.WatchNotices();
+        t.Tap(t.Form.ElecToolButton);
+        t.TapSea(Sea);
+        t.Tap(t.Form.ElecToolButton);
+        t.Step(12);
+        var reduce = t.Open<ReduceCDForm>()!;
+        Assert.True(reduce.DiamondBlock!.ActiveSelf);
+        t.Tap(reduce.DiamondButton!);
+        t.Step(3);
+        Assert.Contains("Tips_NotEnoughDiamonds", notices);
+        Assert.Equal(9, t.Save.GetDiamondCount());
+        Assert.NotNull(t.Open<ReduceCDForm>());
+        Assert.False(t.Form.ElecTool.Ready);
+    }
+
+    [Fact]
+    public void TheReduceScreenEndsTheCooldownForAWatchedVideoOnly()
+    {
+        using var t = new ToolDeck(3, 5);
+        t.Tap(t.Form.WeakToolButton);
+        t.TapSea(Sea);
+        t.Tap(t.Form.WeakToolButton);
+        t.Step(12);
+        var reduce = t.Open<ReduceCDForm>()!;
+        Assert.Equal(3, reduce.Flag);
+        t.Tap(reduce.AdButton!);
+        Assert.Single(t.Host.Named("ShowRewardVideo"));
+        t.VideoEnds(played: false);
+        Assert.NotNull(t.Open<ReduceCDForm>());
+        Assert.False(t.Form.WeakTool.Ready);
+        t.Tap(reduce.AdButton!);
+        t.VideoEnds(played: true);
+        Assert.Null(t.Open<ReduceCDForm>());
+        Assert.True(t.Form.WeakTool.Ready);
+        Assert.Equal(100, t.Save.GetDiamondCount());
+    }
+
+    [Fact]
+    public void TheReduceScreenClosesItselfWhenTheCooldownRunsOutWhileItIsOpen()
+    {
+        using var t = new ToolDeck(save: s => DeckGame.Put(s, PersistentDataComponent.kElecNetSetTime, ToolDeck.At(Support.TestGame.Start.AddSeconds(-118))));
+        Assert.False(t.Form.ElecTool.Ready);
+        t.Tap(t.Form.ElecToolButton);
+        t.Step(3);
+        Assert.NotNull(t.Open<ReduceCDForm>());
+        t.Seconds(2.5f);
+        Assert.Null(t.Open<ReduceCDForm>());
+        Assert.True(t.Form.ElecTool.Ready);
+    }
+
+    [Fact]
+    public void AnUpgradeOfTheToolReadsItsCooldownAgain()
+    {
+        using var t = new ToolDeck();
+        Assert.Equal(120, t.Form.ElecCD);
+        t.Save.SetElectrifiedLevel(3);
+        var e = GameEntry.Event.Acquire<GameFormEvent>();
+        e.EventType = GameFormEvent.GameFormEventType.EleNetLevelup;
+        GameEntry.Event.Fire(null, e);
+        t.Step();
+        Assert.Equal(104, t.Form.ElecCD);
+    }
+
+    [Fact]
+    public void TheLaserButtonTurnsTheBarrelsBackAndTheBeamsLeaveFromEveryFiringCannon()
+    {
+        using var t = new ToolDeck(2, 5);
+        t.Tap(t.Form.LaserToolButton);
+        Assert.True(Global.LaserToolReady);
+        t.TapSea(new Vector2(1f, 6f));
+        var beams = t.Shown<Laser>().ToList();
+        Assert.Equal(2, beams.Count);
+        Assert.Equal(new[] { t.D.FireSlot(1).Cannon!.InstanceId, t.D.FireSlot(3).Cannon!.InstanceId }.OrderBy(i => i), beams.Select(b => b.Data!.CannonId).OrderBy(i => i));
+        Assert.True(t.Form.LaserCDBlock!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheToolButtonPositionsAreTheButtonsOwn()
+    {
+        using var t = new ToolDeck(3, 5);
+        Assert.Equal(t.Form.LaserToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Laser));
+        Assert.Equal(t.Form.ElecToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Electrified));
+        Assert.Equal(t.Form.WeakToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Hurt));
+    }
+}
