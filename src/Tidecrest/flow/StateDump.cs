@@ -29,6 +29,7 @@ public static class StateDump
         ("camera", () => new Dictionary<string, object> { ["orthographic_size"] = GameEntry.Camera.OrthographicSize, ["shaking"] = CameraBase.Current?.ShakeFlag ?? false }),
         ("tools", ToolsDump.Tools),
         ("boosts", ToolsDump.Boosts),
+        ("guide", GuideHelper.Dump),
     };
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>
