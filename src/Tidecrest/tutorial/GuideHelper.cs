@@ -261,7 +261,7 @@ public sealed class GuideHelper
             Log.Warning("The tutorial finds no '{0}' on '{1}' for step {2}.", nodeName, form.Node.Name, stepEnum);
             return null;
         }
-        var hand = HandTemplate.Instantiate();
+        var hand = MakeHand();
         if (toNodeChild && node.Parent != null)
         {
             hand.SetParent(node.Parent);
@@ -300,7 +300,7 @@ public sealed class GuideHelper
             ring.SetActive(false);
             CircleObj = ring;
         }
-        var hand = HandTemplate.Instantiate();
+        var hand = MakeHand();
         hand.SetParent(root);
         hand.LocalPosition += rise;
         hand.Name = GuideTemplates.HandName + (int)GuideStep.ManualFire;
@@ -319,9 +319,18 @@ public sealed class GuideHelper
             ring.SetActive(true);
             ring.RestartTween("Circle_In", () =>
             {
-                if (m_Hands.TryGetValue(GuideStep.ManualFire, out var h2) && h2 == hand) hand.RestartTween("Tips_In");
+                // The bubble says what to do; then the hand taps on the ring.
+                if (m_Hands.TryGetValue(GuideStep.ManualFire, out var h2) && h2 == hand) hand.RestartTween("Tips_In", () => hand.RestartTween("Guide_Zoom"));
             });
         });
+    }
+
+    /// <summary>A new hand, its bubble in the language in use.</summary>
+    private Node MakeHand()
+    {
+        var hand = HandTemplate!.Instantiate();
+        GameEntry.Localization.LocalizeTree(hand);
+        return hand;
     }
 
     /// <summary>Takes away the step's hand (and, for the fire step, the ring).</summary>

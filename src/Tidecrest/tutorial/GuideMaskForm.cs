@@ -81,6 +81,12 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
         if (!isShutdown) GuideHelper.Instance.UpdateHandLayer();
     }
 
+    protected override void OnDepthChanged(int uiGroupDepth, int depthInUIGroup)
+    {
+        base.OnDepthChanged(uiGroupDepth, depthInUIGroup);
+        GuideHelper.Instance.UpdateHandLayer();
+    }
+
     /// <summary>Shows a step: the hole over its control, or (the fire step) the mask goes.</summary>
     public void Guide(GuideStep step)
     {

@@ -31,7 +31,7 @@ public static class GuideTemplates
     public static readonly Vector2 FingerTip = new(-0.02f, 0.56f);
     public const float HandScale = 1.2f;
 
-    private static readonly Color Dark = new(0.01f, 0.03f, 0.09f, 0.66f);
+    private static readonly Color Dark = new(0f, 0.015f, 0.05f, 0.72f);
     private static readonly Color RimColor = Color.Hex("#FFE066");
 
     public static void RegisterAll(TemplateRegistry templates)
@@ -107,6 +107,7 @@ public static class GuideTemplates
         }
         var rim = UiKit.Panel(mask, GuideMaskMaterial.RimName, 0, 0, 200, 200, RimColor.WithAlpha(0.001f), null, RimRadius, RimColor, 6f);
         rim.RaycastTarget = false;
+        rim.Transform.AddComponent<CanvasGroup>();
         var rimAnim = rim.Transform.AddComponent<TweenAnimator>();
         rimAnim.Add("Rim_In").Scale(1f, 0.3f, from: 1.18f, ease: Ease.OutBack);
         var pulse = rimAnim.Add("Rim_Pulse").Fade(0.45f, 0.6f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
