@@ -16,11 +16,11 @@ public abstract class Skill
 public sealed class BotOptions
 {
     /// <summary>Frames between two looks at the game while nothing is going on.</summary>
-    public int ThinkFrames { get; init; } = 4;
+    public int ThinkFrames { get; init; } = 6;
     /// <summary>Frames a new screen is left to open before the bot answers it.</summary>
     public int ReadFrames { get; init; } = 12;
     /// <summary>Seconds between two aims by holding on the sea; 0 never aims.</summary>
-    public float AimEverySeconds { get; init; } = 20f;
+    public float AimEverySeconds { get; init; } = 45f;
 }
 
 /// <summary>
@@ -72,6 +72,22 @@ public sealed class Bot
     public double Seconds => Frames / 30.0;
     /// <summary>True while something outside the game holds the screen (an advertisement break): the bot waits.</summary>
     public Func<bool>? Blocked { get; set; }
+    /// <summary>The deck as it shows in this look at the game (read once, shared by the skills); null when it is moving.</summary>
+    public DeckModel? Deck
+    {
+        get
+        {
+            if (m_DeckFrame != Frames)
+            {
+                m_DeckFrame = Frames;
+                m_Deck = Reader.ReadDeck();
+            }
+            return m_Deck;
+        }
+    }
+    private DeckModel? m_Deck;
+    private long m_DeckFrame = -1;
+
     /// <summary>The sale the bot asked for and has not answered yet.</summary>
     internal SlotRef? PendingSale { get; set; }
     /// <summary>The name of the gesture being played or settled, for logs.</summary>

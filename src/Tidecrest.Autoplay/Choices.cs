@@ -13,18 +13,21 @@ public static class Choices
     /// </summary>
     public static DeckMove? PickMerge(DeckModel deck)
     {
-        var groups = deck.Occupied()
-            .Where(o => o.Level < deck.TopLevel)
-            .GroupBy(o => o.Level)
-            .Where(g => g.Count() >= 2)
-            .OrderBy(g => g.Key)
-            .FirstOrDefault();
-        if (groups == null) return null;
-        // Occupied() lists fire slots first, each kind by index: the first is the one that stays.
-        var pair = groups.ToList();
-        var target = pair[0].At;
-        var source = pair.Skip(1).Select(o => o.At).OrderBy(a => a.Fire).ThenBy(a => a.Index).First();
-        return new DeckMove(MoveKind.Merge, source, target);
+        // The lowest level held twice below the top; then, in the order fire slots first and each kind
+        // by index, its first cannon stays and the first other one (a cannon slot's when it can) moves.
+        int lowest = int.MaxValue;
+        foreach (var (_, level) in deck.Occupied())
+            if (level < lowest && level < deck.TopLevel && deck.CountOf(level) >= 2) lowest = level;
+        if (lowest == int.MaxValue) return null;
+        SlotRef? target = null, fromCannon = null, fromFire = null;
+        foreach (var (at, level) in deck.Occupied())
+        {
+            if (level != lowest) continue;
+            if (target == null) target = at;
+            else if (!at.Fire) { fromCannon ??= at; }
+            else fromFire ??= at;
+        }
+        return new DeckMove(MoveKind.Merge, (fromCannon ?? fromFire)!.Value, target!.Value);
     }
 
     /// <summary>

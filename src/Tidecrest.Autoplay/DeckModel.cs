@@ -48,9 +48,24 @@ public sealed class DeckModel
         for (int i = 0; i < Cannons.Count; i++) if (Cannons[i].Occupied) yield return (SlotRef.Cannon(i), Cannons[i].Level);
     }
 
-    public int CountOf(int level) => Occupied().Count(o => o.Level == level);
+    public int CountOf(int level)
+    {
+        int n = 0;
+        for (int i = 0; i < Fire.Count; i++) if (Fire[i].Occupied && Fire[i].Level == level) n++;
+        for (int i = 0; i < Cannons.Count; i++) if (Cannons[i].Occupied && Cannons[i].Level == level) n++;
+        return n;
+    }
 
-    public int HighestLevel => Occupied().Select(o => o.Level).DefaultIfEmpty(0).Max();
+    public int HighestLevel
+    {
+        get
+        {
+            int max = 0;
+            for (int i = 0; i < Fire.Count; i++) if (Fire[i].Occupied) max = Math.Max(max, Fire[i].Level);
+            for (int i = 0; i < Cannons.Count; i++) if (Cannons[i].Occupied) max = Math.Max(max, Cannons[i].Level);
+            return max;
+        }
+    }
 
     /// <summary>
     /// A deck written as text, for tests and logs: the cannon slots, a bar, the fire slots; each slot a

@@ -19,6 +19,8 @@ public sealed class SimulationOptions
     public DateTime? Start { get; init; }
     public float AdSeconds { get; init; } = SimulateArgs.DefaultAdSeconds;
     public required string AssetsDirectory { get; init; }
+    /// <summary>Build the draw list every frame, as a window does (slower; the game plays the same either way).</summary>
+    public bool DrawListEveryFrame { get; init; }
 }
 
 /// <summary>How a run went.</summary>
@@ -174,6 +176,8 @@ public static class HeadlessRun
             });
             platformHolder[0] = game;
             var engine = game.Framework;
+            // Nothing is drawn: the draw list is built only when the pointer needs it.
+            engine.PicturesOnDemand = !options.DrawListEveryFrame;
 
             var record = PlayRecord.Load(dir, out var recordProblem);
             if (recordProblem != null) Log.Warning(recordProblem);

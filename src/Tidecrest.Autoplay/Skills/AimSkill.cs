@@ -5,7 +5,7 @@ namespace Tidecrest.Autoplay;
 /// <summary>Now and then holds the pointer on a big fish in the shooting area, so every fire-slot cannon shoots at it.</summary>
 public sealed class AimSkill : Skill
 {
-    public const int HoldFrames = 45;
+    public const int HoldFrames = 30;
     private long m_Next = 30 * 30;
 
     public override Gesture? Try(Bot bot)
@@ -27,8 +27,9 @@ public sealed class AimSkill : Skill
         Vector2? Follow()
         {
             if (target.DeadPlaying || target.DontFire() || !sea.FishList.Contains(target)) return null;
-            var at = bot.Reader.ScreenOfWorld(target.CachedTransform.Position);
-            return bot.Reader.OnSea(at) ? at : null;
+            // A finger follows the fish while it is in the shooting area (what lies under it is the sea's business).
+            var p = target.CachedTransform.Position;
+            return GameBackground.InShootingArea(p) ? bot.Reader.ScreenOfWorld(p) : null;
         }
         var g = Gesture.Hold(Features.Aim, Follow, HoldFrames);
         g.SettleFrames = 4;

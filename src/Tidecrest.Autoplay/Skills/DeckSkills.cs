@@ -43,7 +43,7 @@ public sealed class MergeSkill : Skill
 {
     public override Gesture? Try(Bot bot)
     {
-        var deck = bot.Reader.ReadDeck();
+        var deck = bot.Deck;
         var move = deck == null ? null : Choices.PickMerge(deck);
         return move == null ? null : DeckGestures.Drag(bot, move.Value, Features.Merge);
     }
@@ -54,7 +54,7 @@ public sealed class FireSlotSkill : Skill
 {
     public override Gesture? Try(Bot bot)
     {
-        var deck = bot.Reader.ReadDeck();
+        var deck = bot.Deck;
         var move = deck == null ? null : Choices.PickFireMove(deck);
         if (move == null) return null;
         return DeckGestures.Drag(bot, move.Value, move.Value.Kind == MoveKind.Swap ? Features.Swap : Features.PlaceOnFire);
@@ -66,7 +66,7 @@ public sealed class BuySkill : Skill
 {
     public override Gesture? Try(Bot bot)
     {
-        var deck = bot.Reader.ReadDeck();
+        var deck = bot.Deck;
         if (deck == null || !Choices.ShouldBuy(deck)) return null;
         int slot = Choices.EmptyCannonSlot(deck)!.Value;
         int level = deck.BuyLevel;
@@ -81,7 +81,7 @@ public sealed class SellSkill : Skill
     public override Gesture? Try(Bot bot)
     {
         if (bot.PendingSale != null) return null;
-        var deck = bot.Reader.ReadDeck();
+        var deck = bot.Deck;
         var at = deck == null ? null : Choices.PickSale(deck);
         if (at == null) return null;
         var reader = bot.Reader;
