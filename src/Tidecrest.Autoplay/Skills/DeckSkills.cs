@@ -107,7 +107,7 @@ public sealed class SellSkill : Skill
 public sealed class LevelUpSkill : Skill
 {
     /// <summary>Seconds before the same level's button is pressed again when the last press opened nothing.</summary>
-    public const float RetrySeconds = 20f;
+    public const float RetrySeconds = 60f;
 
     private int m_LastLevel = -1;
     private long m_LastFrame;

@@ -62,6 +62,17 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
+    public void BuildingTheDrawListOnlyWhenThePointerNeedsItPlaysTheSameGame()
+    {
+        HeadlessRun.Run(Options("lazy"), Minutes(3));
+        HeadlessRun.Run(new SimulationOptions
+        {
+            DataDirectory = Path.Combine(m_Root, "eager"), Seed = 3, AssetsDirectory = RepoPaths.Assets, AdSeconds = 5f, DrawListEveryFrame = true,
+        }, Minutes(3));
+        Assert.Equal(SaveValues(Path.Combine(m_Root, "lazy")), SaveValues(Path.Combine(m_Root, "eager")));
+    }
+
+    [Fact]
     public void ACutRunResumesToWithinOneLevelOfAnUncutOne()
     {
         var whole = HeadlessRun.Run(Options("whole"), Minutes(12));
