@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private bool m_BotWasDown;
     private StreamWriter? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
+    /// <summary>The window as a plain window, last time it was one: what the next start opens.</summary>
+    private WindowRect? m_Windowed;
 
     public DesktopHost(HostArgs args)
     {
@@ -78,9 +80,11 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Tidecrest");
+        var stored = WindowPlacement.Read(m_SettingsStore);
+        Raylib.InitWindow(stored?.Width ?? WindowPlacement.DefaultWidth, stored?.Height ?? WindowPlacement.DefaultHeight, "Tidecrest");
         m_WindowOpen = true;
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (stored.HasValue) RestorePlacement(stored.Value);
         Raylib.SetTargetFPS(30);
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -152,6 +156,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             m_Textures.UploadReady();
+            WindowConventions();
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
             if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
@@ -201,6 +206,7 @@ public sealed class DesktopHost : IDisposable
         if (!screenshotSaved)
             Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}' (see {Log.FilePath}).");
         if (m_Args.DumpState != null && !WriteStateDump(m_Args.DumpState)) screenshotSaved = false;
+        SavePlacement(framework);
         m_Platform.OnExit();
         Game.Shutdown();
         return ExitCodeOf(m_Args.Frames.HasValue, mainLogged, screenshotSaved);
@@ -222,6 +228,54 @@ public sealed class DesktopHost : IDisposable
         if (framesLimited && !mainScreenReached) return ExitCode.MainScreenNotReached;
         if (!screenshotSaved) return ExitCode.NotWritten;
         return ExitCode.Done;
+    }
+
+    /// <summary>
+    /// What a desktop window does besides the game: Esc goes back (the top pop-up closes as its close
+    /// button would), F11 switches between the window and the whole screen, a minimised window holds
+    /// its sound, and the window's place is remembered for the next start.
+    /// </summary>
+    private void WindowConventions()
+    {
+        if (m_Sound != null) m_Sound.Paused = Raylib.IsWindowMinimized();
+        TrackPlacement();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Log.Info("Fullscreen {0}.", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off");
+        }
+        // The sponsored break has its own button; Esc does not reach the game under it.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !(m_Platform?.Ad.Showing ?? false)) BackKey.Press();
+    }
+
+    /// <summary>Remembers the window while it is a plain one (not fullscreen, minimised or maximised).</summary>
+    private void TrackPlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()
+            || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
+        var pos = Raylib.GetWindowPosition();
+        m_Windowed = new WindowRect((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Opens the window where it was last time, fitted to the monitors there are now.</summary>
+    private static void RestorePlacement(WindowRect stored)
+    {
+        var monitors = new List<WindowRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new WindowRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var fitted = WindowPlacement.Fit(stored, monitors);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        Log.Info("Window placed at {0},{1}, {2} × {3} as last time.", fitted.X, fitted.Y, fitted.Width, fitted.Height);
+    }
+
+    private void SavePlacement(Engine framework)
+    {
+        if (m_Windowed is not { } rect) return;
+        WindowPlacement.Write(framework.Setting, rect);
     }
 
     /// <summary>The settings store; a path it can not use makes the data folder unusable.</summary>

@@ -55,6 +55,38 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
     public bool Ready { get; }
     public TimeSpan SynthTime { get; private set; }
 
+    /// <summary>
+    /// Holds every voice where it is (the window is minimised) and lets them go on from there. A held
+    /// voice still counts as playing, so the game does not take a held effect for a finished one.
+    /// </summary>
+    public bool Paused
+    {
+        get => m_Paused;
+        set
+        {
+            if (m_Paused == value) return;
+            m_Paused = value;
+            if (!Ready) return;
+            foreach (var v in m_Voices.Values) Hold(v, value);
+        }
+    }
+
+    private bool m_Paused;
+
+    private static void Hold(Voice v, bool hold)
+    {
+        if (v.Clip.IsMusic)
+        {
+            if (hold) Raylib.PauseMusicStream(v.Clip.Music);
+            else Raylib.ResumeMusicStream(v.Clip.Music);
+        }
+        else
+        {
+            if (hold) Raylib.PauseSound(v.Sound);
+            else Raylib.ResumeSound(v.Sound);
+        }
+    }
+
     /// <summary>Synthesises every clip on a worker thread.</summary>
     public void StartRendering()
     {
@@ -102,6 +134,8 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
             voice.Sound = s;
         }
         m_Voices[serialId] = voice;
+        // A voice started while the sound is held waits with the others.
+        if (m_Paused) Hold(voice, true);
     }
 
     public void SetVolume(int serialId, float volume)
@@ -121,6 +155,7 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
     public bool IsPlaying(int serialId)
     {
         if (!m_Voices.TryGetValue(serialId, out var v)) return false;
+        if (m_Paused) return true;
         return v.Clip.IsMusic ? Raylib.IsMusicStreamPlaying(v.Clip.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
 

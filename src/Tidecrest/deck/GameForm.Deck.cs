@@ -548,7 +548,7 @@ public sealed partial class GameForm
     {
         if (InCompound) return;
         if (ScreenExists(UIFormId.AutoCombineForm)) UIExtension.OpenUIForm(UIFormId.AutoCombineForm);
-        else UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Automatic merging is coming soon.");
+        else UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_AutoMergeSoon");
     }
 
     // ---- for the tutorial ----

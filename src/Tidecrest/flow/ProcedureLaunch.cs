@@ -40,25 +40,15 @@ public sealed class ProcedureLaunch : ProcedureBase
 
     private static void InitLanguageSettings()
     {
-        var language = GameEntry.Setting.GetString(Constant.Setting.Language);
-        if (string.IsNullOrEmpty(language))
-        {
-            GameEntry.Localization.SetLanguage("English");
-            return;
-        }
-        try
-        {
-            GameEntry.Localization.SetLanguage(language);
-        }
-        catch (Exception)
-        {
-            // An unknown stored language leaves the language as it was.
-        }
+        // Nothing stored speaks English; a stored name that is not one of the game's languages too, with a warning.
+        var language = GameLanguages.FromStored(GameEntry.Setting.GetString(Constant.Setting.Language));
+        GameEntry.Localization.Language = language.Language;
     }
 
     private static void InitQualitySettings()
     {
-        int quality = GameEntry.Setting.GetInt(Constant.Setting.QualityLevel, (int)QualityLevelType.Fantastic);
+        // Without a stored level, the one the device table gives this machine.
+        int quality = GameEntry.Setting.GetInt(Constant.Setting.QualityLevel, (int)DeviceModelConfig.Default.GetDefaultQualityLevel());
         GameEntry.Camera.QualityLevel = quality;
         GameEntry.Camera.VSyncCount = 0;
         Log.Info("Init quality settings complete.");

@@ -24,6 +24,9 @@ public static class StateDump
         ("entities", EntitiesShown),
         ("forms_open", () => GameEntry.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray()),
         ("deck", Deck),
+        ("language", () => GameEntry.Localization.Language.ToString()),
+        ("switches", () => new Dictionary<string, bool> { ["music"] = !SoundExtension.IsMuted("Music"), ["sound"] = !SoundExtension.IsMuted("Sound"), ["vibration"] = GameEntry.PersistentData.GetVibrateOn() }),
+        ("camera", () => new Dictionary<string, object> { ["orthographic_size"] = GameEntry.Camera.OrthographicSize, ["shaking"] = CameraBase.Current?.ShakeFlag ?? false }),
     };
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>

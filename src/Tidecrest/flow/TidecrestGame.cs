@@ -116,6 +116,10 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetEffectAssets("P_Sparkling"), DeckEffects.Sparkling);
         templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);
 
+        // Settings: the pop-up and the items of its language list.
+        templates.Register(AssetUtility.GetUIFormAsset("SettingForm"), SettingsTemplate.Build);
+        templates.Register(AssetUtility.GetUIItemAssets(SettingForm.LanguageItemAsset), SettingsTemplate.BuildLanguageItem);
+
         EntityTemplates.RegisterAll(templates);
     }
 }

@@ -16,6 +16,7 @@ public sealed class GroupCombo : Entity
     public const string FadeAnim = "Text_Fade";
     public const string ZoomAnim = "Text_zoom";
     public const float FadeAfterSeconds = 1f;
+    public const string ComboTerm = "Combo.Count";
 
     private float m_Countdown;
     private bool m_Counting;
@@ -105,8 +106,9 @@ public sealed class GroupCombo : Entity
         ComboCnt = cnt;
         if (TipText != null)
         {
-            var term = GameEntry.Localization?.GetRawString("Combo.Count");
-            TipText.Value = term != null ? term.Replace("{Int}", cnt.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : "Combo x" + cnt.ToString(CultureInfo.InvariantCulture);
+            // Bound, so a label on the sea follows a change of language too.
+            if (TipText.Term != ComboTerm) TipText.SetTerm(ComboTerm);
+            TipText.SetParameterValueInt(cnt);
         }
     }
 }

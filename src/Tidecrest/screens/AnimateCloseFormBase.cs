@@ -15,6 +15,9 @@ public abstract class AnimateCloseFormBase : UGuiForm
     /// <summary>True between <see cref="AnimateClose"/> and the end of the close.</summary>
     public bool Closing => m_Closing;
 
+    /// <summary>A pop-up on its way out lets the back key reach the one below.</summary>
+    public override bool TakesBackKey => base.TakesBackKey && !m_Closing;
+
     protected override void OnOpen(object? userData)
     {
         m_Closing = false;

@@ -27,6 +27,9 @@ public sealed class TipMessageForm : BaseDialogForm
 
     protected override bool FadeIn() => false;
 
+    /// <summary>A notice leaves by itself: the back key goes to what lies under it.</summary>
+    public override bool TakesBackKey => false;
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
@@ -35,13 +38,14 @@ public sealed class TipMessageForm : BaseDialogForm
             case null:
                 break;
             case string term:
-                if (!string.IsNullOrEmpty(term) && TextTip != null) TextTip.Value = Translate(term, null);
+                if (!string.IsNullOrEmpty(term) && TextTip != null) Bind(TextTip, term, null);
                 Show(tip: true);
                 break;
             case Pair<int, string> pair:
                 Show(tip: true);
-                if (!string.IsNullOrEmpty(pair.Second) && TextTip != null)
-                    TextTip.Value = Translate(pair.Second, pair.First.ToString(CultureInfo.InvariantCulture));
+                if (TextTip == null) break;
+                if (!string.IsNullOrEmpty(pair.Second)) Bind(TextTip, pair.Second, pair.First);
+                else if (!string.IsNullOrEmpty(TextTip.Term)) TextTip.SetParameterValueInt(pair.First);
                 break;
             case int diamonds:
                 ImgDiamond?.Transform.SetActive(true);
@@ -55,12 +59,21 @@ public sealed class TipMessageForm : BaseDialogForm
         PlayTips();
     }
 
-    /// <summary>A term's translation; text that is no term (a plain message) is shown as it stands.</summary>
-    private static string Translate(string term, string? intParameter)
+    /// <summary>
+    /// Binds the text to the term, so it follows the language while it shows, with the number as its
+    /// "Int" parameter. Text that is no term (a plain message) is shown as it stands.
+    /// </summary>
+    private static void Bind(Text text, string term, int? number)
     {
-        var l = GameEntry.Localization;
-        var text = l.HasRawString(term) ? l.GetRawString(term)! : term;
-        return intParameter == null ? text : text.Replace("{Int}", intParameter, StringComparison.Ordinal);
+        if (GameEntry.Localization.HasRawString(term))
+        {
+            text.SetTerm(term);
+            if (number.HasValue) text.SetParameterValueInt(number.Value);
+            return;
+        }
+        text.Term = null;
+        text.ClearTermParameters();
+        text.Value = number.HasValue ? term.Replace("{Int}", number.Value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : term;
     }
 
     private void Show(bool tip)

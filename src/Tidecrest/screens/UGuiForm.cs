@@ -31,6 +31,28 @@ public abstract class UGuiForm : UIFormLogic
 
     protected virtual bool FadeIn() => true;
 
+    /// <summary>The name of the button the back key presses.</summary>
+    public const string CloseButtonName = "Button_Close";
+
+    /// <summary>False while the back key should pass this form by (a notice, a pop-up already closing).</summary>
+    public virtual bool TakesBackKey => Available;
+
+    /// <summary>
+    /// The back key (Esc on the desktop) reached this form, the top one that takes it. A form with a
+    /// close button presses it, so the key does exactly what the button does; a form without one keeps
+    /// the key and does nothing. True when the key did something.
+    /// </summary>
+    public virtual bool OnBackKey()
+    {
+        foreach (var button in CachedTransform.GetComponentsInChildren<Button>(includeInactive: false))
+        {
+            if (button.Name != CloseButtonName || !button.IsActiveAndEnabled || !button.Interactable) continue;
+            button.Click();
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Re-applies the current language to every bound text of the form.</summary>
     public void LocalizeAllTexts()
     {

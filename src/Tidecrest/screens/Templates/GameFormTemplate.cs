@@ -76,7 +76,7 @@ public static class GameFormTemplate
 
         var up = UiKit.Button(bar, "Button_Levelup", 380, 0, 190, 112, UiKit.Palette.Green, UiKit.Palette.GreenDark, 40f);
         UiKit.Picture(up.Transform, "Image_Icon", -50, 0, "Icon_Upgrade", 62, 76);
-        UiKit.Label(up.Transform, "Text_Label", 26, 0, "LEVEL", 34, Color.White, outline: 4f);
+        UiKit.Term(up.Transform, "Text_Label", 26, 0, "Main_Level", 34, Color.White, outline: 4f);
         up.Cover = UiKit.Cover(up.Transform, 190, 112);
         form.LevelupButton = up;
 
@@ -95,7 +95,7 @@ public static class GameFormTemplate
         indicator.RaycastTarget = false;
         var icon = UiKit.Picture(indicator.Transform, "Image_BossIcon", -50, 0, "Icon_Boss", 80, 80);
         form.BossIcon = icon;
-        UiKit.Label(indicator.Transform, "Text_Boss", 30, 0, "BOSS", 34, Color.White, outline: 4f);
+        UiKit.Term(indicator.Transform, "Text_Boss", 30, 0, "Main_Boss", 34, Color.White, outline: 4f);
         indicator.Transform.SetActive(false);
         form.BossIndicator = indicator.Transform;
         bossPanel.AddComponent<TweenAnimator>().Add("Boss_Rotate")
@@ -103,7 +103,7 @@ public static class GameFormTemplate
         form.BossPanel = bossPanel;
         var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -84, 170, 46, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 23f, Color.White, 3f);
         caption.RaycastTarget = false;
-        UiKit.Label(caption.Transform, "Text_Caption", 0, 0, "FIGHT!", 28, Color.White, outline: 3f);
+        UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
         var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
@@ -196,7 +196,7 @@ public static class GameFormTemplate
         barrel.Sprite = "Cannon_01";
         form.CannonBaseImage = plate;
         form.CannonImage = barrel;
-        UiKit.Label(b, "Text_Buy", 70, 46, "BUY", 46, Color.White, outline: 4f);
+        UiKit.Term(b, "Text_Buy", 70, 46, "Main_Buy", 46, Color.White, outline: 4f);
         UiKit.Picture(b, "Image_CostCoin", 18, -40, "Icon_Coin", 52, 52);
         form.CostText = UiKit.Label(b, "Text_Cost", 50, -40, "0", 42, Color.White, TextAlignment.Left, 4f);
         var discount = UiKit.Panel(b, "Image_LowerCost", 128, 100, 110, 50, UiKit.Palette.Red, Color.Hex("#B8262A"), 25f, Color.White, 3f);
@@ -211,7 +211,7 @@ public static class GameFormTemplate
         // The sale control: drop a cannon on it to sell it.
         var sale = UiKit.Button(d, "Button_Retrive", 232, 690 - 800, 160, 150, Color.Hex("#F5B041"), Color.Hex("#C0701E"), 36f);
         UiKit.Picture(sale.Transform, "Image_Retrive", 0, 8, "Icon_Sell", 96, 96).RaycastTarget = true;
-        UiKit.Label(sale.Transform, "Text_Sell", 0, -52, "SELL", 28, Color.White, outline: 3f);
+        UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f);
         form.SaleButton = sale;
         var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, Color.Hex("#B8262A"), 22f, Color.White, 3f);
         bonus.RaycastTarget = false;
@@ -220,7 +220,7 @@ public static class GameFormTemplate
         form.SaleEffect = bonus.Transform;
         var tip = UiKit.Panel(d, "Panel_SaleTip", 232, 690 - 640, 330, 96, UiKit.Palette.Ink.WithAlpha(0.92f), null, 30f, Color.White.WithAlpha(0.9f), 3f, 6f);
         tip.RaycastTarget = false;
-        var tipText = UiKit.Label(tip.Transform, "Text_SaleTip", 0, 0, "Drop a cannon here to sell it", 26, Color.White);
+        var tipText = UiKit.Term(tip.Transform, "Text_SaleTip", 0, 0, "Main_SaleTip", 26, Color.White);
         tipText.MaxWidth = 300f;
         tip.Transform.AddComponent<TweenAnimator>().Add("Text_In")
             .Scale(1f, 0.25f, from: 0.6f, ease: Ease.OutBack)
@@ -230,12 +230,14 @@ public static class GameFormTemplate
 
         var auto = UiKit.Button(d, "Button_AutoMerge", 416, 690 - 800, 160, 150, Color.Hex("#9B6BFF"), Color.Hex("#5A33C4"), 36f);
         UiKit.Picture(auto.Transform, "Image_Icon", 0, 8, "Icon_AutoMerge", 96, 96);
-        UiKit.Label(auto.Transform, "Text_Auto", 0, -52, "AUTO", 28, Color.White, outline: 3f);
+        UiKit.Term(auto.Transform, "Text_Auto", 0, -52, "Main_Auto", 28, Color.White, outline: 3f);
         form.AutoMergeButton = auto;
 
         var shop = UiKit.ActionButton(d, "Button_Shop", -340, 690 - 890, 250, 92, "Shop", Color.Hex("#FF9F43"), Color.Hex("#D35400"), "Icon_Shop");
+        shop.Transform.BindTerm("Text_Label", "Main_Shop");
         form.ShopButton = shop;
         var upgrade = UiKit.ActionButton(d, "Button_Upgrade", -60, 690 - 890, 270, 92, "Upgrade", Color.Hex("#2ECC71"), Color.Hex("#1E8449"), "Icon_Upgrade");
+        upgrade.Transform.BindTerm("Text_Label", "Main_Upgrade");
         form.UpgradeButton = upgrade;
         var dot = UiKit.RedDot(upgrade.Transform, 120, 34);
         upgrade.AttentionMark = dot;
