@@ -94,6 +94,7 @@ public sealed partial class GameForm : ResourceBarBase
         BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
         var shown = GameEntry.Event.Acquire<GameFormShownEvent>();
         GameEntry.Event.Fire(this, shown);
+        ResumeAutoCompound();
         Wire(AutoMergeButton, OnAutoMergeButton);
         Wire(UpgradeButton, () => OpenScreen(UIFormId.UpgradeForm));
         InitBossPanel();
@@ -218,6 +219,10 @@ public sealed partial class GameForm : ResourceBarBase
                 foreach (var slot in FireSlotList) slot.Cannon?.StopReadyEffect();
                 break;
             case GameFormEvent.GameFormEventType.CannonLevelup:
+                break;
+            // Automatic merging (the shop's offer screen starts a period).
+            case GameFormEvent.GameFormEventType.AutoCombineEvent:
+                OnAutoCombineEvent();
                 break;
             default:
                 // Automatic merging, boosts, tools and their cool-downs come with their own screens.

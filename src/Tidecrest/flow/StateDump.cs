@@ -24,6 +24,8 @@ public static class StateDump
         ("entities", EntitiesShown),
         ("forms_open", () => GameEntry.UI.GetAllLoadedUIForms().Select(f => f.UIFormAssetName).ToArray()),
         ("deck", Deck),
+        ("auto_merge_seconds_left", () => GameForm.AutoMergeSecondsLeft()),
+        ("shop", () => ShopForm.HighestCoinLevel(GameEntry.PersistentData.GetCannonMaxLevel(), GameForm.TopCannonLevel())),
     };
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>

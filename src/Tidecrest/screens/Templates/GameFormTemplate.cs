@@ -33,6 +33,7 @@ public static class GameFormTemplate
         BuildLevelBar(root, form);
         BuildFireSlots(root, form);
         BuildDeck(root, form);
+        AutoMergeTemplate.Build(form);
         return root;
     }
 
