@@ -114,6 +114,10 @@ public static class ShopTemplates
         form.CloseButton = close;
 
         var listNode = UiKit.Node(root, "CannonList", 0, ListY);
+        // A clear picture over the viewport, so a drag that starts between two rows scrolls too.
+        var pane = listNode.AddComponent<Image>();
+        pane.Size = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
+        pane.Color = Color.White.WithAlpha(0.001f);
         var list = listNode.AddComponent<RecyclingList>();
         list.ViewportSize = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
         list.RowHeight = UiKit.Px(RowHeight);
@@ -230,7 +234,7 @@ public static class ShopTemplates
         }
         var add = Fill("Image_" + name + "Add");
         var cur = Fill("Image_" + name + "Cur");
-        Bind(UiKit.Label(track.Transform, "Text_" + name, -145, 0, "", 24, Color.White, TextAlignment.Left, 3f), term);
+        Bind(UiKit.Label(track.Transform, "Text_" + name, 145, 0, "", 24, Color.White, TextAlignment.Right, 3f), term);
         return (cur, add);
     }
 
