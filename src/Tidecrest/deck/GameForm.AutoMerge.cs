@@ -57,11 +57,11 @@ public sealed partial class GameForm
         m_AutoRoutine = StartRoutine(AutoCompoundCo(0f));
     }
 
-    /// <summary>Seconds left of the period: the running one's, else what the save says.</summary>
+    /// <summary>Seconds left of the period: the open main screen's (0 when none runs there), else what the save says.</summary>
     public static int AutoMergeSecondsLeft()
     {
         var form = PopupButtons.MainScreen();
-        if (form?.AutoTime is float t) return (int)Math.Ceiling(Math.Max(0f, form.AutoCd - t));
+        if (form != null) return form.AutoTime is float t ? (int)Math.Ceiling(Math.Max(0f, form.AutoCd - t)) : 0;
         var save = GameEntry.PersistentData;
         int length = Math.Max(1, ParamHelper.GetInt("Auto_Combine_Duration", DefaultAutoCd));
         return (int)Math.Ceiling(save.SecondsLeft(save.GetAutoComTime(), length));
