@@ -44,7 +44,6 @@ public sealed class ShopForm : ResourceBarBase
             // Open on the best cannon for coins, with the diamond and video rows just below it.
             int best = DRCannons.FindIndex(c => c.Id == HighestCoinLevel(MaxLevel, GameForm.TopCannonLevel()));
             CannonList.ScrollTo(Math.Max(0, best - 1));
-            CannonList.RefreshCells();
         }
     }
 
@@ -246,6 +245,8 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
     public void SetCannon(DRCannon cannon, int maxLevel)
     {
         Wake();
+        // A cell shown again for another row forgets a video asked for on the row it showed before.
+        if (DRCannon != null && DRCannon.Id != cannon.Id) m_Video.Forget();
         DRCannon = cannon;
         ReadLowerFac();
         int id = cannon.Id;

@@ -17,7 +17,7 @@ public static class RewardTemplates
         UiKit.Picture(frame, "Image_Chest", 0, 190, "Treasure", 210, 190);
         UiKit.Picture(frame, "Image_Coin1", -130, 140, "Icon_Coin", 90, 90);
         UiKit.Picture(frame, "Image_Coin2", 140, 150, "Icon_Coin", 74, 74);
-        var earned = ShopTemplates.Bind(UiKit.Label(frame, "Text_Earned", 0, 40, "", 34, UiKit.Palette.Ink), "Offline_Earned");
+        var earned = ShopTemplates.Bind(UiKit.Label(frame, "Text_Earned", 0, 40, "", 30, UiKit.Palette.Ink), "Offline_Earned");
         earned.MaxWidth = 740f;
         UiKit.Picture(frame, "Image_Coin", -100, -45, "Icon_Coin", 90, 90);
         var coins = UiKit.Label(frame, "Text_Coin", -44, -45, "0", 70, UiKit.Palette.Gold, TextAlignment.Left, 6f, UiKit.Palette.Ink);

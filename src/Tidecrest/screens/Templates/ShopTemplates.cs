@@ -79,7 +79,6 @@ public static class ShopTemplates
         plate.RaycastTarget = false;
         var barrel = n.CreateChild("Image_Cannon" + suffix).AddComponent<SpriteRenderer>();
         barrel.Sprite = "Cannon_01";
-        barrel.SortingLayer = "Tip";
         return (barrel, plate);
     }
 
@@ -315,7 +314,7 @@ public static class ShopTemplates
         icon.Transform.AddComponent<TweenAnimator>().Add("Spin").Rotate(-360f, 2.4f, ease: Ease.Linear, loops: -1, relative: true).AutoPlay = true;
         var desc = Bind(UiKit.Label(frame, "Text_Desc", 0, 0, "", 36, UiKit.Palette.Ink), "AutoCombine_Desc");
         desc.MaxWidth = 680f;
-        var duration = UiKit.Label(frame, "Text_Duration", 0, -58, "(60s)", 36, UiKit.Palette.GoldDark, outline: 0f);
+        var duration = UiKit.Label(frame, "Text_Duration", 0, -72, "(60s)", 36, UiKit.Palette.GoldDark, outline: 0f);
         var ad = Action(frame, "Button_Ad", -180, -200, 320, 124, "Shop_Free", Orange, OrangeDark, "Icon_Ad");
         var diamond = PriceButton(frame, "Button_Diamond", 180, -200, 320, 124, "Icon_Diamond", Blue, BlueDark, out var diamondText);
         var block = UiKit.Cover(diamond.Transform, 320, 124, 62f, "Image_DiamondBlock");
