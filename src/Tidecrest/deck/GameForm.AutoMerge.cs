@@ -203,16 +203,27 @@ public sealed partial class GameForm
         var entity = go1.FindDeep(CannonUIItem.TouchName) ?? go1;
         ShowCompoundSpaklingEffect(new Vector3(entity.WorldPosition2, 0f));
         int level = item1.Level;
-        var save = GameEntry.PersistentData;
-        Batteries.Remove(k1);
-        Batteries.Remove(k2);
+        // The two slots stood empty on the screen while the cannons slid: one may have taken a cannon
+        // dropped by the player meanwhile, which stays where it was put.
+        ReleaseSlot(k1, go1);
+        ReleaseSlot(k2, go2);
         go1.Destroy();
         go2.Destroy();
-        save.SetCannonLevelByIndex(0, k1);
-        save.SetCannonLevelByIndex(0, k2);
-        AddBatteryAtSlot(Math.Min(k1, k2), level + 1);
+        int target = FreeForMerge(Math.Min(k1, k2)) ? Math.Min(k1, k2) : FreeForMerge(Math.Max(k1, k2)) ? Math.Max(k1, k2) : EmptySlotIndex();
+        if (target >= 0) AddBatteryAtSlot(target, level + 1);
+        else Log.Warning("An automatic merge found no free cannon slot for its level {0} cannon.", level + 1);
         InCompound = false;
     }
+
+    /// <summary>A merged cannon's slot is emptied, unless another cannon has been put there since.</summary>
+    private void ReleaseSlot(int slot, Node widget)
+    {
+        if (!Batteries.TryGetValue(slot, out var held) || held != widget) return;
+        Batteries.Remove(slot);
+        GameEntry.PersistentData.SetCannonLevelByIndex(0, slot);
+    }
+
+    private bool FreeForMerge(int slot) => !Batteries.ContainsKey(slot) && GameEntry.PersistentData.GetCannonLevelByIndex(slot) == 0;
 
     private int SlotOf(Node widget)
     {

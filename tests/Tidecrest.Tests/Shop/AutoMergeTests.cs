@@ -116,6 +116,24 @@ public class AutoMergeTests
     }
 
     [Fact]
+    public void ACannonDroppedOnASlotEmptiedByARunningMergeStaysThere()
+    {
+        using var g = new ShopGame(s => Deck(s, (0, 2), (1, 2), (2, 5)));
+        var start = g.D.Framework.Event.Acquire<GameFormEvent>();
+        start.EventType = GameFormEvent.GameFormEventType.AutoCombineEvent;
+        g.D.Framework.Event.Fire(null, start);
+        g.Step();
+        Assert.True(g.Form.InCompound);
+        // The level-2 cannon of slot 1 is sliding into slot 0; the player drops the level 5 on slot 1.
+        g.D.Drag(g.D.CannonSlot(2), g.D.CannonSlot(1));
+        g.Step(20);
+        Assert.False(g.Form.InCompound);
+        Assert.Equal(new[] { 3, 5, 0 }, g.D.CannonLevels()[..3]);
+        Assert.Equal(new[] { 3, 5 }, new[] { g.D.CannonIn(0)!.Level, g.D.CannonIn(1)!.Level });
+        Assert.Equal(2, g.Form.Batteries.Count);
+    }
+
+    [Fact]
     public void TheOfferStartsNothingWithTooFewDiamondsOrAFailedVideoAndOnceForAWatchedOne()
     {
         using var g = new ShopGame(s => { Deck(s, (0, 1), (1, 1)); DeckGame.Put(s, "Fish_DiamondCount", 19); });
