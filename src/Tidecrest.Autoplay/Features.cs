@@ -12,6 +12,7 @@ public static class Features
     public const string BossChallenge = "challenge the boss";
     public const string LevelReward = "take the level reward";
     public const string NextLevelBanner = "tap through the next-level banner";
+    public const string NewCannonLevel = "take a new cannon level's diamonds";
     public const string Aim = "aim by holding on the sea";
     public const string UpgradeScreen = "open the upgrade screen";
     public const string ShopScreen = "open the shop";

@@ -37,6 +37,9 @@ public sealed class PopupSkill : Skill
                 case "NewChapterForm":
                     g = bot.TapOn(root.FindDeep("BG"), Features.NextLevelBanner, Closed, settle: 16);
                     break;
+                case "CannonUnlockForm":
+                    g = bot.TapOn(root.FindDeep("Button_Normal"), Features.NewCannonLevel, Closed, settle: 16);
+                    break;
                 case "SaleConfirmForm":
                     g = AnswerSale(bot, root, Closed);
                     break;
