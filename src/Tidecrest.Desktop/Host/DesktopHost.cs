@@ -31,6 +31,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The clock of a replay: where every replay starts, advanced by the game's step.</summary>
     public static readonly DateTime ReplayStart = new(2026, 6, 1, 10, 0, 0);
     private readonly ManualClock m_ReplayClock = new(ReplayStart);
+    private Autoplay.Bot? m_Bot;
+    private bool m_BotWasDown;
     private StreamWriter? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
     /// <summary>The window as a plain window, last time it was one: what the next start opens.</summary>
@@ -138,6 +140,12 @@ public sealed class DesktopHost : IDisposable
             Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
         }
 
+        if (m_Args.Autoplay)
+        {
+            m_Bot = new Autoplay.Bot(framework) { Blocked = () => m_Platform.Ad.Showing };
+            Log.Info("The bot plays (the mouse is not read).");
+        }
+
         Game.Start();
 
         long frame = 0;
@@ -149,11 +157,18 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose()) break;
             m_Textures.UploadReady();
             WindowConventions();
-            m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            FeedPointer(framework);
-            Game.Step(dt);
-            if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
-            frame++;
+            m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
+            if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
+            int steps = GameFramesPerWindowFrame(framework.Base.GameSpeed);
+            if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
+            for (int i = 0; i < steps; i++)
+            {
+                FeedPointer(framework);
+                Game.Step(steps > 1 ? dt / framework.Base.GameSpeed : dt);
+                if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
+                frame++;
+            }
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
             bool last = m_Args.Frames.HasValue && frame >= m_Args.Frames.Value;
@@ -196,6 +211,13 @@ public sealed class DesktopHost : IDisposable
         Game.Shutdown();
         return ExitCodeOf(m_Args.Frames.HasValue, mainLogged, screenshotSaved);
     }
+
+    /// <summary>
+    /// Game frames stepped in one frame of the window at a game speed: the whole speed when it is a whole
+    /// number (each step then advances the game by exactly 1/30 s), else one.
+    /// </summary>
+    public static int GameFramesPerWindowFrame(float gameSpeed) =>
+        gameSpeed >= 1f && gameSpeed <= HostArgs.MaxSpeed && gameSpeed == MathF.Floor(gameSpeed) ? (int)gameSpeed : 1;
 
     /// <summary>
     /// How a run ends: a run limited by --frames that never reached the main screen failed (4), so did
@@ -300,6 +322,17 @@ public sealed class DesktopHost : IDisposable
             m_MouseDesign = m_Replay.Position;
             return;
         }
+        if (m_Bot != null)
+        {
+            // The bot's finger goes where the mouse would: through the advertisement's gate to the input.
+            var p = m_Bot.NextPointer();
+            m_MouseDesign = p.Screen;
+            bool allowed = m_Platform == null || m_Platform.FeedMouse(p.Screen, p.Down && !m_BotWasDown, p.Down);
+            m_BotWasDown = p.Down;
+            framework.Input.SetPointer(allowed ? p.Screen : new Vector2(-1e6f, -1e6f), allowed && p.Down);
+            m_Recorder?.Sample(framework.FrameCount + 1, p.Screen, p.Down);
+            return;
+        }
         var box = Letterbox();
         var mouse = Raylib.GetMousePosition();
         var design = new Vector2((mouse.X - box.X) / box.Width * SceneRenderer.DesignWidth, (mouse.Y - box.Y) / box.Height * SceneRenderer.DesignHeight);
@@ -323,6 +356,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(m_Target);
         Raylib.ClearBackground(new RColor(8, 30, 52, 255));
         m_Renderer!.Draw(framework.Pictures, framework.Camera);
+        if (m_Bot != null)
+        {
+            // Where the bot's finger is, so one can follow what it does.
+            bool down = framework.Input.PointerHeld;
+            Raylib.DrawCircleV(m_MouseDesign, down ? 30f : 22f, new RColor(255, 255, 255, down ? 150 : 80));
+            Raylib.DrawCircleLinesV(m_MouseDesign, down ? 30f : 22f, new RColor(20, 40, 70, 200));
+        }
         if (m_Platform != null && m_Platform.Ad.Showing)
             AdOverlayRenderer.Draw(m_Platform.Ad, m_Fonts!.Latin, m_MouseDesign, (float)Raylib.GetTime());
         Raylib.EndTextureMode();

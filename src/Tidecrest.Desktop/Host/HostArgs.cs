@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --autoplay, --speed X, --help.</summary>
 public sealed class HostArgs
 {
     /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
@@ -24,6 +24,11 @@ public sealed class HostArgs
     public Tidecrest.Framework.Ui.PointerScript? ReplayScript { get; private set; }
     /// <summary>--record FILE: where the mouse's pointer events are written, in the replay format.</summary>
     public string? Record { get; private set; }
+    /// <summary>--autoplay: the bot plays in the window (the mouse is not read).</summary>
+    public bool Autoplay { get; private set; }
+    /// <summary>--speed X: the game runs X times its speed (X game frames of 1/30 s in each frame of the window).</summary>
+    public int Speed { get; private set; } = 1;
+    public const int MaxSpeed = 16;
     /// <summary>--help or -h: print the usage and do nothing else.</summary>
     public bool Help { get; private set; }
 
@@ -34,7 +39,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--autoplay] [--speed X] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -52,6 +57,8 @@ public sealed class HostArgs
         "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
         "  --record FILE        write the mouse's pointer events to FILE in the same format",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
+        "  --autoplay           the bot plays: buys, merges, fires, levels up, answers the screens (the mouse is not read)",
+        "  --speed X            run the game X times its speed, X a whole number from 1 to 16",
         "  --help, -h           print this and quit",
         "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
@@ -140,6 +147,17 @@ public sealed class HostArgs
                 case "--dump-state":
                     a.DumpState = PathValue("a file name");
                     break;
+                case "--autoplay":
+                    a.Autoplay = true;
+                    break;
+                case "--speed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int x) || x < 1 || x > MaxSpeed)
+                        throw new ArgumentException($"--speed needs a whole number from 1 to {MaxSpeed}, not '{v}'. {Usage}");
+                    a.Speed = x;
+                    break;
+                }
                 case "--no-audio":
                     a.NoAudio = true;
                     break;
@@ -150,6 +168,8 @@ public sealed class HostArgs
                     throw new ArgumentException($"Unknown option '{flag}'. {Usage}");
             }
         }
+        if (a.Autoplay && a.ReplayScript != null)
+            throw new ArgumentException($"--autoplay and --replay both drive the pointer; give one of them. {Usage}");
         return a;
     }
 }

@@ -97,6 +97,7 @@ public sealed class Engine
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
         Pictures = new RenderList();
+        Input.PicturesNeeded = EnsurePictures;
         // A new language reaches every bound text at once, open or pooled.
         Localization.LanguageChanged += _ => Localization.LocalizeTree(Graph.Root);
     }
@@ -165,6 +166,23 @@ public sealed class Engine
         EngineStep.Pictures,
     };
 
+    /// <summary>
+    /// When true, the draw list is built only when something needs it: the pointer is pressed, held or
+    /// released, the wheel turns, or something hit-tests. A run that draws nothing (the headless
+    /// simulation) saves building it every frame. What the pointer hits stays the same: the list is then
+    /// built before the next frame's first step, from the tree as the last frame left it.
+    /// </summary>
+    public bool PicturesOnDemand { get; set; }
+    private bool m_PicturesStale;
+
+    /// <summary>Builds the draw list now if a frame went by without it (<see cref="PicturesOnDemand"/>).</summary>
+    public void EnsurePictures()
+    {
+        if (!m_PicturesStale) return;
+        m_PicturesStale = false;
+        Pictures.Build(Graph);
+    }
+
     /// <summary>Told before each step of a frame runs (for tests and profiling); null costs nothing.</summary>
     public Action<EngineStep>? StepStarting { get; set; }
 
@@ -179,6 +197,7 @@ public sealed class Engine
         DeltaTime = fixedStepSeconds * Math.Max(0f, Base.GameSpeed);
         Time += DeltaTime;
         RealTime += fixedStepSeconds;
+        if (Input.NeedsPictures) EnsurePictures();
 
         var order = StepOrder;
         for (int i = 0; i < order.Count; i++)
@@ -207,7 +226,10 @@ public sealed class Engine
             case EngineStep.Particles: Particles.Update(DeltaTime, UnscaledDeltaTime); break;
             case EngineStep.Sound: Sound.Update(UnscaledDeltaTime); break;
             case EngineStep.EndOfFrame: Routines.EndOfFrame(); break;
-            case EngineStep.Pictures: Pictures.Build(Graph); break;
+            case EngineStep.Pictures:
+                if (PicturesOnDemand) m_PicturesStale = true;
+                else Pictures.Build(Graph);
+                break;
         }
     }
 

@@ -90,6 +90,12 @@ public sealed class InputComponent
     /// <summary>The widget being dragged, if any.</summary>
     public Node? DraggedNode => m_Data.PointerDrag;
 
+    /// <summary>Asked before the pictures are hit-tested, so a list left unbuilt is built first (the engine's <see cref="Engine.PicturesOnDemand"/>).</summary>
+    public Action? PicturesNeeded { get; set; }
+
+    /// <summary>True when the next update will hit-test: the pointer is or was pressed, or the wheel turned.</summary>
+    public bool NeedsPictures => m_PendingDown || m_WasDown || m_PendingWheel != 0f;
+
     /// <summary>World presses (no UI under the pointer), with the world position.</summary>
     public event Action<Vector2>? WorldPointerDown;
     public event Action<Vector2>? WorldPointerHeld;
@@ -111,6 +117,7 @@ public sealed class InputComponent
         if (m_Pictures == null) return false;
         if (m_OverUiUpdate != m_Updates)
         {
+            PicturesNeeded?.Invoke();
             m_OverUiUpdate = m_Updates;
             m_OverUi = Raycaster.Raycast(m_Pictures, CanvasPosition, WorldPosition, null, out _);
         }
@@ -120,6 +127,7 @@ public sealed class InputComponent
     /// <summary>The top-most picture under a screen point of the last drawn frame.</summary>
     public bool Raycast(Vector2 screenPosition, out PointerHit hit, Node? ignore = null)
     {
+        PicturesNeeded?.Invoke();
         if (m_Pictures == null)
         {
             hit = default;

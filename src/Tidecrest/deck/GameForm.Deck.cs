@@ -38,7 +38,7 @@ public sealed partial class GameForm
     public int buyCnt;
     public List<int> UnlockLevelList { get; } = new();
     public Node? PSparkling { get; private set; }
-    /// <summary>An automatic merge is animating (the automatic merge comes later).</summary>
+    /// <summary>An automatic merge is animating.</summary>
     public bool InCompound { get; set; }
 
     // The notice that stands in for the new-level screen until that screen exists.
@@ -251,12 +251,13 @@ public sealed partial class GameForm
     /// </summary>
     private void Announce(int level)
     {
-        SoundExtension.PlaySound(Constant.Sound.CannonUnlcok);
         if (ScreenExists(UIFormId.CannonUnlockForm))
         {
+            // The new-level screen plays its own fanfare.
             UIExtension.OpenUIForm(UIFormId.CannonUnlockForm, level);
             return;
         }
+        SoundExtension.PlaySound(Constant.Sound.CannonUnlcok);
         if (GameEntry.PersistentData.GetUnlockedCannonLevel() < level) GameEntry.PersistentData.SetDefaultCannonLevel(level);
         var serial = UIExtension.OpenUIForm(UIFormId.TipMessageForm,
             string.Format(CultureInfo.InvariantCulture, "New cannon: level {0}!", level));

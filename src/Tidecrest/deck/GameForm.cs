@@ -94,6 +94,7 @@ public sealed partial class GameForm : ResourceBarBase
         BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
         var shown = GameEntry.Event.Acquire<GameFormShownEvent>();
         GameEntry.Event.Fire(this, shown);
+        ResumeAutoCompound();
         Wire(AutoMergeButton, OnAutoMergeButton);
         Wire(UpgradeButton, () => OpenScreen(UIFormId.UpgradeForm));
         InitBossPanel();
@@ -234,6 +235,10 @@ public sealed partial class GameForm : ResourceBarBase
                 OnToolFormEvent(ne);
                 break;
             case GameFormEvent.GameFormEventType.CannonLevelup:
+                break;
+            // Automatic merging (the shop's offer screen starts a period).
+            case GameFormEvent.GameFormEventType.AutoCombineEvent:
+                OnAutoCombineEvent();
                 break;
             default:
                 // Automatic merging comes with its own screen.

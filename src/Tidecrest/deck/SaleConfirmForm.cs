@@ -106,15 +106,12 @@ public static class SaleConfirmTemplate
 {
     public static Node Build()
     {
-        var root = UiKit.Popup("SaleConfirmForm", 760, 560, "Sell cannon?", out var frame, out var close);
-        frame.BindTerm("Image_Title/Text_Title", "Sale_Title");
-        UiKit.Term(frame, "Text_Ask", 0, 90, "Sale_YouGet", 40, UiKit.Palette.Ink);
+        var root = ShopTemplates.Popup("SaleConfirmForm", 760, 560, "Sale_Title", out var frame, out var close);
+        ShopTemplates.Bind(UiKit.Label(frame, "Text_Ask", 0, 90, "", 40, UiKit.Palette.Ink), "Sale_Ask");
         UiKit.Picture(frame, "Image_Coin", -70, 0, "Icon_Coin", 84, 84);
         var coin = UiKit.Label(frame, "Text_Coin", -16, 0, "0", 56, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        var cancel = UiKit.ActionButton(frame, "Button_Cancel", -170, -170, 280, 110, "Keep", Color.Hex("#8A9BB0"), Color.Hex("#56677D"));
-        var confirm = UiKit.ActionButton(frame, "Button_Confirm", 170, -170, 280, 110, "Sell", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Coin");
-        cancel.Transform.BindTerm("Text_Label", "Sale_Keep");
-        confirm.Transform.BindTerm("Text_Label", "Sale_Sell");
+        var cancel = ShopTemplates.Action(frame, "Button_Cancel", -170, -170, 280, 110, "Sale_Keep", Color.Hex("#8A9BB0"), Color.Hex("#56677D"));
+        var confirm = ShopTemplates.Action(frame, "Button_Confirm", 170, -170, 280, 110, "Sale_Sell", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Coin");
         var form = root.AddComponent<SaleConfirmForm>();
         form.CoinText = coin;
         form.ConfirmButton = confirm;

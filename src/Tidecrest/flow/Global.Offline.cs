@@ -13,6 +13,9 @@ public static partial class Global
     /// <summary>The offline reward computed but not yet on screen: kept for later in the run until its screen has opened.</summary>
     public static BigInteger? PendingOfflineCoins { get; private set; }
 
+    /// <summary>The absence in seconds that the offered offline reward was computed for (0 before any).</summary>
+    public static int OfflineAwaySeconds { get; private set; }
+
     // The serial id of the offline screen while it is opening.
     private static int? s_OfflineFormOpening;
 
@@ -26,6 +29,7 @@ public static partial class Global
         if (OfflineFormShown || s_OfflineFormOpening != null) return;
         var coins = GetDeactiveRewardCoinCount(interval);
         if (PendingOfflineCoins is { } waiting && waiting > coins) coins = waiting;
+        else if (coins > BigInteger.Zero) OfflineAwaySeconds = interval;
         if (coins > BigInteger.Zero)
         {
             PendingOfflineCoins = coins;
@@ -80,6 +84,7 @@ public static partial class Global
     {
         PendingOfflineCoins = null;
         s_OfflineFormOpening = null;
+        OfflineAwaySeconds = 0;
     }
 
     /// <summary>

@@ -29,6 +29,8 @@ public static class StateDump
         ("camera", () => new Dictionary<string, object> { ["orthographic_size"] = GameEntry.Camera.OrthographicSize, ["shaking"] = CameraBase.Current?.ShakeFlag ?? false }),
         ("tools", ToolsDump.Tools),
         ("boosts", ToolsDump.Boosts),
+        ("auto_merge_seconds_left", () => GameForm.AutoMergeSecondsLeft()),
+        ("shop", () => ShopForm.HighestCoinLevel(GameEntry.PersistentData.GetCannonMaxLevel(), GameForm.TopCannonLevel())),
         ("guide", GuideHelper.Dump),
     };
 

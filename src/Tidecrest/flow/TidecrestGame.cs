@@ -115,6 +115,8 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetUIItemAssets("CannonUIItem"), CannonUIItemTemplate.Build);
         templates.Register(AssetUtility.GetEffectAssets("P_Sparkling"), DeckEffects.Sparkling);
         templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);
+        // The cannon shop, the unlocks, the automatic-merge offer, and the reward and rating screens.
+        ShopTemplates.RegisterAll(templates);
 
         // Settings: the pop-up and the items of its language list.
         templates.Register(AssetUtility.GetUIFormAsset("SettingForm"), SettingsTemplate.Build);

@@ -486,15 +486,16 @@ public sealed class GameBackground : Entity
         m_PressedThisFrame = m_HeldThisFrame = false;
         var input = GameEntry.Framework.Input;
 
-        if (input.IsPointerOverUI())
+        // Not held: nothing aims (the pointer's place does not matter, so it is not hit-tested).
+        if (!held)
         {
+            FireCrossShown = false;
             HideFireCross();
             GetGameForm()?.ResetManulFire();
             return;
         }
-        if (!held)
+        if (input.IsPointerOverUI())
         {
-            FireCrossShown = false;
             HideFireCross();
             GetGameForm()?.ResetManulFire();
             return;

@@ -32,10 +32,9 @@ public abstract class AnimateCloseFormBase : UGuiForm
     }
 
     /// <summary>Plays the closing animation; the form closes when it ends. A second call while closing does nothing.</summary>
-    public void AnimateClose()
+    public virtual void AnimateClose()
     {
-        if (m_Closing) return;
-        m_Closing = true;
+        if (!BeginClosing()) return;
         SoundExtension.PlaySound(Constant.Sound.FormClose);
         var frameOut = CachedTransform.FindTween("Frame_Out");
         var bgOut = CachedTransform.GetComponent<TweenAnimator>()?.Get("BG_Out");
@@ -48,6 +47,14 @@ public abstract class AnimateCloseFormBase : UGuiForm
         }
         bgOut.Completed = OnBackgroundOut;
         frameOut.Play();
+    }
+
+    /// <summary>Marks the form as closing; false when it already was (a second close path does nothing).</summary>
+    protected bool BeginClosing()
+    {
+        if (m_Closing) return false;
+        m_Closing = true;
+        return true;
     }
 
     private void OnBackgroundOut()

@@ -107,5 +107,25 @@ public sealed class DeckGame : IDisposable
         return list;
     }
 
+    /// <summary>Levels announced by the new-level screen from now on, in order.</summary>
+    public List<int> WatchAnnouncements()
+    {
+        var list = new List<int>();
+        Framework.Event.Subscribe(FormOpenedEvent.EventId, (_, e) =>
+        {
+            var o = (FormOpenedEvent)e;
+            if (o.UIForm?.Logic is CannonUnlockForm && o.UserData is int level) list.Add(level);
+        });
+        return list;
+    }
+
+    /// <summary>Takes the plain reward of the open new-level screen (once it has scaled in).</summary>
+    public void CollectAnnouncement()
+    {
+        var form = Assert.IsType<CannonUnlockForm>(UIExtension.GetUIForm(UIFormId.CannonUnlockForm));
+        Step(12);
+        Tap(form.NormalButton!.Transform);
+    }
+
     public void Dispose() => T.Dispose();
 }

@@ -100,7 +100,7 @@ public class DeckTests
             DeckGame.Put(s, "CannonLevel_1", 3);
             DeckGame.Put(s, "SlotCannonLevel_1", 3);
         });
-        var notices = d.WatchNotices();
+        var announced = d.WatchAnnouncements();
         Node src = fromFire ? d.FireSlot(1).Transform : d.CannonSlot(0);
         Node dst = toFire ? d.FireSlot(1).Transform : fromFire ? d.CannonSlot(0) : d.CannonSlot(1);
         d.Drag(src, dst);
@@ -114,8 +114,7 @@ public class DeckTests
         Assert.Null(CannonUIItem.FirstCannon(src));
         Assert.Equal(toFire, widget.FireFlag);
         Assert.Equal(4, d.Save.GetCannonMaxLevel());
-        Assert.Single(notices);
-        Assert.Contains("level 4", (string)notices[0]!);
+        Assert.Equal(new[] { 4 }, announced);
         // Two cannons became one: the deck holds one widget fewer.
         int widgets = d.Form.Batteries.Count + d.Form.FireSlotList.Count(s => s.Cannon != null);
         Assert.Equal(2, widgets);
@@ -201,20 +200,21 @@ public class DeckTests
             DeckGame.Put(s, "CannonMaxLevel", 6);
             DeckGame.Put(s, "DefaultCannonLevel", 6);
         });
-        var notices = d.WatchNotices();
+        var announced = d.WatchAnnouncements();
         d.Form.AddBatteryAtSlot(0, 7);
         d.Form.AddBatteryAtSlot(1, 8);
         d.Step(3);
         Assert.Equal(new[] { 7, 8 }, d.Form.UnlockLevelList);
-        Assert.Single(notices);
-        Assert.Contains("level 7", (string)notices[0]!);
+        Assert.Equal(new[] { 7 }, announced);
         Assert.Equal(2, d.Save.GetDefaultCannonLevel());
 
-        Assert.True(d.T.Game.StepUntil(() => notices.Count == 2, 600), "the second announcement never came");
-        Assert.Contains("level 8", (string)notices[1]!);
+        d.CollectAnnouncement();
+        Assert.True(d.T.Game.StepUntil(() => announced.Count == 2, 600), "the second announcement never came");
+        Assert.Equal(new[] { 7, 8 }, announced);
         Assert.Equal(new[] { 8 }, d.Form.UnlockLevelList);
         Assert.Equal("Cannon_02", d.Form.CannonImage!.Sprite);
 
+        d.CollectAnnouncement();
         Assert.True(d.T.Game.StepUntil(() => d.Form.UnlockLevelList.Count == 0, 600));
         Assert.Equal(3, d.Save.GetDefaultCannonLevel());
         Assert.Equal("Cannon_03", d.Form.CannonImage!.Sprite);

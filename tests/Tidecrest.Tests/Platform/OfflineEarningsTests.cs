@@ -95,6 +95,8 @@ public class OfflineEarningsTests
     {
         using var h = Harness();
         if (noFormRow) GameEntry.DataTable.CreateDataTable<DRUIForm>(GameHarness.Table(GameHarness.Row(3, "short notice", "TipMessageForm", "Tip", "true", "false")));
+        // A screen that can not open (its asset has no form logic).
+        else h.Framework.Templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), () => new Tidecrest.Framework.Scene.Node("OfflineEarning"));
         // No screen for the reward yet: it stays unused.
         Global.CheckOfflineReward(1800);
         h.Step(3);

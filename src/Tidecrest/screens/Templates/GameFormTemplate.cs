@@ -34,6 +34,7 @@ public static class GameFormTemplate
         BuildFireSlots(root, form);
         BuildDeck(root, form);
         ToolsTemplate.Build(root, form);
+        AutoMergeTemplate.Build(form);
         GuideTemplates.BuildTargets(root, form);
         return root;
     }

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tidecrest.Autoplay;
+
+/// <summary>
+/// What the bot has done over every run on one data folder: the seconds played, when each level was
+/// reached and what the sea paid in it, which features were used and when first, and what went wrong.
+/// Kept as JSON beside the save so a cut run that resumes adds to the same record.
+/// </summary>
+public sealed class PlayRecord
+{
+    public const string FileName = "autoplay.json";
+
+    /// <summary>One level: reached after so many seconds of play; the sea's pay in it (its final level score).</summary>
+    public sealed class LevelMark
+    {
+        public int Level { get; set; }
+        public double ReachedAt { get; set; }
+        public double? LeftAt { get; set; }
+        public string Score { get; set; } = "0";
+    }
+
+    public int Runs { get; set; }
+    public double PlaySeconds { get; set; }
+    public List<LevelMark> Levels { get; set; } = new();
+    /// <summary>Feature → seconds of play when it was first used.</summary>
+    public SortedDictionary<string, double> FirstUse { get; set; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> Uses { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Gestures that did not do what they were meant to, by feature.</summary>
+    public SortedDictionary<string, int> Failures { get; set; } = new(StringComparer.Ordinal);
+    /// <summary>Screens the bot met without knowing them, and how often.</summary>
+    public SortedDictionary<string, int> UnknownScreens { get; set; } = new(StringComparer.Ordinal);
+
+    public void Use(string feature)
+    {
+        Uses[feature] = Uses.GetValueOrDefault(feature) + 1;
+        if (!FirstUse.ContainsKey(feature)) FirstUse[feature] = PlaySeconds;
+    }
+
+    public void Fail(string feature) => Failures[feature] = Failures.GetValueOrDefault(feature) + 1;
+
+    public void MetUnknown(string screen) => UnknownScreens[screen] = UnknownScreens.GetValueOrDefault(screen) + 1;
+
+    /// <summary>The level now played; a new one closes the one before with its score.</summary>
+    public void AtLevel(int level, BigInteger previousScore)
+    {
+        var last = Levels.Count > 0 ? Levels[^1] : null;
+        if (last != null && last.Level == level) return;
+        if (last != null)
+        {
+            last.LeftAt = PlaySeconds;
+            last.Score = previousScore.ToString();
+        }
+        Levels.Add(new LevelMark { Level = level, ReachedAt = PlaySeconds });
+    }
+
+    private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, s_Json);
+
+    /// <summary>The record kept in the folder; a new one when there is none, or it does not read (said in <paramref name="problem"/>).</summary>
+    public static PlayRecord Load(string directory, out string? problem)
+    {
+        problem = null;
+        var path = Path.Combine(directory, FileName);
+        if (!File.Exists(path)) return new PlayRecord();
+        try
+        {
+            return JsonSerializer.Deserialize<PlayRecord>(File.ReadAllText(path), s_Json) ?? new PlayRecord();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = string.Format(CultureInfo.InvariantCulture, "The play record '{0}' could not be read ({1}); a new one is started.", path, ex.Message);
+            return new PlayRecord();
+        }
+    }
+
+    /// <summary>Writes the record beside the save (through a temporary file, so a kill leaves the old one whole).</summary>
+    public void Save(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, ToJson());
+        File.Move(temp, path, overwrite: true);
+    }
+}

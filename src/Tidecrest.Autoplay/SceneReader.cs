@@ -1,0 +1,173 @@
+using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest.Autoplay;
+
+/// <summary>
+/// What the bot sees: the screens that are open, the widgets of the main screen found by their node
+/// names, where they are on the screen, and whether the pointer would land on them. It reads; it never
+/// changes the game.
+/// </summary>
+public sealed class SceneReader
+{
+    public const string MainFormName = "GameForm";
+    public const int CannonSlotCount = 12;
+    public const int FireSlotCount = 5;
+
+    private Node? m_MainNode;
+    private readonly Node?[] m_CannonSlots = new Node?[CannonSlotCount];
+    private readonly Node?[] m_FireSlots = new Node?[FireSlotCount];
+    private readonly Dictionary<string, Node?> m_Named = new(StringComparer.Ordinal);
+
+    public SceneReader(Engine engine)
+    {
+        Engine = engine;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The short name of a form ("LevelPassForm" for its asset path).</summary>
+    public static string FormName(UIForm form) => Path.GetFileNameWithoutExtension(form.UIFormAssetName);
+
+    /// <summary>The main screen's root, while it is open and shown.</summary>
+    public Node? MainScreen
+    {
+        get
+        {
+            var form = Engine.UI.GetUIForm(AssetUtility.GetUIFormAsset(MainFormName));
+            var node = form?.Node;
+            if (node == null || !node.ActiveInHierarchy) return null;
+            if (node != m_MainNode)
+            {
+                // A new main screen: its widgets are found again.
+                m_MainNode = node;
+                Array.Clear(m_CannonSlots);
+                Array.Clear(m_FireSlots);
+                m_Named.Clear();
+            }
+            return node;
+        }
+    }
+
+    /// <summary>The open screens other than the main one, the top-most first.</summary>
+    public List<UIForm> OpenPopups()
+    {
+        var list = new List<UIForm>();
+        foreach (var f in Engine.UI.GetAllLoadedUIForms())
+            if (FormName(f) != MainFormName && f.Node.ActiveInHierarchy) list.Add(f);
+        list.Sort((a, b) =>
+        {
+            int c = b.UIGroup.Depth.CompareTo(a.UIGroup.Depth);
+            return c != 0 ? c : b.DepthInUIGroup.CompareTo(a.DepthInUIGroup);
+        });
+        return list;
+    }
+
+    /// <summary>A widget of the main screen by its node name (found once, then kept).</summary>
+    public Node? Main(string name)
+    {
+        var main = MainScreen;
+        if (main == null) return null;
+        if (!m_Named.TryGetValue(name, out var node) || node == null || node.Parent == null)
+        {
+            node = main.FindDeep(name);
+            m_Named[name] = node;
+        }
+        return node;
+    }
+
+    public Node? CannonSlot(int i)
+    {
+        if (MainScreen == null || i < 0 || i >= CannonSlotCount) return null;
+        return m_CannonSlots[i] ??= m_MainNode!.FindDeep(CannonUIItem.CannonSlotPrefix + i);
+    }
+
+    public Node? FireSlot(int i)
+    {
+        if (MainScreen == null || i < 0 || i >= FireSlotCount) return null;
+        return m_FireSlots[i] ??= m_MainNode!.FindDeep(CannonUIItem.FireSlotPrefix + i);
+    }
+
+    public Node? Slot(SlotRef at) => at.Fire ? FireSlot(at.Index) : CannonSlot(at.Index);
+
+    /// <summary>The cannon widget standing in a slot (its first child named "Cannon…"), or none.</summary>
+    public static CannonUIItem? CannonIn(Node? slot) => slot == null ? null : CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
+
+    /// <summary>The picture a finger takes a cannon by.</summary>
+    public static Node? Handle(CannonUIItem? cannon) => cannon?.CannonEntity ?? cannon?.Node;
+
+    /// <summary>
+    /// The deck as it shows now; null when the main screen is not up or something on it is moving (a
+    /// drag, a merge, a cannon gliding into place), so a choice would be made on a picture about to change.
+    /// </summary>
+    public DeckModel? ReadDeck()
+    {
+        if (MainScreen == null || Engine.Input.Dragging || Engine.Input.PointerHeld) return null;
+        var cannons = new DeckSlot[CannonSlotCount];
+        var fire = new DeckSlot[FireSlotCount];
+        for (int i = 0; i < CannonSlotCount; i++)
+        {
+            var slot = CannonSlot(i);
+            if (slot == null) return null;
+            var add = slot.FindChild("Button_add");
+            bool open = add == null || !add.ActiveSelf;
+            if (!ReadSlot(slot, out int level)) return null;
+            cannons[i] = new DeckSlot(level, open);
+        }
+        for (int i = 0; i < FireSlotCount; i++)
+        {
+            var slot = FireSlot(i);
+            if (slot == null) return null;
+            var lockNode = slot.FindChild("Image_Lock");
+            bool open = lockNode == null || !lockNode.ActiveSelf;
+            if (!ReadSlot(slot, out int level)) return null;
+            fire[i] = new DeckSlot(level, open);
+        }
+        // Widgets that hang on the screen itself are being dragged, merged or sold.
+        foreach (var child in m_MainNode!.Children)
+            if (child.GetComponent<CannonUIItem>() != null) return null;
+        var block = Main("Image_BuyBlock");
+        bool canAfford = block == null || !block.ActiveSelf;
+        var save = GameEntry.PersistentData;
+        return new DeckModel(cannons, fire, save.GetDefaultCannonLevel(), canAfford, GameForm.TopCannonLevel());
+    }
+
+    private static bool ReadSlot(Node slot, out int level)
+    {
+        level = 0;
+        var cannon = CannonIn(slot);
+        if (cannon == null) return true;
+        if (cannon.CompoundFlag || cannon.IsDragging || Vector3.Distance(cannon.Transform.LocalPosition, cannon.RestPosition) > 0.02f) return false;
+        level = cannon.Level;
+        return true;
+    }
+
+    /// <summary>Where a screen node is, in screen (design) pixels.</summary>
+    public Vector2 ScreenOf(Node node) => Engine.Camera.CanvasToScreen(node.WorldPosition2);
+
+    /// <summary>Where a point of the sea is on the screen.</summary>
+    public Vector2 ScreenOfWorld(Vector3 world) => Engine.Camera.WorldToScreen(new Vector2(world.X, world.Y));
+
+    /// <summary>True when a press at the point would land on the node (or something in it) and it responds.</summary>
+    public bool Hits(Node node, Vector2 screen)
+    {
+        if (!Engine.Input.Raycast(screen, out var hit)) return false;
+        return hit.Interactable && Raycaster.IsSelfOrDescendant(hit.Node, node);
+    }
+
+    /// <summary>True when a press at the point lands on no picture: on the open sea.</summary>
+    public bool OnSea(Vector2 screen) =>
+        screen.X > 0 && screen.Y > 0 && screen.X < Engine.Camera.ScreenWidth && screen.Y < Engine.Camera.ScreenHeight
+        && !Engine.Input.Raycast(screen, out _);
+
+    /// <summary>An active, interactable button by node name inside a node.</summary>
+    public static Button? ButtonIn(Node? root, string name)
+    {
+        var node = root?.FindDeep(name);
+        if (node == null || !node.ActiveInHierarchy) return null;
+        var button = node.GetComponent<Button>();
+        return button != null && button.Enabled && button.Interactable ? button : null;
+    }
+}

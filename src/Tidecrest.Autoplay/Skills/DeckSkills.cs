@@ -1,0 +1,131 @@
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest.Autoplay;
+
+/// <summary>Drags for the deck: a cannon from one slot onto another, checked against the save once it has settled.</summary>
+internal static class DeckGestures
+{
+    public static int LevelIn(SlotRef at)
+    {
+        var save = GameEntry.PersistentData;
+        return at.Fire ? save.GetCannonLevelBySlotIndex(at.Index) : save.GetCannonLevelByIndex(at.Index);
+    }
+
+    /// <summary>The drag of a move, when a finger could make it now (both ends reachable); none otherwise.</summary>
+    public static Gesture? Drag(Bot bot, DeckMove move, string feature)
+    {
+        var reader = bot.Reader;
+        var src = reader.Slot(move.From);
+        var dst = reader.Slot(move.To);
+        var cannon = SceneReader.CannonIn(src);
+        var handle = SceneReader.Handle(cannon);
+        if (src == null || dst == null || cannon?.Node == null || handle == null) return null;
+        var occupant = SceneReader.CannonIn(dst);
+        var dropOn = occupant != null ? SceneReader.Handle(occupant) ?? dst : dst;
+        var from = reader.ScreenOf(handle);
+        var to = reader.ScreenOf(dropOn);
+        if (!reader.Hits(cannon.Node, from) || !reader.Hits(dst, to)) return null;
+        int a = cannon.Level, b = occupant?.Level ?? 0;
+        var g = Gesture.Drag(feature, from, to);
+        g.SettleFrames = move.Kind == MoveKind.Merge ? 18 : 12;
+        g.Succeeded = move.Kind switch
+        {
+            MoveKind.Merge => () => LevelIn(move.To) == a + 1 && LevelIn(move.From) == 0,
+            MoveKind.Place => () => LevelIn(move.To) == a && LevelIn(move.From) == 0,
+            _ => () => LevelIn(move.To) == a && LevelIn(move.From) == b,
+        };
+        return g;
+    }
+}
+
+/// <summary>Merges the lowest pair of equal cannons.</summary>
+public sealed class MergeSkill : Skill
+{
+    public override Gesture? Try(Bot bot)
+    {
+        var deck = bot.Deck;
+        var move = deck == null ? null : Choices.PickMerge(deck);
+        return move == null ? null : DeckGestures.Drag(bot, move.Value, Features.Merge);
+    }
+}
+
+/// <summary>Keeps the best cannons on the fire slots.</summary>
+public sealed class FireSlotSkill : Skill
+{
+    public override Gesture? Try(Bot bot)
+    {
+        var deck = bot.Deck;
+        var move = deck == null ? null : Choices.PickFireMove(deck);
+        if (move == null) return null;
+        return DeckGestures.Drag(bot, move.Value, move.Value.Kind == MoveKind.Swap ? Features.Swap : Features.PlaceOnFire);
+    }
+}
+
+/// <summary>Buys the cannon of the buy button while there is room and money.</summary>
+public sealed class BuySkill : Skill
+{
+    public override Gesture? Try(Bot bot)
+    {
+        var deck = bot.Deck;
+        if (deck == null || !Choices.ShouldBuy(deck)) return null;
+        int slot = Choices.EmptyCannonSlot(deck)!.Value;
+        int level = deck.BuyLevel;
+        return bot.TapOn(bot.Reader.Main("Button_Buy"), Features.Buy,
+            () => DeckGestures.LevelIn(SlotRef.Cannon(slot)) == level, settle: 6);
+    }
+}
+
+/// <summary>Sells a waiting cannon that can never merge again (or makes room on a full deck) by dropping it on the sale control.</summary>
+public sealed class SellSkill : Skill
+{
+    public override Gesture? Try(Bot bot)
+    {
+        if (bot.PendingSale != null) return null;
+        var deck = bot.Deck;
+        var at = deck == null ? null : Choices.PickSale(deck);
+        if (at == null) return null;
+        var reader = bot.Reader;
+        var cannon = SceneReader.CannonIn(reader.Slot(at.Value));
+        var handle = SceneReader.Handle(cannon);
+        var sale = reader.Main("Button_Retrive");
+        if (cannon?.Node == null || handle == null || sale == null) return null;
+        var from = reader.ScreenOf(handle);
+        var to = reader.ScreenOf(sale);
+        if (!reader.Hits(cannon.Node, from) || !reader.Hits(sale, to)) return null;
+        var g = Gesture.Drag(Features.Sell, from, to);
+        g.SettleFrames = 12;
+        g.Counts = false;
+        // The sale is answered on its screen; without one the drag did nothing.
+        g.Played = () => bot.PendingSale = at;
+        g.Succeeded = () => bot.Engine.UI.HasUIForm(AssetUtility.GetUIFormAsset("SaleConfirmForm"));
+        g.Finally = ok => { if (!ok) bot.PendingSale = null; };
+        return g;
+    }
+}
+
+/// <summary>Presses the level button when it lights: passes a common level, challenges the boss of a boss level.</summary>
+public sealed class LevelUpSkill : Skill
+{
+    /// <summary>Seconds before the same level's button is pressed again when the last press opened nothing.</summary>
+    public const float RetrySeconds = 60f;
+
+    private int m_LastLevel = -1;
+    private long m_LastFrame;
+
+    public override Gesture? Try(Bot bot)
+    {
+        var node = bot.Reader.Main("Button_Levelup");
+        var button = node?.GetComponent<Button>();
+        if (node == null || button == null || !button.Interactable) return null;
+        int level = GameEntry.PersistentData.GetCurrentLevelId();
+        if (level == m_LastLevel && bot.Frames - m_LastFrame < RetrySeconds * 30) return null;
+        var indicator = bot.Reader.Main("Image_BossIndicator");
+        bool boss = indicator != null && indicator.ActiveSelf;
+        var ui = bot.Engine.UI;
+        return bot.TapOn(node, boss ? Features.BossChallenge : Features.LevelUp,
+            () => ui.HasUIForm(AssetUtility.GetUIFormAsset(boss ? "BossForm" : "LevelPassForm"))
+                  || ui.IsLoadingUIForm(AssetUtility.GetUIFormAsset(boss ? "BossForm" : "LevelPassForm"))
+                  || GameEntry.PersistentData.GetCurrentLevelId() != level,
+            settle: 10, played: () => { m_LastLevel = level; m_LastFrame = bot.Frames; });
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
+using Tidecrest.Framework.Ui;
+
+namespace Tidecrest;
+
+/// <summary>
+/// A treasure caught on the sea: coins or diamonds of the current level (drawn anew at each opening by
+/// "Bonus_Ratio"), taken plainly or four times after a video.
+/// </summary>
+public sealed class TreasureForm : AnimateCloseFormBase, IAdSource
+{
+    public const int AdFactor = 4;
+
+    public Text? CoinText { get; set; }
+    public Text? DiamondText { get; set; }
+    public Button? NormalButton { get; set; }
+    public Button? AdButton { get; set; }
+
+    /// <summary>The chapter row of the current level.</summary>
+    public DRChapter? Chapter { get; private set; }
+    /// <summary>The treasure holds coins (else diamonds).</summary>
+    public bool IsCoin { get; private set; }
+
+    private readonly RewardedVideo m_Video = new();
+    private bool m_Paid;
+
+    protected override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        m_Paid = false;
+        m_Video.Forget();
+        float r = ParamHelper.GetFloat("Bonus_Ratio", 0f);
+        float u = GameEntry.Random.Value;
+        int levelId = GameEntry.PersistentData.GetCurrentLevelId();
+        Chapter = GameEntry.DataTable.GetDataTable<DRChapter>()?.GetDataRow(levelId);
+        if (Chapter == null) Log.Warning("Can not find the chapter row '{0}' for the treasure; it holds nothing.", levelId);
+        IsCoin = r > u;
+        var light = CachedTransform.FindTween("Light_Show");
+        if (IsCoin)
+        {
+            if (CoinText != null) CoinText.Value = string.Format("{0}", (Chapter?.BonusCoin ?? BigInteger.Zero).CustomString());
+            CoinText?.Transform.SetActive(true);
+            DiamondText?.Transform.SetActive(false);
+            if (light != null) light.Completed = () => CoinText?.Transform.RestartTween("Coin_Scale");
+        }
+        else
+        {
+            if (DiamondText != null) DiamondText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Chapter?.BonusDiamond ?? 0);
+            DiamondText?.Transform.SetActive(true);
+            CoinText?.Transform.SetActive(false);
+            if (light != null) light.Completed = () => DiamondText?.Transform.PlayTween("Diamond_Scale");
+        }
+        PopupButtons.Wire(NormalButton, () => Pay(1));
+        PopupButtons.Wire(AdButton, OnAdButton);
+        AnimateOpen();
+        light?.Restart();
+    }
+
+    private void OnAdButton()
+    {
+        if (m_Paid || Closing) return;
+        m_Video.Show(this, AdType.TreasureBonus);
+    }
+
+    public void AdEvent(bool played, AdType adType)
+    {
+        if (!m_Video.Take(played, adType, AdType.TreasureBonus) || !Available) return;
+        Pay(AdFactor);
+    }
+
+    /// <summary>Adds the treasure times <paramref name="factor"/>, closes and reports it; the screen pays once.</summary>
+    private void Pay(int factor)
+    {
+        if (m_Paid || Closing) return;
+        m_Paid = true;
+        m_Video.Forget();
+        var save = GameEntry.PersistentData;
+        if (Chapter != null)
+        {
+            if (IsCoin)
+            {
+                save.SetCoinCount(save.GetCoinCount() + Chapter.BonusCoin * (BigInteger)factor);
+                SoundExtension.PlaySound(Constant.Sound.GotCoin);
+            }
+            else
+            {
+                save.SetDiamondCount(save.GetDiamondCount() + Chapter.BonusDiamond * factor);
+                SoundExtension.PlaySound(Constant.Sound.GotDiamond);
+            }
+        }
+        AnimateClose();
+        var sdk = Global.SDK;
+        sdk.TreasureBox.TC_Chap = save.GetCurrentLevelString();
+        sdk.SendEvent(SDKStatisticsEventType.TreasureBox);
+    }
+}

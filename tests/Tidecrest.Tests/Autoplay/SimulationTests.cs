@@ -1,0 +1,170 @@
+using Microsoft.Data.Sqlite;
+using Tidecrest.Autoplay;
+using Tidecrest.Framework.Settings;
+using Tidecrest.Simulate;
+using Tidecrest.Tests.Support;
+
+namespace Tidecrest.Tests.Autoplay;
+
+/// <summary>The headless simulation: the whole game on SQLite in a folder, played by the bot on a simulated clock.</summary>
+[Collection("Game")]
+public sealed class SimulationTests : IDisposable
+{
+    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidecrest-sim-test-" + Guid.NewGuid().ToString("N"));
+
+    public SimulationTests() => Directory.CreateDirectory(m_Root);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(m_Root, true); } catch (IOException) { }
+    }
+
+    private static long Minutes(double m) => (long)(m * 60 * 30);
+
+    private SimulationOptions Options(string name, int seed = 3, DateTime? start = null) => new()
+    {
+        DataDirectory = Path.Combine(m_Root, name),
+        Seed = seed,
+        Start = start,
+        AssetsDirectory = RepoPaths.Assets,
+        AdSeconds = 5f,
+    };
+
+    private static Dictionary<string, string> SaveValues(string dir)
+    {
+        using var store = new SqliteKeyValueStore(Path.Combine(dir, "save.db"));
+        return store.Keys().ToDictionary(k => k, k => store.TryGet(k, out _, out var v) ? v : "");
+    }
+
+    [Fact]
+    public void TheSameSeedStartAndFolderGiveTheSameSaveAndTheBotPlaysTheDeck()
+    {
+        var a = HeadlessRun.Run(Options("a"), Minutes(3));
+        var b = HeadlessRun.Run(Options("b"), Minutes(3));
+        var first = SaveValues(Path.Combine(m_Root, "a"));
+        Assert.Equal(first, SaveValues(Path.Combine(m_Root, "b")));
+
+        // It played through the pointer: bought, merged, put cannons on the fire slots; nothing went wrong.
+        Assert.True(a.MainScreenReached);
+        Assert.Equal(Minutes(3), a.Frames);
+        foreach (var f in new[] { Features.Buy, Features.Merge, Features.PlaceOnFire })
+            Assert.True(a.Record.Uses.GetValueOrDefault(f) > 0, f + " was not used");
+        Assert.DoesNotContain(a.Record.Failures, kv => kv.Key is Features.Buy or Features.Merge or Features.PlaceOnFire);
+        Assert.Equal(0, a.ErrorCount);
+        Assert.True(new BigInteger(first["QK_TotalScore"]) > BigInteger.Zero);
+        Assert.True(int.Parse(first["CannonMaxLevel"]) >= 3);
+        Assert.Equal(a.Record.Uses, b.Record.Uses);
+
+        // The folder holds what the desktop's does, and the bot's record.
+        foreach (var file in new[] { "save.db", "settings.db", "tidecrest.log", "analytics.jsonl", PlayRecord.FileName })
+            Assert.True(File.Exists(Path.Combine(m_Root, "a", file)), file + " is missing");
+    }
+
+    [Fact]
+    public void BuildingTheDrawListOnlyWhenThePointerNeedsItPlaysTheSameGame()
+    {
+        HeadlessRun.Run(Options("lazy"), Minutes(3));
+        HeadlessRun.Run(new SimulationOptions
+        {
+            DataDirectory = Path.Combine(m_Root, "eager"), Seed = 3, AssetsDirectory = RepoPaths.Assets, AdSeconds = 5f, DrawListEveryFrame = true,
+        }, Minutes(3));
+        Assert.Equal(SaveValues(Path.Combine(m_Root, "lazy")), SaveValues(Path.Combine(m_Root, "eager")));
+    }
+
+    [Fact]
+    public void ACutRunResumesToWithinOneLevelOfAnUncutOne()
+    {
+        var whole = HeadlessRun.Run(Options("whole"), Minutes(12));
+        // Cut as a kill would cut it, then run again on the same folder without a start: the clock goes on.
+        var part1 = HeadlessRun.Run(Options("cut"), Minutes(6), cut: true);
+        var part2 = HeadlessRun.Run(Options("cut"), Minutes(6));
+        Assert.True(part2.Resumed);
+        Assert.Equal(0, part2.SecondsAway);
+        int wholeLevel = whole.Record.Levels[^1].Level, cutLevel = part2.Record.Levels[^1].Level;
+        Assert.True(wholeLevel >= 102, $"12 minutes should pass a level; at {wholeLevel}");
+        Assert.InRange(cutLevel, wholeLevel - 1, wholeLevel + 1);
+        // The record goes on across the cut.
+        Assert.Equal(2, part2.Record.Runs);
+        Assert.True(part2.Record.PlaySeconds >= 11.5 * 60, $"{part2.Record.PlaySeconds} s of play");
+        Assert.True(part2.Start >= part1.Start.AddMinutes(5.4), "the second part starts where the first was last seen running");
+    }
+
+    [Fact]
+    public void ALaterStartPaysTheTimeAwayAndAnUnreadableSaveIsKeptAsideWhileTheRunGoesOn()
+    {
+        var start = new DateTime(2027, 3, 1, 9, 0, 0);
+        HeadlessRun.Run(Options("away", start: start), Minutes(1));
+        var later = HeadlessRun.Run(Options("away", start: start.AddHours(2)), Minutes(0.5));
+        Assert.Equal(2 * 3600 - 60, later.SecondsAway);
+        Assert.Contains("\"TC_offline_reward\"", File.ReadAllText(Path.Combine(m_Root, "away", "analytics.jsonl")));
+
+        var broken = Path.Combine(m_Root, "broken");
+        Directory.CreateDirectory(broken);
+        File.WriteAllText(Path.Combine(broken, "save.db"), "this is no database");
+        var run = HeadlessRun.Run(Options("broken"), Minutes(1));
+        Assert.True(run.MainScreenReached);
+        Assert.Single(Directory.GetFiles(broken, "save.db.broken-*"));
+        Assert.Contains(run.FirstWarnings.Concat(run.FirstErrors), l => l.Contains("could not be read", StringComparison.Ordinal));
+        Assert.True(SaveValues(broken).ContainsKey("Fish_CoinCount"));
+    }
+
+    [Fact]
+    public void TheToolWritesItsReportAndRefusesABadCommandLineWithOneLineAndExitCode2()
+    {
+        var dir = Path.Combine(m_Root, "tool");
+        var report = Path.Combine(m_Root, "report.md");
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--minutes", "1.5", "--seed", "2", "--data-dir", dir, "--report", report, "--assets", RepoPaths.Assets });
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+        Assert.Equal(0, code);
+        var text = File.ReadAllText(report);
+        Assert.Equal(text, output.ToString());
+        foreach (var part in new[] { "## Levels", "## Chapters", "## Purchases by kind", "## Advertisements watched", "## Features used", "| Frames simulated | 2700 |", "Simulated minutes per real second", "Peak live entities", "Managed memory at start / end", "| Errors logged | 0 |" })
+            Assert.Contains(part, text);
+
+        foreach (var bad in new[]
+        {
+            new[] { "--minutes", "-5" }, new[] { "--minutes", "1e9" }, new[] { "--minutes", "ten" }, new[] { "--seed", "1" },
+            new[] { "--minutes", "1", "--start", "yesterday" }, new[] { "--minutes", "1", "--start", "2027-13-01 08:00:00" },
+            new[] { "--minutes", "1", "--frobnicate" }, new[] { "--minutes" },
+        })
+        {
+            var error = new StringWriter();
+            var was = Console.Error;
+            Console.SetError(error);
+            try
+            {
+                Assert.Equal(2, Program.Main(bad));
+            }
+            finally
+            {
+                Console.SetError(was);
+            }
+            Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        }
+    }
+
+    [Fact]
+    public void TheBalanceDocumentIsReadForTheModelsFigures()
+    {
+        var r = new BalanceReference();
+        r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
+        Assert.Equal(2.0, r.PredictedMinutes(101));
+        Assert.Equal(235, r.PredictedCoinsPerMinute(101));
+        Assert.Equal(20.4, r.Chapter(1)!.PredictedMinutes);
+        Assert.NotNull(r.Chapter(10));
+        Assert.Equal(2.0 * 1.5 + 23.0 / 60.0, BalanceReference.IntendedMinutes(205), 6);
+        Assert.Equal(1.02e6, BalanceReference.Number("1.02m"), 3);
+        Assert.True(double.IsNaN(BalanceReference.Number("—")));
+    }
+}

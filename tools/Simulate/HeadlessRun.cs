@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tidecrest.Autoplay;
+using Tidecrest.Desktop;
+using Tidecrest.Desktop.Platform;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Resources;
+using Tidecrest.Framework.Settings;
+
+namespace Tidecrest.Simulate;
+
+/// <summary>What one simulation is played with.</summary>
+public sealed class SimulationOptions
+{
+    public required string DataDirectory { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>The simulated clock at the start; null: when the folder's game last ran, or <see cref="SimulateArgs.DefaultStart"/>.</summary>
+    public DateTime? Start { get; init; }
+    public float AdSeconds { get; init; } = SimulateArgs.DefaultAdSeconds;
+    public required string AssetsDirectory { get; init; }
+    /// <summary>Build the draw list every frame, as a window does (slower; the game plays the same either way).</summary>
+    public bool DrawListEveryFrame { get; init; }
+}
+
+/// <summary>How a run went.</summary>
+public sealed class RunResult
+{
+    public long Frames { get; set; }
+    public double RealSeconds { get; set; }
+    public DateTime Start { get; set; }
+    public DateTime End { get; set; }
+    /// <summary>The folder held a save when the run began.</summary>
+    public bool Resumed { get; set; }
+    /// <summary>Seconds of time away paid at the start (0 when none).</summary>
+    public int SecondsAway { get; set; }
+    public bool MainScreenReached { get; set; }
+    /// <summary>The highest cannon level made, and the top level of the cannon table, at the end.</summary>
+    public int HighestCannon { get; set; }
+    public int TopCannon { get; set; }
+    public int PeakEntities { get; set; }
+    public long MemoryStart { get; set; }
+    public long MemoryEnd { get; set; }
+    public int WarningCount { get; set; }
+    public int ErrorCount { get; set; }
+    public List<string> FirstWarnings { get; } = new();
+    public List<string> FirstErrors { get; } = new();
+    public PlayRecord Record { get; set; } = new();
+    /// <summary>Real seconds of this run at which each level was reached (levels reached in this run).</summary>
+    public Dictionary<int, double> RealSecondsAtLevel { get; } = new();
+    /// <summary>Seconds of play (over every run) when this run began.</summary>
+    public double PlaySecondsAtStart { get; set; }
+}
+
+/// <summary>The data folder can not be used (exit code 3).</summary>
+public sealed class DataFolderUnusableException : IOException
+{
+    public DataFolderUnusableException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// The whole game without a window: the same engine, game code, tables and save on SQLite as the
+/// desktop, and the desktop's platform layer without drawing, played by the bot through the pointer.
+/// Time is simulated: the clock moves 1/30 s a frame, advertisements last their seconds of it.
+/// </summary>
+public static class HeadlessRun
+{
+    public const float FrameSeconds = 1f / 30f;
+    public const int KeptLines = 5;
+    /// <summary>How often (in frames) the play record is written beside the save, so a cut run loses little.</summary>
+    public const int RecordEveryFrames = 30 * 30;
+
+    /// <summary>When the folder's game last ran, or null when it never did.</summary>
+    public static DateTime? LastRan(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, ExitTimeFile.FileName);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var text = File.ReadAllText(path).Trim();
+            return DateTime.TryParseExact(text, PersistentDataComponent.kDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames. With <paramref name="cut"/> the run ends as a killed
+    /// process would: no goodbye to the platform, no last word in the play record.
+    /// </summary>
+    public static RunResult Run(SimulationOptions options, long frames, bool cut = false)
+    {
+        var dir = options.DataDirectory;
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException($"Can not use the data folder '{dir}': {ex.Message}", ex);
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dir, out bool inUse, out string? lockError)
+            ?? throw new DataFolderUnusableException(inUse
+                ? $"Another game or simulation runs with the data folder '{dir}'."
+                : $"Can not use the data folder '{dir}': {lockError}");
+
+        var result = new RunResult();
+        var savePath = Path.Combine(dir, "save.db");
+        result.Resumed = File.Exists(savePath);
+        var start = options.Start ?? LastRan(dir) ?? SimulateArgs.DefaultStart;
+        result.Start = start;
+        var clock = new ManualClock(start);
+
+        bool consoleWas = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+            {
+                result.WarningCount++;
+                if (result.FirstWarnings.Count < KeptLines) result.FirstWarnings.Add(FirstLine(message));
+            }
+            else if (level >= LogLevel.Error)
+            {
+                result.ErrorCount++;
+                if (result.FirstErrors.Count < KeptLines) result.FirstErrors.Add(FirstLine(message));
+            }
+        }
+        try
+        {
+            Log.OpenFile(Path.Combine(dir, "tidecrest.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException($"Can not write the log in '{dir}': {ex.Message}", ex);
+        }
+        Log.AddListener(OnLog);
+        SqliteKeyValueStore? settings = null, save = null;
+        TidecrestGame? game = null;
+        try
+        {
+            Log.Info("Simulation starting: seed {0}, clock at {1}, {2} frames, data '{3}'.", options.Seed,
+                start.ToString(PersistentDataComponent.kDateFormat, CultureInfo.InvariantCulture), frames, dir);
+            settings = OpenStore(Path.Combine(dir, "settings.db"));
+            if (settings.RecoveredProblem != null) Log.Warning(settings.RecoveredProblem);
+            SaveFile.MovedAside? movedAside;
+            try
+            {
+                save = SaveFile.Open(savePath, () => clock.Now, out movedAside);
+            }
+            catch (SaveFile.UnusableException ex)
+            {
+                throw new DataFolderUnusableException(ex.Message, ex);
+            }
+
+            long frame = 0;
+            var platformHolder = new TidecrestGame?[1];
+            var platform = new DesktopPlatform((method, arg) => platformHolder[0]?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
+                () => clock.Now, dir, options.AdSeconds, () => frame / 30.0);
+            result.SecondsAway = platform.StartSecondsAway ?? 0;
+            game = new TidecrestGame(new TidecrestGameOptions
+            {
+                Framework = new EngineOptions
+                {
+                    Clock = clock,
+                    Random = new SeededRandom(options.Seed),
+                    Assets = new FileAssetSource(options.AssetsDirectory),
+                    SettingsStore = settings,
+                    DataDirectory = dir,
+                },
+                SaveStore = save,
+                SaveMovedAside = movedAside,
+                HostPlatform = platform,
+            });
+            platformHolder[0] = game;
+            var engine = game.Framework;
+            // Nothing is drawn: the draw list is built only when the pointer needs it.
+            engine.PicturesOnDemand = !options.DrawListEveryFrame;
+
+            var record = PlayRecord.Load(dir, out var recordProblem);
+            if (recordProblem != null) Log.Warning(recordProblem);
+            record.Runs++;
+            result.Record = record;
+            result.PlaySecondsAtStart = record.PlaySeconds;
+            var bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+
+            game.Start();
+            var watch = Stopwatch.StartNew();
+            var away = new Vector2(-1e6f, -1e6f);
+            bool wasDown = false;
+            int levelsSeen = record.Levels.Count;
+            while (frame < frames)
+            {
+                platform.Update(FrameSeconds, focused: true, minimised: false);
+                var p = bot.NextPointer();
+                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down)) engine.Input.SetPointer(p.Screen, p.Down);
+                else engine.Input.SetPointer(away, false);
+                wasDown = p.Down;
+                game.Step(FrameSeconds);
+                frame++;
+                clock.Now = start + TimeSpan.FromTicks(frame * TimeSpan.TicksPerSecond / 30);
+
+                if (!result.MainScreenReached && game.CurrentProcedure is ProcedureMain { GameForm: not null })
+                {
+                    result.MainScreenReached = true;
+                    platform.OnGameReady();
+                    result.MemoryStart = GC.GetTotalMemory(forceFullCollection: true);
+                }
+                int entities = engine.Entity.EntityCount;
+                if (entities > result.PeakEntities) result.PeakEntities = entities;
+                if (record.Levels.Count != levelsSeen)
+                {
+                    levelsSeen = record.Levels.Count;
+                    result.RealSecondsAtLevel[record.Levels[^1].Level] = watch.Elapsed.TotalSeconds;
+                }
+                if (frame % RecordEveryFrames == 0) SaveRecord(record, dir);
+            }
+            watch.Stop();
+            result.Frames = frame;
+            result.RealSeconds = watch.Elapsed.TotalSeconds;
+            result.End = clock.Now;
+            result.MemoryEnd = GC.GetTotalMemory(forceFullCollection: true);
+            result.HighestCannon = GameEntry.PersistentData.GetCannonMaxLevel();
+            result.TopCannon = GameForm.TopCannonLevel();
+            if (!cut)
+            {
+                platform.OnExit();
+                SaveRecord(record, dir);
+                Log.Info("Simulation done: {0} frames in {1:F1} s.", frame, result.RealSeconds);
+            }
+            return result;
+        }
+        finally
+        {
+            Log.RemoveListener(OnLog);
+            if (game != null)
+            {
+                try
+                {
+                    game.Shutdown();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error("The game did not shut down cleanly: {0}", ex.Message);
+                }
+            }
+            save?.Dispose();
+            settings?.Dispose();
+            Log.CloseFile();
+            Log.ConsoleEnabled = consoleWas;
+        }
+    }
+
+    private static void SaveRecord(PlayRecord record, string dir)
+    {
+        try
+        {
+            record.Save(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The play record could not be written to '{0}': {1}", dir, ex.Message);
+        }
+    }
+
+    private static SqliteKeyValueStore OpenStore(string path)
+    {
+        if (Directory.Exists(path)) throw new DataFolderUnusableException($"The settings file '{path}' is a folder, not a file.");
+        try
+        {
+            return new SqliteKeyValueStore(path);
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException($"The settings file '{path}' can not be opened or made: {ex.Message}", ex);
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        int nl = message.IndexOf('\n');
+        var line = nl >= 0 ? message[..nl].TrimEnd('\r') : message;
+        return line.Length > 240 ? line[..240] + "…" : line;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Tidecrest.Framework;
+
+namespace Tidecrest.Simulate;
+
+public static class Program
+{
+    public const int Done = 0, Error = 1, BadArguments = 2, DataFolder = 3;
+
+    public static int Main(string[] args)
+    {
+        SimulateArgs a;
+        try
+        {
+            a = SimulateArgs.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return BadArguments;
+        }
+        if (a.Help)
+        {
+            Console.WriteLine(SimulateArgs.HelpText);
+            return Done;
+        }
+        var dir = a.DataDirectory ?? Path.Combine(Path.GetTempPath(),
+            string.Format(CultureInfo.InvariantCulture, "tidecrest-sim-{0}-{1:yyyyMMdd-HHmmss}-{2}", a.Seed, DateTime.Now, Environment.ProcessId));
+        string assets;
+        try
+        {
+            assets = FindAssets(a.AssetsDirectory);
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return BadArguments;
+        }
+        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets };
+        try
+        {
+            var run = HeadlessRun.Run(options, a.Frames);
+            var report = BuildReport(run, options, a.Minutes);
+            Console.Write(report);
+            if (a.ReportFile != null)
+            {
+                var rd = Path.GetDirectoryName(a.ReportFile);
+                if (!string.IsNullOrEmpty(rd)) Directory.CreateDirectory(rd);
+                File.WriteAllText(a.ReportFile, report);
+            }
+            return Done;
+        }
+        catch (DataFolderUnusableException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return DataFolder;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The report could not be written: {ex.Message}");
+            return Error;
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"The simulation stopped on an error: {ex}");
+            return Error;
+        }
+    }
+
+    /// <summary>The report of a finished run, with the folder's analytics and the balance document.</summary>
+    public static string BuildReport(RunResult run, SimulationOptions options, double minutes)
+    {
+        var analytics = Report.Analytics.Read(Path.Combine(options.DataDirectory, Desktop.Platform.AnalyticsLog.FileName));
+        return Report.Build(run, options, minutes, BalanceReference.Load(), analytics, run.HighestCannon, run.TopCannon);
+    }
+
+    public static string FindAssets(string? given)
+    {
+        if (given != null)
+        {
+            if (!Directory.Exists(Path.Combine(given, "Game"))) throw new DirectoryNotFoundException($"'{given}' holds no Game folder of the game's data.");
+            return given;
+        }
+        foreach (var c in new[] { Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(Directory.GetCurrentDirectory(), "assets") })
+            if (Directory.Exists(Path.Combine(c, "Game"))) return c;
+        throw new DirectoryNotFoundException("The game's assets folder was not found next to the program; pass --assets DIR.");
+    }
+}
