@@ -152,6 +152,16 @@ public class GuideStepTests
         g.Step(15);
         Assert.True(GuideGame.Guide.Hands[GuideStep.PutCannon].IsTweenPlaying("Guide_SettleL"));
 
+        // The new level's screen lies over the main screen: the mask stands aside until it is answered.
+        var unlock = g.D.Open<CannonUnlockForm>();
+        Assert.NotNull(unlock);
+        Assert.True(mask.Suspended);
+        Assert.False(mask.IsRaycastLocationValid(Vector2.Zero));
+        g.Tap(unlock!.CachedTransform.FindDeep("Button_Normal")!);
+        g.Step(30);
+        Assert.Null(g.D.Open<CannonUnlockForm>());
+        Assert.True(mask.Darkening);
+
         // A drop on the other open fire slot, outside the hole, is refused.
         g.Drag(g.Form.SlotList[0], g.Form.FireSlotList[3].Node!);
         Assert.Equal(0, g.Save().GetCannonLevelBySlotIndex(3));
