@@ -22,8 +22,3 @@ public class Radiation : Entity
 public class WaterDrop : Entity
 {
 }
-
-/// <summary>A treasure chest that crosses the sea.</summary>
-public class Treasure : Entity
-{
-}
