@@ -221,6 +221,8 @@ public class BossFish : Fish
 
     public override void PlayDeadAnim()
     {
+        // A boss that has left (or is leaving) can not be struck down any more.
+        if (!IsShown) return;
         base.PlayDeadAnim();
         if (Killed) return;
         Global.SDK.Vibrate();

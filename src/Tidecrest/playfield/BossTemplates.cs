@@ -42,11 +42,11 @@ public static class BossTemplates
     public static readonly IReadOnlyDictionary<string, (Pattern Pattern, int Loops, float Speed)> Swims = new Dictionary<string, (Pattern, int, float)>(StringComparer.Ordinal)
     {
         ["LanternFish"] = (Pattern.Eight, 2, 1.0f),
-        ["DevilFish"] = (Pattern.Sweep, 2, 1.05f),
+        ["DevilFish"] = (Pattern.Sweep, 1, 1.05f),
         ["Turtle"] = (Pattern.Oval, 2, 0.8f),
         ["Shark"] = (Pattern.Dive, 2, 1.3f),
         ["MidFish01"] = (Pattern.Oval, 2, 0.9f),
-        ["MidFish02"] = (Pattern.Sweep, 2, 1.2f),
+        ["MidFish02"] = (Pattern.Sweep, 1, 1.2f),
         ["MidFish03"] = (Pattern.Eight, 2, 0.95f),
         ["MidFish04"] = (Pattern.Eight, 2, 0.85f),
     };

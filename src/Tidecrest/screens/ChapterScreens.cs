@@ -155,6 +155,7 @@ public sealed class NewChapterForm : UGuiForm
     public bool CardTaken { get; private set; }
 
     private Action? m_OnFrameClosed;
+    private Vector3 m_OrgLocal;
 
     protected override void OnInit(object? userData)
     {
@@ -179,7 +180,11 @@ public sealed class NewChapterForm : UGuiForm
         {
             Log.Warning("The new-level screen opened without its level and reward.");
         }
-        if (SkillBoard != null) orgPos = SkillBoard.Position;
+        if (SkillBoard != null)
+        {
+            orgPos = SkillBoard.Position;
+            m_OrgLocal = SkillBoard.LocalPosition;
+        }
 
         DRTip = GameEntry.DataTable.GetDataTable<DRTips>()?.GetDataRow(r => r.UnlockChapter == Level);
         if (LevelText != null)
@@ -299,7 +304,8 @@ public sealed class NewChapterForm : UGuiForm
         base.OnClose(isShutdown, userData);
         if (!isShutdown) FireEvent();
         CachedTransform.RewindAllTweens();
-        if (SkillBoard != null) SkillBoard.Position = orgPos;
+        // Back where it was at open (in its parent's frame, so no rounding creeps in across openings).
+        if (SkillBoard != null) SkillBoard.LocalPosition = m_OrgLocal;
         StopAllRoutines();
     }
 }
