@@ -184,14 +184,18 @@ public class DeadTipBoss : TipLabel
     /// <summary>The shown amount climbs in hundredths of the reward, linearly over <paramref name="duration"/> seconds.</summary>
     public IEnumerator CoinCo(float duration)
     {
+        // The first frame shows nothing counted yet; each later frame adds its share.
         float elapsed = 0f;
-        while (elapsed < duration)
+        if (Label != null) Label.Value = Plus(BigInteger.Zero);
+        yield return null;
+        while (true)
         {
+            elapsed += GameEntry.Framework.DeltaTime;
+            if (elapsed >= duration) break;
             float t = Math.Clamp(elapsed / duration, 0f, 1f);
             var n = CoinReward * new BigInteger((int)(t * 100f)) / new BigInteger(100);
             if (Label != null) Label.Value = Plus(n);
-            yield return WaitForEndOfFrame.Instance;
-            elapsed += GameEntry.Framework.DeltaTime;
+            yield return null;
         }
         if (Label != null) Label.Value = Plus(CoinReward);
         if (!CachedTransform.PlayTween(FadeAnim)) HideSelf();

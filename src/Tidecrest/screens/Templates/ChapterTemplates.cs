@@ -139,8 +139,8 @@ public static class ChapterTemplates
             .Scale(1f, 0.35f, from: 0.75f, ease: Ease.OutBack)
             .Fade(1f, 0.2f, from: 0f);
         var cardAnim = card.AddComponent<TweenAnimator>();
-        cardAnim.Add(Tidecrest.NewChapterForm.ShrinkSkill).Scale(0.12f, Tidecrest.NewChapterForm.FlySeconds, ease: Ease.InQuad);
-        cardAnim.Add(Tidecrest.NewChapterForm.Shrink).Scale(0.12f, Tidecrest.NewChapterForm.FlySeconds, ease: Ease.InQuad);
+        cardAnim.Add(Tidecrest.NewChapterForm.ShrinkSkill).Scale(0.08f, Tidecrest.NewChapterForm.FlySeconds, ease: Ease.InQuad);
+        cardAnim.Add(Tidecrest.NewChapterForm.Shrink).Scale(0.08f, Tidecrest.NewChapterForm.FlySeconds, ease: Ease.InQuad);
         _ = frameClose;
 
         var form = root.AddComponent<NewChapterForm>();
