@@ -144,6 +144,14 @@ public class BossFish : Fish
         UpdateTimer();
     }
 
+    /// <summary>Swims its path again from the start (the benchmark keeps its boss on the sea so).</summary>
+    internal void SwimAgain()
+    {
+        if (Path == null || Killed) return;
+        PathElapsed = 0f;
+        Path.Restart(m_OnPathDone);
+    }
+
     private void OnPathDone()
     {
         // The path ran out with the boss alive: it escapes.
