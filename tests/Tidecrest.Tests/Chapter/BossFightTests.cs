@@ -124,6 +124,28 @@ public class BossFightTests
         Assert.False(g.Form.BossFighting);
     }
 
+    [Fact]
+    public void TheAnnouncementShowsTheBossAndItsTimeLimitAndATapOnceItIsInBringsTheBossAtOnce()
+    {
+        using var g = new ChapterGame(BossReady);
+        g.PressLevelButton();
+        var form = g.FormOf<BossForm>(UIFormId.BossForm)!;
+        Assert.True(form.StartPanel!.ActiveSelf);
+        Assert.False(form.FailedPanel!.ActiveSelf);
+        Assert.Equal("Defeat it within 60 seconds!", form.HintText!.Value);
+        Assert.True(g.Form.BossFighting);
+        // A tap while it comes in is not taken; one after it is cuts the wait short.
+        g.D.Tap(form.SkipButton!.Transform);
+        Assert.True(g.IsOpen(UIFormId.BossForm));
+        Assert.Equal("Boss_LanternFish", form.BossImage!.Sprite);
+        g.Step(12);
+        g.D.Tap(form.SkipButton.Transform);
+        g.Step(3);
+        Assert.False(g.IsOpen(UIFormId.BossForm));
+        Assert.True(g.StepUntil(() => g.Background.CurrentBoss() != null, 10));
+        Assert.Equal(1, g.Opened.Count(n => n == "BossForm"));
+    }
+
     [Theory]
     [InlineData(50000, 1.5f, 2, 150000)]
     [InlineData(1340, 1f, 1, 1340)]
