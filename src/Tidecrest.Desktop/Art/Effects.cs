@@ -14,7 +14,7 @@ internal static class Effects
     public static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "S_Net1", "S_Net2", "S_Net3", "Coin", "Diamond", "Star", "Spark", "Lightning", "PoisonBubble",
-        "LaserBeam", "FireCross", "Treasure", "Crown",
+        "LaserBeam", "FireCross", "Treasure", "Crown", "Burst_Critical",
     };
 
     public static readonly SKColor Rope = Col.Hex(0xE2BC82), RopeDark = Col.Hex(0x8A6234);
@@ -36,6 +36,21 @@ internal static class Effects
         yield return ("FireCross", () => SpriteCanvas.Trimmed("FireCross", 60, Scale, FireCross));
         yield return ("Treasure", () => SpriteCanvas.Trimmed("Treasure", 110, Scale, c => Treasure(c, 1f)));
         yield return ("Crown", () => SpriteCanvas.Trimmed("Crown", 60, Scale, c => Crown(c, 0, 8, 76)));
+        yield return ("Burst_Critical", () => SpriteCanvas.Trimmed("Burst_Critical", 82, Scale, CriticalBurst));
+    }
+
+    /// <summary>The frame of a critical hit's number: a yellow-to-orange starburst with a hot centre.</summary>
+    private static void CriticalBurst(SKCanvas c)
+    {
+        var ink = Col.Hex(0x5A1E06);
+        using var outer = Shapes.Star(0, 0, 12, 64, 44, 0, 3);
+        Draw.Shadow(c, outer, 2, 5, 5, 0.35f);
+        Draw.Body(c, outer, Col.Hex(0xFFE35A), Col.Hex(0xFF7A1A), ink, 3.5f, 0.25f);
+        using var inner = Shapes.Star(0, 0, 12, 46, 34, 15, 2);
+        using (var hot = Draw.Shader(Draw.Radial(new SKPoint(0, -4), 46,
+                   new[] { Col.Hex(0xFFF7C8), Col.Hex(0xFFC93C), Col.A(Col.Hex(0xFF9A2A), 0.9f) })))
+            c.DrawPath(inner, hot);
+        Draw.Shine(c, new SKRect(-30, -40, 6, -28), 0.5f, -12);
     }
 
     // ------------------------------------------------------------------ nets

@@ -101,6 +101,7 @@ public sealed class TemplateRegistry
 
     public void Register(string assetName, Func<Node> builder) => m_Builders[assetName] = builder;
     public bool Has(string assetName) => m_Builders.ContainsKey(assetName);
+    public bool Unregister(string assetName) => m_Builders.Remove(assetName);
     public IEnumerable<string> Names => m_Builders.Keys;
 
     public Node? Instantiate(string assetName) => m_Builders.TryGetValue(assetName, out var b) ? b() : null;

@@ -166,6 +166,7 @@ public sealed partial class GameForm
         {
             if (guide.GetCurrentStep() == GuideStep.BossChanllenge) guide.PassGuide(GuideStep.BossChanllenge);
             if (BossFighting) return;
+            if (!CanChallengeBoss()) return;
             BossPanel?.PauseTween("Boss_Rotate");
             TextBoss?.SetActive(false);
             OpenScreen(UIFormId.BossForm, Chapter);

@@ -31,8 +31,18 @@ public static class StateDump
         ("boosts", ToolsDump.Boosts),
         ("auto_merge_seconds_left", () => GameForm.AutoMergeSecondsLeft()),
         ("shop", () => ShopForm.HighestCoinLevel(GameEntry.PersistentData.GetCannonMaxLevel(), GameForm.TopCannonLevel())),
+        ("boss", Boss),
+        ("level_target", () => GameEntry.DataTable.GetDataTable<DRChapter>()?.GetDataRow(GameEntry.PersistentData.GetCurrentLevelId())?.Target.ToString()),
         ("guide", GuideHelper.Dump),
     };
+
+    /// <summary>The boss on the sea: its health and the whole seconds left of its path; null when no fight is on.</summary>
+    private static object? Boss()
+    {
+        var boss = Background()?.CurrentBoss();
+        if (boss == null) return null;
+        return new Dictionary<string, object> { ["health"] = boss.CurBlood.ToString(), ["seconds_left"] = (int)boss.SecondsLeft };
+    }
 
     /// <summary>The stored level of every cannon slot and fire slot: 0 empty, -1 locked.</summary>
     private static object Deck()

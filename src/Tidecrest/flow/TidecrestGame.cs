@@ -110,8 +110,8 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetUIFormAsset("GameForm"), GameFormTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("TipMessageForm"), TipMessageTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("SaleConfirmForm"), SaleConfirmTemplate.Build);
-        templates.Register(AssetUtility.GetUIFormAsset("LevelPassForm"), ChapterPassForm.BuildTemplate);
-        templates.Register(AssetUtility.GetUIFormAsset("NewChapterForm"), NewChapterForm.BuildTemplate);
+        // The level-passed, next-level and boss screens.
+        ChapterTemplates.RegisterAll(templates);
         templates.Register(AssetUtility.GetUIItemAssets("CannonUIItem"), CannonUIItemTemplate.Build);
         templates.Register(AssetUtility.GetEffectAssets("P_Sparkling"), DeckEffects.Sparkling);
         templates.Register(AssetUtility.GetEffectAssets("P_Setup"), DeckEffects.Setup);

@@ -36,8 +36,9 @@ public static class EntityExtension
         ShowEntity(entityComponent, typeof(Sea), BackgroundGroup, Priority, data);
 
     /// <summary>
-    /// A fish of the row's kind: small, mid or boss (a boss keeps its template's placement). A row of any
-    /// other kind shows nothing.
+    /// A fish of the row's kind: small, mid or boss. A boss is made from the boss template of its model
+    /// (<see cref="BossChallenge.AssetPrefix"/>) and keeps that template's placement. A row of any other
+    /// kind shows nothing.
     /// </summary>
     public static void ShowFish(EntityComponent entityComponent, FishData data)
     {
@@ -54,6 +55,8 @@ public static class EntityExtension
         {
             data.UseNativePosition = true;
             data.UseNativeRotation = true;
+            ShowEntity(entityComponent, logic, FishGroup, Priority, data, BossChallenge.AssetPrefix);
+            return;
         }
         ShowEntity(entityComponent, logic, FishGroup, Priority, data);
     }

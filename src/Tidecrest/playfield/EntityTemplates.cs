@@ -34,16 +34,10 @@ public static class EntityTemplates
         templates.Register(AssetUtility.GetEntityAsset("Net"), Net);
         templates.Register(AssetUtility.GetEntityAsset("FireCross"), FireCross);
         templates.Register(AssetUtility.GetEntityAsset("GroupCombo"), GroupCombo);
-        templates.Register(AssetUtility.GetEntityAsset("DeadTip"), () => Label("DeadTip", UiKitColors.Gold, 40f));
-        templates.Register(AssetUtility.GetEntityAsset("DeadTipMidFish"), () => Label("DeadTipMidFish", UiKitColors.Gold, 52f));
-        templates.Register(AssetUtility.GetEntityAsset("DeadTipCombo"), () => Label("DeadTipCombo", UiKitColors.Gold, 60f));
-        templates.Register(AssetUtility.GetEntityAsset("DeadTipBoss"), () => Label("DeadTipBoss", UiKitColors.Gold, 64f));
-        templates.Register(AssetUtility.GetEntityAsset("DeadDiamondTip"), () => Label("DeadDiamondTip", UiKitColors.Cyan, 46f));
-        templates.Register(AssetUtility.GetEntityAsset("BloodReduceTip"), () => Label("BloodReduceTip", Color.White, 36f));
-        templates.Register(AssetUtility.GetEffectAssets("P_Gold_SmallFish"), () => Burst("P_Gold_SmallFish", "Coin", 6, 0.3f, 11));
-        templates.Register(AssetUtility.GetEffectAssets("P_Gold_MiddleFish"), () => Burst("P_Gold_MiddleFish", "Coin", 14, 0.36f, 12));
-        templates.Register(AssetUtility.GetEffectAssets("P_Diamond"), () => Burst("P_Diamond", "Diamond", 3, 0.4f, 13));
         templates.Register(AssetUtility.GetEffectAssets("P_Bubble"), Bubbles);
+        // The labels, the flying coins and diamonds, the treasure, and the bosses with their paths.
+        RewardTemplates.RegisterAll(templates);
+        BossTemplates.RegisterAll(templates);
     }
 
     private static class UiKitColors
@@ -233,50 +227,6 @@ public static class EntityTemplates
         anim.Add(Tidecrest.GroupCombo.FadeAnim)
             .Fade(0f, 0.4f, target: "Text", ease: Ease.InQuad)
             .Move(new Vector3(0f, 0.5f, 0f), 0.4f, target: "Text", ease: Ease.InQuad, relative: true);
-        return root;
-    }
-
-    /// <summary>A plain label: "Text_Show" pops it in, lifts it and fades it; the label leaves at the end.</summary>
-    public static Node Label(string name, Color color, float fontSize)
-    {
-        var root = new Node(name);
-        var textNode = root.CreateChild("Text");
-        var t = textNode.AddComponent<Text>();
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.OutlineColor = UiKitColors.Ink;
-        t.OutlineWidth = 4f;
-        t.SortingLayer = "Tip";
-        var anim = root.AddComponent<TweenAnimator>();
-        anim.Add(TipLabel.ShowAnim)
-            .Scale(1f, 0.2f, from: 0.5f, target: "Text", ease: Ease.OutBack)
-            .Move(new Vector3(0f, 0.8f, 0f), 0.9f, target: "Text", ease: Ease.OutQuad, relative: true)
-            .Fade(0f, 0.3f, target: "Text", ease: Ease.InQuad, delay: 0.6f);
-        return root;
-    }
-
-    /// <summary>A burst of coins or gems that flies up and falls; it keeps its own dice, not the game's.</summary>
-    public static Node Burst(string name, string sprite, int count, float size, int seed)
-    {
-        var root = new Node(name);
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Sprite = sprite;
-        ps.Random = new SeededRandom(seed);
-        ps.Looping = false;
-        ps.Duration = 0.2f;
-        ps.Rate = 0f;
-        ps.Bursts.Add(new Burst(0f, count));
-        ps.MaxParticles = count;
-        ps.Lifetime = new MinMax(0.55f, 0.8f);
-        ps.Speed = new MinMax(2.5f, 4.5f);
-        ps.Direction = 90f;
-        ps.Spread = 65f;
-        ps.Gravity = new Vector2(0f, -9f);
-        ps.Size = new MinMax(size * 0.85f, size);
-        ps.AngularVelocity = new MinMax(-180f, 180f);
-        ps.SimulationSpace = SimulationSpace.World;
-        ps.AlphaOverLife = EaseCurve.FromPairs(0f, 1f, 0.7f, 1f, 1f, 0f);
-        ps.SortingLayer = "Effect";
         return root;
     }
 

@@ -488,7 +488,7 @@ public abstract class Fish : Entity, ITriggerHandler
 
     // ---- events ----
 
-    protected void Fire(FishEventType type) => Fire(type, type is FishEventType.FishKilling ? GetScore() : BigInteger.Zero, CachedTransform.Position, InWeakHurting);
+    protected void Fire(FishEventType type) => Fire(type, type is FishEventType.FishKilling or FishEventType.FishKilled ? GetScore() : BigInteger.Zero, CachedTransform.Position, InWeakHurting);
 
     private void Fire(FishEventType type, BigInteger score, Vector3 position, bool poisoned)
     {

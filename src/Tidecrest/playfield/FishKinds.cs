@@ -214,11 +214,6 @@ public sealed class MidFish : DirectFish
         base.GetScore() * new BigInteger(Amounts.Cut(Global.MFEarningFac, 2)) * new BigInteger(Global.DoubleEarning) / Amounts.PowerOfTen(2);
 }
 
-/// <summary>The chapter's boss: it keeps its template's placement; its fight is built on top of this.</summary>
-public class BossFish : Fish
-{
-}
-
 /// <summary>
 /// Moves its own node along a quadratic curve of 100 points, four frames a segment, turning along the
 /// way. No spawner adds it; a scene object may carry it.

@@ -441,6 +441,31 @@ public sealed class GameBackground : Entity
         effect.GetComponent<ParticleSystem>()?.Play();
     }
 
+    /// <summary>A burst of coins (or diamonds) at a dead fish that flies to its counter on the main screen.</summary>
+    private void FlyFrom(Node? effect, Vector3 position, ParMove.MoveType type)
+    {
+        if (effect == null) return;
+        var mover = effect.GetComponent<ParMove>();
+        if (mover == null)
+        {
+            PlayAt(effect, position);
+            return;
+        }
+        effect.Position = new Vector3(position.X, position.Y, 0f);
+        var form = GetGameForm();
+        var counter = type == ParMove.MoveType.FishDiamond ? form?.GetDiamondTextTransform() ?? form?.GetCoinTextTransform() : form?.GetCoinTextTransform();
+        mover.FlyType = type;
+        if (counter != null)
+        {
+            mover.Play(counter);
+        }
+        else
+        {
+            mover.ClearTarget();
+            mover.Play();
+        }
+    }
+
     // ---- targets ----
 
     public static bool InShootingArea(Vector3 p) => p.X >= AreaLeft && p.X <= AreaRight && p.Y >= AreaBottom && p.Y <= AreaTop;
@@ -583,13 +608,13 @@ public sealed class GameBackground : Entity
                 if (fe.FishType is DRFish.FishType.SmallFish or DRFish.FishType.MidFish)
                 {
                     PlayAt(PickBubbleParticle(), fe.Position);
-                    if (fe.Poisoned) PlayAt(PickDiamondParticle(), fe.Position);
+                    if (fe.Poisoned) FlyFrom(PickDiamondParticle(), fe.Position, ParMove.MoveType.FishDiamond);
                 }
                 break;
             case FishEventType.FishKilling:
                 if (fe.IsGroupFish) CountGroupKill(fe);
-                if (fe.FishType == DRFish.FishType.SmallFish) PlayAt(PickSFParticle(), fe.Position);
-                else if (fe.FishType == DRFish.FishType.MidFish) PlayAt(PickMFParticle(), fe.Position);
+                if (fe.FishType == DRFish.FishType.SmallFish) FlyFrom(PickSFParticle(), fe.Position, ParMove.MoveType.FishCoin);
+                else if (fe.FishType == DRFish.FishType.MidFish) FlyFrom(PickMFParticle(), fe.Position, ParMove.MoveType.FishCoin);
                 break;
         }
     }
@@ -685,13 +710,27 @@ public sealed class GameBackground : Entity
 
     private void StartBoss(DRChapter? chapter)
     {
+        // A boss that can not be fought (the level panel checks before it offers the fight) leaves the sea as it was.
+        var boss = BossChallenge.Check(chapter);
+        if (boss == null)
+        {
+            if (chapter == null) Log.Warning("A boss challenge started without its level; nothing is spawned.");
+            GetGameForm()?.BossRefused();
+            return;
+        }
         PauseSmallFishGen = true;
         GameEntry.Routines.Stop(GroupCor);
         GroupCor = null;
-        var boss = chapter?.FetchBFish();
-        if (boss == null) return;
         var data = new FishData(EntityExtension.GenerateSerialId(GameEntry.Entity), boss.EntityId, boss);
         EntityExtension.ShowFish(GameEntry.Entity, data);
+    }
+
+    /// <summary>The boss now on the sea, if a fight is on.</summary>
+    public BossFish? CurrentBoss()
+    {
+        foreach (var fish in m_FishList)
+            if (fish is BossFish boss && boss.IsShown) return boss;
+        return null;
     }
 
     private void OnLevelPassing(BigInteger? reward)

@@ -245,8 +245,3 @@ public class WaterDrop : Entity
         CachedTransform.RewindAllTweens();
     }
 }
-
-/// <summary>A treasure chest that crosses the sea.</summary>
-public class Treasure : Entity
-{
-}

@@ -1,5 +1,7 @@
 using System.Collections;
-using System.Globalization;
+using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
 using Tidecrest.Framework.Tweens;
@@ -8,124 +10,302 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest;
 
 /// <summary>
-/// The level-passed screen in its plain form: the level just finished and its coin reward, taken with
-/// one button. (The advertisement for four times the reward and the counting up come with the chapter
-/// screens.)
+/// The level-passed screen: the level just finished and its coin reward, counted up. The player takes
+/// the reward, or watches a rewarded video for four times as much. Either way the reward is handed to
+/// the sea exactly once (<see cref="BgCommonEventType.LevelPassing"/>), which opens the next level's
+/// screen; the coins are paid when that one closes.
 /// </summary>
-public sealed class ChapterPassForm : AnimateCloseFormBase
+public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
 {
-    public Text? TitleText { get; set; }
+    public const string RewardInAnim = "Reward_In";
+    public const int AdFactor = 4;
+
+    public Text? LevelText { get; set; }
     public Text? RewardText { get; set; }
     public Button? NormalButton { get; set; }
+    public Button? AdButton { get; set; }
     public DRChapter? Chapter { get; private set; }
+    /// <summary>The reward has been handed on (by either button).</summary>
+    public bool Paid { get; private set; }
+
+    private Routine? m_RewardCor;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        Chapter = userData as DRChapter;
-        if (TitleText != null && Chapter != null)
-            TitleText.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}-{1} cleared!", Chapter.Id / 100, Chapter.Id % 100);
-        if (RewardText != null) RewardText.Value = string.Format("{0}", (Chapter?.Reward ?? BigInteger.Zero).CustomString());
-        if (NormalButton != null)
-        {
-            NormalButton.RemoveAllListeners();
-            NormalButton.AddListener(OnNormalButton);
-        }
         AnimateOpen();
+        Paid = false;
+        m_RewardCor = null;
+        Chapter = userData as DRChapter;
+        if (Chapter == null) Log.Warning("The level-passed screen opened without its level; it pays nothing.");
+        int id = Chapter?.Id ?? 0;
+        if (LevelText != null)
+        {
+            LevelText.SetParameterValue("Int1", id / 100);
+            LevelText.SetParameterValue("Int2", id % 100);
+        }
+        if (RewardText != null)
+        {
+            RewardText.Value = string.Empty;
+            var reward = Chapter?.Reward ?? BigInteger.Zero;
+            if (!RewardText.Transform.PlayTween(RewardInAnim, () => m_RewardCor = StartRoutine(SetRewardCo(reward))))
+                m_RewardCor = StartRoutine(SetRewardCo(reward));
+        }
+        Wire(NormalButton, OnNormalButton);
+        Wire(AdButton, OnAdButton);
+        SoundExtension.PlaySound(Constant.Sound.PassGame);
     }
 
-    private void OnNormalButton()
+    private static void Wire(Button? button, Action action)
     {
-        if (Closing) return;
-        SoundExtension.PlaySound(Constant.Sound.ButtonTap);
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
+            action();
+        });
+    }
+
+    private void OnNormalButton() => Pay(1);
+
+    private void OnAdButton()
+    {
+        if (Paid || Closing) return;
+        Global.SDK.ShowRewardVideo(this, AdType.LevelPass);
+    }
+
+    /// <summary>The video's answer: only a video of this screen's placement that played to the end pays.</summary>
+    public void AdEvent(bool played, AdType adType)
+    {
+        if (adType != AdType.LevelPass || !played) return;
+        Pay(AdFactor);
+    }
+
+    private void Pay(int factor)
+    {
+        if (Paid || Closing || !Available) return;
+        Paid = true;
         var e = GameEntry.Event.Acquire<BackgroundCommonEvent>();
         e.EventType = BgCommonEventType.LevelPassing;
-        e.ExtraData = Chapter?.Reward ?? BigInteger.Zero;
+        e.ExtraData = (Chapter?.Reward ?? BigInteger.Zero) * new BigInteger(factor);
         GameEntry.Event.Fire(this, e);
         AnimateClose();
     }
 
-    public static Node BuildTemplate()
+    /// <summary>The reward climbs in tenths over half a second, then shows exactly.</summary>
+    public IEnumerator SetRewardCo(BigInteger coin)
     {
-        var root = UiKit.Popup("LevelPassForm", 800, 640, "Level clear", out var frame, out var close);
-        close.Transform.SetActive(false);
-        var title = UiKit.Label(frame, "Text_Level", 0, 150, "Level cleared!", 50, UiKit.Palette.Ink);
-        UiKit.Picture(frame, "Image_Star", 0, 40, "Icon_Star", 130, 130);
-        UiKit.Picture(frame, "Image_Coin", -90, -80, "Icon_Coin", 86, 86);
-        var reward = UiKit.Label(frame, "Text_Reward", -36, -80, "0", 60, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        var collect = UiKit.ActionButton(frame, "Button_Normal", 0, -220, 360, 116, "Collect", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Coin");
-        var form = root.AddComponent<ChapterPassForm>();
-        form.TitleText = title;
-        form.RewardText = reward;
-        form.NormalButton = collect;
-        return root;
+        SoundExtension.PlaySound(Constant.Sound.TaskCoin);
+        float elapsed = 0f;
+        var ten = new BigInteger(10);
+        while (true)
+        {
+            elapsed += GameEntry.Framework.DeltaTime;
+            float f = Math.Clamp(2f * elapsed, 0f, 1f);
+            if (RewardText != null) RewardText.Value = (coin * new BigInteger((int)(10f * f)) / ten).CustomString();
+            yield return WaitForEndOfFrame.Instance;
+            if (elapsed >= 0.5f)
+            {
+                if (RewardText != null) RewardText.Value = coin.CustomString();
+                yield break;
+            }
+        }
+    }
+
+    protected override void OnClose(bool isShutdown, object? userData)
+    {
+        StopAllRoutines();
+        base.OnClose(isShutdown, userData);
     }
 }
 
 /// <summary>
-/// The next level's banner in its plain form: it announces the level, then hands the reward on when it
-/// closes (after a moment, or at a tap). (Newly available skills and tools come with the chapter screens.)
+/// The next level's screen. A board slides in with the new level; when a skill or tool becomes
+/// available at that level its card follows, and when the player takes it, the card shrinks and flies
+/// to the button where it is used or upgraded. Closing the screen hands the reward to the game, which
+/// pays it and moves to the new level (<see cref="BgCommonEventType.LevelPass"/>).
 /// </summary>
 public sealed class NewChapterForm : UGuiForm
 {
-    public const float ShowSeconds = 1.6f;
+    public const string FrameIn = "Frame_In";
+    public const string FrameClose = "Frame_Close";
+    public const string BoardIn = "Board_InR";
+    public const string BoardClosed = "Board_Closed";
+    public const string ShrinkSkill = "Shrink_Skill";
+    public const string Shrink = "Shrink";
+    public const float FlySeconds = 1f;
 
-    public Text? LevelName { get; set; }
-    public Button? TapButton { get; set; }
+    public Node? PanelBoard { get; set; }
+    public Node? PanelTip { get; set; }
+    public Text? LevelText { get; set; }
+    public Text? TitleText { get; set; }
+    public Text? DescText { get; set; }
+    public Image? ItemIcon { get; set; }
+    public Button? CloseButton { get; set; }
+    public Node? SkillBoard { get; set; }
+
+    public Vector3 orgPos;
+    public bool IsSkill { get; private set; }
+    public DRTips? DRTip { get; private set; }
     public BigInteger Reward { get; private set; } = BigInteger.Zero;
+    /// <summary>The new level's id.</summary>
+    public int Level { get; private set; }
+    /// <summary>The card has been taken (it is flying).</summary>
+    public bool CardTaken { get; private set; }
+
+    private Action? m_OnFrameClosed;
+    private Vector3 m_OrgLocal;
+
+    protected override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        m_OnFrameClosed = OnFrameClosed;
+    }
+
+    private TweenAnimation? Own(Node? node, string id) => node?.GetComponent<TweenAnimator>()?.Get(id);
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
         Reward = BigInteger.Zero;
+        Level = 0;
+        CardTaken = false;
         if (userData is Pair<int, BigInteger> data)
         {
-            Reward = data.Second;
-            if (LevelName != null) LevelName.Value = string.Format(CultureInfo.InvariantCulture, "Level {0}-{1}", data.First / 100, data.First % 100);
+            Level = data.First;
+            Reward = data.Second ?? BigInteger.Zero;
         }
-        SoundExtension.PlaySound(Constant.Sound.NewChapter);
-        CachedTransform.RestartTween("Banner_In");
-        if (TapButton != null)
+        else
         {
-            TapButton.RemoveAllListeners();
-            TapButton.AddListener(() => Close(false));
+            Log.Warning("The new-level screen opened without its level and reward.");
         }
-        StartRoutine(Stay());
+        if (SkillBoard != null)
+        {
+            orgPos = SkillBoard.Position;
+            m_OrgLocal = SkillBoard.LocalPosition;
+        }
+
+        DRTip = GameEntry.DataTable.GetDataTable<DRTips>()?.GetDataRow(r => r.UnlockChapter == Level);
+        if (LevelText != null)
+        {
+            LevelText.SetParameterValue("Int1", Level / 100);
+            LevelText.SetParameterValue("Int2", Level % 100);
+        }
+
+        var frameIn = Own(CachedTransform, FrameIn);
+        var frameClose = Own(CachedTransform, FrameClose);
+        if (frameClose != null) frameClose.Completed = m_OnFrameClosed;
+        var boardIn = Own(PanelBoard, BoardIn);
+        PanelTip?.SetActive(false);
+
+        if (DRTip == null)
+        {
+            SoundExtension.PlaySound(Constant.Sound.NewChapter);
+            PlayOrNow(boardIn, () => PlayOrNow(Own(PanelBoard, BoardClosed), PlayFrameClose));
+        }
+        else
+        {
+            var tip = DRTip;
+            if (ItemIcon != null)
+            {
+                var icon = ItemIcon;
+                GameEntry.Resource.LoadAsset(AssetUtility.GetUITextureAssets(tip.Icon), new AssetLoadCallbacks(
+                    (name, asset, duration, ud) => { if (asset is SpriteAsset sprite) icon.Sprite = sprite.Name; },
+                    (name, status, message, ud) => Log.Warning("The icon '{0}' of tip {1} could not be loaded: {2}", tip.Icon, tip.Id, message)),
+                    null, Constant.AssetPriority.UIFormAsset, AssetKind.Sprite);
+            }
+            DescText?.SetTerm(tip.Desc);
+            IsSkill = tip.Id <= 11;
+            TitleText?.SetTerm(IsSkill ? "New_Skill" : "New_Item");
+            PlayOrNow(boardIn, () =>
+            {
+                if (!Available) return;
+                PanelTip?.SetActive(true);
+                Own(PanelTip, FrameIn)?.Restart();
+                SoundExtension.PlaySound(Constant.Sound.NewSkillTool);
+            });
+        }
+
+        SoundExtension.PlaySound(Constant.Sound.FormOpen);
+        frameIn?.Restart();
+
+        if (CloseButton != null)
+        {
+            CloseButton.RemoveAllListeners();
+            CloseButton.AddListener(OnCloseButton);
+        }
     }
 
-    private IEnumerator Stay()
+    private static void PlayOrNow(TweenAnimation? animation, Action then)
     {
-        yield return new WaitForSeconds(FadeTime + ShowSeconds);
-        Close(false);
+        if (animation == null) then();
+        else animation.Restart(then);
     }
 
-    protected override void OnClose(bool isShutdown, object? userData)
+    private void OnCloseButton()
     {
-        base.OnClose(isShutdown, userData);
-        CachedTransform.RewindAllTweens();
-        if (isShutdown) return;
+        SoundExtension.PlaySound(Constant.Sound.ButtonTap);
+        if (CardTaken || DRTip == null) return;
+        CardTaken = true;
+        var shrink = Own(SkillBoard, IsSkill ? ShrinkSkill : Shrink);
+        StartRoutine(IsSkill ? FlyUpgradeButtonCo(FlySeconds) : FlySkillButtonCo(FlySeconds));
+        PlayOrNow(shrink, PlayFrameClose);
+    }
+
+    private void PlayFrameClose()
+    {
+        if (!Available) return;
+        var close = Own(CachedTransform, FrameClose);
+        if (close == null) OnFrameClosed();
+        else close.Play();
+    }
+
+    private void OnFrameClosed()
+    {
+        if (!Available) return;
+        SoundExtension.PlaySound(Constant.Sound.FormClose);
+        Close();
+    }
+
+    private static GameForm? MainForm() => UIExtension.GetUIForm(UIFormId.GameForm) as GameForm;
+
+    /// <summary>A skill's card flies to the upgrade button.</summary>
+    public IEnumerator FlyUpgradeButtonCo(float duration) => FlyCo(MainForm()?.GetUpgradeButtonPosition(), duration);
+
+    /// <summary>A tool's card flies to that tool's button.</summary>
+    public IEnumerator FlySkillButtonCo(float duration) => FlyCo(MainForm()?.ToolButtonTarget(DRTip?.Id ?? 0), duration);
+
+    private IEnumerator FlyCo(Vector3? target, float duration)
+    {
+        if (SkillBoard == null || target == null) yield break;
+        var origin = SkillBoard.Position;
+        var to = target.Value;
+        float t = 0f;
+        while (t < duration)
+        {
+            t += GameEntry.Framework.DeltaTime;
+            SkillBoard.Position = Vector3.Lerp(origin, new Vector3(to.X, to.Y, origin.Z), Math.Min(t / duration, 1f));
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    /// <summary>Fires the level pass with the reward the screen carries.</summary>
+    public void FireEvent()
+    {
         var e = GameEntry.Event.Acquire<BackgroundCommonEvent>();
         e.EventType = BgCommonEventType.LevelPass;
         e.ExtraData = Reward;
         GameEntry.Event.Fire(this, e);
     }
 
-    public static Node BuildTemplate()
+    protected override void OnClose(bool isShutdown, object? userData)
     {
-        var root = new Node("NewChapterForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var veil = UiKit.Panel(root, "BG", 0, 0, 1080, 1920, new Color(0f, 0.02f, 0.06f, 0.35f), null, 0f);
-        var tap = veil.Transform.AddComponent<Button>();
-        var banner = UiKit.Panel(root, "Image_Banner", 0, 300, 900, 220, UiKit.Palette.Sea, UiKit.Palette.DeepSea, 60f, Color.White, 6f, 12f);
-        banner.RaycastTarget = false;
-        UiKit.Label(banner.Transform, "Text_Next", 0, 50, "Next level", 40, Color.White.WithAlpha(0.9f));
-        var name = UiKit.Label(banner.Transform, "Text_LevelName", 0, -30, "Level 1-2", 80, UiKit.Palette.Gold, outline: 6f, outlineColor: UiKit.Palette.Ink);
-        root.AddComponent<TweenAnimator>().Add("Banner_In").Scale(1f, 0.4f, from: 0.6f, target: "Image_Banner", ease: Ease.OutBack);
-        var form = root.AddComponent<NewChapterForm>();
-        form.LevelName = name;
-        form.TapButton = tap;
-        return root;
+        base.OnClose(isShutdown, userData);
+        if (!isShutdown) FireEvent();
+        CachedTransform.RewindAllTweens();
+        // Back where it was at open (in its parent's frame, so no rounding creeps in across openings).
+        if (SkillBoard != null) SkillBoard.LocalPosition = m_OrgLocal;
+        StopAllRoutines();
     }
 }

@@ -40,7 +40,7 @@ public class SpriteCatalogTests
         {
             "Sea1", "Sea2", "Sea3", "Sea3_KelpNear", "Sea4", "Sea4_Glow", "Bubble", "LightRay",
             "S_Net1", "S_Net2", "S_Net3", "Coin", "Diamond", "Star", "Spark", "Lightning", "PoisonBubble", "LaserBeam",
-            "FireCross", "Treasure", "Crown", "Slot_Cannon", "Slot_Fire", "Slot_Locked", "Logo",
+            "FireCross", "Treasure", "Crown", "Burst_Critical", "Slot_Cannon", "Slot_Fire", "Slot_Locked", "Logo",
         });
         expected.AddRange(new[]
         {

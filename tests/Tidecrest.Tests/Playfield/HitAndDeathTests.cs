@@ -83,7 +83,11 @@ public class HitAndDeathTests
         var fish = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(1f, 3f, 0f), blood: 1000);
         fish.GotDamage(new BigInteger(45), true);
         sea.Step(2);
-        Assert.Contains(sea.Shown<BloodReduceTip>(), t => t.Label!.Value == "45!");
+        var tip = Assert.Single(sea.Shown<BloodReduceTip>());
+        Assert.True(tip.IsCritical);
+        Assert.Equal("-45", tip.Label!.Value);
+        Assert.True(tip.CriticalFrame!.ActiveSelf);
+        Assert.False(tip.DamageText!.Node!.ActiveSelf);
     }
 
     [Theory]

@@ -26,9 +26,9 @@ public static class ShopTemplates
         templates.Register(AssetUtility.GetUIFormAsset("EarlyUnlockForm"), EarlyUnlock);
         templates.Register(AssetUtility.GetUIFormAsset("CannonUnlockForm"), CannonUnlock);
         templates.Register(AssetUtility.GetUIFormAsset("AutoCombineForm"), AutoCombine);
-        templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), RewardTemplates.Offline);
-        templates.Register(AssetUtility.GetUIFormAsset("TreasureForm"), RewardTemplates.Treasure);
-        templates.Register(AssetUtility.GetUIFormAsset("RatingForm"), RewardTemplates.Review);
+        templates.Register(AssetUtility.GetUIFormAsset("OfflineEarning"), RewardScreenTemplates.Offline);
+        templates.Register(AssetUtility.GetUIFormAsset("TreasureForm"), RewardScreenTemplates.Treasure);
+        templates.Register(AssetUtility.GetUIFormAsset("RatingForm"), RewardScreenTemplates.Review);
     }
 
     // ---- helpers shared by these templates ----

@@ -6,7 +6,7 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest;
 
 /// <summary>The node trees of the offline reward, the treasure and the rating prompt.</summary>
-public static class RewardTemplates
+public static class RewardScreenTemplates
 {
     public static Node Offline()
     {
