@@ -18,13 +18,15 @@ public class TutorialReplayTests
         "# A new player on seed 1 from a fresh save, led by the tutorial: buys two cannons (step 1), merges them\n" +
         "# (2), puts the level 2 on fire slot 1 (3), touches the sea (4), takes the first level-up (5), arms the\n" +
         "# electric net and releases it on the sea at 1-5 (6), opens its cool-down (7), and presses the boss\n" +
-        "# button at 1-10 (8). Written by the tests' TutorialBot; FRAME down|move|up X Y in design pixels.\n";
+        "# button at 1-10 (8), and the boss comes in. Written by the tests' TutorialBot; FRAME down|move|up X Y\n" +
+        "# in design pixels.\n";
 
     private sealed class Run
     {
         public readonly List<(long Frame, int Step)> Passes = new();
         public readonly RecordingHost Host = new();
         public bool MaskUpAtFirst;
+        public bool BossOnSea;
         public string Level = string.Empty;
     }
 
@@ -45,8 +47,11 @@ public class TutorialReplayTests
             if (t.Framework.FrameCount == 40) run.MaskUpAtFirst = (UIExtension.GetUIForm(UIFormId.GuideMaskForm) as GuideMaskForm)?.Darkening ?? false;
         }
         run.Level = GameEntry.PersistentData.GetCurrentLevelString();
+        run.BossOnSea = BossOnSea();
         return run;
     }
+
+    private static bool BossOnSea() => StateDump.Background()?.CurrentBoss() != null;
 
     private static List<int> GuideEvents(RecordingHost host) => host.Events.Where(e => e.Name == "TC_Guide")
         .Select(e => System.Text.Json.JsonDocument.Parse(e.Json!).RootElement.GetProperty("TC_Step").GetInt32()).ToList();
@@ -57,6 +62,7 @@ public class TutorialReplayTests
         Assert.Equal(Enumerable.Range(1, 8), run.Passes.Select(p => p.Step));
         Assert.Equal(Enumerable.Range(1, 8), GuideEvents(run.Host));
         Assert.Equal("1-10", run.Level);
+        Assert.True(run.BossOnSea, "the first boss did not come");
     }
 
     [Fact]
@@ -83,7 +89,7 @@ public class TutorialReplayTests
         {
             bot ??= new TutorialBot(t);
             bot.Step();
-        }, _ => GameEntry.PersistentData.GetIntValue(GuideHelper.SeqGuideKey, 0) >= 8, 150_000);
+        }, _ => BossOnSea(), 150_000);
         AssertWholeTutorial(run);
         if (Environment.GetEnvironmentVariable(WriteVariable) == "1") File.WriteAllText(ReplayFile, Header + bot!.Script);
     }
