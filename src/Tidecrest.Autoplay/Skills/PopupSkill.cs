@@ -10,8 +10,8 @@ namespace Tidecrest.Autoplay;
 /// </summary>
 public sealed class PopupSkill : Skill
 {
-    /// <summary>Notices that close by themselves and take no touch.</summary>
-    public static readonly HashSet<string> Passive = new(StringComparer.Ordinal) { "TipMessageForm" };
+    /// <summary>Notices that close by themselves and take no touch, and the tutorial's mask (its hole is played through).</summary>
+    public static readonly HashSet<string> Passive = new(StringComparer.Ordinal) { "TipMessageForm", "GuideMaskForm" };
 
     /// <summary>Seconds an unknown screen without a close button is left before the bot taps its veil.</summary>
     public const float StuckSeconds = 5f;

@@ -555,7 +555,7 @@ public sealed partial class GameForm
     // ---- for the tutorial ----
 
     public Node? GetBuyButton() => BuyButton?.Node;
-    public Node? GetCompoundGuideObject() => SlotList.Length > 1 ? SlotList[1] : null;
-    public Node? GetPutFireGuideObject() => FireSlotList.Length > 1 ? FireSlotList[1].Node : null;
+    public Node? GetCompoundGuideObject() => GuideCompoundObject ?? (SlotList.Length > 1 ? SlotList[1] : null);
+    public Node? GetPutFireGuideObject() => GuidePutFireObject ?? (FireSlotList.Length > 1 ? FireSlotList[1].Node : null);
     public bool CannonInFirstSlot() => Batteries.ContainsKey(0);
 }

@@ -33,6 +33,7 @@ public static class StateDump
         ("shop", () => ShopForm.HighestCoinLevel(GameEntry.PersistentData.GetCannonMaxLevel(), GameForm.TopCannonLevel())),
         ("boss", Boss),
         ("level_target", () => GameEntry.DataTable.GetDataTable<DRChapter>()?.GetDataRow(GameEntry.PersistentData.GetCurrentLevelId())?.Target.ToString()),
+        ("guide", GuideHelper.Dump),
     };
 
     /// <summary>The boss on the sea: its health and the whole seconds left of its path; null when no fight is on.</summary>

@@ -127,5 +127,7 @@ public static class GameTemplates
         ToolTemplates.RegisterAll(templates);
         ToolFormTemplates.RegisterAll(templates);
         UpgradeTemplates.RegisterAll(templates);
+        // The guided tutorial: its mask, the pointing hand and the ring of the fire step.
+        GuideTemplates.RegisterAll(templates);
     }
 }

@@ -535,6 +535,7 @@ public sealed class GameBackground : Entity
     {
         if (Global.ElecToolReady)
         {
+            if (GuideHelper.Instance.GetCurrentStep() == GuideStep.UseTool) GuideHelper.Instance.PassGuide(GuideStep.UseTool);
             Global.ElecToolReady = false;
             var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.ShockNet) { Position = p };
             EntityExtension.ShowShockNet(GameEntry.Entity, data);
@@ -560,6 +561,7 @@ public sealed class GameBackground : Entity
             FireCrossShown = true;
             m_FireCrossId = EntityExtension.GenerateSerialId(GameEntry.Entity);
             EntityExtension.ShowFireCross(GameEntry.Entity, new EntityData(m_FireCrossId.Value, Constant.EntityConst.FireCross) { Position = p });
+            if (GuideHelper.Instance.GetCurrentStep() == GuideStep.ManualFire) GuideHelper.Instance.PassGuide(GuideStep.ManualFire);
         }
     }
 

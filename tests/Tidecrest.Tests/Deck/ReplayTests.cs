@@ -28,7 +28,7 @@ public class ReplayTests : IDisposable
     public static Dictionary<string, string> Play(PointerScript script, int seed, int extraFrames, params (long Frame, Action<TestGame> Check)[] at)
     {
         var store = new MemoryKeyValueStore();
-        using var t = new TestGame(save: store, random: new SeededRandom(seed));
+        using var t = new TestGame(save: store, random: new SeededRandom(seed), tutorial: true);
         var player = new PointerScriptPlayer(script);
         t.Game.Start();
         long last = script.LastFrame + extraFrames;

@@ -72,16 +72,23 @@ public sealed class LogCapture : IDisposable
     public void Dispose() => Log.RemoveListener(OnLog);
 }
 
-/// <summary>A whole game on the repository's data, with a fixed clock and dice, stepped by hand.</summary>
+/// <summary>
+/// A whole game on the repository's data, with a fixed clock and dice, stepped by hand. Unless
+/// <c>tutorial</c> is set, a save that has no tutorial progress starts with the tutorial passed, so its
+/// mask and hands stay out of tests of other things.
+/// </summary>
 public sealed class TestGame : IDisposable
 {
     public static readonly DateTime Start = new(2026, 6, 1, 10, 0, 0);
 
-    public TestGame(OverlayAssetSource? assets = null, IKeyValueStore? settings = null, IKeyValueStore? save = null, IRandomSource? random = null)
+    public TestGame(OverlayAssetSource? assets = null, IKeyValueStore? settings = null, IKeyValueStore? save = null, IRandomSource? random = null,
+        bool tutorial = false)
     {
         Assets = assets ?? new OverlayAssetSource();
         Settings = settings ?? new MemoryKeyValueStore();
         Save = save ?? new MemoryKeyValueStore();
+        if (!tutorial && !Save.TryGet(PersistentDataComponent.kSeqGuideNumber, out _, out _))
+            Save.Set(PersistentDataComponent.kSeqGuideNumber, StoredKind.Int, "9");
         Clock = new ManualClock(Start);
         Logs = new LogCapture();
         Game = new TidecrestGame(new TidecrestGameOptions

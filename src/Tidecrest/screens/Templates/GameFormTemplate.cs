@@ -35,6 +35,7 @@ public static class GameFormTemplate
         BuildDeck(root, form);
         ToolsTemplate.Build(root, form);
         AutoMergeTemplate.Build(form);
+        GuideTemplates.BuildTargets(root, form);
         return root;
     }
 
