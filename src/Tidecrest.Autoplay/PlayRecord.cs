@@ -32,6 +32,19 @@ public sealed class PlayRecord
     /// <summary>Screens the bot met without knowing them, and how often.</summary>
     public SortedDictionary<string, int> UnknownScreens { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>How often each screen that offers a video instead of its plain reward was answered, by screen.</summary>
+    public SortedDictionary<string, int> Offers { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Counts one more offer of the screen and tells how many came before it.</summary>
+    public int Offered(string screen)
+    {
+        int before = Offers.GetValueOrDefault(screen);
+        Offers[screen] = before + 1;
+        return before;
+    }
+
+    public bool Used(string feature) => Uses.ContainsKey(feature);
+
     public void Use(string feature)
     {
         Uses[feature] = Uses.GetValueOrDefault(feature) + 1;

@@ -95,12 +95,16 @@ public static class Report
 
         s.Append("## Features used\n\n");
         s.Append("| Feature | Uses | First used (minutes of play) | Tries that did nothing |\n|---|---|---|---|\n");
-        var features = record.Uses.Keys.Union(record.Failures.Keys).OrderBy(f => record.FirstUse.TryGetValue(f, out var t) ? t : double.MaxValue).ThenBy(f => f, StringComparer.Ordinal);
+        var features = record.Uses.Keys.Union(record.Failures.Keys).Union(Features.Expected).OrderBy(f => record.FirstUse.TryGetValue(f, out var t) ? t : double.MaxValue).ThenBy(f => f, StringComparer.Ordinal);
         foreach (var f in features)
         {
             string first = record.FirstUse.TryGetValue(f, out var t) ? (t / 60).ToString("0.0", Inv) : "never";
             s.Append(Inv, $"| {f} | {record.Uses.GetValueOrDefault(f)} | {first} | {record.Failures.GetValueOrDefault(f)} |\n");
         }
+        var never = Features.Expected.Where(f => !record.Uses.ContainsKey(f)).ToList();
+        s.Append(never.Count == 0
+            ? "Every feature the bot knows was used.\n"
+            : $"Not used yet: {never.Count} of {Features.Expected.Count} ({string.Join(", ", never)}).\n");
         s.Append('\n');
         if (record.UnknownScreens.Count > 0)
         {
