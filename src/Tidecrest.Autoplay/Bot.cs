@@ -60,6 +60,8 @@ public sealed class Bot
             new MergeSkill(),
             new FireSlotSkill(),
             new SellSkill(),
+            // With coins for a better cannon than the buy button's and room for it, the shop first.
+            new VisitSkill(Features.ShopScreen, "Button_Shop", "ShopForm", needsAttention: false, everySeconds: 600f, when: RichForTheShop),
             new BuySkill(),
             new CooldownSkill(),
             new OfferSkill(),
@@ -223,6 +225,15 @@ public sealed class Bot
             BossCooldownSeen = true;
         }
         m_BossCooling = cooling;
+    }
+
+    /// <summary>The coins cover the shop's best coin cannon (about twice the buy button's price) and a cannon slot is free.</summary>
+    private static bool RichForTheShop(Bot bot)
+    {
+        var form = bot.Reader.MainScreen?.GetComponent<GameForm>();
+        if (form == null || !SceneReader.HasEmptyCannonSlot()) return false;
+        var coins = GameEntry.PersistentData.GetCoinCount();
+        return coins * new BigInteger(10) >= form.CannonCost * new BigInteger(22);
     }
 
     /// <summary>Level 10 of every chapter, and level 5 from chapter 2 on, end with a boss.</summary>

@@ -129,18 +129,22 @@ public static class MoreChoices
         price > 0 && held >= price && (!usedBefore || held - price >= reserve);
 
     /// <summary>
-    /// The cheapest upgrade the coins cover (a base level or a skill level, whose confirmation then pays
-    /// in coins); when none, a tool or skill level for diamonds as <see cref="SpendDiamonds"/> allows,
-    /// the cheapest first. Ties keep the screen's order.
+    /// Diamonds and coins are separate purses: a level sold only for diamonds (a tool) comes first when
+    /// <see cref="SpendDiamonds"/> allows it; then the cheapest level the coins cover (a base level, or a
+    /// skill level whose confirmation then pays in coins); then a skill level the coins do not cover, for
+    /// diamonds as the rule allows. The cheapest first in each; ties keep the screen's order.
     /// </summary>
-    public static UpgradeOffer? PickUpgrade(IEnumerable<UpgradeOffer> offers, BigInteger coins, int diamonds, Func<UpgradeOffer, bool> diamondsUsedBefore)
+    public static UpgradeOffer? PickUpgrade(IReadOnlyList<UpgradeOffer> offers, BigInteger coins, int diamonds, Func<UpgradeOffer, bool> diamondsUsedBefore)
     {
         UpgradeOffer? best = null;
+        foreach (var o in offers)
+            if (o.Coins == null && o.Diamonds is int d && SpendDiamonds(diamonds, d, diamondsUsedBefore(o)) && (best == null || d < best.Value.Diamonds!.Value)) best = o;
+        if (best != null) return best;
         foreach (var o in offers)
             if (o.Coins is BigInteger c && c <= coins && (best == null || c < best.Value.Coins!)) best = o;
         if (best != null) return best;
         foreach (var o in offers)
-            if (o.Diamonds is int d && SpendDiamonds(diamonds, d, diamondsUsedBefore(o)) && (best == null || d < best.Value.Diamonds!.Value)) best = o;
+            if (o.Coins != null && o.Diamonds is int d && SpendDiamonds(diamonds, d, diamondsUsedBefore(o)) && (best == null || d < best.Value.Diamonds!.Value)) best = o;
         return best;
     }
 

@@ -88,11 +88,12 @@ internal static class UpgradeScreen
         if (visit.Step > 0) return PopupSkill.Close(bot, root, closed);
         void Done() => visit.Step = 1;
         var coin = root.FindDeep("CoinButton");
-        if (coin != null && coin.ActiveInHierarchy && bot.Reader.Hits(coin, bot.Reader.ScreenOf(coin)))
+        // A cover over a price button says the purse is short.
+        if (coin != null && coin.ActiveInHierarchy && root.FindDeep("CoinBlock") is not { ActiveSelf: true } && bot.Reader.Hits(coin, bot.Reader.ScreenOf(coin)))
             return bot.TapOn(coin, Features.SkillUpgradeCoins, null, settle: 16, played: Done);
         var diamond = root.FindDeep("DiamondButton");
-        var price = SceneReader.Number(root.FindDeep("DiamondText")) ?? SceneReader.Number(diamond?.FindDeep("Text_Price"));
-        if (diamond != null && price is int p && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.SkillUpgradeDiamonds)))
+        var price = SceneReader.Number(root.FindDeep("DiamondText"));
+        if (diamond != null && price is int p && root.FindDeep("DiamondBlock") is not { ActiveSelf: true } && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.SkillUpgradeDiamonds)))
         {
             var g = bot.TapOn(diamond, Features.SkillUpgradeDiamonds, null, settle: 16, played: Done);
             if (g != null) return g;
