@@ -122,6 +122,19 @@ public static class Report
         s.Append(Inv, $"| Managed memory at start / end | {Mb(run.MemoryStart)} / {Mb(run.MemoryEnd)} |\n");
         s.Append(Inv, $"| Warnings logged | {run.WarningCount} |\n");
         s.Append(Inv, $"| Errors logged | {run.ErrorCount} |\n\n");
+        if (run.Samples.Count > 0)
+        {
+            s.Append("Every 30 simulated minutes: live entities / managed memory after a full collection: ");
+            s.Append(string.Join(", ", run.Samples.Select(x => $"{x.Minute:0} min {x.Entities} / {Mb(x.Memory)}"))).Append(".\n\n");
+        }
+        if (run.Profile != null)
+        {
+            double total = run.Profile.Values.Sum();
+            s.Append("Where the real time went:\n\n| Part | Seconds | Share |\n|---|---|---|\n");
+            foreach (var (k, v) in run.Profile.OrderByDescending(kv => kv.Value))
+                if (v > 0) s.Append(Inv, $"| {k} | {v:0.00} | {(total > 0 ? v / total : 0):P1} |\n");
+            s.Append('\n');
+        }
         if (run.FirstWarnings.Count > 0) s.Append("First warnings:\n\n").Append(string.Concat(run.FirstWarnings.Select(w => "    " + w + "\n"))).Append('\n');
         if (run.FirstErrors.Count > 0) s.Append("First errors:\n\n").Append(string.Concat(run.FirstErrors.Select(w => "    " + w + "\n"))).Append('\n');
         return s.ToString();
