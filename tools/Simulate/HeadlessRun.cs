@@ -74,7 +74,7 @@ public static class HeadlessRun
     public const float FrameSeconds = 1f / 30f;
     public const int KeptLines = 5;
     /// <summary>How often (in frames) the play record is written beside the save, so a cut run loses little.</summary>
-    public const int RecordEveryFrames = 30 * 30;
+    public const int RecordEveryFrames = 60 * 30;
     /// <summary>How often (in frames) live entities and managed memory are sampled for the report.</summary>
     public const int SampleEveryFrames = 30 * 60 * 30;
 

@@ -43,30 +43,35 @@ public sealed class ToolSkill : Skill
                 return g;
             }
         }
+        // The cheap looks first: a ready tool, then a shoal, and only then the touches that need the draw list.
+        GameForm.ToolState? ready = null;
         foreach (var t in form.Tools)
-        {
-            if (!t.Ready || !MainButtons.Pressable(bot, t.Button) || Shoal(bot, sea, ArmShoal) == null) continue;
-            var tool = t;
-            return bot.TapOn(t.Button!.Node, Features.ArmTool, () => tool.Armed, settle: 4);
-        }
-        return null;
+            if (t.Ready && t.Button is { Interactable: true }) { ready = t; break; }
+        if (ready == null || Shoal(bot, sea, ArmShoal) == null || !MainButtons.Pressable(bot, ready.Button)) return null;
+        var tool = ready;
+        return bot.TapOn(tool.Button!.Node, Features.ArmTool, () => tool.Armed, settle: 4);
     }
 
     /// <summary>The screen point of the thickest shoal of the shooting area that a tap would reach as sea.</summary>
     internal static Vector2? Shoal(Bot bot, GameBackground sea, int least)
     {
-        var points = new List<Vector2>();
+        var points = s_Points ??= new List<Vector2>();
+        points.Clear();
         foreach (var fish in sea.FishList)
         {
             if (fish.DontFire() || fish.DeadPlaying) continue;
             var p = fish.CachedTransform.Position;
-            if (!GameBackground.InShootingArea(p)) continue;
-            if (!bot.Reader.OnSea(bot.Reader.ScreenOfWorld(p))) continue;
-            points.Add(new Vector2(p.X, p.Y));
+            if (GameBackground.InShootingArea(p)) points.Add(new Vector2(p.X, p.Y));
         }
+        if (points.Count < least) return null;
         var best = MoreChoices.PickShoal(points, ShoalRadius, least);
-        return best == null ? null : bot.Reader.ScreenOfWorld(new Vector3(best.Value, 0f));
+        if (best == null) return null;
+        // Only the chosen point is tried for a touch: a shoal under a button is not tapped.
+        var at = bot.Reader.ScreenOfWorld(new Vector3(best.Value, 0f));
+        return bot.Reader.OnSea(at) ? at : null;
     }
+
+    [ThreadStatic] private static List<Vector2>? s_Points;
 }
 
 /// <summary>
