@@ -130,6 +130,7 @@ public sealed class Bot
         Observe();
         bool blocked = Blocked?.Invoke() == true;
         if (blocked && !m_WasBlocked) VideosStarted++;
+        if (blocked) Record.InVideo(1.0 / 30.0);
         m_WasBlocked = blocked;
         if (Frames % 300 == 0) ForgetClosedForms();
         if (m_Gesture != null)

@@ -117,6 +117,12 @@ public static class MoreChoices
     /// <summary>A reward that can be multiplied by a video is watched on every fifth offer, from the second on.</summary>
     public const int VideoEvery = 5;
 
+    /// <summary>The first level on which the bot watches videos: a new player learns the game before any.</summary>
+    public const int FirstVideoLevel = 103;
+
+    /// <summary>Whether videos are watched at all on the level.</summary>
+    public static bool VideosAllowed(int levelId) => levelId >= FirstVideoLevel;
+
     /// <summary>Whether the offer after <paramref name="offeredBefore"/> earlier ones of the same screen is taken by video.</summary>
     public static bool WatchVideo(int offeredBefore, int every = VideoEvery) =>
         every > 0 && offeredBefore >= 0 && offeredBefore % every == 1 % every;

@@ -18,6 +18,8 @@ public sealed class PlayRecord
         public int Level { get; set; }
         public double ReachedAt { get; set; }
         public double? LeftAt { get; set; }
+        /// <summary>Seconds of the level spent watching videos (the sea goes on; the player does nothing).</summary>
+        public double VideoSeconds { get; set; }
         public string Score { get; set; } = "0";
     }
 
@@ -49,6 +51,12 @@ public sealed class PlayRecord
     {
         Uses[feature] = Uses.GetValueOrDefault(feature) + 1;
         if (!FirstUse.ContainsKey(feature)) FirstUse[feature] = PlaySeconds;
+    }
+
+    /// <summary>A frame of the current level spent in a video.</summary>
+    public void InVideo(double seconds)
+    {
+        if (Levels.Count > 0) Levels[^1].VideoSeconds += seconds;
     }
 
     public void Fail(string feature) => Failures[feature] = Failures.GetValueOrDefault(feature) + 1;

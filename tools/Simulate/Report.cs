@@ -150,8 +150,8 @@ public static class Report
     private static void AppendLevels(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Levels\n\n");
-        s.Append("| Level | Reached at (min) | Minutes in it | Intended | Predicted | Played / predicted | Sea's coins per minute | Predicted coins/min at start |\n");
-        s.Append("|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Level | Reached at (min) | Minutes in it | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min at start |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var l in record.Levels)
         {
             double left = l.LeftAt ?? record.PlaySeconds;
@@ -162,7 +162,8 @@ public static class Report
             double intended = BalanceReference.IntendedMinutes(l.Level);
             var predicted = balance.PredictedMinutes(l.Level);
             string open = l.LeftAt.HasValue ? "" : " (playing)";
-            s.Append(Inv, $"| {Level(l.Level)}{open} | {l.ReachedAt / 60:0.0} | {minutes:0.00} | {intended:0.00} | {(predicted is double p ? p.ToString("0.00", Inv) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes, predicted ?? intended) : "—")} | {cpm} | {(balance.PredictedCoinsPerMinute(l.Level) is double c ? Short(c) : "—")} |\n");
+            double video = l.VideoSeconds / 60;
+            s.Append(Inv, $"| {Level(l.Level)}{open} | {l.ReachedAt / 60:0.0} | {minutes:0.00} | {video:0.00} | {intended:0.00} | {(predicted is double p ? p.ToString("0.00", Inv) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes, predicted ?? intended) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes - video, predicted ?? intended) : "—")} | {cpm} | {(balance.PredictedCoinsPerMinute(l.Level) is double c ? Short(c) : "—")} |\n");
         }
         s.Append('\n');
     }
@@ -170,8 +171,8 @@ public static class Report
     private static void AppendChapters(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Chapters\n\n");
-        s.Append("| Chapter | Minutes played | Intended | Predicted | Played / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
-        s.Append("|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
         {
             var levels = g.ToList();
@@ -190,7 +191,8 @@ public static class Report
                 double sim = (reals[^1].ReachedAt - reals[0].ReachedAt) / 60;
                 if (real > 0) speed = (sim / real).ToString("0.0", Inv);
             }
-            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
+            double video = levels.Sum(l => l.VideoSeconds) / 60;
+            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
         }
         s.Append('\n');
     }

@@ -73,6 +73,7 @@ public sealed class PopupSkill : Skill
     /// <summary>A tap on a screen's video button; it did its work when a video began (or the screen closed).</summary>
     internal static Gesture? Video(Bot bot, Node? button, string feature, Func<bool> closed, Action? played = null)
     {
+        if (!MoreChoices.VideosAllowed(GameEntry.PersistentData.GetCurrentLevelId())) return null;
         long before = bot.VideosStarted;
         return bot.TapOn(button, feature, () => bot.VideosStarted > before || closed(), settle: 8, played: played);
     }

@@ -119,7 +119,7 @@ public sealed class OfferSkill : Skill
     public override Gesture? Try(Bot bot)
     {
         var form = MainButtons.Form(bot);
-        if (form == null) return null;
+        if (form == null || !MoreChoices.VideosAllowed(GameEntry.PersistentData.GetCurrentLevelId())) return null;
         for (int i = 0; i < form.Offers.Count; i++)
         {
             var o = form.Offers[i];
