@@ -113,7 +113,7 @@ public sealed class CooldownSkill : Skill
 public sealed class OfferSkill : Skill
 {
     public const float BoostEverySeconds = 1800f;
-    public const float BonusEverySeconds = 300f;
+    public const float BonusEverySeconds = 600f;
     private readonly long[] m_Next = { 90 * 30, 180 * 30, 240 * 30, 300 * 30 };
 
     public override Gesture? Try(Bot bot)
@@ -195,7 +195,7 @@ public sealed class UnlockSkill : Skill
 /// <summary>Now and then starts automatic merging while no period runs and the deck holds a pair.</summary>
 public sealed class AutoMergeSkill : Skill
 {
-    public const float EverySeconds = 600f;
+    public const float EverySeconds = 1200f;
     private long m_Next = 360 * 30;
 
     public override Gesture? Try(Bot bot)

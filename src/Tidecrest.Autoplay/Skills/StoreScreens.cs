@@ -23,8 +23,8 @@ internal static class ShopScreen
             if (Reachable(bot, item.CoinButton) && item.CoinBlock is not { ActiveSelf: true }) coin = item.CoinButton!.Node;
         }
         var record = bot.Record;
-        // The free cannon is taken by video on every other visit; the visits between buy for diamonds or coins.
-        bool watch = video != null && MoreChoices.WatchVideo(record.Offered("ShopForm"), 2);
+        // The free cannon is taken by video on every third visit; the visits between buy for diamonds or coins.
+        bool watch = video != null && MoreChoices.WatchVideo(record.Offered("ShopForm"), 3);
         var pay = MoreChoices.PickShopPay(video != null, watch, GameEntry.PersistentData.GetDiamondCount(), diamondPrice,
             record.Used(Features.ShopDiamonds), coin != null);
         void Done() => visit.Step = 1;
