@@ -224,26 +224,9 @@ public static class ToolFormTemplates
         templates.Register(AssetUtility.GetUIFormAsset("DiamondExchange"), DiamondExchange);
     }
 
-    private static Node Popup(string name, float w, float h, string titleTerm, out Node frame, out Button close)
-    {
-        var root = UiKit.Popup(name, w, h, titleTerm, out frame, out close);
-        var title = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
-        if (title != null) title.Term = titleTerm;
-        return root;
-    }
-
-    /// <summary>The highlighted "watch" action of a pop-up: the video icon and its label.</summary>
-    private static Button WatchButton(Node frame, float x, float y, float w)
-    {
-        var b = UiKit.Button(frame, "Button_Ad", x, y, w, 116, UiKit.Palette.Green, UiKit.Palette.GreenDark, 58f);
-        UiKit.Picture(b.Transform, "Image_Ad", -w / 2f + 64f, 0, "Icon_Ad", 78, 78);
-        UiKit.Term(b.Transform, "Text_Watch", 30, 0, "Tools_Watch", 42, Color.White, outline: 4f);
-        return b;
-    }
-
     public static Node ReduceCD()
     {
-        var root = Popup("ReduceCDForm", 800, 700, "Tools_ReduceCD_Title", out var frame, out var close);
+        var root = UiKit.Popup("ReduceCDForm", 800, 700, "Tools_ReduceCD_Title", out var frame, out var close);
         var form = root.AddComponent<ReduceCDForm>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 140, 190, 190, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 95f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -258,21 +241,20 @@ public static class ToolFormTemplates
         form.CdSlider = fill;
         form.CdText = UiKit.Label(back.Transform, "CdText", 0, 0, "0:00", 32, Color.White, outline: 4f);
 
-        var pay = UiKit.Button(frame, "DiamondButton", -185, -220, 320, 116, Color.Hex("#6FE3FF"), Color.Hex("#1F8FB8"), 58f);
-        UiKit.Picture(pay.Transform, "Image_Diamond", -60, 0, "Icon_Diamond", 70, 70);
-        form.DiamondText = UiKit.Label(pay.Transform, "DiamondText", 10, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
+        var pay = UiKit.PriceButton(frame, "DiamondButton", -185, -220, 320, 116, "Icon_Diamond", UiKit.Palette.Blue, UiKit.Palette.BlueDark, out var price);
+        form.DiamondText = price;
         var block = UiKit.Cover(pay.Transform, 320, 116, 58f, "DiamondBlock");
         block.SetActive(false);
         form.DiamondBlock = block;
         form.DiamondButton = pay;
-        form.AdButton = WatchButton(frame, 185, -220, 320);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 185, -220, 320, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }
 
     private static Node Boost<T>(string name, string icon, string termPrefix) where T : BoostOfferForm, new()
     {
-        var root = Popup(name, 800, 720, termPrefix + "_Title", out var frame, out var close);
+        var root = UiKit.Popup(name, 800, 720, termPrefix + "_Title", out var frame, out var close);
         var form = root.AddComponent<T>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 150, 200, 200, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 60f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -282,14 +264,14 @@ public static class ToolFormTemplates
         var clock = UiKit.Panel(frame, "Image_Duration", 0, -100, 300, 76, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 38f, UiKit.Palette.Ink, 3f);
         clock.RaycastTarget = false;
         form.DurationText = UiKit.Label(clock.Transform, "DurationText", 0, 0, "00:00", 44, Color.White, outline: 4f);
-        form.AdButton = WatchButton(frame, 0, -240, 380);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 0, -240, 380, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }
 
     public static Node DiamondExchange()
     {
-        var root = Popup("DiamondExchange", 800, 700, "Tools_DiamondBonus_Title", out var frame, out var close);
+        var root = UiKit.Popup("DiamondExchange", 800, 700, "Tools_DiamondBonus_Title", out var frame, out var close);
         var form = root.AddComponent<DiamondExchangeForm>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 140, 200, 200, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 60f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -298,7 +280,7 @@ public static class ToolFormTemplates
         desc.MaxWidth = 680f;
         UiKit.Picture(frame, "Image_Diamond", -60, -100, "Icon_Diamond", 76, 76);
         form.DiamondText = UiKit.Label(frame, "DiamondText", -10, -100, "+0", 56, Color.Hex("#7FF3FF"), TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        form.AdButton = WatchButton(frame, 0, -230, 380);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 0, -230, 380, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }
