@@ -23,6 +23,8 @@ public sealed partial class GameForm
     public Node? ImageShinning { get; set; }
     public Node? BossIndicator { get; set; }
     public Image? BossIcon { get; set; }
+    /// <summary>The "BOSS" caption of the level button; hidden while the cool-down's time stands there.</summary>
+    public Node? BossCaption { get; set; }
     public Node? BossCDBlock { get; set; }
     public Text? BossCDText { get; set; }
     public Node? BossSparkling { get; set; }
@@ -52,6 +54,7 @@ public sealed partial class GameForm
         if (e > d)
         {
             BossCDBlock?.SetActive(false);
+            BossCaption?.SetActive(true);
             if (BossCDText != null) BossCDText.Value = string.Empty;
         }
         else
@@ -261,6 +264,7 @@ public sealed partial class GameForm
         BossFighting = true;
         float t = passed;
         BossCDBlock?.SetActive(true);
+        BossCaption?.SetActive(false);
         while (t < duration)
         {
             t += GameEntry.Framework.DeltaTime;
@@ -269,6 +273,7 @@ public sealed partial class GameForm
             yield return WaitForEndOfFrame.Instance;
         }
         BossCDBlock?.SetActive(false);
+        BossCaption?.SetActive(true);
         if (BossCDText != null) BossCDText.Value = string.Empty;
         BossFighting = false;
         bossAnimPlayed = false;
