@@ -70,7 +70,7 @@ public sealed partial class GameForm
                     add?.SetActive(true);
                     int index = i;
                     var button = add?.GetComponentInChildren<Button>();
-                    if (button != null) Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
+                    if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
                 }
             }
             int level = save.GetCannonLevelByIndex(i);
@@ -112,7 +112,7 @@ public sealed partial class GameForm
                 continue;
             }
             var button = slot.UnlockButton?.GetComponentInChildren<Button>();
-            if (button != null) Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
+            if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
         }
     }
 

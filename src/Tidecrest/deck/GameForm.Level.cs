@@ -69,7 +69,7 @@ public sealed partial class GameForm
         Chapter = CurrentChapterRow();
         BossIndicator?.SetActive(IsBoss(Chapter));
         UpdateLevelText(Chapter);
-        Wire(LevelupButton, OnLevelupButton);
+        PopupButtons.Wire(LevelupButton, OnLevelupButton);
         if (LevelSlider != null) LevelSlider.FillAmount = 0f;
         UpdateLevelPanel();
         UpdateBossIcon();

@@ -152,14 +152,14 @@ public sealed partial class GameForm
             t.Co = null;
             t.Left = 0f;
             var tool = t;
-            Wire(t.Button, () => OnToolButton(tool));
+            PopupButtons.Wire(t.Button, () => OnToolButton(tool));
             if (UpdateTool(t)) InitToolUI(t);
         }
         foreach (var o in m_Offers) o.Co = null;
-        Wire(DiamondBonusButton, () => OpenScreen(UIFormId.DiamondExchange));
-        Wire(FireDurationButton, () => OpenScreen(UIFormId.DoubleBullet));
-        Wire(DoubleEarningButton, () => OpenScreen(UIFormId.DoubleEarningForm));
-        Wire(MoreFishButton, () => OpenScreen(UIFormId.MoreFishForm));
+        PopupButtons.Wire(DiamondBonusButton, () => OpenScreen(UIFormId.DiamondExchange));
+        PopupButtons.Wire(FireDurationButton, () => OpenScreen(UIFormId.DoubleBullet));
+        PopupButtons.Wire(DoubleEarningButton, () => OpenScreen(UIFormId.DoubleEarningForm));
+        PopupButtons.Wire(MoreFishButton, () => OpenScreen(UIFormId.MoreFishForm));
         InitDiamondBonus();
         InitFireDuration();
         InitDoubleEarning();

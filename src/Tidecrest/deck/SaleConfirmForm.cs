@@ -28,9 +28,9 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
         int level = m_Cannon?.GetComponent<CannonUIItem>()?.Level ?? 0;
         Price = SalePrice(level);
         if (CoinText != null) CoinText.Value = string.Format("{0}", Price.CustomString());
-        Wire(ConfirmButton, () => Answer(true));
-        Wire(CancelButton, () => Answer(false));
-        Wire(CloseButton, () => Answer(false));
+        PopupButtons.Wire(ConfirmButton, () => Answer(true));
+        PopupButtons.Wire(CancelButton, () => Answer(false));
+        PopupButtons.Wire(CloseButton, () => Answer(false));
         AnimateOpen();
     }
 
@@ -53,17 +53,6 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
         }
         long percent = (long)decimal.Truncate(r * 100m);
         return (BigInteger)percent * row.Cost / (BigInteger)100L;
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
     }
 
     private void Answer(bool confirm)

@@ -29,16 +29,7 @@ public abstract class ToolPopupBase : AnimateCloseFormBase, IAdSource
         Wire(AdButton, () => Global.SDK.ShowRewardVideo(this, OwnAdType));
     }
 
-    protected static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
-    }
+    protected static void Wire(Button? button, Action action) => PopupButtons.Wire(button, action);
 
     public void AdEvent(bool played, AdType adType)
     {
