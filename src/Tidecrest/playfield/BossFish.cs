@@ -207,14 +207,7 @@ public class BossFish : Fish
         Path?.Pause();
         PRipple?.GetComponent<ParticleSystem>()?.Stop(true);
         PlayParalysis();
-        int level = GameEntry.PersistentData.GetElectrifiedLevel();
-        Amounts.TryToolEffect(DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.Electrified, level), out float duration, out _);
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            elapsed += GameEntry.Framework.DeltaTime;
-        }
+        yield return NetHold();
         if (Killed) yield break;
         StopParalysis();
         Path?.Play();

@@ -23,18 +23,8 @@ public static class UpgradeTemplates
 
     public static Node UpgradeScreen()
     {
-        var root = new Node("UpgradeForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var form = root.AddComponent<UpgradeForm>();
-
-        // The whole screen: deep water behind the rows, taking every touch.
-        var bg = UiKit.Panel(root, "Image_BG", 0, 0, 1080, 1920, Color.Hex("#1B6E99"), Color.Hex("#0A2E4A"), 0f);
-        bg.RaycastTarget = true;
-        UiKit.ResourceBar(root, form);
-
-        var close = UiKit.ScreenTitle(root, 775, 560, "Icon_Upgrade", 72, 80, "Upgrade_Title", "CloseButton", 470);
+        var close = UiKit.FullScreen<UpgradeForm>("UpgradeForm", "Image_BG", Color.Hex("#1B6E99"), Color.Hex("#0A2E4A"), 775, 560,
+            "Icon_Upgrade", 72, 80, "Upgrade_Title", "CloseButton", 470, out var root, out var form);
         form.CloseButton = close;
 
         var tabs = UiKit.Node(root, "Panel_Tabs", 0, 640);

@@ -51,19 +51,8 @@ public static class ShopTemplates
 
     public static Node Shop()
     {
-        var root = new Node("ShopForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var form = root.AddComponent<ShopForm>();
-
-        // The shop covers the whole screen: nothing under it takes a touch.
-        var bg = UiKit.Panel(root, "BG", 0, 0, 1080, 1920, Color.Hex("#1B6E96"), Color.Hex("#0A2A45"), 0f);
-        bg.RaycastTarget = true;
-
-        UiKit.ResourceBar(root, form);
-
-        var close = UiKit.ScreenTitle(root, 785, 600, "Icon_Shop", 76, 76, "Shop_Title", "Button_Close", 460);
+        var close = UiKit.FullScreen<ShopForm>("ShopForm", "BG", Color.Hex("#1B6E96"), Color.Hex("#0A2A45"), 785, 600,
+            "Icon_Shop", 76, 76, "Shop_Title", "Button_Close", 460, out var root, out var form);
         form.CloseButton = close;
 
         var listNode = UiKit.Node(root, "CannonList", 0, ListY);

@@ -193,6 +193,25 @@ public static class UiKit
         return coin.Transform;
     }
 
+    /// <summary>
+    /// A full screen over the main one: its form, a backdrop of deep water across the whole screen (it
+    /// takes every touch, so nothing under it is reached), the resource bar, and the title ribbon with
+    /// the close button, which is returned.
+    /// </summary>
+    public static Button FullScreen<T>(string name, string backdrop, Color top, Color bottom, float titleY, float titleWidth,
+        string icon, float iconW, float iconH, string titleTerm, string closeName, float closeX, out Node root, out T form)
+        where T : ResourceBarBase, new()
+    {
+        root = new Node(name);
+        root.SetActive(false);
+        Canvas(root);
+        root.AddComponent<CanvasGroup>();
+        form = root.AddComponent<T>();
+        Panel(root, backdrop, 0, 0, 1080, 1920, top, bottom, 0f).RaycastTarget = true;
+        ResourceBar(root, form);
+        return ScreenTitle(root, titleY, titleWidth, icon, iconW, iconH, titleTerm, closeName, closeX);
+    }
+
     /// <summary>The round red close button of pop-ups and full screens.</summary>
     public static Button CloseButton(Node parent, string name, float x, float y, float size)
     {
