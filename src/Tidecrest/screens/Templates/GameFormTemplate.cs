@@ -101,9 +101,10 @@ public static class GameFormTemplate
         bossPanel.AddComponent<TweenAnimator>().Add("Boss_Rotate")
             .Rotate(6f, 0.22f, from: -6f, target: "Image_BossIndicator/Image_BossIcon", ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
         form.BossPanel = bossPanel;
-        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -84, 170, 46, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 23f, Color.White, 3f);
+        // A badge across the button's lower edge, clear of the tool buttons below.
+        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -54, 160, 44, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
-        UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 150f;
+        UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
         var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
