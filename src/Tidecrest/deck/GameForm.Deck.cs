@@ -74,8 +74,9 @@ public sealed partial class GameForm
                 }
             }
             int level = save.GetCannonLevelByIndex(i);
-            if (level <= 0) continue;
-            if (!HasCannonRow(level))
+            if (level == 0) continue;
+            // A negative level is no cannon either; left stored it would make a slot that never fills.
+            if (level < 0 || !HasCannonRow(level))
             {
                 Log.Warning("Cannon slot {0} holds a cannon of level {1}, which the cannon table does not have; the slot is emptied.", i, level);
                 save.SetCannonLevelByIndex(0, i);
