@@ -223,10 +223,11 @@ public static class GameFormTemplate
         form.SaleEffectText = UiKit.Label(bonus.Transform, "Text_SaleEffect", 0, 0, "+0%", 26, Color.White, outline: 3f);
         bonus.Transform.SetActive(false);
         form.SaleEffect = bonus.Transform;
-        var tip = UiKit.Panel(d, "Panel_SaleTip", 232, 690 - 640, 330, 96, UiKit.Palette.Ink.WithAlpha(0.92f), null, 30f, Color.White.WithAlpha(0.9f), 3f, 6f);
+        // One line in the gap between the buy button and the sale control, covering neither's text.
+        var tip = UiKit.Panel(d, "Panel_SaleTip", 232, 690 - 686, 330, 62, UiKit.Palette.Ink.WithAlpha(0.92f), null, 24f, Color.White.WithAlpha(0.9f), 3f, 6f);
         tip.RaycastTarget = false;
         var tipText = UiKit.Term(tip.Transform, "Text_SaleTip", 0, 0, "Main_SaleTip", 26, Color.White);
-        tipText.MaxWidth = 300f;
+        tipText.FitWidth = 306f;
         tip.Transform.AddComponent<TweenAnimator>().Add("Text_In")
             .Scale(1f, 0.25f, from: 0.6f, ease: Ease.OutBack)
             .Fade(0f, 0.3f, from: 1f, delay: 2.2f, ease: Ease.InQuad, target: "Text_SaleTip");
