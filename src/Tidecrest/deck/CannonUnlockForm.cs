@@ -102,9 +102,6 @@ public sealed class CannonUnlockForm : RewardPopupBase
     {
         base.OnClose(isShutdown, userData);
         if (isShutdown) return;
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-        e.ExtraData = Level;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, Level);
     }
 }

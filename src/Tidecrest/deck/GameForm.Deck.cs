@@ -265,10 +265,7 @@ public sealed partial class GameForm
         if (serial != null) m_AnnounceSerial = (serial.Value, level);
         else
         {
-            var closed = GameEntry.Event.Acquire<GameFormEvent>();
-            closed.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-            closed.ExtraData = level;
-            GameEntry.Event.Fire(this, closed);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
         }
     }
 

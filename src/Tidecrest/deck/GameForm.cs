@@ -161,10 +161,7 @@ public sealed partial class GameForm : ResourceBarBase
         if (m_AnnounceSerial == null || ne.SerialId != m_AnnounceSerial.Value.Serial) return;
         int level = m_AnnounceSerial.Value.Level;
         m_AnnounceSerial = null;
-        var closed = GameEntry.Event.Acquire<GameFormEvent>();
-        closed.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-        closed.ExtraData = level;
-        GameEntry.Event.Fire(this, closed);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
     }
 
     // ---- the dispatch of the pop-ups' events ----

@@ -41,14 +41,6 @@ public abstract class ToolPopupBase : AnimateCloseFormBase, IAdSource
 
     /// <summary>The advertisement was watched to the end: grant the offer (the pop-up then closes).</summary>
     protected abstract void OnAdPlayed();
-
-    protected static void FireFormEvent(object sender, GameFormEvent.GameFormEventType type, object? extra = null)
-    {
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = type;
-        e.ExtraData = extra;
-        GameEntry.Event.Fire(sender, e);
-    }
 }
 
 /// <summary>
@@ -135,11 +127,11 @@ public sealed class ReduceCDForm : ToolPopupBase
         }
         Granted = true;
         save.SetDiamondCount(have - Diamonds);
-        FireFormEvent(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
         AnimateClose();
     }
 
-    protected override void OnAdPlayed() => FireFormEvent(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
+    protected override void OnAdPlayed() => GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
 }
 
 /// <summary>A timed boost offered for an advertisement: it says how long it lasts and starts it when the video has played.</summary>
@@ -156,7 +148,7 @@ public abstract class BoostOfferForm : ToolPopupBase
         if (DurationText != null) DurationText.Value = Global.FormatSeconds(ParamHelper.GetInt(LengthParam));
     }
 
-    protected override void OnAdPlayed() => FireFormEvent(this, GrantEvent);
+    protected override void OnAdPlayed() => GameFormEvent.Fire(this, GrantEvent);
 }
 
 public sealed class DoubleBulletForm : BoostOfferForm
@@ -197,7 +189,7 @@ public sealed class DiamondExchangeForm : ToolPopupBase
 
     protected override void OnAdPlayed()
     {
-        FireFormEvent(this, GameFormEvent.GameFormEventType.DiamondBonus);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.DiamondBonus);
         var save = GameEntry.PersistentData;
         save.SetDiamondCount(Math.Max(0, save.GetDiamondCount()) + DiamondCnt);
     }

@@ -129,10 +129,7 @@ public class BossFish : Fish
             (UIExtension.GetUIForm(UIFormId.GameForm) as GameForm)?.BossRefused();
             return;
         }
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = killed ? GameFormEvent.GameFormEventType.BossKilled : GameFormEvent.GameFormEventType.BossGone;
-        e.ExtraData = null;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, killed ? GameFormEvent.GameFormEventType.BossKilled : GameFormEvent.GameFormEventType.BossGone);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
