@@ -268,8 +268,7 @@ public sealed partial class GameForm
         while (t < duration)
         {
             t += GameEntry.Framework.DeltaTime;
-            int r = Math.Max(0, (int)(duration - t));
-            if (BossCDText != null) BossCDText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+            if (BossCDText != null) BossCDText.Value = Global.Countdown(duration - t);
             yield return WaitForEndOfFrame.Instance;
         }
         BossCDBlock?.SetActive(false);

@@ -97,22 +97,33 @@ public sealed class ReduceCDForm : ToolPopupBase
     private IEnumerator ToolCDCo(float elapsed)
     {
         float t = elapsed;
-        ShowLeft(CdTime - t);
-        while (t < CdTime)
+        float left = LeftNow(t);
+        ShowLeft(left);
+        while (left > 0f)
         {
             yield return WaitForEndOfFrame.Instance;
             t += GameEntry.Framework.DeltaTime;
-            ShowLeft(CdTime - t);
+            left = LeftNow(t);
+            ShowLeft(left);
         }
         AnimateClose();
+    }
+
+    /// <summary>
+    /// Seconds left: the tool button's own count while it runs, so the pop-up and the button below it
+    /// never show different times; else the count from the stored start.
+    /// </summary>
+    private float LeftNow(float elapsed)
+    {
+        var tool = PopupButtons.MainScreen()?.ToolByNumber(Flag);
+        return tool?.Co != null ? tool.Left : CdTime - elapsed;
     }
 
     private void ShowLeft(float left)
     {
         left = Math.Max(0f, left);
         if (CdSlider != null) CdSlider.FillAmount = CdTime > 0 ? Math.Clamp(left / CdTime, 0f, 1f) : 0f;
-        int r = (int)left;
-        if (CdText != null) CdText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+        if (CdText != null) CdText.Value = Global.Countdown(left);
     }
 
     private void PayDiamonds()

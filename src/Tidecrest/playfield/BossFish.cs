@@ -171,7 +171,7 @@ public class BossFish : Fish
         int s = (int)SecondsLeft;
         if (s == m_ShownSeconds) return;
         m_ShownSeconds = s;
-        m_TimerText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", s / 60, s % 60);
+        m_TimerText.Value = Global.Countdown(s);
         m_TimerText.Color = s < HurrySeconds ? s_HurryColor : s_TimerColor;
     }
 
