@@ -99,7 +99,7 @@ public static class SaleConfirmTemplate
         UiKit.Term(frame, "Text_Ask", 0, 90, "Sale_Ask", 40, UiKit.Palette.Ink);
         UiKit.Picture(frame, "Image_Coin", -70, 0, "Icon_Coin", 84, 84);
         var coin = UiKit.Label(frame, "Text_Coin", -16, 0, "0", 56, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        var cancel = UiKit.ActionButton(frame, "Button_Cancel", -170, -170, 280, 110, "Sale_Keep", Color.Hex("#8A9BB0"), Color.Hex("#56677D"));
+        var cancel = UiKit.ActionButton(frame, "Button_Cancel", -170, -170, 280, 110, "Sale_Keep", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
         var confirm = UiKit.PlainAction(frame, "Button_Confirm", 170, -170, 280, 110, "Sale_Sell", "Icon_Coin");
         var form = root.AddComponent<SaleConfirmForm>();
         form.CoinText = coin;

@@ -204,7 +204,7 @@ public static class GameFormTemplate
         // A price of any size stays on the button.
         form.CostText = UiKit.Label(b, "Text_Cost", 38, -40, "0", 42, Color.White, TextAlignment.Left, 4f);
         form.CostText.FitWidth = 120f;
-        var discount = UiKit.Panel(b, "Image_LowerCost", 128, 100, 110, 50, UiKit.Palette.Red, Color.Hex("#B8262A"), 25f, Color.White, 3f);
+        var discount = UiKit.Panel(b, "Image_LowerCost", 128, 100, 110, 50, UiKit.Palette.Red, UiKit.Palette.RedDark, 25f, Color.White, 3f);
         discount.RaycastTarget = false;
         form.LowerCostText = UiKit.Label(discount.Transform, "Text_LowerCost", 0, 0, "-0%", 28, Color.White, outline: 3f);
         discount.Transform.SetActive(false);
@@ -218,7 +218,7 @@ public static class GameFormTemplate
         UiKit.Picture(sale.Transform, "Image_Retrive", 0, 8, "Icon_Sell", 96, 96).RaycastTarget = true;
         UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f).FitWidth = 140f;
         form.SaleButton = sale;
-        var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, Color.Hex("#B8262A"), 22f, Color.White, 3f);
+        var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, UiKit.Palette.RedDark, 22f, Color.White, 3f);
         bonus.RaycastTarget = false;
         form.SaleEffectText = UiKit.Label(bonus.Transform, "Text_SaleEffect", 0, 0, "+0%", 26, Color.White, outline: 3f);
         bonus.Transform.SetActive(false);

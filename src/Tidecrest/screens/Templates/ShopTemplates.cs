@@ -104,7 +104,7 @@ public static class ShopTemplates
         var buy = UiKit.Node(row, "Panel_Buy", 338, 0);
         var coin = UiKit.PriceButton(buy, "Button_Coin", 0, 0, 272, 150, "Icon_Coin", UiKit.Palette.Green, UiKit.Palette.GreenDark, out var coinText);
         var coinBlock = UiKit.Cover(coin.Transform, 272, 150, 75f, "Image_CoinBlock");
-        var discount = UiKit.Panel(coin.Transform, "Image_Discount", 104, 70, 108, 48, UiKit.Palette.Red, Color.Hex("#B8262A"), 24f, Color.White, 3f);
+        var discount = UiKit.Panel(coin.Transform, "Image_Discount", 104, 70, 108, 48, UiKit.Palette.Red, UiKit.Palette.RedDark, 24f, Color.White, 3f);
         discount.RaycastTarget = false;
         var effect = UiKit.Label(discount.Transform, "Text_Effect", 0, 0, "-0%", 28, Color.White, outline: 3f);
         discount.Transform.SetActive(false);
