@@ -20,6 +20,8 @@ public sealed partial class GameForm
     public Node? ImageLevel { get; set; }
     public Node? BossPanel { get; set; }
     public Node? TextBoss { get; set; }
+    /// <summary>The FIGHT badge's entrance.</summary>
+    public const string BadgeInAnim = "Badge_In";
     public Node? ImageShinning { get; set; }
     public Node? BossIndicator { get; set; }
     public Image? BossIcon { get; set; }
@@ -129,6 +131,7 @@ public sealed partial class GameForm
         if (!(BossCDBlock?.ActiveSelf ?? false) && IsBoss(Chapter) && !bossAnimPlayed)
         {
             TextBoss?.SetActive(true);
+            TextBoss?.RestartTween(BadgeInAnim);
             BossPanel?.RestartTween("Boss_Rotate");
             bossAnimPlayed = true;
             ChangeShinningColor((TextBoss?.GetComponent<Image>()?.Color ?? Color.White).WithAlpha(1f));

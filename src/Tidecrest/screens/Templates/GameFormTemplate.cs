@@ -105,6 +105,7 @@ public static class GameFormTemplate
         var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -54, 160, 44, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
         UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
+        caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
         var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
