@@ -5,9 +5,8 @@ namespace Tidecrest.Desktop.Platform;
 /// <summary>Where the parts of the advertisement overlay sit, in design pixels (1080 × 1920, y down).</summary>
 public static class AdOverlayLayout
 {
-    public const string Title = "Sponsored break";
-    public const string Caption = "Your reward arrives when the break ends";
-    public const string SkipLabel = "Skip";
+    /// <summary>The dictionary terms of the overlay's title, caption and skip button.</summary>
+    public const string TitleTerm = "Ad_Title", CaptionTerm = "Ad_Caption", SkipTerm = "Ad_Skip";
 
     public static readonly (float X, float Y, float W, float H) Panel = (110f, 520f, 860f, 880f);
     public static readonly Vector2 RingCentre = new(540f, 935f);

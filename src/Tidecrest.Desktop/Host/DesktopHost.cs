@@ -364,7 +364,8 @@ public sealed class DesktopHost : IDisposable
             Raylib.DrawCircleLinesV(m_MouseDesign, down ? 30f : 22f, new RColor(20, 40, 70, 200));
         }
         if (m_Platform != null && m_Platform.Ad.Showing)
-            AdOverlayRenderer.Draw(m_Platform.Ad, m_Fonts!.Latin, m_MouseDesign, (float)Raylib.GetTime());
+            AdOverlayRenderer.Draw(m_Platform.Ad, m_Renderer.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin,
+                term => framework.Localization.Translate(term), m_MouseDesign, (float)Raylib.GetTime());
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

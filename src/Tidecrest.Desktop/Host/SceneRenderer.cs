@@ -330,6 +330,18 @@ public sealed class SceneRenderer
         string value = t.MaxWidth > 0f ? Wrap(font, t.Value, size, spacing, t.MaxWidth * MathF.Abs(scale.X) * (ppu / 100f)) : t.Value;
         int lineCount = 1;
         foreach (var ch in value) if (ch == '\n') lineCount++;
+        if (t.FitWidth > 0f)
+        {
+            // Glyphs shrink (never grow) until the widest line fits.
+            float room = t.FitWidth * MathF.Abs(scale.X) * (ppu / 100f);
+            float widest = WidestLine(font, value, size, spacing);
+            if (widest > room && widest > 0f)
+            {
+                size *= room / widest;
+                spacing = size * 0.02f;
+                if (size < 2f) return;
+            }
+        }
         float lineHeight = size * 1.18f;
         float blockTop = -lineHeight * lineCount / 2f;
         float pxPerDesign = MathF.Abs(scale.Y) * (ppu / 100f);
@@ -444,6 +456,14 @@ public sealed class SceneRenderer
         if (m_Wrapped.Count > 512) m_Wrapped.Clear();
         m_Wrapped[key] = wrapped;
         return wrapped;
+    }
+
+    private static float WidestLine(Font font, string value, float size, float spacing)
+    {
+        if (value.IndexOf('\n') < 0) return Raylib.MeasureTextEx(font, value, size, spacing).X;
+        float widest = 0f;
+        foreach (var line in value.Split('\n')) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, line, size, spacing).X);
+        return widest;
     }
 
     private static bool NeedsCjk(string s)

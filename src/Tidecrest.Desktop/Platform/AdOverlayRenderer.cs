@@ -17,7 +17,8 @@ public static class AdOverlayRenderer
     private static readonly RColor Button = new(232, 86, 72, 255);
     private static readonly RColor ButtonHover = new(250, 116, 98, 255);
 
-    public static void Draw(AdBreak ad, Font font, Vector2 mouseDesign, float time)
+    /// <param name="translate">Gives the text of a dictionary term in the player's language (drawn with <paramref name="font"/>).</param>
+    public static void Draw(AdBreak ad, Font font, Func<string, string> translate, Vector2 mouseDesign, float time)
     {
         Raylib.DrawRectangle(0, 0, 1080, 1920, Dim);
 
@@ -27,7 +28,7 @@ public static class AdOverlayRenderer
         Raylib.DrawRectangleRounded(panel, 0.12f, 16, PanelTop);
         Raylib.DrawRectangleRoundedLinesEx(panel, 0.12f, 16, 5f, PanelEdge);
 
-        DrawCentred(font, AdOverlayLayout.Title, new Vector2(540f, p.Y + 95f), 74f, Text);
+        DrawCentred(font, translate(AdOverlayLayout.TitleTerm), new Vector2(540f, p.Y + 95f), 74f, Text);
 
         var c = AdOverlayLayout.RingCentre;
         Raylib.DrawRing(c, AdOverlayLayout.RingInner, AdOverlayLayout.RingOuter, 0f, 360f, 96, RingTrack);
@@ -41,14 +42,14 @@ public static class AdOverlayRenderer
         var b = AdOverlayLayout.Bar;
         Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, b.W, b.H), 1f, 8, RingTrack);
         if (ad.Progress > 0f) Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y, MathF.Max(b.H, b.W * ad.Progress), b.H), 1f, 8, RingFill);
-        DrawCentred(font, AdOverlayLayout.Caption, new Vector2(540f, b.Y - 40f), 34f, SoftText);
+        DrawCentred(font, translate(AdOverlayLayout.CaptionTerm), new Vector2(540f, b.Y - 40f), 34f, SoftText);
 
         var s = AdOverlayLayout.SkipButton;
         bool hover = AdOverlayLayout.HitsSkip(mouseDesign);
         var button = new Rectangle(s.X, s.Y, s.W, s.H);
         Raylib.DrawRectangleRounded(new Rectangle(s.X, s.Y + 8, s.W, s.H), 0.5f, 12, new RColor(120, 30, 24, 255));
         Raylib.DrawRectangleRounded(button, 0.5f, 12, hover ? ButtonHover : Button);
-        DrawCentred(font, AdOverlayLayout.SkipLabel, new Vector2(s.X + s.W / 2f, s.Y + s.H / 2f), 56f, Text);
+        DrawCentred(font, translate(AdOverlayLayout.SkipTerm), new Vector2(s.X + s.W / 2f, s.Y + s.H / 2f), 56f, Text);
     }
 
     private static void DrawCentred(Font font, string text, Vector2 centre, float size, RColor color)

@@ -94,6 +94,11 @@ public sealed class Text : Component, IDrawable
     public void ClearTermParameters() => TermParameters?.Clear();
     /// <summary>Wrap lines wider than this many design pixels; 0 keeps one line.</summary>
     public float MaxWidth { get; set; }
+    /// <summary>
+    /// Shrink the glyphs so that no line is wider than this many design pixels (a caption or an amount
+    /// that must stay on its button in every language); 0 keeps the font size.
+    /// </summary>
+    public float FitWidth { get; set; }
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }

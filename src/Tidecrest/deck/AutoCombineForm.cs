@@ -64,10 +64,7 @@ public sealed class AutoCombineForm : AnimateCloseFormBase, IAdSource
         if (m_Fired) return;
         m_Fired = true;
         m_Video.Forget();
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = GameFormEvent.GameFormEventType.AutoCombineEvent;
-        e.ExtraData = null;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.AutoCombineEvent);
         AnimateClose();
     }
 }

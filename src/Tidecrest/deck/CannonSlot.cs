@@ -51,8 +51,8 @@ public sealed class CannonSlot : Component
     public void AddCannon()
     {
         int level = GameEntry.PersistentData.GetCannonLevelBySlotIndex(SlotIndex);
-        if (level <= 0 || Cannon != null) return;
-        if (!GameForm.HasCannonRow(level))
+        if (level == 0 || Cannon != null) return;
+        if (level < 0 || !GameForm.HasCannonRow(level))
         {
             Log.Warning("Fire slot {0} holds a cannon of level {1}, which the cannon table does not have; the slot is emptied.", SlotIndex, level);
             GameEntry.PersistentData.SetCannonLevelBySlotIndex(0, SlotIndex);

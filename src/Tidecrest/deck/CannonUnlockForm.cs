@@ -11,7 +11,7 @@ namespace Tidecrest;
 /// reward is taken plainly or doubled after a video. Opening stores the level as announced (so the buy
 /// button follows it); closing tells the main screen, which announces the next new level if there is one.
 /// </summary>
-public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
+public sealed class CannonUnlockForm : RewardPopupBase
 {
     public SpriteRenderer? CannonImage { get; set; }
     public Image? CannonBaseImage { get; set; }
@@ -27,14 +27,15 @@ public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
     public int Level { get; private set; }
     public DRCannon? DRCannon { get; private set; }
 
-    private readonly RewardedVideo m_Video = new();
-    private bool m_Paid;
+    /// <summary>A finished video doubles the diamonds.</summary>
+    public const int AdFactor = 2;
+
+    protected override AdType VideoType => AdType.NewCannonReward;
+    protected override int VideoFactor => AdFactor;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        m_Paid = false;
-        m_Video.Forget();
         Level = userData is int level ? level : 0;
         var save = GameEntry.PersistentData;
         if (Level > 0 && save.GetUnlockedCannonLevel() < Level) save.SetDefaultCannonLevel(Level);
@@ -49,8 +50,7 @@ public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
         LevelText?.SetParameterValueInt(Level);
         if (DiamondText != null) DiamondText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", DRCannon?.DiamondReward ?? 0);
         SoundExtension.PlaySound(Constant.Sound.CannonUnlcok);
-        PopupButtons.Wire(NormalButton, OnNormalButton);
-        PopupButtons.Wire(AdButton, OnAdButton);
+        WireChoice(NormalButton, AdButton);
         AnimateOpen();
     }
 
@@ -69,26 +69,8 @@ public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
         }
     }
 
-    private void OnNormalButton() => Pay(1);
-
-    private void OnAdButton()
+    protected override void Grant(int factor)
     {
-        if (m_Paid || Closing) return;
-        m_Video.Show(this, AdType.NewCannonReward);
-    }
-
-    public void AdEvent(bool played, AdType adType)
-    {
-        if (!m_Video.Take(played, adType, AdType.NewCannonReward) || !Available) return;
-        Pay(2);
-    }
-
-    /// <summary>Adds the reward times <paramref name="factor"/> and closes; a screen pays once.</summary>
-    private void Pay(int factor)
-    {
-        if (m_Paid || Closing) return;
-        m_Paid = true;
-        m_Video.Forget();
         int reward = (DRCannon?.DiamondReward ?? 0) * factor;
         if (reward > 0)
         {
@@ -96,7 +78,6 @@ public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
             save.SetDiamondCount(save.GetDiamondCount() + reward);
             SoundExtension.PlaySound(Constant.Sound.GotDiamond);
         }
-        AnimateClose();
     }
 
     /// <summary>The frame leaves ("Frame_Out"); the screen closes when its own "Frame_Close" has ended.</summary>
@@ -121,9 +102,6 @@ public sealed class CannonUnlockForm : AnimateCloseFormBase, IAdSource
     {
         base.OnClose(isShutdown, userData);
         if (isShutdown) return;
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-        e.ExtraData = Level;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, Level);
     }
 }

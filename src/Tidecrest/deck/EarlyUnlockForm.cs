@@ -138,10 +138,7 @@ public sealed class EarlyUnlockForm : AnimateCloseFormBase, IAdSource
     {
         m_Done = true;
         var data = Data!;
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = GameFormEvent.GameFormEventType.SlotUnlocked;
-        e.ExtraData = data;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.SlotUnlocked, data);
         AnimateClose();
         var sdk = Global.SDK;
         string chap = GameEntry.PersistentData.GetCurrentLevelString();

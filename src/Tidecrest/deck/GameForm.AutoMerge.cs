@@ -124,8 +124,7 @@ public sealed partial class GameForm
     private void ShowAutoTime(float t)
     {
         if (AutoComSlider != null) AutoComSlider.FillAmount = Math.Clamp(1f - t / AutoCd, 0f, 1f);
-        int r = Math.Max(0, (int)(AutoCd - t));
-        if (AutoComTickText != null) AutoComTickText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+        if (AutoComTickText != null) AutoComTickText.Value = Global.Countdown(AutoCd - t);
     }
 
     private void ShowAutoIdle()

@@ -70,12 +70,13 @@ public sealed partial class GameForm
                     add?.SetActive(true);
                     int index = i;
                     var button = add?.GetComponentInChildren<Button>();
-                    if (button != null) Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
+                    if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
                 }
             }
             int level = save.GetCannonLevelByIndex(i);
-            if (level <= 0) continue;
-            if (!HasCannonRow(level))
+            if (level == 0) continue;
+            // A negative level is no cannon either; left stored it would make a slot that never fills.
+            if (level < 0 || !HasCannonRow(level))
             {
                 Log.Warning("Cannon slot {0} holds a cannon of level {1}, which the cannon table does not have; the slot is emptied.", i, level);
                 save.SetCannonLevelByIndex(0, i);
@@ -112,7 +113,7 @@ public sealed partial class GameForm
                 continue;
             }
             var button = slot.UnlockButton?.GetComponentInChildren<Button>();
-            if (button != null) Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
+            if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
         }
     }
 
@@ -264,10 +265,7 @@ public sealed partial class GameForm
         if (serial != null) m_AnnounceSerial = (serial.Value, level);
         else
         {
-            var closed = GameEntry.Event.Acquire<GameFormEvent>();
-            closed.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-            closed.ExtraData = level;
-            GameEntry.Event.Fire(this, closed);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
         }
     }
 

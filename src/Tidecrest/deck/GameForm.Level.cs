@@ -20,9 +20,13 @@ public sealed partial class GameForm
     public Node? ImageLevel { get; set; }
     public Node? BossPanel { get; set; }
     public Node? TextBoss { get; set; }
+    /// <summary>The FIGHT badge's entrance.</summary>
+    public const string BadgeInAnim = "Badge_In";
     public Node? ImageShinning { get; set; }
     public Node? BossIndicator { get; set; }
     public Image? BossIcon { get; set; }
+    /// <summary>The "BOSS" caption of the level button; hidden while the cool-down's time stands there.</summary>
+    public Node? BossCaption { get; set; }
     public Node? BossCDBlock { get; set; }
     public Text? BossCDText { get; set; }
     public Node? BossSparkling { get; set; }
@@ -52,6 +56,7 @@ public sealed partial class GameForm
         if (e > d)
         {
             BossCDBlock?.SetActive(false);
+            BossCaption?.SetActive(true);
             if (BossCDText != null) BossCDText.Value = string.Empty;
         }
         else
@@ -66,7 +71,7 @@ public sealed partial class GameForm
         Chapter = CurrentChapterRow();
         BossIndicator?.SetActive(IsBoss(Chapter));
         UpdateLevelText(Chapter);
-        Wire(LevelupButton, OnLevelupButton);
+        PopupButtons.Wire(LevelupButton, OnLevelupButton);
         if (LevelSlider != null) LevelSlider.FillAmount = 0f;
         UpdateLevelPanel();
         UpdateBossIcon();
@@ -126,6 +131,7 @@ public sealed partial class GameForm
         if (!(BossCDBlock?.ActiveSelf ?? false) && IsBoss(Chapter) && !bossAnimPlayed)
         {
             TextBoss?.SetActive(true);
+            TextBoss?.RestartTween(BadgeInAnim);
             BossPanel?.RestartTween("Boss_Rotate");
             bossAnimPlayed = true;
             ChangeShinningColor((TextBoss?.GetComponent<Image>()?.Color ?? Color.White).WithAlpha(1f));
@@ -261,14 +267,15 @@ public sealed partial class GameForm
         BossFighting = true;
         float t = passed;
         BossCDBlock?.SetActive(true);
+        BossCaption?.SetActive(false);
         while (t < duration)
         {
             t += GameEntry.Framework.DeltaTime;
-            int r = Math.Max(0, (int)(duration - t));
-            if (BossCDText != null) BossCDText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+            if (BossCDText != null) BossCDText.Value = Global.Countdown(duration - t);
             yield return WaitForEndOfFrame.Instance;
         }
         BossCDBlock?.SetActive(false);
+        BossCaption?.SetActive(true);
         if (BossCDText != null) BossCDText.Value = string.Empty;
         BossFighting = false;
         bossAnimPlayed = false;

@@ -152,14 +152,14 @@ public sealed partial class GameForm
             t.Co = null;
             t.Left = 0f;
             var tool = t;
-            Wire(t.Button, () => OnToolButton(tool));
+            PopupButtons.Wire(t.Button, () => OnToolButton(tool));
             if (UpdateTool(t)) InitToolUI(t);
         }
         foreach (var o in m_Offers) o.Co = null;
-        Wire(DiamondBonusButton, () => OpenScreen(UIFormId.DiamondExchange));
-        Wire(FireDurationButton, () => OpenScreen(UIFormId.DoubleBullet));
-        Wire(DoubleEarningButton, () => OpenScreen(UIFormId.DoubleEarningForm));
-        Wire(MoreFishButton, () => OpenScreen(UIFormId.MoreFishForm));
+        PopupButtons.Wire(DiamondBonusButton, () => OpenScreen(UIFormId.DiamondExchange));
+        PopupButtons.Wire(FireDurationButton, () => OpenScreen(UIFormId.DoubleBullet));
+        PopupButtons.Wire(DoubleEarningButton, () => OpenScreen(UIFormId.DoubleEarningForm));
+        PopupButtons.Wire(MoreFishButton, () => OpenScreen(UIFormId.MoreFishForm));
         InitDiamondBonus();
         InitFireDuration();
         InitDoubleEarning();
@@ -242,8 +242,7 @@ public sealed partial class GameForm
         {
             time += GameEntry.Framework.DeltaTime;
             t.Left = Math.Max(0f, t.Cd - time);
-            int r = (int)t.Left;
-            if (t.CdText != null) t.CdText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+            if (t.CdText != null) t.CdText.Value = Global.Countdown(t.Left);
             yield return WaitForEndOfFrame.Instance;
         }
         t.Left = 0f;
@@ -463,8 +462,7 @@ public sealed partial class GameForm
             t += GameEntry.Framework.DeltaTime;
             o.Left = Math.Max(0f, o.Length - t);
             if (o.Slider != null) o.Slider.FillAmount = Math.Clamp(1f - t / o.Length, 0f, 1f);
-            int r = (int)o.Left;
-            if (o.Text != null) o.Text.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+            if (o.Text != null) o.Text.Value = Global.Countdown(o.Left);
             yield return WaitForEndOfFrame.Instance;
         }
         o.Effect(false);

@@ -88,24 +88,24 @@ public sealed partial class GameForm : ResourceBarBase
         UnlockLevelList.Clear();
         m_AnnounceSerial = null;
         SetupBatteries();
-        Wire(BuyButton, OnBuyButton);
+        PopupButtons.Wire(BuyButton, OnBuyButton);
         UpdateBuyButton();
         // The cover tells at once whether the coins are enough (not only after the next change of coins).
         BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
         var shown = GameEntry.Event.Acquire<GameFormShownEvent>();
         GameEntry.Event.Fire(this, shown);
         ResumeAutoCompound();
-        Wire(AutoMergeButton, OnAutoMergeButton);
-        Wire(UpgradeButton, () => OpenScreen(UIFormId.UpgradeForm));
+        PopupButtons.Wire(AutoMergeButton, OnAutoMergeButton);
+        PopupButtons.Wire(UpgradeButton, () => OpenScreen(UIFormId.UpgradeForm));
         InitBossPanel();
         InitLevelPanel();
         InitFireSlot();
-        Wire(ShopButton, () => OpenScreen(UIFormId.ShopForm));
-        Wire(SettingButton, () => OpenScreen(UIFormId.SettingForm));
+        PopupButtons.Wire(ShopButton, () => OpenScreen(UIFormId.ShopForm));
+        PopupButtons.Wire(SettingButton, () => OpenScreen(UIFormId.SettingForm));
         UpdateSaleEffect();
         UpdateUpgradeTip();
         GuideHelper.Instance.Start(this);
-        Wire(SaleButton, OnSaleTipButton);
+        PopupButtons.Wire(SaleButton, OnSaleTipButton);
         OpenTools();
     }
 
@@ -130,17 +130,6 @@ public sealed partial class GameForm : ResourceBarBase
     }
 
     /// <summary>Every press of a deck button: the tap sound, then the action. Old listeners go first.</summary>
-    private static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
-    }
-
     /// <summary>Opens a screen; one that is not built yet is only logged.</summary>
     private static void OpenScreen(UIFormId id, object? userData = null)
     {
@@ -172,10 +161,7 @@ public sealed partial class GameForm : ResourceBarBase
         if (m_AnnounceSerial == null || ne.SerialId != m_AnnounceSerial.Value.Serial) return;
         int level = m_AnnounceSerial.Value.Level;
         m_AnnounceSerial = null;
-        var closed = GameEntry.Event.Acquire<GameFormEvent>();
-        closed.EventType = GameFormEvent.GameFormEventType.CannonUnlockFormClosed;
-        closed.ExtraData = level;
-        GameEntry.Event.Fire(this, closed);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
     }
 
     // ---- the dispatch of the pop-ups' events ----

@@ -28,9 +28,9 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
         int level = m_Cannon?.GetComponent<CannonUIItem>()?.Level ?? 0;
         Price = SalePrice(level);
         if (CoinText != null) CoinText.Value = string.Format("{0}", Price.CustomString());
-        Wire(ConfirmButton, () => Answer(true));
-        Wire(CancelButton, () => Answer(false));
-        Wire(CloseButton, () => Answer(false));
+        PopupButtons.Wire(ConfirmButton, () => Answer(true));
+        PopupButtons.Wire(CancelButton, () => Answer(false));
+        PopupButtons.Wire(CloseButton, () => Answer(false));
         AnimateOpen();
     }
 
@@ -53,17 +53,6 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
         }
         long percent = (long)decimal.Truncate(r * 100m);
         return (BigInteger)percent * row.Cost / (BigInteger)100L;
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
     }
 
     private void Answer(bool confirm)
@@ -106,12 +95,12 @@ public static class SaleConfirmTemplate
 {
     public static Node Build()
     {
-        var root = ShopTemplates.Popup("SaleConfirmForm", 760, 560, "Sale_Title", out var frame, out var close);
-        ShopTemplates.Bind(UiKit.Label(frame, "Text_Ask", 0, 90, "", 40, UiKit.Palette.Ink), "Sale_Ask");
+        var root = UiKit.Popup("SaleConfirmForm", 760, 560, "Sale_Title", out var frame, out var close);
+        UiKit.Term(frame, "Text_Ask", 0, 90, "Sale_Ask", 40, UiKit.Palette.Ink);
         UiKit.Picture(frame, "Image_Coin", -70, 0, "Icon_Coin", 84, 84);
         var coin = UiKit.Label(frame, "Text_Coin", -16, 0, "0", 56, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        var cancel = ShopTemplates.Action(frame, "Button_Cancel", -170, -170, 280, 110, "Sale_Keep", Color.Hex("#8A9BB0"), Color.Hex("#56677D"));
-        var confirm = ShopTemplates.Action(frame, "Button_Confirm", 170, -170, 280, 110, "Sale_Sell", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Coin");
+        var cancel = UiKit.ActionButton(frame, "Button_Cancel", -170, -170, 280, 110, "Sale_Keep", UiKit.Palette.Grey, UiKit.Palette.GreyDark);
+        var confirm = UiKit.PlainAction(frame, "Button_Confirm", 170, -170, 280, 110, "Sale_Sell", "Icon_Coin");
         var form = root.AddComponent<SaleConfirmForm>();
         form.CoinText = coin;
         form.ConfirmButton = confirm;

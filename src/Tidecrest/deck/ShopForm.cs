@@ -438,10 +438,7 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
     private void Bought(string source)
     {
         int id = DRCannon!.Id;
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = GameFormEvent.GameFormEventType.CannonBought;
-        e.ExtraData = new Pair<int, int>(SlotIndex, id);
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonBought, new Pair<int, int>(SlotIndex, id));
         UIExtension.OpenUIForm(UIFormId.TipMessageForm, new Pair<int, string>(id, "Tips_CannonBuy"));
         if (LightAnim != null) LightAnim.Restart();
         else ImageLight?.RestartTween("Light_Move");

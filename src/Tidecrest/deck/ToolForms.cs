@@ -29,16 +29,7 @@ public abstract class ToolPopupBase : AnimateCloseFormBase, IAdSource
         Wire(AdButton, () => Global.SDK.ShowRewardVideo(this, OwnAdType));
     }
 
-    protected static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
-    }
+    protected static void Wire(Button? button, Action action) => PopupButtons.Wire(button, action);
 
     public void AdEvent(bool played, AdType adType)
     {
@@ -50,14 +41,6 @@ public abstract class ToolPopupBase : AnimateCloseFormBase, IAdSource
 
     /// <summary>The advertisement was watched to the end: grant the offer (the pop-up then closes).</summary>
     protected abstract void OnAdPlayed();
-
-    protected static void FireFormEvent(object sender, GameFormEvent.GameFormEventType type, object? extra = null)
-    {
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = type;
-        e.ExtraData = extra;
-        GameEntry.Event.Fire(sender, e);
-    }
 }
 
 /// <summary>
@@ -114,22 +97,33 @@ public sealed class ReduceCDForm : ToolPopupBase
     private IEnumerator ToolCDCo(float elapsed)
     {
         float t = elapsed;
-        ShowLeft(CdTime - t);
-        while (t < CdTime)
+        float left = LeftNow(t);
+        ShowLeft(left);
+        while (left > 0f)
         {
             yield return WaitForEndOfFrame.Instance;
             t += GameEntry.Framework.DeltaTime;
-            ShowLeft(CdTime - t);
+            left = LeftNow(t);
+            ShowLeft(left);
         }
         AnimateClose();
+    }
+
+    /// <summary>
+    /// Seconds left: the tool button's own count while it runs, so the pop-up and the button below it
+    /// never show different times; else the count from the stored start.
+    /// </summary>
+    private float LeftNow(float elapsed)
+    {
+        var tool = PopupButtons.MainScreen()?.ToolByNumber(Flag);
+        return tool?.Co != null ? tool.Left : CdTime - elapsed;
     }
 
     private void ShowLeft(float left)
     {
         left = Math.Max(0f, left);
         if (CdSlider != null) CdSlider.FillAmount = CdTime > 0 ? Math.Clamp(left / CdTime, 0f, 1f) : 0f;
-        int r = (int)left;
-        if (CdText != null) CdText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+        if (CdText != null) CdText.Value = Global.Countdown(left);
     }
 
     private void PayDiamonds()
@@ -144,11 +138,11 @@ public sealed class ReduceCDForm : ToolPopupBase
         }
         Granted = true;
         save.SetDiamondCount(have - Diamonds);
-        FireFormEvent(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
         AnimateClose();
     }
 
-    protected override void OnAdPlayed() => FireFormEvent(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
+    protected override void OnAdPlayed() => GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ReduceCD, Flag);
 }
 
 /// <summary>A timed boost offered for an advertisement: it says how long it lasts and starts it when the video has played.</summary>
@@ -165,7 +159,7 @@ public abstract class BoostOfferForm : ToolPopupBase
         if (DurationText != null) DurationText.Value = Global.FormatSeconds(ParamHelper.GetInt(LengthParam));
     }
 
-    protected override void OnAdPlayed() => FireFormEvent(this, GrantEvent);
+    protected override void OnAdPlayed() => GameFormEvent.Fire(this, GrantEvent);
 }
 
 public sealed class DoubleBulletForm : BoostOfferForm
@@ -206,7 +200,7 @@ public sealed class DiamondExchangeForm : ToolPopupBase
 
     protected override void OnAdPlayed()
     {
-        FireFormEvent(this, GameFormEvent.GameFormEventType.DiamondBonus);
+        GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.DiamondBonus);
         var save = GameEntry.PersistentData;
         save.SetDiamondCount(Math.Max(0, save.GetDiamondCount()) + DiamondCnt);
     }
@@ -224,26 +218,9 @@ public static class ToolFormTemplates
         templates.Register(AssetUtility.GetUIFormAsset("DiamondExchange"), DiamondExchange);
     }
 
-    private static Node Popup(string name, float w, float h, string titleTerm, out Node frame, out Button close)
-    {
-        var root = UiKit.Popup(name, w, h, titleTerm, out frame, out close);
-        var title = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
-        if (title != null) title.Term = titleTerm;
-        return root;
-    }
-
-    /// <summary>The highlighted "watch" action of a pop-up: the video icon and its label.</summary>
-    private static Button WatchButton(Node frame, float x, float y, float w)
-    {
-        var b = UiKit.Button(frame, "Button_Ad", x, y, w, 116, UiKit.Palette.Green, UiKit.Palette.GreenDark, 58f);
-        UiKit.Picture(b.Transform, "Image_Ad", -w / 2f + 64f, 0, "Icon_Ad", 78, 78);
-        UiKit.Term(b.Transform, "Text_Watch", 30, 0, "Tools_Watch", 42, Color.White, outline: 4f);
-        return b;
-    }
-
     public static Node ReduceCD()
     {
-        var root = Popup("ReduceCDForm", 800, 700, "Tools_ReduceCD_Title", out var frame, out var close);
+        var root = UiKit.Popup("ReduceCDForm", 800, 700, "Tools_ReduceCD_Title", out var frame, out var close);
         var form = root.AddComponent<ReduceCDForm>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 140, 190, 190, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 95f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -258,21 +235,20 @@ public static class ToolFormTemplates
         form.CdSlider = fill;
         form.CdText = UiKit.Label(back.Transform, "CdText", 0, 0, "0:00", 32, Color.White, outline: 4f);
 
-        var pay = UiKit.Button(frame, "DiamondButton", -185, -220, 320, 116, Color.Hex("#6FE3FF"), Color.Hex("#1F8FB8"), 58f);
-        UiKit.Picture(pay.Transform, "Image_Diamond", -60, 0, "Icon_Diamond", 70, 70);
-        form.DiamondText = UiKit.Label(pay.Transform, "DiamondText", 10, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
+        var pay = UiKit.PriceButton(frame, "DiamondButton", -185, -220, 320, 116, "Icon_Diamond", UiKit.Palette.Blue, UiKit.Palette.BlueDark, out var price);
+        form.DiamondText = price;
         var block = UiKit.Cover(pay.Transform, 320, 116, 58f, "DiamondBlock");
         block.SetActive(false);
         form.DiamondBlock = block;
         form.DiamondButton = pay;
-        form.AdButton = WatchButton(frame, 185, -220, 320);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 185, -220, 320, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }
 
     private static Node Boost<T>(string name, string icon, string termPrefix) where T : BoostOfferForm, new()
     {
-        var root = Popup(name, 800, 720, termPrefix + "_Title", out var frame, out var close);
+        var root = UiKit.Popup(name, 800, 720, termPrefix + "_Title", out var frame, out var close);
         var form = root.AddComponent<T>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 150, 200, 200, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 60f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -282,14 +258,14 @@ public static class ToolFormTemplates
         var clock = UiKit.Panel(frame, "Image_Duration", 0, -100, 300, 76, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 38f, UiKit.Palette.Ink, 3f);
         clock.RaycastTarget = false;
         form.DurationText = UiKit.Label(clock.Transform, "DurationText", 0, 0, "00:00", 44, Color.White, outline: 4f);
-        form.AdButton = WatchButton(frame, 0, -240, 380);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 0, -240, 380, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }
 
     public static Node DiamondExchange()
     {
-        var root = Popup("DiamondExchange", 800, 700, "Tools_DiamondBonus_Title", out var frame, out var close);
+        var root = UiKit.Popup("DiamondExchange", 800, 700, "Tools_DiamondBonus_Title", out var frame, out var close);
         var form = root.AddComponent<DiamondExchangeForm>();
         var well = UiKit.Panel(frame, "Image_IconBG", 0, 140, 200, 200, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 60f, UiKit.Palette.Ink, 4f, 6f);
         well.RaycastTarget = false;
@@ -298,7 +274,7 @@ public static class ToolFormTemplates
         desc.MaxWidth = 680f;
         UiKit.Picture(frame, "Image_Diamond", -60, -100, "Icon_Diamond", 76, 76);
         form.DiamondText = UiKit.Label(frame, "DiamondText", -10, -100, "+0", 56, Color.Hex("#7FF3FF"), TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        form.AdButton = WatchButton(frame, 0, -230, 380);
+        form.AdButton = UiKit.WatchAction(frame, "Button_Ad", 0, -230, 380, 116, "Tools_Watch");
         form.CloseButton = close;
         return root;
     }

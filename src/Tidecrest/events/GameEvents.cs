@@ -125,6 +125,15 @@ public sealed class GameFormEvent : GameEvent
     public object? ExtraData { get; set; }
     public override void Clear() { }
 
+    /// <summary>Tells the main screen (and whoever listens) what happened, with its extra data.</summary>
+    public static void Fire(object sender, GameFormEventType type, object? extra = null)
+    {
+        var e = GameEntry.Event.Acquire<GameFormEvent>();
+        e.EventType = type;
+        e.ExtraData = extra;
+        GameEntry.Event.Fire(sender, e);
+    }
+
     public enum GameFormEventType
     {
         AutoCombineEvent = 1,

@@ -64,6 +64,16 @@ public static partial class Global
     /// <summary>The bridge on <see cref="SDKManager"/>.</summary>
     public static OrvoSDKManager SDK => SDKManager.GetComponent<OrvoSDKManager>()!;
 
+    /// <summary>
+    /// The "m:ss" of a countdown on a button or a bar: whole seconds left, cut down (so it reads 0:00 only
+    /// at the end) and never below zero.
+    /// </summary>
+    public static string Countdown(float secondsLeft)
+    {
+        int r = Math.Max(0, (int)secondsLeft);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", r / 60, r % 60);
+    }
+
     /// <summary>"mm:ss" below an hour, else "hh:mm:ss"; whole days are dropped and a negative count shows as 00:00.</summary>
     public static string FormatSeconds(int seconds)
     {

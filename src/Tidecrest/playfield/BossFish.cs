@@ -129,10 +129,7 @@ public class BossFish : Fish
             (UIExtension.GetUIForm(UIFormId.GameForm) as GameForm)?.BossRefused();
             return;
         }
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = killed ? GameFormEvent.GameFormEventType.BossKilled : GameFormEvent.GameFormEventType.BossGone;
-        e.ExtraData = null;
-        GameEntry.Event.Fire(this, e);
+        GameFormEvent.Fire(this, killed ? GameFormEvent.GameFormEventType.BossKilled : GameFormEvent.GameFormEventType.BossGone);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
@@ -174,7 +171,7 @@ public class BossFish : Fish
         int s = (int)SecondsLeft;
         if (s == m_ShownSeconds) return;
         m_ShownSeconds = s;
-        m_TimerText.Value = string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}", s / 60, s % 60);
+        m_TimerText.Value = Global.Countdown(s);
         m_TimerText.Color = s < HurrySeconds ? s_HurryColor : s_TimerColor;
     }
 
@@ -207,14 +204,7 @@ public class BossFish : Fish
         Path?.Pause();
         PRipple?.GetComponent<ParticleSystem>()?.Stop(true);
         PlayParalysis();
-        int level = GameEntry.PersistentData.GetElectrifiedLevel();
-        Amounts.TryToolEffect(DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.Electrified, level), out float duration, out _);
-        float elapsed = 0f;
-        while (elapsed < duration)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            elapsed += GameEntry.Framework.DeltaTime;
-        }
+        yield return NetHold();
         if (Killed) yield break;
         StopParalysis();
         Path?.Play();

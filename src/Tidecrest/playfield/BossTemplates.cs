@@ -103,6 +103,11 @@ public static class BossTemplates
         look.SwayRate = 0.9f;
         look.BarHeight = BarHeight(shape);
         look.Canvas = HealthBar(root);
+        // The bar and its clock stay in the open water between the boost buttons and the tool buttons,
+        // so neither column hides them while the boss swims along an edge.
+        float open = UiKit.Px(ToolsTemplate.ToolX - ToolsTemplate.ButtonSize / 2f) - 0.1f;
+        look.BarMinX = -open + BarWidth / 2f + PillGap + PillWidth;
+        look.BarMaxX = open - BarWidth / 2f;
 
         var ripple = root.CreateChild(BossFish.RippleName).AddComponent<ParticleSystem>();
         ripple.Sprite = "Bubble";
@@ -139,6 +144,8 @@ public static class BossTemplates
         return root;
     }
 
+    private const float BarWidth = 2.6f, PillWidth = 0.92f, PillGap = 0.04f;
+
     private static Node HealthBar(Node root)
     {
         var canvasNode = root.CreateChild("Canvas");
@@ -146,7 +153,7 @@ public static class BossTemplates
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.SortingLayer = "Fish";
         canvas.SortingOrder = 120;
-        const float width = 2.6f;
+        const float width = BarWidth;
         var bgNode = canvasNode.CreateChild("Image_SliderBG");
         var bg = bgNode.AddComponent<Image>();
         bg.Size = new Vector2(width, 0.3f);
@@ -166,9 +173,9 @@ public static class BossTemplates
 
         // The time left, in a dark pill at the bar's left end.
         var pillNode = canvasNode.CreateChild("Image_Time");
-        pillNode.LocalPosition = new Vector3(-width / 2f - 0.5f, 0f, 0f);
+        pillNode.LocalPosition = new Vector3(-width / 2f - PillGap - PillWidth / 2f, 0f, 0f);
         var pill = pillNode.AddComponent<Image>();
-        pill.Size = new Vector2(0.92f, 0.44f);
+        pill.Size = new Vector2(PillWidth, 0.44f);
         pill.CornerRadius = 0.22f;
         pill.Color = Color.Hex("#1B2440").WithAlpha(0.9f);
         pill.OutlineColor = Color.White.WithAlpha(0.85f);

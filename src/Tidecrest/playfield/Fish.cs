@@ -393,6 +393,14 @@ public abstract class Fish : Entity, ITriggerHandler
     {
         ElecNetEffecting = true;
         PlayParalysis();
+        yield return NetHold();
+        StopParalysis();
+        ElecNetEffecting = false;
+    }
+
+    /// <summary>Waits out the electric net's hold at its current upgrade level, frame by frame.</summary>
+    protected static IEnumerator NetHold()
+    {
         int level = GameEntry.PersistentData.GetElectrifiedLevel();
         Amounts.TryToolEffect(DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.Electrified, level), out float duration, out _);
         float elapsed = 0f;
@@ -401,8 +409,6 @@ public abstract class Fish : Entity, ITriggerHandler
             yield return WaitForEndOfFrame.Instance;
             elapsed += GameEntry.Framework.DeltaTime;
         }
-        StopParalysis();
-        ElecNetEffecting = false;
     }
 
     public void PlayParalysis()

@@ -52,6 +52,9 @@ public sealed class FishLook : Behaviour
     public float SwayRate { get; set; } = 1.6f;
     /// <summary>How far above the fish's centre the health bar floats.</summary>
     public float BarHeight { get; set; } = 1f;
+    /// <summary>The span the health bar's centre keeps to across the sea (unbounded unless set).</summary>
+    public float BarMinX { get; set; } = float.NegativeInfinity;
+    public float BarMaxX { get; set; } = float.PositiveInfinity;
     /// <summary>1 while swimming, more while paralysed, 0 when dead.</summary>
     public float Liveliness { get; set; } = 1f;
 
@@ -103,7 +106,7 @@ public sealed class FishLook : Behaviour
         {
             var p = Transform.Position;
             Canvas.Rotation = 0f;
-            Canvas.Position = new Vector3(p.X, p.Y + BarHeight, p.Z);
+            Canvas.Position = new Vector3(Math.Clamp(p.X, BarMinX, BarMaxX), p.Y + BarHeight, p.Z);
         }
     }
 }

@@ -540,21 +540,21 @@ public sealed class GameBackground : Entity
             var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.ShockNet) { Position = p };
             EntityExtension.ShowShockNet(GameEntry.Entity, data);
             CameraBase.Current?.Shake();
-            FireFormEvent(GameFormEvent.GameFormEventType.ElecReleased);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ElecReleased);
         }
         if (Global.LaserToolReady)
         {
             GetGameForm()?.LaserFire(p);
             CameraBase.Current?.Shake();
             Global.LaserToolReady = false;
-            FireFormEvent(GameFormEvent.GameFormEventType.LaserReleased);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.LaserReleased);
         }
         if (Global.WeakToolReady)
         {
             var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.Radiation) { Position = p };
             EntityExtension.ShowRadiation(GameEntry.Entity, data);
             Global.WeakToolReady = false;
-            FireFormEvent(GameFormEvent.GameFormEventType.WeakReleased);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.WeakReleased);
         }
         if (!FireCrossShown)
         {
@@ -575,13 +575,6 @@ public sealed class GameBackground : Entity
         FireCross = null;
     }
 
-    private void FireFormEvent(GameFormEvent.GameFormEventType type)
-    {
-        var e = GameEntry.Event.Acquire<GameFormEvent>();
-        e.EventType = type;
-        e.ExtraData = null;
-        GameEntry.Event.Fire(this, e);
-    }
 
     // ---- events ----
 

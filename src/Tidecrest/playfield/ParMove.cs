@@ -149,10 +149,7 @@ public sealed class ParMove : Behaviour
         else
         {
             SoundExtension.PlaySound(Constant.Sound.GotCoin);
-            var e = GameEntry.Event.Acquire<GameFormEvent>();
-            e.EventType = GameFormEvent.GameFormEventType.GotCoin;
-            e.ExtraData = null;
-            GameEntry.Event.Fire(this, e);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.GotCoin);
         }
         try
         {

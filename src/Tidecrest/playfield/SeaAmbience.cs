@@ -7,7 +7,7 @@ namespace Tidecrest;
 public sealed class SeaAmbience : Behaviour
 {
     private readonly List<(Node Node, float Speed, float Phase, float Wobble)> m_Bubbles = new();
-    private readonly List<(Node Node, float Phase)> m_Rays = new();
+    private readonly List<(Node Node, SpriteRenderer Sprite, float Phase)> m_Rays = new();
     private float m_Time;
     private uint m_Seed = 2463534242u;
 
@@ -37,7 +37,7 @@ public sealed class SeaAmbience : Behaviour
             sr.Color = Color.White.WithAlpha(0.16f + 0.08f * (i % 2));
             n.LocalScale = new Vector3(0.8f + 0.4f * (i % 3) / 2f, 1.3f, 1f);
             n.LocalRotation = -8f + 16f * Next();
-            m_Rays.Add((n, Next() * 6.28f));
+            m_Rays.Add((n, sr, Next() * 6.28f));
         }
         for (int i = 0; i < bubbles; i++)
         {
@@ -69,10 +69,9 @@ public sealed class SeaAmbience : Behaviour
             }
             n.LocalPosition = p;
         }
-        foreach (var (n, phase) in m_Rays)
+        foreach (var (n, sr, phase) in m_Rays)
         {
             n.LocalRotation = MathF.Sin(m_Time * 0.25f + phase) * 6f;
-            var sr = n.GetComponent<SpriteRenderer>()!;
             sr.Color = sr.Color.WithAlpha((0.14f + 0.08f * (0.5f + 0.5f * MathF.Sin(m_Time * 0.4f + phase * 2f))) * Fade);
         }
     }

@@ -153,12 +153,7 @@ public sealed partial class PersistentDataComponent
     /// </summary>
     private void Repair(string key)
     {
-        m_CachedIntData.Remove(key);
-        m_CachedBoolData.Remove(key);
-        m_CachedFloatData.Remove(key);
-        m_CachedStringData.Remove(key);
-        m_CachedAmounts.Remove(key);
-        m_CachedDates.Remove(key);
+        ForgetCached(key);
         if (m_BackupKind == BackupKind.RescueKeys)
         {
             try

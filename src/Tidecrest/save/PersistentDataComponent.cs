@@ -165,15 +165,21 @@ public sealed partial class PersistentDataComponent
         }
     }
 
-    public void Remove(string key)
+    /// <summary>Drops every cached reading of the key (of whatever type it was read as).</summary>
+    private void ForgetCached(string key)
     {
-        m_Unsaved.Remove(key);
         m_CachedIntData.Remove(key);
         m_CachedBoolData.Remove(key);
         m_CachedFloatData.Remove(key);
         m_CachedStringData.Remove(key);
         m_CachedAmounts.Remove(key);
         m_CachedDates.Remove(key);
+    }
+
+    public void Remove(string key)
+    {
+        m_Unsaved.Remove(key);
+        ForgetCached(key);
         m_OnlyInMemoryKeys.Remove(key);
         try
         {

@@ -132,10 +132,7 @@ public sealed class BossForm : BaseDialogForm
         }
         else
         {
-            var e = GameEntry.Event.Acquire<GameFormEvent>();
-            e.EventType = GameFormEvent.GameFormEventType.BossFormFailed;
-            e.ExtraData = null;
-            GameEntry.Event.Fire(this, e);
+            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.BossFormFailed);
         }
     }
 

@@ -51,20 +51,9 @@ public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
             if (!RewardText.Transform.PlayTween(RewardInAnim, () => m_RewardCor = StartRoutine(SetRewardCo(reward))))
                 m_RewardCor = StartRoutine(SetRewardCo(reward));
         }
-        Wire(NormalButton, OnNormalButton);
-        Wire(AdButton, OnAdButton);
+        PopupButtons.Wire(NormalButton, OnNormalButton);
+        PopupButtons.Wire(AdButton, OnAdButton);
         SoundExtension.PlaySound(Constant.Sound.PassGame);
-    }
-
-    private static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
     }
 
     private void OnNormalButton() => Pay(1);

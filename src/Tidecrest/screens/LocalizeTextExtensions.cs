@@ -31,17 +31,4 @@ public static class LocalizeTextExtensions
         text.SetParameterValue(parameter, value.ToString(CultureInfo.InvariantCulture));
 
     public static void SetParameterValueInt(this Text text, int value) => text.SetParameterValue(ParamInt, value);
-
-    /// <summary>
-    /// For templates: binds the text at <paramref name="path"/> under the node (a button's "Text_Label",
-    /// a pop-up's "Image_Title/Text_Title") to the term; the form translates it when it opens.
-    /// </summary>
-    public static Text? BindTerm(this Node node, string path, string term)
-    {
-        var text = node.Find(path)?.GetComponent<Text>();
-        if (text == null) return null;
-        text.Term = term;
-        text.Value = term;
-        return text;
-    }
 }

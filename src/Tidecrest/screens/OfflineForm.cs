@@ -11,7 +11,7 @@ namespace Tidecrest;
 /// says how long the player was gone and, when that was longer than the time that earns, that only that
 /// much counted.
 /// </summary>
-public sealed class OfflineForm : AnimateCloseFormBase, IAdSource
+public sealed class OfflineForm : RewardPopupBase
 {
     public const int AdFactor = 4;
 
@@ -24,20 +24,17 @@ public sealed class OfflineForm : AnimateCloseFormBase, IAdSource
     /// <summary>The plain reward, from the user data.</summary>
     public BigInteger Coins { get; private set; } = BigInteger.Zero;
 
-    private readonly RewardedVideo m_Video = new();
-    private bool m_Paid;
+    protected override AdType VideoType => AdType.Offline;
+    protected override int VideoFactor => AdFactor;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        m_Paid = false;
-        m_Video.Forget();
         Coins = userData as BigInteger ?? BigInteger.Zero;
         if (CoinText != null) CoinText.Value = string.Format("{0}", Coins.CustomString());
         ShowAway();
         GameEntry.Localization.LanguageChanged += OnLanguageChanged;
-        PopupButtons.Wire(NormalButton, () => Pay(1));
-        PopupButtons.Wire(MulButton, OnMulButton);
+        WireChoice(NormalButton, MulButton);
         AnimateOpen();
     }
 
@@ -82,31 +79,13 @@ public sealed class OfflineForm : AnimateCloseFormBase, IAdSource
         return loc.Translate("Time_M", new[] { P("M", m) });
     }
 
-    private void OnMulButton()
+    protected override void Grant(int factor)
     {
-        if (m_Paid || Closing) return;
-        m_Video.Show(this, AdType.Offline);
-    }
-
-    public void AdEvent(bool played, AdType adType)
-    {
-        // A failed, skipped or foreign answer leaves the screen open for the plain reward.
-        if (!m_Video.Take(played, adType, AdType.Offline) || !Available) return;
-        Pay(AdFactor);
-    }
-
-    /// <summary>Adds the reward times <paramref name="factor"/> and closes; the screen pays once.</summary>
-    private void Pay(int factor)
-    {
-        if (m_Paid || Closing) return;
-        m_Paid = true;
-        m_Video.Forget();
         if (Coins > BigInteger.Zero)
         {
             var save = GameEntry.PersistentData;
             save.SetCoinCount(save.GetCoinCount() + Coins * (BigInteger)factor);
             SoundExtension.PlaySound(Constant.Sound.GotCoin);
         }
-        AnimateClose();
     }
 }

@@ -68,11 +68,11 @@ public sealed class SettingForm : AnimateCloseFormBase
         ShowSwitch(ImgSoundOn, ImgSoundOff, !SoundExtension.IsMuted("Sound"));
         ShowSwitch(ImgVibOn, ImgVibOff, GameEntry.PersistentData.GetVibrateOn());
 
-        Wire(CloseButton, AnimateClose);
-        Wire(SoundButton, () => FlipGroup("Sound", ImgSoundOn, ImgSoundOff));
-        Wire(MusicButton, () => FlipGroup("Music", ImgMusicOn, ImgMusicOff));
-        Wire(VibButton, FlipVibration);
-        Wire(LanguageButton, OnLanguageButton);
+        PopupButtons.Wire(CloseButton, AnimateClose);
+        PopupButtons.Wire(SoundButton, () => FlipGroup("Sound", ImgSoundOn, ImgSoundOff));
+        PopupButtons.Wire(MusicButton, () => FlipGroup("Music", ImgMusicOn, ImgMusicOff));
+        PopupButtons.Wire(VibButton, FlipVibration);
+        PopupButtons.Wire(LanguageButton, OnLanguageButton);
 
         GameEntry.Event.Subscribe(LangItemEvent.EventId, OnLangItemEvent);
     }
@@ -101,17 +101,6 @@ public sealed class SettingForm : AnimateCloseFormBase
     }
 
     /// <summary>Every press: the tap sound, then the action. Old listeners go first.</summary>
-    private static void Wire(Button? button, Action action)
-    {
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            SoundExtension.PlaySound(Constant.Sound.ButtonTap);
-            action();
-        });
-    }
-
     private static void ShowSwitch(Node? on, Node? off, bool isOn)
     {
         on?.SetActive(isOn);

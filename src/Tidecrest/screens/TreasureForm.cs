@@ -10,7 +10,7 @@ namespace Tidecrest;
 /// A treasure caught on the sea: coins or diamonds of the current level (drawn anew at each opening by
 /// "Bonus_Ratio"), taken plainly or four times after a video.
 /// </summary>
-public sealed class TreasureForm : AnimateCloseFormBase, IAdSource
+public sealed class TreasureForm : RewardPopupBase
 {
     public const int AdFactor = 4;
 
@@ -24,14 +24,12 @@ public sealed class TreasureForm : AnimateCloseFormBase, IAdSource
     /// <summary>The treasure holds coins (else diamonds).</summary>
     public bool IsCoin { get; private set; }
 
-    private readonly RewardedVideo m_Video = new();
-    private bool m_Paid;
+    protected override AdType VideoType => AdType.TreasureBonus;
+    protected override int VideoFactor => AdFactor;
 
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
-        m_Paid = false;
-        m_Video.Forget();
         float r = ParamHelper.GetFloat("Bonus_Ratio", 0f);
         float u = GameEntry.Random.Value;
         int levelId = GameEntry.PersistentData.GetCurrentLevelId();
@@ -53,30 +51,14 @@ public sealed class TreasureForm : AnimateCloseFormBase, IAdSource
             CoinText?.Transform.SetActive(false);
             if (light != null) light.Completed = () => DiamondText?.Transform.PlayTween("Diamond_Scale");
         }
-        PopupButtons.Wire(NormalButton, () => Pay(1));
-        PopupButtons.Wire(AdButton, OnAdButton);
+        WireChoice(NormalButton, AdButton);
         AnimateOpen();
         light?.Restart();
     }
 
-    private void OnAdButton()
+    /// <summary>Adds the treasure times <paramref name="factor"/> and reports it.</summary>
+    protected override void Grant(int factor)
     {
-        if (m_Paid || Closing) return;
-        m_Video.Show(this, AdType.TreasureBonus);
-    }
-
-    public void AdEvent(bool played, AdType adType)
-    {
-        if (!m_Video.Take(played, adType, AdType.TreasureBonus) || !Available) return;
-        Pay(AdFactor);
-    }
-
-    /// <summary>Adds the treasure times <paramref name="factor"/>, closes and reports it; the screen pays once.</summary>
-    private void Pay(int factor)
-    {
-        if (m_Paid || Closing) return;
-        m_Paid = true;
-        m_Video.Forget();
         var save = GameEntry.PersistentData;
         if (Chapter != null)
         {
@@ -91,7 +73,6 @@ public sealed class TreasureForm : AnimateCloseFormBase, IAdSource
                 SoundExtension.PlaySound(Constant.Sound.GotDiamond);
             }
         }
-        AnimateClose();
         var sdk = Global.SDK;
         sdk.TreasureBox.TC_Chap = save.GetCurrentLevelString();
         sdk.SendEvent(SDKStatisticsEventType.TreasureBox);

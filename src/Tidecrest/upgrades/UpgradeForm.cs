@@ -478,18 +478,11 @@ public sealed class UpgradeForm : ResourceBarBase
         int c = (int)ne.Category;
         if (c < 5 || c > 11) return;
         GameEntry.PersistentData.SetUpgradeLevel(ne.Category, ne.Level);
-        if (ne.Category == DRUpgrade.UpCategory.LowerCost) FireFormEvent(GameFormEvent.GameFormEventType.CannonLowerCost);
-        else if (ne.Category == DRUpgrade.UpCategory.HigherPrice) FireFormEvent(GameFormEvent.GameFormEventType.HigherSalePrice);
+        if (ne.Category == DRUpgrade.UpCategory.LowerCost) GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonLowerCost);
+        else if (ne.Category == DRUpgrade.UpCategory.HigherPrice) GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.HigherSalePrice);
         RefreshCategory(ne.Category);
     }
 
-    private void FireFormEvent(GameFormEvent.GameFormEventType type)
-    {
-        var fe = GameEntry.Event.Acquire<GameFormEvent>();
-        fe.EventType = type;
-        fe.ExtraData = null;
-        GameEntry.Event.Fire(this, fe);
-    }
 
     // ---- tools section ----
 
@@ -592,7 +585,7 @@ public sealed class UpgradeForm : ResourceBarBase
         if (next == null || diamonds < next.DiamondCost) return;
         save.SetDiamondCount(diamonds - next.DiamondCost);
         save.SetUpgradeLevel(category, level + 1);
-        FireFormEvent(category switch
+        GameFormEvent.Fire(this, category switch
         {
             DRUpgrade.UpCategory.Electrified => GameFormEvent.GameFormEventType.EleNetLevelup,
             DRUpgrade.UpCategory.Laser => GameFormEvent.GameFormEventType.LaserLevelup,

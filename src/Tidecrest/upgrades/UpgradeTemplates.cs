@@ -23,29 +23,8 @@ public static class UpgradeTemplates
 
     public static Node UpgradeScreen()
     {
-        var root = new Node("UpgradeForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var form = root.AddComponent<UpgradeForm>();
-
-        // The whole screen: deep water behind the rows, taking every touch.
-        var bg = UiKit.Panel(root, "Image_BG", 0, 0, 1080, 1920, Color.Hex("#1B6E99"), Color.Hex("#0A2E4A"), 0f);
-        bg.RaycastTarget = true;
-        var top = UiKit.Panel(root, "Panel_Top", 0, 900, 1040, 110, Color.Hex("#0B2E4A").WithAlpha(0.75f), null, 55f);
-        top.RaycastTarget = false;
-        UiKit.Picture(top.Transform, "Image_Coin", -440, 0, "Icon_Coin", 80, 80);
-        form.CoinText = UiKit.Label(top.Transform, "Text_Coin", -380, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        UiKit.Picture(top.Transform, "Image_Diamond", 40, 0, "Icon_Diamond", 80, 80);
-        form.DiamondText = UiKit.Label(top.Transform, "Text_Diamond", 100, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        form.LevelText = UiKit.Label(top.Transform, "Text_Level", 420, 0, "1-1", 46, UiKit.Palette.Gold, outline: 4f);
-
-        var ribbon = UiKit.Panel(root, "Image_Title", 0, 775, 560, 104, UiKit.Palette.Sea, UiKit.Palette.DeepSea, 32f, UiKit.Palette.Ink, 4f, 6f);
-        ribbon.RaycastTarget = false;
-        UiKit.Picture(ribbon.Transform, "Image_Icon", -200, 0, "Icon_Upgrade", 72, 80);
-        UiKit.Term(ribbon.Transform, "Text_Title", 30, 0, "Upgrade_Title", 52, Color.White, outline: 4f);
-        var close = UiKit.Button(root, "CloseButton", 470, 775, 96, 96, UiKit.Palette.Red, Color.Hex("#B8262A"), 48f);
-        UiKit.Picture(close.Transform, "Image_Close", 0, 0, "Icon_Close", 56, 56);
+        var close = UiKit.FullScreen<UpgradeForm>("UpgradeForm", "Image_BG", Color.Hex("#1B6E99"), Color.Hex("#0A2E4A"), 775, 560,
+            "Icon_Upgrade", 72, 80, "Upgrade_Title", "CloseButton", 470, out var root, out var form);
         form.CloseButton = close;
 
         var tabs = UiKit.Node(root, "Panel_Tabs", 0, 640);
@@ -73,7 +52,7 @@ public static class UpgradeTemplates
         var on = UiKit.Panel(back.Transform, "Image_On", 0, 0, 320, 104, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 34f, UiKit.Palette.Ink, 4f);
         on.RaycastTarget = false;
         UiKit.Picture(back.Transform, "Image_Icon", -104, 0, icon, 70, 70);
-        UiKit.Term(back.Transform, "Text_Tab", 34, 0, term, 38, Color.White, outline: 4f);
+        UiKit.Term(back.Transform, "Text_Tab", 34, 0, term, 38, Color.White, outline: 4f).FitWidth = 190f;
         tip = UiKit.RedDot(back.Transform, 140, 40, 36f);
         tip.SetActive(false);
         var toggle = back.Transform.AddComponent<Toggle>();
@@ -153,9 +132,10 @@ public static class UpgradeTemplates
         }
 
         var buy = UiKit.Button(cell, "BuyButton", 334, -6, 270, 132, UiKit.Palette.Green, UiKit.Palette.GreenDark, 44f);
-        UiKit.Term(buy.Transform, "Text_Buy", 0, 30, "Upgrade_Buy", 32, Color.White, outline: 4f);
+        UiKit.Term(buy.Transform, "Text_Buy", 0, 30, "Upgrade_Buy", 32, Color.White, outline: 4f).FitWidth = 230f;
         row.PriceIcon = UiKit.Picture(buy.Transform, "Image_Price", -70, -24, "Icon_Coin", 50, 50);
         row.CostText = UiKit.Label(buy.Transform, "CostText", -38, -24, "0", 38, Color.White, TextAlignment.Left, 4f);
+        row.CostText.FitWidth = 160f;
         row.BuyButton = buy;
         var block = UiKit.Cover(buy.Transform, 270, 132, 44f, "BlockPanel");
         block.SetActive(false);
@@ -224,16 +204,14 @@ public static class UpgradeTemplates
         maxPanel.Transform.SetActive(false);
         form.MaxPanel = maxPanel.Transform;
 
-        var coin = UiKit.Button(frame, "CoinButton", -190, -300, 330, 120, UiKit.Palette.Green, UiKit.Palette.GreenDark, 60f);
-        UiKit.Picture(coin.Transform, "Image_Coin", -100, 0, "Icon_Coin", 70, 70);
-        form.CoinText = UiKit.Label(coin.Transform, "CoinText", -56, 0, "0", 44, Color.White, TextAlignment.Left, 4f);
+        var coin = UiKit.PriceButton(frame, "CoinButton", -190, -300, 330, 120, "Icon_Coin", UiKit.Palette.Green, UiKit.Palette.GreenDark, out var coinPrice);
+        form.CoinText = coinPrice;
         var coinBlock = UiKit.Cover(coin.Transform, 330, 120, 60f, "CoinBlock");
         coinBlock.SetActive(false);
         form.CoinBlock = coinBlock;
         form.CoinButton = coin;
-        var diamond = UiKit.Button(frame, "DiamondButton", 190, -300, 330, 120, Color.Hex("#6FE3FF"), Color.Hex("#1F8FB8"), 60f);
-        UiKit.Picture(diamond.Transform, "Image_Diamond", -100, 0, "Icon_Diamond", 70, 70);
-        form.DiamondText = UiKit.Label(diamond.Transform, "DiamondText", -56, 0, "0", 44, Color.White, TextAlignment.Left, 4f);
+        var diamond = UiKit.PriceButton(frame, "DiamondButton", 190, -300, 330, 120, "Icon_Diamond", UiKit.Palette.Blue, UiKit.Palette.BlueDark, out var diamondPrice);
+        form.DiamondText = diamondPrice;
         var diamondBlock = UiKit.Cover(diamond.Transform, 330, 120, 60f, "DiamondBlock");
         diamondBlock.SetActive(false);
         form.DiamondBlock = diamondBlock;

@@ -294,4 +294,27 @@ public class DeckTests
         Assert.Equal(6, d.FireSlot(3).Cannon!.Level);
         Assert.True(d.FireSlot(3).Cannon!.FireFlag);
     }
+
+    [Theory]
+    // a stored cannon level that names no cannon: beyond the table, or below zero
+    [InlineData(999)]
+    [InlineData(-5)]
+    public void ASavedCannonLevelWithoutACannonEmptiesItsSlotAndTheSlotFillsAgain(int bad)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", bad);
+            DeckGame.Put(s, "SlotCannonLevel_1", bad);
+            DeckGame.Put(s, "Fish_CoinCount", "1000");
+        });
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(0));
+        Assert.Null(d.CannonIn(0));
+        Assert.Equal(0, d.Save.GetCannonLevelBySlotIndex(1));
+        Assert.Null(d.FireSlot(1).Cannon);
+
+        // The emptied slot is free again: the next purchase lands in it.
+        d.Tap(d.Form.BuyButton!.Transform);
+        Assert.Equal(1, d.Save.GetCannonLevelByIndex(0));
+        Assert.NotNull(d.CannonIn(0));
+    }
 }

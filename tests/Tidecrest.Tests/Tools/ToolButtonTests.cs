@@ -102,6 +102,25 @@ public class ToolButtonTests
     }
 
     [Fact]
+    public void TheReduceScreenShowsTheSameTimeLeftAsTheToolButtonEvenWhenFramesAndClockDrift()
+    {
+        using var t = new ToolDeck();
+        t.Tap(t.Form.ElecToolButton);
+        t.TapSea(Sea);
+        // Thirty seconds of frames while the wall clock stands still (a window that steps faster than
+        // real time): the button has counted them, the stored start has not.
+        t.Seconds(30f);
+        t.Tap(t.Form.ElecToolButton);
+        t.Step(12);
+        var reduce = t.Open<ReduceCDForm>()!;
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(t.Form.ElecCdText!.Value, reduce.CdText!.Value);
+            t.Step();
+        }
+    }
+
+    [Fact]
     public void TooFewDiamondsOnTheReduceScreenTellSoAndPayNothing()
     {
         using var t = new ToolDeck(diamonds: 9);

@@ -23,30 +23,16 @@ public static class ChapterTemplates
         templates.Register(AssetUtility.GetUIFormAsset("BossForm"), BossForm);
     }
 
-    private static Text Bind(Text text, string term)
-    {
-        text.Term = term;
-        return text;
-    }
-
-    private static void BindLabel(Button button, string term)
-    {
-        var label = button.Transform.Find("Text_Label")?.GetComponent<Text>();
-        if (label != null) label.Term = term;
-    }
-
     /// <summary>
     /// The level-passed pop-up: "Level 1-3 cleared", three stars, the coin reward counting up, and two
     /// actions: collect, or watch a video for four times the coins.
     /// </summary>
     public static Node LevelPassForm()
     {
-        var root = UiKit.Popup("LevelPassForm", 840, 700, "Level clear!", out var frame, out var close);
+        var root = UiKit.Popup("LevelPassForm", 840, 700, "LevelPass_Title", out var frame, out var close);
         close.Transform.SetActive(false);
-        var title = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
-        if (title != null) title.Term = "LevelPass_Title";
 
-        var level = Bind(UiKit.Label(frame, "Text_Level", 0, 200, "", 46, UiKit.Palette.Ink), "LevelPass_Level");
+        var level = UiKit.Term(frame, "Text_Level", 0, 200, "LevelPass_Level", 46, UiKit.Palette.Ink);
         var stars = UiKit.Node(frame, "Panel_Stars", 0, 70);
         UiKit.Picture(stars, "Image_Star1", -150, -10, "Icon_Star", 110, 106).Transform.LocalRotation = 12f;
         UiKit.Picture(stars, "Image_Star2", 0, 20, "Icon_Star", 150, 144);
@@ -60,10 +46,8 @@ public static class ChapterTemplates
         reward.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.RewardInAnim)
             .Scale(1f, 0.3f, from: 0.4f, delay: 0.25f, ease: Ease.OutBack);
 
-        var normal = UiKit.ActionButton(frame, "Button_Normal", -185, -230, 320, 120, "Collect", UiKit.Palette.Sea, UiKit.Palette.DeepSea, "Icon_Coin");
-        BindLabel(normal, "LevelPass_Collect");
-        var ad = UiKit.ActionButton(frame, "Button_Ad", 185, -230, 320, 120, "x4", UiKit.Palette.Gold, UiKit.Palette.GoldDark, "Icon_Ad");
-        BindLabel(ad, "LevelPass_Watch");
+        var normal = UiKit.PlainAction(frame, "Button_Normal", -185, -230, 320, 120, "LevelPass_Collect", "Icon_Coin");
+        var ad = UiKit.WatchAction(frame, "Button_Ad", 185, -230, 320, 120, "LevelPass_Watch");
         ad.Transform.AddComponent<TweenAnimator>().Add("Ad_Attention")
             .Scale(1.05f, 0.5f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
 
@@ -102,8 +86,8 @@ public static class ChapterTemplates
         banner.RaycastTarget = false;
         UiKit.Picture(board, "Image_StarL", -390, 70, "Icon_Star", 96, 92).Transform.LocalRotation = 15f;
         UiKit.Picture(board, "Image_StarR", 390, 70, "Icon_Star", 96, 92).Transform.LocalRotation = -15f;
-        Bind(UiKit.Label(board, "Text_Next", 0, 62, "", 44, Color.White.WithAlpha(0.92f), outline: 4f), "NewLevel_Title");
-        var level = Bind(UiKit.Label(board, "Text_Level", 0, -34, "", 86, UiKit.Palette.Gold, outline: 6f, outlineColor: UiKit.Palette.Ink), "NewLevel_Level");
+        UiKit.Term(board, "Text_Next", 0, 62, "NewLevel_Title", 44, Color.White.WithAlpha(0.92f), outline: 4f);
+        var level = UiKit.Term(board, "Text_Level", 0, -34, "NewLevel_Level", 86, UiKit.Palette.Gold, outline: 6f, outlineColor: UiKit.Palette.Ink);
 
         var tip = UiKit.Node(root, "Panel_Tip", 0, -90);
         tip.AddComponent<CanvasGroup>();
@@ -111,13 +95,12 @@ public static class ChapterTemplates
         UiKit.Panel(card, "Image_Card", 0, 0, 720, 640, UiKit.Palette.PanelTop, UiKit.Palette.PanelBottom, 48f, UiKit.Palette.PanelOutline, 5f, 14f).RaycastTarget = false;
         var ribbon = UiKit.Panel(card, "Image_Title", 0, 300, 520, 100, UiKit.Palette.Green, UiKit.Palette.GreenDark, 30f, UiKit.Palette.Ink, 4f, 6f);
         ribbon.RaycastTarget = false;
-        var title = Bind(UiKit.Label(ribbon.Transform, "Text_Title", 0, 0, "", 50, Color.White, outline: 4f), "New_Skill");
+        var title = UiKit.Term(ribbon.Transform, "Text_Title", 0, 0, "New_Skill", 50, Color.White, outline: 4f);
         UiKit.Panel(card, "Image_IconBack", 0, 110, 250, 250, Color.White.WithAlpha(0.6f), null, 125f, UiKit.Palette.PanelOutline.WithAlpha(0.35f), 4f).RaycastTarget = false;
         var icon = UiKit.Picture(card, "Image_Icon", 0, 110, "Icon_Upgrade", 200, 200);
         var desc = UiKit.Label(card, "Text_Desc", 0, -90, "", 36, UiKit.Palette.Ink);
         desc.MaxWidth = 620f;
-        var take = UiKit.ActionButton(card, "Button_Close", 0, -230, 320, 110, "Got it", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Check");
-        BindLabel(take, "NewLevel_GotIt");
+        var take = UiKit.PlainAction(card, "Button_Close", 0, -230, 320, 110, "NewLevel_GotIt", "Icon_Check");
         tip.SetActive(false);
 
         var anim = root.AddComponent<TweenAnimator>();
@@ -178,14 +161,14 @@ public static class ChapterTemplates
         var boss = UiKit.Picture(start, "Image_Boss", 0, 70, "Boss_LanternFish", 440, 330);
         UiKit.Picture(start, "Image_SkullL", -400, 200, "Icon_Boss", 96, 132).Transform.LocalRotation = 12f;
         UiKit.Picture(start, "Image_SkullR", 400, 200, "Icon_Boss", 96, 132).Transform.LocalRotation = -12f;
-        Bind(UiKit.Label(start, "Text_Title", 0, -150, "", 84, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink), "Boss_Title");
-        var hint = Bind(UiKit.Label(start, "Text_Hint", 0, -238, "", 40, Color.White, outline: 4f), "Boss_Hint");
+        UiKit.Term(start, "Text_Title", 0, -150, "Boss_Title", 84, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink);
+        var hint = UiKit.Term(start, "Text_Hint", 0, -238, "Boss_Hint", 40, Color.White, outline: 4f);
 
         var failed = UiKit.Node(frame, "Panel_Failed", 0, 0);
         UiKit.Panel(failed, "Image_Banner", 0, 0, 940, 420, Color.Hex("#3C4A66"), Color.Hex("#1B2440"), 56f, Color.White.WithAlpha(0.9f), 6f, 16f).RaycastTarget = false;
         UiKit.Picture(failed, "Image_Boss", 0, 90, "Icon_Boss", 140, 190);
-        Bind(UiKit.Label(failed, "Text_FailTitle", 0, -50, "", 68, Color.Hex("#FF8A7A"), outline: 6f, outlineColor: UiKit.Palette.Ink), "Boss_Escaped");
-        var cd = Bind(UiKit.Label(failed, "Text_CD", 0, -140, "", 40, Color.White, outline: 4f), "Boss_RetryIn");
+        UiKit.Term(failed, "Text_FailTitle", 0, -50, "Boss_Escaped", 68, Color.Hex("#FF8A7A"), outline: 6f, outlineColor: UiKit.Palette.Ink);
+        var cd = UiKit.Term(failed, "Text_CD", 0, -140, "Boss_RetryIn", 40, Color.White, outline: 4f);
         failed.SetActive(false);
 
         var anim = root.AddComponent<TweenAnimator>();

@@ -41,16 +41,10 @@ public static class GameFormTemplate
 
     private static void BuildTopBar(Node root, GameForm form)
     {
-        var top = UiKit.Panel(root, "Panel_Top", 0, 900, 1040, 110, Color.Hex("#0B2E4A").WithAlpha(0.6f), null, 55f);
-        top.RaycastTarget = false;
-        var coinIcon = UiKit.Picture(top.Transform, "Image_Coin", -440, 0, "Icon_Coin", 80, 80);
-        coinIcon.Transform.AddComponent<TweenAnimator>().Add("Get_Coin")
+        var coinIcon = UiKit.ResourceBar(root, form);
+        coinIcon.AddComponent<TweenAnimator>().Add("Get_Coin")
             .Scale(1.25f, 0.08f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
-        form.GetCoinAnim = coinIcon.Transform;
-        form.CoinText = UiKit.Label(top.Transform, "Text_Coin", -380, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        UiKit.Picture(top.Transform, "Image_Diamond", 40, 0, "Icon_Diamond", 80, 80);
-        form.DiamondText = UiKit.Label(top.Transform, "Text_Diamond", 100, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        form.LevelText = UiKit.Label(top.Transform, "Text_Level", 420, 0, "1-1", 46, UiKit.Palette.Gold, outline: 4f);
+        form.GetCoinAnim = coinIcon;
     }
 
     private static void BuildLevelBar(Node root, GameForm form)
@@ -78,8 +72,9 @@ public static class GameFormTemplate
         form.ImageShinning = shine.Transform;
 
         var up = UiKit.Button(bar, "Button_Levelup", 380, 0, 190, 112, UiKit.Palette.Green, UiKit.Palette.GreenDark, 40f);
-        UiKit.Picture(up.Transform, "Image_Icon", -50, 0, "Icon_Upgrade", 62, 76);
-        UiKit.Term(up.Transform, "Text_Label", 26, 0, "Main_Level", 34, Color.White, outline: 4f);
+        // The arrow on the left, the caption in the room right of it (shrunk to fit in every language).
+        UiKit.Picture(up.Transform, "Image_Icon", -60, 0, "Icon_Upgrade", 48, 58);
+        UiKit.Term(up.Transform, "Text_Label", 24, 0, "Main_Level", 34, Color.White, outline: 4f).FitWidth = 106f;
         up.Cover = UiKit.Cover(up.Transform, 190, 112);
         form.LevelupButton = up;
 
@@ -96,22 +91,28 @@ public static class GameFormTemplate
         var bossPanel = UiKit.Node(up.Transform, "Panel_Boss", 0, 0);
         var indicator = UiKit.Panel(bossPanel, "Image_BossIndicator", 0, 0, 190, 112, Color.Hex("#8E2A3A"), Color.Hex("#4A0F1E"), 40f);
         indicator.RaycastTarget = false;
-        var icon = UiKit.Picture(indicator.Transform, "Image_BossIcon", -50, 0, "Icon_Boss", 80, 80);
+        var icon = UiKit.Picture(indicator.Transform, "Image_BossIcon", -56, 0, "Icon_Boss", 68, 68);
         form.BossIcon = icon;
-        UiKit.Term(indicator.Transform, "Text_Boss", 30, 0, "Main_Boss", 34, Color.White, outline: 4f);
+        var bossCaption = UiKit.Term(indicator.Transform, "Text_Boss", 28, 0, "Main_Boss", 34, Color.White, outline: 4f);
+        bossCaption.FitWidth = 104f;
+        form.BossCaption = bossCaption.Transform;
         indicator.Transform.SetActive(false);
         form.BossIndicator = indicator.Transform;
         bossPanel.AddComponent<TweenAnimator>().Add("Boss_Rotate")
             .Rotate(6f, 0.22f, from: -6f, target: "Image_BossIndicator/Image_BossIcon", ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
         form.BossPanel = bossPanel;
-        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -84, 170, 46, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 23f, Color.White, 3f);
+        // A badge across the button's lower edge, clear of the tool buttons below.
+        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -54, 160, 44, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
-        UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f);
+        UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
+        caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
         var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
         cd.RaycastTarget = false;
-        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 0, 0, "", 40, Color.White, outline: 4f);
+        // While the boss button cools down its caption steps aside for the time left, in the same place.
+        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 28, 0, "", 40, Color.White, outline: 4f);
+        form.BossCDText.FitWidth = 104f;
         cd.Transform.SetActive(false);
         form.BossCDBlock = cd.Transform;
         var sparkle = UiKit.Node(up.Transform, "Image_BossSparkling", 0, 0);
@@ -199,10 +200,12 @@ public static class GameFormTemplate
         barrel.Sprite = "Cannon_01";
         form.CannonBaseImage = plate;
         form.CannonImage = barrel;
-        UiKit.Term(b, "Text_Buy", 70, 46, "Main_Buy", 46, Color.White, outline: 4f);
-        UiKit.Picture(b, "Image_CostCoin", 18, -40, "Icon_Coin", 52, 52);
-        form.CostText = UiKit.Label(b, "Text_Cost", 50, -40, "0", 42, Color.White, TextAlignment.Left, 4f);
-        var discount = UiKit.Panel(b, "Image_LowerCost", 128, 100, 110, 50, UiKit.Palette.Red, Color.Hex("#B8262A"), 25f, Color.White, 3f);
+        UiKit.Term(b, "Text_Buy", 70, 46, "Main_Buy", 46, Color.White, outline: 4f).FitWidth = 170f;
+        UiKit.Picture(b, "Image_CostCoin", 6, -40, "Icon_Coin", 52, 52);
+        // A price of any size stays on the button.
+        form.CostText = UiKit.Label(b, "Text_Cost", 38, -40, "0", 42, Color.White, TextAlignment.Left, 4f);
+        form.CostText.FitWidth = 120f;
+        var discount = UiKit.Panel(b, "Image_LowerCost", 128, 100, 110, 50, UiKit.Palette.Red, UiKit.Palette.RedDark, 25f, Color.White, 3f);
         discount.RaycastTarget = false;
         form.LowerCostText = UiKit.Label(discount.Transform, "Text_LowerCost", 0, 0, "-0%", 28, Color.White, outline: 3f);
         discount.Transform.SetActive(false);
@@ -214,17 +217,18 @@ public static class GameFormTemplate
         // The sale control: drop a cannon on it to sell it.
         var sale = UiKit.Button(d, "Button_Retrive", 232, 690 - 800, 160, 150, Color.Hex("#F5B041"), Color.Hex("#C0701E"), 36f);
         UiKit.Picture(sale.Transform, "Image_Retrive", 0, 8, "Icon_Sell", 96, 96).RaycastTarget = true;
-        UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f);
+        UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f).FitWidth = 140f;
         form.SaleButton = sale;
-        var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, Color.Hex("#B8262A"), 22f, Color.White, 3f);
+        var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, UiKit.Palette.RedDark, 22f, Color.White, 3f);
         bonus.RaycastTarget = false;
         form.SaleEffectText = UiKit.Label(bonus.Transform, "Text_SaleEffect", 0, 0, "+0%", 26, Color.White, outline: 3f);
         bonus.Transform.SetActive(false);
         form.SaleEffect = bonus.Transform;
-        var tip = UiKit.Panel(d, "Panel_SaleTip", 232, 690 - 640, 330, 96, UiKit.Palette.Ink.WithAlpha(0.92f), null, 30f, Color.White.WithAlpha(0.9f), 3f, 6f);
+        // One line in the gap between the buy button and the sale control, covering neither's text.
+        var tip = UiKit.Panel(d, "Panel_SaleTip", 232, 690 - 686, 330, 62, UiKit.Palette.Ink.WithAlpha(0.92f), null, 24f, Color.White.WithAlpha(0.9f), 3f, 6f);
         tip.RaycastTarget = false;
         var tipText = UiKit.Term(tip.Transform, "Text_SaleTip", 0, 0, "Main_SaleTip", 26, Color.White);
-        tipText.MaxWidth = 300f;
+        tipText.FitWidth = 306f;
         tip.Transform.AddComponent<TweenAnimator>().Add("Text_In")
             .Scale(1f, 0.25f, from: 0.6f, ease: Ease.OutBack)
             .Fade(0f, 0.3f, from: 1f, delay: 2.2f, ease: Ease.InQuad, target: "Text_SaleTip");
@@ -233,14 +237,12 @@ public static class GameFormTemplate
 
         var auto = UiKit.Button(d, "Button_AutoMerge", 416, 690 - 800, 160, 150, Color.Hex("#9B6BFF"), Color.Hex("#5A33C4"), 36f);
         UiKit.Picture(auto.Transform, "Image_Icon", 0, 8, "Icon_AutoMerge", 96, 96);
-        UiKit.Term(auto.Transform, "Text_Auto", 0, -52, "Main_Auto", 28, Color.White, outline: 3f);
+        UiKit.Term(auto.Transform, "Text_Auto", 0, -52, "Main_Auto", 28, Color.White, outline: 3f).FitWidth = 140f;
         form.AutoMergeButton = auto;
 
-        var shop = UiKit.ActionButton(d, "Button_Shop", -340, 690 - 890, 250, 92, "Shop", Color.Hex("#FF9F43"), Color.Hex("#D35400"), "Icon_Shop");
-        shop.Transform.BindTerm("Text_Label", "Main_Shop");
+        var shop = UiKit.ActionButton(d, "Button_Shop", -340, 690 - 890, 250, 92, "Main_Shop", Color.Hex("#FF9F43"), Color.Hex("#D35400"), "Icon_Shop");
         form.ShopButton = shop;
-        var upgrade = UiKit.ActionButton(d, "Button_Upgrade", -60, 690 - 890, 270, 92, "Upgrade", Color.Hex("#2ECC71"), Color.Hex("#1E8449"), "Icon_Upgrade");
-        upgrade.Transform.BindTerm("Text_Label", "Main_Upgrade");
+        var upgrade = UiKit.ActionButton(d, "Button_Upgrade", -60, 690 - 890, 270, 92, "Main_Upgrade", Color.Hex("#2ECC71"), Color.Hex("#1E8449"), "Icon_Upgrade");
         form.UpgradeButton = upgrade;
         var dot = UiKit.RedDot(upgrade.Transform, 120, 34);
         upgrade.AttentionMark = dot;

@@ -10,21 +10,21 @@ public static class RewardScreenTemplates
 {
     public static Node Offline()
     {
-        var root = ShopTemplates.Popup("OfflineEarning", 840, 800, "Offline_Title", out var frame, out var close);
+        var root = UiKit.Popup("OfflineEarning", 840, 800, "Offline_Title", out var frame, out var close);
         close.Transform.SetActive(false);
         var glow = UiKit.Picture(frame, "Image_Glow", 0, 190, "Glow", 380, 300);
         glow.Color = UiKit.Palette.Gold.WithAlpha(0.7f);
         UiKit.Picture(frame, "Image_Chest", 0, 190, "Treasure", 210, 190);
         UiKit.Picture(frame, "Image_Coin1", -130, 140, "Icon_Coin", 90, 90);
         UiKit.Picture(frame, "Image_Coin2", 140, 150, "Icon_Coin", 74, 74);
-        var earned = ShopTemplates.Bind(UiKit.Label(frame, "Text_Earned", 0, 40, "", 30, UiKit.Palette.Ink), "Offline_Earned");
+        var earned = UiKit.Term(frame, "Text_Earned", 0, 40, "Offline_Earned", 30, UiKit.Palette.Ink);
         earned.MaxWidth = 740f;
         UiKit.Picture(frame, "Image_Coin", -100, -45, "Icon_Coin", 90, 90);
         var coins = UiKit.Label(frame, "Text_Coin", -44, -45, "0", 70, UiKit.Palette.Gold, TextAlignment.Left, 6f, UiKit.Palette.Ink);
         var away = UiKit.Label(frame, "Text_Away", 0, -135, "", 28, Color.Hex("#6B4A2B"));
         away.MaxWidth = 760f;
-        var normal = ShopTemplates.Action(frame, "Button_Normal", -195, -285, 340, 124, "Reward_Collect", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Coin");
-        var mul = ShopTemplates.Action(frame, "Button_Mul", 195, -285, 340, 124, "Reward_X4", ShopTemplates.Orange, ShopTemplates.OrangeDark, "Icon_Ad");
+        var normal = UiKit.PlainAction(frame, "Button_Normal", -195, -285, 340, 124, "Reward_Collect", "Icon_Coin");
+        var mul = UiKit.WatchAction(frame, "Button_Mul", 195, -285, 340, 124, "Reward_X4");
         var form = root.AddComponent<OfflineForm>();
         form.CoinText = coins;
         form.AwayText = away;
@@ -35,7 +35,7 @@ public static class RewardScreenTemplates
 
     public static Node Treasure()
     {
-        var root = ShopTemplates.Popup("TreasureForm", 800, 760, "Treasure_Title", out var frame, out var close);
+        var root = UiKit.Popup("TreasureForm", 800, 760, "Treasure_Title", out var frame, out var close);
         close.Transform.SetActive(false);
         // The light bursts open behind the chest, then the prize pops.
         var light = UiKit.Picture(frame, "Image_Light", 0, 150, "Glow", 460, 460);
@@ -44,7 +44,7 @@ public static class RewardScreenTemplates
             .Scale(1f, 0.45f, from: 0.2f, ease: Ease.OutBack)
             .Fade(0.8f, 0.3f, from: 0f);
         UiKit.Picture(frame, "Image_Chest", 0, 150, "Treasure", 250, 226);
-        var found = ShopTemplates.Bind(UiKit.Label(frame, "Text_Found", 0, -20, "", 34, UiKit.Palette.Ink), "Treasure_Found");
+        var found = UiKit.Term(frame, "Text_Found", 0, -20, "Treasure_Found", 34, UiKit.Palette.Ink);
         found.MaxWidth = 700f;
         var coin = UiKit.Label(frame, "Text_Coin", -20, -110, "0", 66, UiKit.Palette.Gold, TextAlignment.Left, 6f, UiKit.Palette.Ink);
         UiKit.Picture(coin.Transform, "Image_Icon", -56, 0, "Icon_Coin", 86, 86);
@@ -52,8 +52,8 @@ public static class RewardScreenTemplates
         var diamond = UiKit.Label(frame, "Text_Diamond", -20, -110, "0", 66, Color.Hex("#7FF3FF"), TextAlignment.Left, 6f, UiKit.Palette.Ink);
         UiKit.Picture(diamond.Transform, "Image_Icon", -56, 0, "Icon_Diamond", 86, 86);
         diamond.Transform.AddComponent<TweenAnimator>().Add("Diamond_Scale").Scale(1.25f, 0.16f, from: 1f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
-        var normal = ShopTemplates.Action(frame, "Button_Normal", -185, -265, 330, 124, "Reward_Collect", UiKit.Palette.Green, UiKit.Palette.GreenDark);
-        var ad = ShopTemplates.Action(frame, "Button_Ad", 185, -265, 330, 124, "Reward_X4", ShopTemplates.Orange, ShopTemplates.OrangeDark, "Icon_Ad");
+        var normal = UiKit.PlainAction(frame, "Button_Normal", -185, -265, 330, 124, "Reward_Collect", "Icon_Coin");
+        var ad = UiKit.WatchAction(frame, "Button_Ad", 185, -265, 330, 124, "Reward_X4");
         var form = root.AddComponent<TreasureForm>();
         form.CoinText = coin;
         form.DiamondText = diamond;
@@ -64,8 +64,8 @@ public static class RewardScreenTemplates
 
     public static Node Review()
     {
-        var root = ShopTemplates.Popup("RatingForm", 840, 640, "Review_Title", out var frame, out var close);
-        var ask = ShopTemplates.Bind(UiKit.Label(frame, "Text_Ask", 0, 140, "", 36, UiKit.Palette.Ink), "Review_Ask");
+        var root = UiKit.Popup("RatingForm", 840, 640, "Review_Title", out var frame, out var close);
+        var ask = UiKit.Term(frame, "Text_Ask", 0, 140, "Review_Ask", 36, UiKit.Palette.Ink);
         ask.MaxWidth = 740f;
         var stars = new Button[5];
         for (int k = 0; k < 5; k++)
@@ -79,7 +79,7 @@ public static class RewardScreenTemplates
             lit.Transform.SetActive(false);
             stars[k] = b.Transform.AddComponent<Button>();
         }
-        var submit = ShopTemplates.Action(frame, "Button_Submit", 0, -190, 360, 124, "Review_Submit", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Check");
+        var submit = UiKit.PlainAction(frame, "Button_Submit", 0, -190, 360, 124, "Review_Submit", "Icon_Check");
         var form = root.AddComponent<ReviewForm>();
         form.ButtonStar1 = stars[0];
         form.ButtonStar2 = stars[1];

@@ -27,7 +27,7 @@ public static class SettingsTemplate
     {
         var root = UiKit.Popup("SettingForm", Width, Height, "Settings_Title", out var frame, out var close);
         var form = root.AddComponent<SettingForm>();
-        form.TitleText = frame.BindTerm("Image_Title/Text_Title", "Settings_Title");
+        form.TitleText = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
         form.CloseButton = close;
 
         (form.MusicButton, form.ImgMusicOn, form.ImgMusicOff) = SwitchRow(frame, "Music", MusicY, "Icon_Music", "Settings_Music");

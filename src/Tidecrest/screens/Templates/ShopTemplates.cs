@@ -16,9 +16,9 @@ public static class ShopTemplates
     public const float RowWidth = 1000f, RowHeight = 236f, RowSpacing = 14f;
     public const float ListWidth = 1020f, ListHeight = 1600f, ListY = -90f;
 
-    public static readonly Color Orange = Color.Hex("#FFB14A"), OrangeDark = Color.Hex("#E0762A");
-    public static readonly Color Blue = Color.Hex("#4FC3F7"), BlueDark = Color.Hex("#1E88C8");
-    public static readonly Color Grey = Color.Hex("#9AA3AD"), GreyDark = Color.Hex("#68727E");
+    private static readonly Color Orange = UiKit.Palette.Orange, OrangeDark = UiKit.Palette.OrangeDark;
+    private static readonly Color Blue = UiKit.Palette.Blue, BlueDark = UiKit.Palette.BlueDark;
+    private static readonly Color Grey = UiKit.Palette.Grey, GreyDark = UiKit.Palette.GreyDark;
 
     public static void RegisterAll(TemplateRegistry templates)
     {
@@ -32,41 +32,6 @@ public static class ShopTemplates
     }
 
     // ---- helpers shared by these templates ----
-
-    /// <summary>Binds a text to a term (the form translates it when it starts, and again when the language changes).</summary>
-    public static Text Bind(Text text, string term)
-    {
-        text.Term = term;
-        text.Value = term;
-        return text;
-    }
-
-    /// <summary>The pop-up frame of the kit with its title bound to a term.</summary>
-    public static Node Popup(string name, float w, float h, string titleTerm, out Node frame, out Button close)
-    {
-        var root = UiKit.Popup(name, w, h, titleTerm, out frame, out close);
-        var title = frame.Find("Image_Title/Text_Title")?.GetComponent<Text>();
-        if (title != null) Bind(title, titleTerm);
-        return root;
-    }
-
-    /// <summary>An action button whose caption is a term.</summary>
-    public static Button Action(Node parent, string name, float x, float y, float w, float h, string term, Color top, Color bottom, string? icon = null)
-    {
-        var b = UiKit.ActionButton(parent, name, x, y, w, h, term, top, bottom, icon);
-        var label = b.Transform.FindChild("Text_Label")?.GetComponent<Text>();
-        if (label != null) Bind(label, term);
-        return b;
-    }
-
-    /// <summary>A button with an icon and a price (or count) text beside it; the text is returned.</summary>
-    public static Button PriceButton(Node parent, string name, float x, float y, float w, float h, string icon, Color top, Color bottom, out Text price)
-    {
-        var b = UiKit.Button(parent, name, x, y, w, h, top, bottom, h / 2f);
-        UiKit.Picture(b.Transform, "Image_Icon", -w / 2f + h * 0.55f, 0, icon, h * 0.62f, h * 0.62f);
-        price = UiKit.Label(b.Transform, "Text_Price", -w / 2f + h * 1.0f, 0, "0", Math.Min(46f, h * 0.4f), Color.White, TextAlignment.Left, 4f);
-        return b;
-    }
 
     /// <summary>A cannon picture: the turret plate (an image) with the barrel (a sprite) on it.</summary>
     public static (SpriteRenderer Barrel, Image Plate) CannonPicture(Node parent, string name, float x, float y, float scale, string suffix = "")
@@ -86,30 +51,8 @@ public static class ShopTemplates
 
     public static Node Shop()
     {
-        var root = new Node("ShopForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var form = root.AddComponent<ShopForm>();
-
-        // The shop covers the whole screen: nothing under it takes a touch.
-        var bg = UiKit.Panel(root, "BG", 0, 0, 1080, 1920, Color.Hex("#1B6E96"), Color.Hex("#0A2A45"), 0f);
-        bg.RaycastTarget = true;
-
-        var top = UiKit.Panel(root, "Panel_Top", 0, 900, 1040, 110, Color.Hex("#0B2E4A").WithAlpha(0.75f), null, 55f);
-        top.RaycastTarget = false;
-        UiKit.Picture(top.Transform, "Image_Coin", -440, 0, "Icon_Coin", 80, 80);
-        form.CoinText = UiKit.Label(top.Transform, "Text_Coin", -380, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        UiKit.Picture(top.Transform, "Image_Diamond", 40, 0, "Icon_Diamond", 80, 80);
-        form.DiamondText = UiKit.Label(top.Transform, "Text_Diamond", 100, 0, "0", 46, Color.White, TextAlignment.Left, 4f);
-        form.LevelText = UiKit.Label(top.Transform, "Text_Level", 420, 0, "1-1", 46, UiKit.Palette.Gold, outline: 4f);
-
-        var ribbon = UiKit.Panel(root, "Image_Title", 0, 785, 600, 104, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 34f, UiKit.Palette.Ink, 5f, 8f);
-        ribbon.RaycastTarget = false;
-        UiKit.Picture(ribbon.Transform, "Image_Icon", -220, 0, "Icon_Shop", 76, 76);
-        Bind(UiKit.Label(ribbon.Transform, "Text_Title", 30, 0, "", 50, Color.White, outline: 5f), "Shop_Title");
-        var close = UiKit.Button(root, "Button_Close", 460, 785, 96, 96, UiKit.Palette.Red, Color.Hex("#B8262A"), 48f);
-        UiKit.Picture(close.Transform, "Image_Close", 0, 0, "Icon_Close", 58, 58);
+        var close = UiKit.FullScreen<ShopForm>("ShopForm", "BG", Color.Hex("#1B6E96"), Color.Hex("#0A2A45"), 785, 600,
+            "Icon_Shop", 76, 76, "Shop_Title", "Button_Close", 460, out var root, out var form);
         form.CloseButton = close;
 
         var listNode = UiKit.Node(root, "CannonList", 0, ListY);
@@ -153,33 +96,33 @@ public static class ShopTemplates
         var levelText = UiKit.Label(badge.Transform, "Text_Level", 0, -1, "1", 34, Color.White, outline: 3f);
 
         // The name and the bars against the top level: the darker part is what the upgrades add.
-        var name = Bind(UiKit.Label(row, "Text_Name", -250, 74, "", 40, UiKit.Palette.Ink, TextAlignment.Left), "Shop_CannonName");
+        var name = UiKit.Term(row, "Text_Name", -250, 74, "Shop_CannonName", 40, UiKit.Palette.Ink, TextAlignment.Left);
         var (curDamage, addDamage) = Bar(row, "Damage", 10, "Icon_Hurt", "Shop_Damage");
         var (curIncome, addIncome) = Bar(row, "Income", -62, "Icon_SFEarning", "Shop_Income");
 
         // The buy area: one of three buttons, or the lock with what it takes.
         var buy = UiKit.Node(row, "Panel_Buy", 338, 0);
-        var coin = PriceButton(buy, "Button_Coin", 0, 0, 272, 150, "Icon_Coin", UiKit.Palette.Green, UiKit.Palette.GreenDark, out var coinText);
+        var coin = UiKit.PriceButton(buy, "Button_Coin", 0, 0, 272, 150, "Icon_Coin", UiKit.Palette.Green, UiKit.Palette.GreenDark, out var coinText);
         var coinBlock = UiKit.Cover(coin.Transform, 272, 150, 75f, "Image_CoinBlock");
-        var discount = UiKit.Panel(coin.Transform, "Image_Discount", 104, 70, 108, 48, UiKit.Palette.Red, Color.Hex("#B8262A"), 24f, Color.White, 3f);
+        var discount = UiKit.Panel(coin.Transform, "Image_Discount", 104, 70, 108, 48, UiKit.Palette.Red, UiKit.Palette.RedDark, 24f, Color.White, 3f);
         discount.RaycastTarget = false;
         var effect = UiKit.Label(discount.Transform, "Text_Effect", 0, 0, "-0%", 28, Color.White, outline: 3f);
         discount.Transform.SetActive(false);
 
-        var diamond = PriceButton(buy, "Button_Diamond", 0, 0, 272, 150, "Icon_Diamond", Blue, BlueDark, out var diamondText);
+        var diamond = UiKit.PriceButton(buy, "Button_Diamond", 0, 0, 272, 150, "Icon_Diamond", Blue, BlueDark, out var diamondText);
         var diamondBlock = UiKit.Cover(diamond.Transform, 272, 150, 75f, "Image_DiamondBlock");
 
         var ad = UiKit.Button(buy, "Button_Ad", 0, 0, 272, 150, Orange, OrangeDark, 75f);
         UiKit.Picture(ad.Transform, "Image_Icon", -72, 0, "Icon_Ad", 92, 92);
-        Bind(UiKit.Label(ad.Transform, "Text_Free", 40, 0, "", 42, Color.White, outline: 4f), "Shop_Free");
+        UiKit.Term(ad.Transform, "Text_Free", 40, 0, "Shop_Free", 42, Color.White, outline: 4f);
 
         var lockPanel = UiKit.Panel(buy, "Image_DiamondLock", 0, 0, 272, 150, Grey, GreyDark, 75f, UiKit.Palette.Ink.WithAlpha(0.6f), 4f);
         lockPanel.RaycastTarget = true;
         UiKit.Picture(lockPanel.Transform, "Image_LockIcon", 0, 32, "Icon_Lock", 62, 62);
-        var need = Bind(UiKit.Label(lockPanel.Transform, "Text_NeedLevel", 0, -36, "", 26, Color.White, outline: 3f), "Shop_NeedLevel");
+        var need = UiKit.Term(lockPanel.Transform, "Text_NeedLevel", 0, -36, "Shop_NeedLevel", 26, Color.White, outline: 3f);
         need.MaxWidth = 250f;
         var levelLock = UiKit.Node(lockPanel.Transform, "Image_LevelLock", 0, -36);
-        Bind(UiKit.Label(levelLock, "Text_MergeOnly", 0, 0, "", 26, Color.White, outline: 3f), "Shop_MergeOnly");
+        UiKit.Term(levelLock, "Text_MergeOnly", 0, 0, "Shop_MergeOnly", 26, Color.White, outline: 3f);
 
         // The light that sweeps over the row when a cannon is bought.
         var light = UiKit.Panel(row, "Image_Light", -560, 0, 80, 300, Color.White.WithAlpha(0f), null, 40f);
@@ -233,7 +176,7 @@ public static class ShopTemplates
         }
         var add = Fill("Image_" + name + "Add");
         var cur = Fill("Image_" + name + "Cur");
-        Bind(UiKit.Label(track.Transform, "Text_" + name, 145, 0, "", 24, Color.White, TextAlignment.Right, 3f), term);
+        UiKit.Term(track.Transform, "Text_" + name, 145, 0, term, 24, Color.White, TextAlignment.Right, 3f);
         return (cur, add);
     }
 
@@ -241,17 +184,17 @@ public static class ShopTemplates
 
     public static Node EarlyUnlock()
     {
-        var root = Popup("EarlyUnlockForm", 780, 660, "More_Slot", out var frame, out var close);
+        var root = UiKit.Popup("EarlyUnlockForm", 780, 660, "More_Slot", out var frame, out var close);
         var title = frame.Find("Image_Title/Text_Title")!.GetComponent<Text>()!;
         var glow = UiKit.Picture(frame, "Image_Glow", 0, 120, "Glow", 300, 300);
         glow.Color = UiKit.Palette.Gold.WithAlpha(0.6f);
         var fireSlot = UiKit.Picture(frame, "Image_Base", 0, 120, "Slot_Fire", 200, 200);
         var cannonSlot = UiKit.Picture(frame, "Image_Frame", 0, 120, "Slot_Cannon", 190, 190);
         UiKit.Picture(frame, "Image_Lock", 72, 52, "Icon_Lock", 80, 80);
-        var level = Bind(UiKit.Label(frame, "Text_Level", 0, -20, "", 34, UiKit.Palette.Ink), "EarlyUnlock_Free");
+        var level = UiKit.Term(frame, "Text_Level", 0, -20, "EarlyUnlock_Free", 34, UiKit.Palette.Ink);
         level.MaxWidth = 680f;
-        var ad = PriceButton(frame, "Button_Ad", -180, -190, 320, 124, "Icon_Ad", Orange, OrangeDark, out var adText);
-        var diamond = PriceButton(frame, "Button_Diamond", 180, -190, 320, 124, "Icon_Diamond", Blue, BlueDark, out var diamondText);
+        var ad = UiKit.PriceButton(frame, "Button_Ad", -180, -190, 320, 124, "Icon_Ad", Orange, OrangeDark, out var adText);
+        var diamond = UiKit.PriceButton(frame, "Button_Diamond", 180, -190, 320, 124, "Icon_Diamond", Blue, BlueDark, out var diamondText);
         var block = UiKit.Cover(diamond.Transform, 320, 124, 62f, "Image_DiamondBlock");
         block.SetActive(false);
         var form = root.AddComponent<EarlyUnlockForm>();
@@ -270,7 +213,7 @@ public static class ShopTemplates
 
     public static Node CannonUnlock()
     {
-        var root = Popup("CannonUnlockForm", 860, 800, "CannonUnlock_Title", out var frame, out var close);
+        var root = UiKit.Popup("CannonUnlockForm", 860, 800, "CannonUnlock_Title", out var frame, out var close);
         close.Transform.SetActive(false);
         // Two cannons of the level before make the new one.
         var (lBarrel, lPlate) = CannonPicture(frame, "Image_Left", -290, 170, 0.72f);
@@ -281,12 +224,12 @@ public static class ShopTemplates
         glow.Color = UiKit.Palette.Gold.WithAlpha(0.75f);
         glow.Transform.AddComponent<TweenAnimator>().Add("Glow").Scale(1.12f, 0.8f, from: 0.92f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo).AutoPlay = true;
         var (barrel, plate) = CannonPicture(frame, "Image_New", 220, 170, 1.1f);
-        var level = Bind(UiKit.Label(frame, "Text_Level", 0, -10, "", 46, UiKit.Palette.Ink), "CannonUnlock_Level");
+        var level = UiKit.Term(frame, "Text_Level", 0, -10, "CannonUnlock_Level", 46, UiKit.Palette.Ink);
         level.MaxWidth = 760f;
         UiKit.Picture(frame, "Image_Diamond", -50, -110, "Icon_Diamond", 84, 84);
         var diamonds = UiKit.Label(frame, "Text_Diamond", 0, -110, "0", 58, Color.Hex("#7FF3FF"), TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        var normal = Action(frame, "Button_Normal", -190, -270, 330, 124, "Reward_Collect", UiKit.Palette.Green, UiKit.Palette.GreenDark, "Icon_Diamond");
-        var ad = Action(frame, "Button_Ad", 190, -270, 330, 124, "Reward_X2", Orange, OrangeDark, "Icon_Ad");
+        var normal = UiKit.PlainAction(frame, "Button_Normal", -190, -270, 330, 124, "Reward_Collect", "Icon_Diamond");
+        var ad = UiKit.WatchAction(frame, "Button_Ad", 190, -270, 330, 124, "Reward_X2");
 
         // The frame leaves, then the veil: the screen closes when "Frame_Close" ends.
         var anim = root.GetComponent<TweenAnimator>()!;
@@ -309,14 +252,14 @@ public static class ShopTemplates
 
     public static Node AutoCombine()
     {
-        var root = Popup("AutoCombineForm", 780, 640, "AutoCombine_Title", out var frame, out var close);
+        var root = UiKit.Popup("AutoCombineForm", 780, 640, "AutoCombine_Title", out var frame, out var close);
         var icon = UiKit.Picture(frame, "Image_Icon", 0, 130, "Icon_AutoMerge", 180, 180);
         icon.Transform.AddComponent<TweenAnimator>().Add("Spin").Rotate(-360f, 2.4f, ease: Ease.Linear, loops: -1, relative: true).AutoPlay = true;
-        var desc = Bind(UiKit.Label(frame, "Text_Desc", 0, 0, "", 36, UiKit.Palette.Ink), "AutoCombine_Desc");
+        var desc = UiKit.Term(frame, "Text_Desc", 0, 0, "AutoCombine_Desc", 36, UiKit.Palette.Ink);
         desc.MaxWidth = 680f;
         var duration = UiKit.Label(frame, "Text_Duration", 0, -72, "(60s)", 36, UiKit.Palette.GoldDark, outline: 0f);
-        var ad = Action(frame, "Button_Ad", -180, -200, 320, 124, "Shop_Free", Orange, OrangeDark, "Icon_Ad");
-        var diamond = PriceButton(frame, "Button_Diamond", 180, -200, 320, 124, "Icon_Diamond", Blue, BlueDark, out var diamondText);
+        var ad = UiKit.WatchAction(frame, "Button_Ad", -180, -200, 320, 124, "Shop_Free");
+        var diamond = UiKit.PriceButton(frame, "Button_Diamond", 180, -200, 320, 124, "Icon_Diamond", Blue, BlueDark, out var diamondText);
         var block = UiKit.Cover(diamond.Transform, 320, 124, 62f, "Image_DiamondBlock");
         block.SetActive(false);
         var form = root.AddComponent<AutoCombineForm>();
