@@ -163,6 +163,9 @@ public sealed class SceneReader
         && !Engine.Input.Raycast(screen, out _);
 
     /// <summary>The whole number a text node shows ("35", "+10", "1,200"); null when it shows none.</summary>
+    /// <summary>The amount a price button shows (its price text), or none.</summary>
+    public static int? PriceOn(Node? button) => Number(button?.FindDeep("Text_Price"));
+
     public static int? Number(Node? node)
     {
         var text = node?.GetComponent<Text>()?.Value;

@@ -147,7 +147,7 @@ public sealed class PopupSkill : Skill
             var g = Video(bot, root.FindDeep("Button_Ad"), Features.CooldownVideo, closed, Done);
             if (g != null) return g;
         }
-        var price = SceneReader.Number(root.FindDeep("DiamondText"));
+        var price = SceneReader.PriceOn(root.FindDeep("DiamondButton"));
         var block = root.FindDeep("DiamondBlock");
         if (!record.Used(Features.CooldownDiamonds) && price is int p && block is { ActiveSelf: false }
             && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, usedBefore: false))
@@ -166,7 +166,7 @@ public sealed class PopupSkill : Skill
     {
         if (visit.Answered) return Close(bot, root, closed);
         var diamondButton = root.FindDeep("Button_Diamond");
-        var price = SceneReader.Number(diamondButton?.FindDeep("Text_Price"));
+        var price = SceneReader.PriceOn(diamondButton);
         var block = diamondButton?.FindDeep("Image_DiamondBlock");
         if (price is int p && block is { ActiveSelf: false }
             && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.UnlockDiamonds)))
@@ -185,7 +185,7 @@ public sealed class PopupSkill : Skill
     {
         if (visit.Answered) return null;
         var diamondButton = root.FindDeep("Button_Diamond");
-        var price = SceneReader.Number(diamondButton?.FindDeep("Text_Price"));
+        var price = SceneReader.PriceOn(diamondButton);
         var block = diamondButton?.FindDeep("Image_DiamondBlock");
         if (price is int p && block is { ActiveSelf: false }
             && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.AutoMergeDiamonds)))

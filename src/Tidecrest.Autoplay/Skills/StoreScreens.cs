@@ -92,7 +92,7 @@ internal static class UpgradeScreen
         if (coin != null && coin.ActiveInHierarchy && root.FindDeep("CoinBlock") is not { ActiveSelf: true } && bot.Reader.Hits(coin, bot.Reader.ScreenOf(coin)))
             return bot.TapOn(coin, Features.SkillUpgradeCoins, null, settle: 16, played: Done);
         var diamond = root.FindDeep("DiamondButton");
-        var price = SceneReader.Number(root.FindDeep("DiamondText"));
+        var price = SceneReader.PriceOn(diamond);
         if (diamond != null && price is int p && root.FindDeep("DiamondBlock") is not { ActiveSelf: true } && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.SkillUpgradeDiamonds)))
         {
             var g = bot.TapOn(diamond, Features.SkillUpgradeDiamonds, null, settle: 16, played: Done);
