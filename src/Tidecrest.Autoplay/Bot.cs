@@ -40,6 +40,9 @@ public sealed class Bot
     private readonly Dictionary<int, long> m_FormSeen = new();
     private int m_Level = -1;
     private BigInteger m_Score = BigInteger.Zero;
+    private int m_Guide = -1;
+    private bool m_WasBlocked;
+    private bool m_BossCooling;
 
     public Bot(Engine engine, PlayRecord? record = null, BotOptions? options = null)
     {
@@ -50,13 +53,23 @@ public sealed class Bot
         m_Skills = new List<Skill>
         {
             new PopupSkill(),
+            new TutorialSkill(),
             new LevelUpSkill(),
+            new TreasureSkill(),
+            new ToolSkill(),
             new MergeSkill(),
             new FireSlotSkill(),
             new SellSkill(),
+            // With coins for a better cannon than the buy button's and room for it, the shop first.
+            new VisitSkill(Features.ShopScreen, "Button_Shop", "ShopForm", needsAttention: false, everySeconds: 600f, when: RichForTheShop),
             new BuySkill(),
+            new CooldownSkill(),
+            new OfferSkill(),
+            new UnlockSkill(),
+            new AutoMergeSkill(),
             new AimSkill(),
             new VisitSkill(Features.UpgradeScreen, "Button_Upgrade", "UpgradeForm", needsAttention: true, everySeconds: 60f),
+            new VisitSkill(Features.UpgradeScreen, "Button_Upgrade", "UpgradeForm", needsAttention: false, everySeconds: 180f),
             new VisitSkill(Features.ShopScreen, "Button_Shop", "ShopForm", needsAttention: false, everySeconds: 600f),
             new VisitSkill(Features.SettingsScreen, "Button_Setting", "SettingForm", needsAttention: false, everySeconds: 1800f),
         };
@@ -88,6 +101,11 @@ public sealed class Bot
     private DeckModel? m_Deck;
     private long m_DeckFrame = -1;
 
+    /// <summary>Videos that began while the bot played (a break held the screen after the frame before had none).</summary>
+    public long VideosStarted { get; private set; }
+    /// <summary>A boss escaped and its cool-down has been seen since the last challenge.</summary>
+    internal bool BossCooldownSeen { get; set; }
+
     /// <summary>The sale the bot asked for and has not answered yet.</summary>
     internal SlotRef? PendingSale { get; set; }
     /// <summary>The name of the gesture being played or settled, for logs.</summary>
@@ -110,6 +128,10 @@ public sealed class Bot
         Frames++;
         Record.PlaySeconds += 1.0 / 30.0;
         Observe();
+        bool blocked = Blocked?.Invoke() == true;
+        if (blocked && !m_WasBlocked) VideosStarted++;
+        if (blocked) Record.InVideo(1.0 / 30.0);
+        m_WasBlocked = blocked;
         if (Frames % 300 == 0) ForgetClosedForms();
         if (m_Gesture != null)
         {
@@ -184,11 +206,39 @@ public sealed class Bot
         int level = save.GetCurrentLevelId();
         if (level != m_Level)
         {
+            if (m_Level > 0 && IsBossLevel(m_Level) && level > m_Level) Record.Use(Features.BossDefeated);
             Record.AtLevel(level, m_Score);
             m_Level = level;
         }
         m_Score = save.GetScore();
+        if (Frames % 15 != 0) return;
+        int guide = GuideHelper.Instance.GetStoredNumber();
+        if (m_Guide >= 0 && guide > m_Guide)
+        {
+            for (int i = m_Guide; i < guide; i++) Record.Use(Features.TutorialStep);
+            if (m_Guide < (int)GuideStep.BossChanllenge && guide >= (int)GuideStep.BossChanllenge) Record.Use(Features.TutorialDone);
+        }
+        m_Guide = guide;
+        bool cooling = Reader.Main("Image_BossCD") is { ActiveInHierarchy: true };
+        if (cooling && !m_BossCooling)
+        {
+            Record.Use(Features.BossEscaped);
+            BossCooldownSeen = true;
+        }
+        m_BossCooling = cooling;
     }
+
+    /// <summary>The coins cover the shop's best coin cannon (about twice the buy button's price) and a cannon slot is free.</summary>
+    private static bool RichForTheShop(Bot bot)
+    {
+        var form = bot.Reader.MainScreen?.GetComponent<GameForm>();
+        if (form == null || !SceneReader.HasEmptyCannonSlot()) return false;
+        var coins = GameEntry.PersistentData.GetCoinCount();
+        return coins * new BigInteger(10) >= form.CannonCost * new BigInteger(22);
+    }
+
+    /// <summary>Level 10 of every chapter, and level 5 from chapter 2 on, end with a boss.</summary>
+    public static bool IsBossLevel(int levelId) => levelId % 100 == 10 || (levelId / 100 >= 2 && levelId % 100 == 5);
 
     /// <summary>A tap on a node, when a press there would reach it; none otherwise.</summary>
     internal Gesture? TapOn(Node? node, string feature, Func<bool>? succeeded = null, int settle = 8, Action? played = null)

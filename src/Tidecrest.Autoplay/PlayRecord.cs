@@ -18,6 +18,8 @@ public sealed class PlayRecord
         public int Level { get; set; }
         public double ReachedAt { get; set; }
         public double? LeftAt { get; set; }
+        /// <summary>Seconds of the level spent watching videos (the sea goes on; the player does nothing).</summary>
+        public double VideoSeconds { get; set; }
         public string Score { get; set; } = "0";
     }
 
@@ -32,10 +34,29 @@ public sealed class PlayRecord
     /// <summary>Screens the bot met without knowing them, and how often.</summary>
     public SortedDictionary<string, int> UnknownScreens { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>How often each screen that offers a video instead of its plain reward was answered, by screen.</summary>
+    public SortedDictionary<string, int> Offers { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Counts one more offer of the screen and tells how many came before it.</summary>
+    public int Offered(string screen)
+    {
+        int before = Offers.GetValueOrDefault(screen);
+        Offers[screen] = before + 1;
+        return before;
+    }
+
+    public bool Used(string feature) => Uses.ContainsKey(feature);
+
     public void Use(string feature)
     {
         Uses[feature] = Uses.GetValueOrDefault(feature) + 1;
         if (!FirstUse.ContainsKey(feature)) FirstUse[feature] = PlaySeconds;
+    }
+
+    /// <summary>A frame of the current level spent in a video.</summary>
+    public void InVideo(double seconds)
+    {
+        if (Levels.Count > 0) Levels[^1].VideoSeconds += seconds;
     }
 
     public void Fail(string feature) => Failures[feature] = Failures.GetValueOrDefault(feature) + 1;

@@ -162,6 +162,38 @@ public sealed class SceneReader
         screen.X > 0 && screen.Y > 0 && screen.X < Engine.Camera.ScreenWidth && screen.Y < Engine.Camera.ScreenHeight
         && !Engine.Input.Raycast(screen, out _);
 
+    /// <summary>The whole number a text node shows ("35", "+10", "1,200"); null when it shows none.</summary>
+    /// <summary>The amount a price button shows (its price text), or none.</summary>
+    public static int? PriceOn(Node? button) => Number(button?.FindDeep("Text_Price"));
+
+    public static int? Number(Node? node)
+    {
+        var text = node?.GetComponent<Text>()?.Value;
+        if (string.IsNullOrEmpty(text)) return null;
+        long n = 0;
+        bool any = false;
+        foreach (char ch in text)
+        {
+            if (ch >= '0' && ch <= '9')
+            {
+                n = n * 10 + (ch - '0');
+                any = true;
+                if (n > int.MaxValue) return null;
+            }
+            else if (ch == '/') break;
+        }
+        return any ? (int)n : null;
+    }
+
+    /// <summary>True when an open cannon slot is empty (where a bought cannon lands).</summary>
+    public static bool HasEmptyCannonSlot()
+    {
+        var save = GameEntry.PersistentData;
+        for (int i = 0; i < CannonSlotCount; i++)
+            if (save.SlotIsUnlock(i) && save.GetCannonLevelByIndex(i) == 0) return true;
+        return false;
+    }
+
     /// <summary>An active, interactable button by node name inside a node.</summary>
     public static Button? ButtonIn(Node? root, string name)
     {

@@ -21,6 +21,8 @@ public sealed class SimulationOptions
     public required string AssetsDirectory { get; init; }
     /// <summary>Build the draw list every frame, as a window does (slower; the game plays the same either way).</summary>
     public bool DrawListEveryFrame { get; init; }
+    /// <summary>Time each engine step, the bot and the platform (a little slower; the game plays the same).</summary>
+    public bool Profile { get; init; }
 }
 
 /// <summary>How a run went.</summary>
@@ -50,6 +52,10 @@ public sealed class RunResult
     public Dictionary<int, double> RealSecondsAtLevel { get; } = new();
     /// <summary>Seconds of play (over every run) when this run began.</summary>
     public double PlaySecondsAtStart { get; set; }
+    /// <summary>Real seconds spent in each part of a frame, when profiled.</summary>
+    public SortedDictionary<string, double>? Profile { get; set; }
+    /// <summary>Every <see cref="HeadlessRun.SampleEveryFrames"/> frames: the minute of the run, live entities and managed memory after a collection.</summary>
+    public List<(double Minute, int Entities, long Memory)> Samples { get; } = new();
 }
 
 /// <summary>The data folder can not be used (exit code 3).</summary>
@@ -68,7 +74,9 @@ public static class HeadlessRun
     public const float FrameSeconds = 1f / 30f;
     public const int KeptLines = 5;
     /// <summary>How often (in frames) the play record is written beside the save, so a cut run loses little.</summary>
-    public const int RecordEveryFrames = 30 * 30;
+    public const int RecordEveryFrames = 60 * 30;
+    /// <summary>How often (in frames) live entities and managed memory are sampled for the report.</summary>
+    public const int SampleEveryFrames = 30 * 60 * 30;
 
     /// <summary>When the folder's game last ran, or null when it never did.</summary>
     public static DateTime? LastRan(string dataDirectory)
@@ -188,12 +196,26 @@ public static class HeadlessRun
 
             game.Start();
             var watch = Stopwatch.StartNew();
+            var profile = options.Profile ? new long[Enum.GetValues<EngineStep>().Length + 2] : null;
+            long mark = 0;
+            int current = -1;
+            const int botSlot = 0, platformSlot = 1;
+            void Lap(int slot)
+            {
+                long now = Stopwatch.GetTimestamp();
+                if (current >= 0) profile![current] += now - mark;
+                mark = now;
+                current = slot;
+            }
+            if (profile != null) engine.StepStarting = step => Lap(2 + (int)step);
             var away = new Vector2(-1e6f, -1e6f);
             bool wasDown = false;
             int levelsSeen = record.Levels.Count;
             while (frame < frames)
             {
+                if (profile != null) Lap(platformSlot);
                 platform.Update(FrameSeconds, focused: true, minimised: false);
+                if (profile != null) Lap(botSlot);
                 var p = bot.NextPointer();
                 if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down)) engine.Input.SetPointer(p.Screen, p.Down);
                 else engine.Input.SetPointer(away, false);
@@ -215,7 +237,22 @@ public static class HeadlessRun
                     levelsSeen = record.Levels.Count;
                     result.RealSecondsAtLevel[record.Levels[^1].Level] = watch.Elapsed.TotalSeconds;
                 }
-                if (frame % RecordEveryFrames == 0) SaveRecord(record, dir);
+                if (frame % RecordEveryFrames == 0)
+                {
+                    if (profile != null) Lap(platformSlot);
+                    SaveRecord(record, dir);
+                }
+                if (frame % SampleEveryFrames == 0)
+                    result.Samples.Add((frame / 1800.0, entities, GC.GetTotalMemory(forceFullCollection: true)));
+            }
+            if (profile != null)
+            {
+                Lap(-1);
+                result.Profile = new SortedDictionary<string, double>(StringComparer.Ordinal);
+                result.Profile["bot"] = profile[botSlot] / (double)Stopwatch.Frequency;
+                result.Profile["platform and record"] = profile[platformSlot] / (double)Stopwatch.Frequency;
+                foreach (var step in Enum.GetValues<EngineStep>())
+                    result.Profile["engine: " + step] = profile[2 + (int)step] / (double)Stopwatch.Frequency;
             }
             watch.Stop();
             result.Frames = frame;

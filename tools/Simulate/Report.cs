@@ -95,12 +95,16 @@ public static class Report
 
         s.Append("## Features used\n\n");
         s.Append("| Feature | Uses | First used (minutes of play) | Tries that did nothing |\n|---|---|---|---|\n");
-        var features = record.Uses.Keys.Union(record.Failures.Keys).OrderBy(f => record.FirstUse.TryGetValue(f, out var t) ? t : double.MaxValue).ThenBy(f => f, StringComparer.Ordinal);
+        var features = record.Uses.Keys.Union(record.Failures.Keys).Union(Features.Expected).OrderBy(f => record.FirstUse.TryGetValue(f, out var t) ? t : double.MaxValue).ThenBy(f => f, StringComparer.Ordinal);
         foreach (var f in features)
         {
             string first = record.FirstUse.TryGetValue(f, out var t) ? (t / 60).ToString("0.0", Inv) : "never";
             s.Append(Inv, $"| {f} | {record.Uses.GetValueOrDefault(f)} | {first} | {record.Failures.GetValueOrDefault(f)} |\n");
         }
+        var never = Features.Expected.Where(f => !record.Uses.ContainsKey(f)).ToList();
+        s.Append(never.Count == 0
+            ? "Every feature the bot knows was used.\n"
+            : $"Not used yet: {never.Count} of {Features.Expected.Count} ({string.Join(", ", never)}).\n");
         s.Append('\n');
         if (record.UnknownScreens.Count > 0)
         {
@@ -118,6 +122,19 @@ public static class Report
         s.Append(Inv, $"| Managed memory at start / end | {Mb(run.MemoryStart)} / {Mb(run.MemoryEnd)} |\n");
         s.Append(Inv, $"| Warnings logged | {run.WarningCount} |\n");
         s.Append(Inv, $"| Errors logged | {run.ErrorCount} |\n\n");
+        if (run.Samples.Count > 0)
+        {
+            s.Append("Every 30 simulated minutes: live entities / managed memory after a full collection: ");
+            s.Append(string.Join(", ", run.Samples.Select(x => $"{x.Minute:0} min {x.Entities} / {Mb(x.Memory)}"))).Append(".\n\n");
+        }
+        if (run.Profile != null)
+        {
+            double total = run.Profile.Values.Sum();
+            s.Append("Where the real time went:\n\n| Part | Seconds | Share |\n|---|---|---|\n");
+            foreach (var (k, v) in run.Profile.OrderByDescending(kv => kv.Value))
+                if (v > 0) s.Append(Inv, $"| {k} | {v:0.00} | {(total > 0 ? v / total : 0):P1} |\n");
+            s.Append('\n');
+        }
         if (run.FirstWarnings.Count > 0) s.Append("First warnings:\n\n").Append(string.Concat(run.FirstWarnings.Select(w => "    " + w + "\n"))).Append('\n');
         if (run.FirstErrors.Count > 0) s.Append("First errors:\n\n").Append(string.Concat(run.FirstErrors.Select(w => "    " + w + "\n"))).Append('\n');
         return s.ToString();
@@ -133,8 +150,8 @@ public static class Report
     private static void AppendLevels(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Levels\n\n");
-        s.Append("| Level | Reached at (min) | Minutes in it | Intended | Predicted | Played / predicted | Sea's coins per minute | Predicted coins/min at start |\n");
-        s.Append("|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Level | Reached at (min) | Minutes in it | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min at start |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var l in record.Levels)
         {
             double left = l.LeftAt ?? record.PlaySeconds;
@@ -145,7 +162,8 @@ public static class Report
             double intended = BalanceReference.IntendedMinutes(l.Level);
             var predicted = balance.PredictedMinutes(l.Level);
             string open = l.LeftAt.HasValue ? "" : " (playing)";
-            s.Append(Inv, $"| {Level(l.Level)}{open} | {l.ReachedAt / 60:0.0} | {minutes:0.00} | {intended:0.00} | {(predicted is double p ? p.ToString("0.00", Inv) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes, predicted ?? intended) : "—")} | {cpm} | {(balance.PredictedCoinsPerMinute(l.Level) is double c ? Short(c) : "—")} |\n");
+            double video = l.VideoSeconds / 60;
+            s.Append(Inv, $"| {Level(l.Level)}{open} | {l.ReachedAt / 60:0.0} | {minutes:0.00} | {video:0.00} | {intended:0.00} | {(predicted is double p ? p.ToString("0.00", Inv) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes, predicted ?? intended) : "—")} | {(l.LeftAt.HasValue ? Ratio(minutes - video, predicted ?? intended) : "—")} | {cpm} | {(balance.PredictedCoinsPerMinute(l.Level) is double c ? Short(c) : "—")} |\n");
         }
         s.Append('\n');
     }
@@ -153,8 +171,8 @@ public static class Report
     private static void AppendChapters(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Chapters\n\n");
-        s.Append("| Chapter | Minutes played | Intended | Predicted | Played / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
-        s.Append("|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
         {
             var levels = g.ToList();
@@ -173,7 +191,8 @@ public static class Report
                 double sim = (reals[^1].ReachedAt - reals[0].ReachedAt) / 60;
                 if (real > 0) speed = (sim / real).ToString("0.0", Inv);
             }
-            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
+            double video = levels.Sum(l => l.VideoSeconds) / 60;
+            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
         }
         s.Append('\n');
     }

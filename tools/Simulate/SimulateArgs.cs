@@ -12,7 +12,7 @@ public sealed class SimulateArgs
     public const float DefaultAdSeconds = 30f;
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
-    public const string Usage = "usage: Simulate --minutes M [--seed S] [--data-dir DIR] [--start \"yyyy-MM-dd HH:mm:ss\"] [--report FILE] [--ad-seconds S] [--assets DIR] [--help]";
+    public const string Usage = "usage: Simulate --minutes M [--seed S] [--data-dir DIR] [--start \"yyyy-MM-dd HH:mm:ss\"] [--report FILE] [--ad-seconds S] [--assets DIR] [--profile] [--help]";
 
     public static readonly string HelpText = string.Join("\n", new[]
     {
@@ -30,6 +30,7 @@ public sealed class SimulateArgs
         "  --report FILE        also write the report to FILE",
         "  --ad-seconds S       length of a simulated advertisement (default 30)",
         "  --assets DIR         the game's data folder (default: assets next to the program)",
+        "  --profile            also report where the real time went (each engine step, the bot, the platform)",
         "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use",
     });
@@ -42,6 +43,7 @@ public sealed class SimulateArgs
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
     public string? AssetsDirectory { get; private set; }
     public bool Help { get; private set; }
+    public bool Profile { get; private set; }
 
     public long Frames => (long)Math.Round(Minutes * 60.0 * 30.0);
 
@@ -113,6 +115,9 @@ public sealed class SimulateArgs
                 }
                 case "--assets":
                     a.AssetsDirectory = PathValue();
+                    break;
+                case "--profile":
+                    a.Profile = true;
                     break;
                 case "--help" or "-h":
                     a.Help = true;

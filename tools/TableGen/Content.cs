@@ -205,7 +205,7 @@ internal sealed class ContentBuilder
 
             if (figures != null)
             {
-                var fire = IncomeModel.FireOf(p, levelId);
+                var fire = IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate);
                 figures.Add(new LevelFigures(
                     levelId, (p.Seconds - startSeconds) / 60, book.StartIncome[index], p.Deck.MaxMade, p.Deck.Progress,
                     fire.DamagePerSecond, Design.OpenFireSlots(levelId), (int[])p.BaseLevel.Clone(), p.Diamonds, fightSeconds));
@@ -216,7 +216,7 @@ internal sealed class ContentBuilder
     /// <summary>The boss fight of a boss level: the spawners pause, the whole deck fires on the boss.</summary>
     private double Fight(PlayerState p, Book book, LevelRow plan, int chapter, int levelId, double rate, bool design)
     {
-        double dps = IncomeModel.FireOf(p, levelId).DamagePerSecond;
+        double dps = IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond;
         if (design)
         {
             bool chapterBoss = plan.BossFish == Design.ChapterBossId(chapter);
@@ -318,7 +318,7 @@ internal sealed class ContentBuilder
 
     private static void DefineChapterFish(PlayerState p, Book book, int chapter, double scoreBase, int levelId)
     {
-        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId).DamagePerSecond);
+        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond);
         for (int k = 0; k < Design.SmallKinds; k++)
         {
             int id = Design.SmallFishId(chapter, k);
@@ -347,7 +347,7 @@ internal sealed class ContentBuilder
 
     private static void DefineHeavyMid(PlayerState p, Book book, int chapter, int levelId)
     {
-        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId).DamagePerSecond);
+        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond);
         int heavy = Design.HeavyMidId(chapter);
         var light = book.Fish[Design.LightMidId(chapter)];
         var blood = Amount.Above(Amount.Round(Design.HeavyMidHealthSeconds * dps), light.Blood);

@@ -133,8 +133,20 @@ internal sealed record LevelFish(
 /// </summary>
 internal static class IncomeModel
 {
-    /// <summary>Share of the shots that hit a fish.</summary>
-    public const double HitRate = 0.85;
+    /// <summary>
+    /// Share of the shots that hit a fish, as the game plays: a cannon aims through where the fish is when
+    /// it fires, and a small or mid fish has moved on by the time the ball gets there more often than not.
+    /// Fitted to the autoplay simulation over chapters 1 to 3: its balls fired against the fish they killed
+    /// come to about 0.3 to 0.45.
+    /// </summary>
+    public const double HitRate = 0.38;
+
+    /// <summary>
+    /// The share of shots that fish health is measured against: health is so many seconds of the deck's
+    /// fire with most shots landing (the aim a held finger gives, and every shot at a boss, which is big and
+    /// slow). Kept apart from <see cref="HitRate"/> so that the tuned toughness of mid fish and bosses stays.
+    /// </summary>
+    public const double HealthHitRate = 0.85;
 
     /// <summary>Seconds a shot costs besides the fire interval: the 0.1 s turn of the barrel and a frame.</summary>
     public const double AimSeconds = 0.1 + 1.0 / 30;
@@ -162,13 +174,13 @@ internal static class IncomeModel
     public static double HundredthsFactor(int level) =>
         level <= 0 ? 1 : Math.Floor((Design.BaseEffect(level) + 1) * 100 + 1e-6) / 100;
 
-    public static Fire FireOf(PlayerState p, int levelId)
+    public static Fire FireOf(PlayerState p, int levelId, double hitRate = HitRate)
     {
         double shots = 0, damage = 0, income = 0;
         double hurt = HurtFactor(p.BaseLevel[1]);
         foreach (int level in p.Deck.FireCannons(Design.OpenFireSlots(levelId)))
         {
-            double rate = HitRate / (Design.CannonFireDuration(level) + AimSeconds);
+            double rate = hitRate / (Design.CannonFireDuration(level) + AimSeconds);
             shots += rate;
             damage += rate * Design.FirePowerOf(level) * hurt;
             income += rate * Math.Floor(Design.CannonIncomeFac(level) * 10 + 1e-6) / 10;

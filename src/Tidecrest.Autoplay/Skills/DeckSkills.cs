@@ -78,11 +78,17 @@ public sealed class BuySkill : Skill
 /// <summary>Sells a waiting cannon that can never merge again (or makes room on a full deck) by dropping it on the sale control.</summary>
 public sealed class SellSkill : Skill
 {
+    /// <summary>Seconds between two sales of a straggler (a cannon without a partner well below the best).</summary>
+    public const float TidyEverySeconds = 600f;
+    private long m_NextTidy = 300 * 30;
+
     public override Gesture? Try(Bot bot)
     {
         if (bot.PendingSale != null) return null;
         var deck = bot.Deck;
-        var at = deck == null ? null : Choices.PickSale(deck);
+        bool tidy = bot.Frames >= m_NextTidy;
+        var at = deck == null ? null : Choices.PickSale(deck, tidy);
+        if (at != null && tidy) m_NextTidy = bot.Frames + (long)(TidyEverySeconds * 30);
         if (at == null) return null;
         var reader = bot.Reader;
         var cannon = SceneReader.CannonIn(reader.Slot(at.Value));
@@ -126,6 +132,15 @@ public sealed class LevelUpSkill : Skill
             () => ui.HasUIForm(AssetUtility.GetUIFormAsset(boss ? "BossForm" : "LevelPassForm"))
                   || ui.IsLoadingUIForm(AssetUtility.GetUIFormAsset(boss ? "BossForm" : "LevelPassForm"))
                   || GameEntry.PersistentData.GetCurrentLevelId() != level,
-            settle: 10, played: () => { m_LastLevel = level; m_LastFrame = bot.Frames; });
+            settle: 10, played: () =>
+            {
+                m_LastLevel = level;
+                m_LastFrame = bot.Frames;
+                if (boss && bot.BossCooldownSeen)
+                {
+                    bot.BossCooldownSeen = false;
+                    bot.Record.Use(Features.BossCooldown);
+                }
+            });
     }
 }

@@ -4,19 +4,24 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest.Autoplay;
 
 /// <summary>
-/// Answers the screens that open over the main one: the known ones as a player would (take the
-/// level reward, confirm the sale the bot asked for, tap through the next-level banner); any other by
-/// its close button. Self-closing notices are left alone.
+/// Answers the screens that open over the main one, the top-most first, as a player would: takes
+/// rewards (now and then by video), confirms the sale the bot asked for, takes the new skill or tool
+/// card, rates the game, watches the video a boost or offer asks for, pays an early unlock, buys in the
+/// shop and on the upgrade screen, switches a setting and back; any other screen is closed by its close
+/// button. Self-closing notices are left alone.
 /// </summary>
 public sealed class PopupSkill : Skill
 {
-    /// <summary>Notices that close by themselves and take no touch, and the tutorial's mask (its hole is played through).</summary>
-    public static readonly HashSet<string> Passive = new(StringComparer.Ordinal) { "TipMessageForm", "GuideMaskForm" };
+    /// <summary>Notices that close by themselves and take no touch, the tutorial's mask (its hole is played through) and the boss's entrance.</summary>
+    public static readonly HashSet<string> Passive = new(StringComparer.Ordinal) { "TipMessageForm", "GuideMaskForm", "BossForm" };
 
     /// <summary>Seconds an unknown screen without a close button is left before the bot taps its veil.</summary>
     public const float StuckSeconds = 5f;
+    /// <summary>Frames after an answer before a screen still open is answered again.</summary>
+    public const int RetryFrames = 10 * 30;
 
     private readonly HashSet<int> m_Reported = new();
+    private readonly ScreenVisits m_Visits = new();
 
     public override Gesture? Try(Bot bot)
     {
@@ -24,31 +29,79 @@ public sealed class PopupSkill : Skill
         {
             string name = SceneReader.FormName(form);
             if (Passive.Contains(name)) continue;
+            // A screen on its way out takes no more answers.
+            if (form.Logic is AnimateCloseFormBase { Closing: true }) return null;
             if (bot.FormAge(form) < bot.Options.ReadFrames) return null;
             var root = form.Node;
             int serial = form.SerialId;
             bool Closed() => !bot.Engine.UI.HasUIForm(serial);
-            Gesture? g;
-            switch (name)
+            var visit = m_Visits.Of(serial, bot);
+            // An answer that left the screen open (a press that missed, a refused video) is given again.
+            if (visit.Answered && bot.Frames - visit.AnsweredAt > RetryFrames && bot.Blocked?.Invoke() != true) visit.Answered = false;
+            Gesture? g = name switch
             {
-                case "LevelPassForm":
-                    g = bot.TapOn(root.FindDeep("Button_Normal"), Features.LevelReward, Closed, settle: 20);
-                    break;
-                case "NewChapterForm":
-                    g = bot.TapOn(root.FindDeep("BG"), Features.NextLevelBanner, Closed, settle: 16);
-                    break;
-                case "CannonUnlockForm":
-                    g = bot.TapOn(root.FindDeep("Button_Normal"), Features.NewCannonLevel, Closed, settle: 16);
-                    break;
-                case "SaleConfirmForm":
-                    g = AnswerSale(bot, root, Closed);
-                    break;
-                default:
-                    g = CloseUnknown(bot, form, name, Closed);
-                    break;
-            }
+                "LevelPassForm" => Reward(bot, root, visit, "LevelPassForm", Features.LevelReward, Features.LevelRewardVideo, "Button_Normal", "Button_Ad", Closed),
+                "NewChapterForm" => NextLevel(bot, root, Closed),
+                "CannonUnlockForm" => Reward(bot, root, visit, "CannonUnlockForm", Features.NewCannonLevel, Features.NewCannonLevelVideo, "Button_Normal", "Button_Ad", Closed),
+                "TreasureForm" => Reward(bot, root, visit, "TreasureForm", Features.TreasureReward, Features.TreasureVideo, "Button_Normal", "Button_Ad", Closed),
+                "OfflineEarning" => Reward(bot, root, visit, "OfflineEarning", Features.OfflineReward, Features.OfflineVideo, "Button_Normal", "Button_Mul", Closed),
+                "SaleConfirmForm" => AnswerSale(bot, root, Closed),
+                "RatingForm" => Rate(bot, root, visit, Closed),
+                "DiamondExchange" => Watch(bot, root, visit, Features.DiamondBonus, Closed),
+                "DoubleBullet" => Watch(bot, root, visit, Features.DoubleBullet, Closed),
+                "DoubleEarningForm" => Watch(bot, root, visit, Features.DoubleEarning, Closed),
+                "MoreFishForm" => Watch(bot, root, visit, Features.MoreFish, Closed),
+                "ReduceCDForm" => EndCooldown(bot, root, visit, Closed),
+                "EarlyUnlockForm" => EarlyUnlock(bot, root, visit, Closed),
+                "AutoCombineForm" => AutoMerge(bot, root, visit, Closed),
+                "SettingForm" => Settings(bot, root, visit, Closed),
+                "ShopForm" => ShopScreen.Answer(bot, root, visit, Closed),
+                "UpgradeForm" => UpgradeScreen.Answer(bot, form, visit, Closed),
+                "UpgradeConfirmForm" => UpgradeScreen.Confirm(bot, root, visit, Closed),
+                _ => CloseUnknown(bot, form, name, Closed),
+            };
             // The top-most screen is the one a finger reaches; the ones under it wait.
             return g;
+        }
+        return null;
+    }
+
+    /// <summary>The close button of a screen, when a press would reach it.</summary>
+    internal static Gesture? Close(Bot bot, Node root, Func<bool> closed, string name = "Button_Close") =>
+        bot.TapOn(root.FindDeep(name), Features.CloseUnknown, closed, settle: 16);
+
+    /// <summary>A tap on a screen's video button; it did its work when a video began (or the screen closed).</summary>
+    internal static Gesture? Video(Bot bot, Node? button, string feature, Func<bool> closed, Action? played = null)
+    {
+        if (!MoreChoices.VideosAllowed(GameEntry.PersistentData.GetCurrentLevelId())) return null;
+        long before = bot.VideosStarted;
+        return bot.TapOn(button, feature, () => bot.VideosStarted > before || closed(), settle: 8, played: played);
+    }
+
+    /// <summary>A reward screen: the plain button, or on every few offers the video one.</summary>
+    private static Gesture? Reward(Bot bot, Node root, ScreenVisits.Visit visit, string screen, string plain, string video, string plainButton, string videoButton, Func<bool> closed)
+    {
+        if (visit.Answered) return null;
+        if (visit.Choice == null)
+        {
+            int before = bot.Record.Offered(screen);
+            visit.Choice = MoreChoices.WatchVideo(before) ? "video" : "plain";
+        }
+        Gesture? g = null;
+        if (visit.Choice == "video") g = Video(bot, root.FindDeep(videoButton), video, closed, () => visit.Answered = true);
+        // No video button to be had (hidden or covered): the plain reward.
+        g ??= bot.TapOn(root.FindDeep(plainButton), plain, closed, settle: 20, played: () => visit.Answered = true);
+        return g;
+    }
+
+    /// <summary>The next level's screen: the card of a new skill or tool is taken; the plain banner closes by itself.</summary>
+    private static Gesture? NextLevel(Bot bot, Node root, Func<bool> closed)
+    {
+        var take = root.FindDeep("Button_Close");
+        if (take != null && take.ActiveInHierarchy)
+        {
+            var g = bot.TapOn(take, Features.NewCard, closed, settle: 50);
+            if (g != null) return g;
         }
         return null;
     }
@@ -64,6 +117,100 @@ public sealed class PopupSkill : Skill
             int left = at.Fire ? save.GetCannonLevelBySlotIndex(at.Index) : save.GetCannonLevelByIndex(at.Index);
             return closed() && left == 0;
         }, settle: 16, played: () => bot.PendingSale = null);
+    }
+
+    /// <summary>The rating prompt: five stars, then the submit button (lit once a star is chosen).</summary>
+    private static Gesture? Rate(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        if (visit.Step == 0)
+            return bot.TapOn(root.FindDeep("Button_Star5"), "choose five stars", succeeded: null, settle: 10, played: () => visit.Step = 1);
+        var submit = SceneReader.ButtonIn(root, "Button_Submit");
+        if (submit != null) return bot.TapOn(submit.Node, Features.Rate, closed, settle: 16);
+        return Close(bot, root, closed);
+    }
+
+    /// <summary>A boost or offer screen: its video.</summary>
+    private static Gesture? Watch(Bot bot, Node root, ScreenVisits.Visit visit, string feature, Func<bool> closed) =>
+        visit.Answered ? null : Video(bot, root.FindDeep("Button_Ad"), feature, closed, () => visit.Answered = true) ?? Close(bot, root, closed);
+
+    /// <summary>
+    /// A tool's cool-down: ended once by video and once for diamonds (when they cover it and leave the
+    /// reserve afterwards); otherwise the screen is closed and the tool cools down.
+    /// </summary>
+    private static Gesture? EndCooldown(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        if (visit.Answered) return null;
+        var record = bot.Record;
+        void Done() => visit.Answered = true;
+        if (!record.Used(Features.CooldownVideo))
+        {
+            var g = Video(bot, root.FindDeep("Button_Ad"), Features.CooldownVideo, closed, Done);
+            if (g != null) return g;
+        }
+        var price = SceneReader.PriceOn(root.FindDeep("DiamondButton"));
+        var block = root.FindDeep("DiamondBlock");
+        if (!record.Used(Features.CooldownDiamonds) && price is int p && block is { ActiveSelf: false }
+            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, usedBefore: false))
+        {
+            var g = bot.TapOn(root.FindDeep("DiamondButton"), Features.CooldownDiamonds, closed, settle: 16, played: Done);
+            if (g != null) return g;
+        }
+        return Close(bot, root, closed);
+    }
+
+    /// <summary>Videos watched toward early unlocks in all; past this only diamonds unlock early.</summary>
+    public const int UnlockVideos = 6;
+
+    /// <summary>An early slot unlock: for diamonds when they allow it, else (while few have been watched) one more video toward it.</summary>
+    private static Gesture? EarlyUnlock(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        if (visit.Answered) return Close(bot, root, closed);
+        var diamondButton = root.FindDeep("Button_Diamond");
+        var price = SceneReader.PriceOn(diamondButton);
+        var block = diamondButton?.FindDeep("Image_DiamondBlock");
+        if (price is int p && block is { ActiveSelf: false }
+            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.UnlockDiamonds)))
+        {
+            var g = bot.TapOn(diamondButton, Features.UnlockDiamonds, closed, settle: 16, played: () => visit.Answered = true);
+            if (g != null) return g;
+        }
+        var v = bot.Record.Uses.GetValueOrDefault(Features.UnlockVideo) < UnlockVideos
+            ? Video(bot, root.FindDeep("Button_Ad"), Features.UnlockVideo, closed, () => visit.Answered = true)
+            : null;
+        return v ?? Close(bot, root, closed);
+    }
+
+    /// <summary>The automatic-merge offer: for diamonds when they allow it, else by video.</summary>
+    private static Gesture? AutoMerge(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        if (visit.Answered) return null;
+        var diamondButton = root.FindDeep("Button_Diamond");
+        var price = SceneReader.PriceOn(diamondButton);
+        var block = diamondButton?.FindDeep("Image_DiamondBlock");
+        if (price is int p && block is { ActiveSelf: false }
+            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.AutoMergeDiamonds)))
+        {
+            var g = bot.TapOn(diamondButton, Features.AutoMergeDiamonds, closed, settle: 16, played: () => visit.Answered = true);
+            if (g != null) return g;
+        }
+        return Video(bot, root.FindDeep("Button_Ad"), Features.AutoMergeVideo, closed, () => visit.Answered = true) ?? Close(bot, root, closed);
+    }
+
+    /// <summary>The settings: the music switch is flipped and flipped back, then the screen is closed.</summary>
+    private static Gesture? Settings(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        var music = root.FindDeep("Button_Music");
+        switch (visit.Step)
+        {
+            case 0:
+                return bot.TapOn(music, "switch the music", succeeded: null, settle: 10, played: () => visit.Step = 1)
+                       ?? Close(bot, root, closed);
+            case 1:
+                return bot.TapOn(music, Features.SettingsSwitch, succeeded: null, settle: 10, played: () => visit.Step = 2)
+                       ?? Close(bot, root, closed);
+            default:
+                return Close(bot, root, closed);
+        }
     }
 
     private Gesture? CloseUnknown(Bot bot, UIForm form, string name, Func<bool> closed)
@@ -83,5 +230,43 @@ public sealed class PopupSkill : Skill
         foreach (var b in root.GetComponentsInChildren<Button>(includeInactive: false))
             if (b.Enabled && b.Interactable && b.Node != null && name(b.Node.Name)) return b;
         return null;
+    }
+}
+
+/// <summary>What the bot has done on each open screen so far (by the screen's serial id); forgotten once the screen is gone.</summary>
+public sealed class ScreenVisits
+{
+    public sealed class Visit
+    {
+        public long OpenedAt { get; init; }
+        /// <summary>How far along a screen of several presses the bot is.</summary>
+        public int Step { get; set; }
+        /// <summary>The screen has had its answer; nothing more is pressed on it.</summary>
+        public bool Answered
+        {
+            get => m_Answered;
+            set
+            {
+                m_Answered = value;
+                if (value) AnsweredAt = Clock?.Invoke() ?? 0;
+            }
+        }
+        private bool m_Answered;
+        public long AnsweredAt { get; private set; }
+        internal Func<long>? Clock { get; init; }
+        /// <summary>A choice made once for the screen ("video" or "plain").</summary>
+        public string? Choice { get; set; }
+    }
+
+    private readonly Dictionary<int, Visit> m_Visits = new();
+
+    public Visit Of(int serial, Bot bot)
+    {
+        if (m_Visits.Count > 32)
+        {
+            foreach (var gone in m_Visits.Keys.Where(k => !bot.Engine.UI.HasUIForm(k)).ToList()) m_Visits.Remove(gone);
+        }
+        if (!m_Visits.TryGetValue(serial, out var v)) m_Visits[serial] = v = new Visit { OpenedAt = bot.Frames, Clock = () => bot.Frames };
+        return v;
     }
 }

@@ -16,10 +16,12 @@ public sealed class VisitSkill : Skill
     private readonly string m_Form;
     private readonly bool m_NeedsAttention;
     private readonly float m_Every;
+    private readonly Func<Bot, bool>? m_When;
     private long m_Next;
 
-    public VisitSkill(string feature, string button, string form, bool needsAttention, float everySeconds)
+    public VisitSkill(string feature, string button, string form, bool needsAttention, float everySeconds, Func<Bot, bool>? when = null)
     {
+        m_When = when;
         m_Feature = feature;
         m_Button = button;
         m_Form = form;
@@ -30,7 +32,7 @@ public sealed class VisitSkill : Skill
 
     public override Gesture? Try(Bot bot)
     {
-        if (bot.Frames < m_Next) return null;
+        if (bot.Frames < m_Next || (m_When != null && !m_When(bot))) return null;
         var node = bot.Reader.Main(m_Button);
         var button = node?.GetComponent<Button>();
         if (button == null || !button.Interactable || (m_NeedsAttention && !button.Attention)) return null;

@@ -20,6 +20,7 @@ public abstract class Component
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
+            Scene.Node.StructureChanged();
             if (Node == null || !Node.ActiveInHierarchy) return;
             if (value) InvokeEnable(); else InvokeDisable();
         }

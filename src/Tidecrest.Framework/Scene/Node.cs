@@ -158,6 +158,7 @@ public sealed class Node
         }
         MarkDirty();
         RefreshActive();
+        StructureChanged();
         var newGraph = Graph;
         if (oldGraph != newGraph)
         {
@@ -171,6 +172,7 @@ public sealed class Node
         if (m_Parent == null) return;
         m_Parent.m_Children.Remove(this);
         m_Parent.m_Children.Insert(Math.Clamp(index, 0, m_Parent.m_Children.Count), this);
+        StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -218,6 +220,17 @@ public sealed class Node
     // ---- activity ----
 
     public bool ActiveSelf => m_ActiveSelf;
+
+    /// <summary>
+    /// Counts every change that can alter which behaviours a scene updates and in what order: a node
+    /// moved, reordered, shown or hidden, a component added, removed, enabled or disabled. A scene keeps
+    /// its list of behaviours to update while this stays the same.
+    /// </summary>
+    public static long StructureVersion => Interlocked.Read(ref s_StructureVersion);
+    private static long s_StructureVersion;
+
+    /// <summary>Something changed that can alter which behaviours a scene updates (atomic: scenes of other threads share the count).</summary>
+    internal static void StructureChanged() => Interlocked.Increment(ref s_StructureVersion);
     public bool ActiveInHierarchy => m_ActiveInHierarchy;
 
     public void SetActive(bool active)
@@ -232,6 +245,7 @@ public sealed class Node
         bool now = m_ActiveSelf && (m_Parent?.m_ActiveInHierarchy ?? true);
         if (now == m_ActiveInHierarchy) return;
         m_ActiveInHierarchy = now;
+        StructureChanged();
         foreach (var comp in m_Components.ToArray())
         {
             if (!comp.Enabled) continue;
@@ -249,6 +263,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component is attached already.");
         component.Node = this;
         m_Components.Add(component);
+        StructureChanged();
         component.InvokeAwake();
         if (m_ActiveInHierarchy && component.Enabled) component.InvokeEnable();
         Graph?.OnComponentAdded(component);
@@ -315,6 +330,7 @@ public sealed class Node
     public void RemoveComponent(Component component)
     {
         if (!m_Components.Remove(component)) return;
+        StructureChanged();
         if (m_ActiveInHierarchy && component.Enabled) component.InvokeDisable();
         component.InvokeDestroy();
         Graph?.OnComponentRemoved(component);

@@ -33,10 +33,23 @@ public sealed class SceneGraph
     internal void OnComponentAdded(Component component) { }
     internal void OnComponentRemoved(Component component) { }
 
+    /// <summary>The structure count the update list was collected at (-1: never).</summary>
+    private long m_ListVersion = -1;
+
+    /// <summary>
+    /// Updates every enabled behaviour of the active tree, in tree order. The list is collected again only
+    /// when something that decides it has changed since (<see cref="Node.StructureVersion"/>), so a frame in
+    /// which nothing was added, moved, shown or hidden does not walk the whole tree.
+    /// </summary>
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        m_UpdateList.Clear();
-        Collect(Root);
+        long version = Node.StructureVersion;
+        if (m_ListVersion != version)
+        {
+            m_UpdateList.Clear();
+            Collect(Root);
+            m_ListVersion = version;
+        }
         foreach (var b in m_UpdateList)
         {
             if (!b.IsActiveAndEnabled) continue;

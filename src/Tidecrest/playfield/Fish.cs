@@ -100,6 +100,8 @@ public abstract class Fish : Entity, ITriggerHandler
     protected override void OnHide(bool isShutdown, object? userData)
     {
         base.OnHide(isShutdown, userData);
+        // The sea drops the fish from its list when the event is handled; until then it is no target.
+        DontFireFlag = true;
         Fire(FishEventType.FishDestroy);
         GameEntry.Event.Unsubscribe(ToolEvent.EventId, m_OnToolEvent!);
         CachedTransform.RewindAllTweens();

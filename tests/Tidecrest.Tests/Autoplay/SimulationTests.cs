@@ -73,7 +73,7 @@ public sealed class SimulationTests : IDisposable
     }
 
     [Fact]
-    public void ACutRunResumesToWithinOneLevelOfAnUncutOne()
+    public void ACutRunResumesToWithinTwoLevelsOfAnUncutOne()
     {
         var whole = HeadlessRun.Run(Options("whole"), Minutes(12));
         // Cut as a kill would cut it, then run again on the same folder without a start: the clock goes on.
@@ -83,7 +83,9 @@ public sealed class SimulationTests : IDisposable
         Assert.Equal(0, part2.SecondsAway);
         int wholeLevel = whole.Record.Levels[^1].Level, cutLevel = part2.Record.Levels[^1].Level;
         Assert.True(wholeLevel >= 102, $"12 minutes should pass a level; at {wholeLevel}");
-        Assert.InRange(cutLevel, wholeLevel - 1, wholeLevel + 1);
+        // The bot's own timers (offers, boosts) start afresh after a restart, and a boosted level of chapter 1
+        // lasts about a minute, so the two runs may be two levels apart; a lost save would be far behind.
+        Assert.InRange(cutLevel, wholeLevel - 2, wholeLevel + 1);
         // The record goes on across the cut.
         Assert.Equal(2, part2.Record.Runs);
         Assert.True(part2.Record.PlaySeconds >= 11.5 * 60, $"{part2.Record.PlaySeconds} s of play");
@@ -159,9 +161,9 @@ public sealed class SimulationTests : IDisposable
     {
         var r = new BalanceReference();
         r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
-        Assert.Equal(2.0, r.PredictedMinutes(101));
-        Assert.Equal(235, r.PredictedCoinsPerMinute(101));
-        Assert.Equal(20.4, r.Chapter(1)!.PredictedMinutes);
+        Assert.Equal(2.02, r.PredictedMinutes(101));
+        Assert.Equal(145, r.PredictedCoinsPerMinute(101));
+        Assert.Equal(20.5, r.Chapter(1)!.PredictedMinutes);
         Assert.NotNull(r.Chapter(10));
         Assert.Equal(2.0 * 1.5 + 23.0 / 60.0, BalanceReference.IntendedMinutes(205), 6);
         Assert.Equal(1.02e6, BalanceReference.Number("1.02m"), 3);

@@ -13,10 +13,10 @@ public class BossFightTests
     private const string ChapterAsset = "Assets/Game/DataTables/Chapter.txt";
     private const string FishAsset = "Assets/Game/DataTables/Fish.txt";
 
-    /// <summary>Level 1-10 (boss 1022: health 7760, 6 diamonds, score 1340) with its target reached.</summary>
+    /// <summary>Level 1-10 (boss 1022: health 7760, 6 diamonds, score 1490) with its target reached.</summary>
     private static void BossReady(MemoryKeyValueStore s)
     {
-        ChapterGame.AtLevel(s, 110, "1320");
+        ChapterGame.AtLevel(s, 110, "1470");
         DeckGame.Put(s, "Fish_CoinCount", "0");
         DeckGame.Put(s, "Fish_DiamondCount", 20);
     }
@@ -59,7 +59,7 @@ public class BossFightTests
             g.Step(3);
             Assert.Contains(GameFormEvent.GameFormEventType.BossKilled, g.FormEvents);
             Assert.True(g.IsOpen(UIFormId.LevelPassForm));
-            Assert.Equal(new BigInteger(1340), g.Save.GetCoinCount());
+            Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
             Assert.Equal(26, g.Save.GetDiamondCount());
         }
         else
@@ -101,7 +101,7 @@ public class BossFightTests
         g.Step(3);
         Assert.Contains("BFDead", g.Sounds);
         var label = Assert.Single(g.Shown<DeadTipBoss>());
-        Assert.Equal(new BigInteger(1340), label.CoinReward);
+        Assert.Equal(new BigInteger(1490), label.CoinReward);
 
         // The count-up, the fade, then the diamonds: the shake ends as they appear.
         Assert.True(g.StepUntil(() => boss.PDiamond != null, 150));
@@ -116,8 +116,8 @@ public class BossFightTests
         Assert.True(g.StepUntil(() => !boss.IsShown, 120));
         Assert.InRange(g.Framework.FrameCount - shown, 74, 77);
         g.Step(3);
-        Assert.Equal(new BigInteger(1340), g.Save.GetCoinCount());
-        Assert.Equal(new BigInteger(1320 + 1340), g.Save.GetScore());
+        Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1470 + 1490), g.Save.GetScore());
         Assert.Contains("GotDiamond", g.Sounds);
         Assert.Null(boss.PDiamond);
         Assert.True(g.IsOpen(UIFormId.LevelPassForm));
@@ -289,7 +289,7 @@ public class BossFightTests
         using var g = new ChapterGame(BossReady);
         var before = JsonDocument.Parse(StateDump.Build()).RootElement;
         Assert.Equal(JsonValueKind.Null, before.GetProperty("boss").ValueKind);
-        Assert.Equal("1320", before.GetProperty("level_target").GetString());
+        Assert.Equal("1470", before.GetProperty("level_target").GetString());
         var boss = g.StartBoss();
         g.Step(45);
         boss.GotDamage(new BigInteger(760), false);

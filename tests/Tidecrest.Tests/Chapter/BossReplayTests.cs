@@ -17,7 +17,7 @@ public class BossReplayTests
         var s = new MemoryKeyValueStore();
         DeckGame.Put(s, "Fish_CurrentLevel", 1);
         DeckGame.Put(s, "SubLevel", 10);
-        DeckGame.Put(s, "QK_TotalScore", "1320");
+        DeckGame.Put(s, "QK_TotalScore", "1470");
         DeckGame.Put(s, "Fish_CoinCount", "5607");
         DeckGame.Put(s, "DefaultCannonLevel", 3);
         DeckGame.Put(s, "CannonMaxLevel", 6); // the merged level 6 is no news: no new-level screen over the fight
@@ -71,8 +71,8 @@ public class BossReplayTests
         Assert.Equal(new[] { "BossForm", "BossGone", "BossForm", "BossFormFailed", "BossForm", "BossKilled", "LevelPassForm", "NewChapterForm" }, seen);
         Assert.Equal(201, GameEntry.PersistentData.GetCurrentLevelId());
         Assert.Equal("Background2", Path.GetFileNameWithoutExtension(StateDump.Background()!.CurSea!.Entity.EntityAssetName));
-        // The boss's 6 diamonds; its 1340 coins and the level's reward (672) on top of what was earned.
+        // The boss's 6 diamonds; its 1490 coins and the level's reward (745) on top of what was earned.
         Assert.Equal(6, GameEntry.PersistentData.GetDiamondCount() - 20);
-        Assert.True(GameEntry.PersistentData.GetCoinCount() >= new BigInteger(5607 + 1340 + 672));
+        Assert.True(GameEntry.PersistentData.GetCoinCount() >= new BigInteger(5607 + 1490 + 745));
     }
 }

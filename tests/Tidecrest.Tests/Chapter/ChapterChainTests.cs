@@ -9,14 +9,14 @@ public class ChapterChainTests
     private const string TipsAsset = "Assets/Game/DataTables/Tips.txt";
 
     [Theory]
-    // how the reward is taken; coins paid for level 1-1 (reward 305)
-    [InlineData("collect", 305)]
-    [InlineData("video", 1220)]
+    // how the reward is taken; coins paid for level 1-1 (reward 211)
+    [InlineData("collect", 211)]
+    [InlineData("video", 844)]
     public void AReachedTargetLeadsThroughBothScreensToTheNextLevelAndPaysTheRewardOnce(string how, long paid)
     {
         using var g = new ChapterGame(s =>
         {
-            ChapterGame.AtLevel(s, 101, "548");
+            ChapterGame.AtLevel(s, 101, "385");
             DeckGame.Put(s, "Fish_CoinCount", "1000");
         });
         g.Form.UpdateLevelPanel();
@@ -60,7 +60,7 @@ public class ChapterChainTests
     [InlineData(AdType.TreasureBonus, false)]
     public void AVideoOfAnotherPlacementOrOneNotWatchedLeavesTheScreenOpenAndPaysNothing(AdType type, bool played)
     {
-        using var g = new ChapterGame(s => ChapterGame.AtLevel(s, 101, "548"));
+        using var g = new ChapterGame(s => ChapterGame.AtLevel(s, 101, "385"));
         var coins = g.Save.GetCoinCount();
         UIExtension.OpenUIForm(UIFormId.LevelPassForm, GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(101));
         g.Step(20);
@@ -79,7 +79,7 @@ public class ChapterChainTests
         Assert.True(g.IsOpen(UIFormId.LevelPassForm));
         g.D.Tap(pass.NormalButton!.Transform);
         g.FinishNewLevel();
-        Assert.Equal(coins + new BigInteger(305), g.Save.GetCoinCount());
+        Assert.Equal(coins + new BigInteger(211), g.Save.GetCoinCount());
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class ChapterChainTests
         // The screen's own count-up of the level's reward runs first.
         g.Step(40);
         var pass = g.FormOf<ChapterPassForm>(UIFormId.LevelPassForm)!;
-        Assert.Equal("305", pass.RewardText!.Value);
+        Assert.Equal("211", pass.RewardText!.Value);
         pass.StartRoutine(pass.SetRewardCo(new BigInteger(1000)));
         var shown = new List<string>();
         for (int i = 0; i < 20; i++)

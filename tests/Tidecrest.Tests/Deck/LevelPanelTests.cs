@@ -17,16 +17,16 @@ public class LevelPanelTests
     [Fact]
     public void TheBarFillsWithTheScoreAndAFullBarLightsTheButtonThatOpensTheLevelPassedScreen()
     {
-        using var d = new DeckGame(s => DeckGame.Put(s, "QK_TotalScore", "274"));
+        using var d = new DeckGame(s => DeckGame.Put(s, "QK_TotalScore", "193"));
         var f = d.Form;
         d.Step(15);
         Assert.Equal(0.5f, f.LevelSlider!.FillAmount, 2);
         Assert.False(f.LevelupButton!.Interactable);
         Assert.True(f.LevelupButton.Cover!.ActiveSelf);
-        Assert.Equal("274/548", f.LevelProgressText!.Value);
+        Assert.Equal("193/385", f.LevelProgressText!.Value);
 
         // Equal to the target counts as reached.
-        d.Save.SetScore(new BigInteger("548"));
+        d.Save.SetScore(new BigInteger("385"));
         f.UpdateLevelPanel();
         Assert.Equal(1f, f.LevelSlider.FillAmount);
         Assert.True(f.LevelupButton.Interactable);

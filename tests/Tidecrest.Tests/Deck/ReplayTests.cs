@@ -77,8 +77,8 @@ public class ReplayTests : IDisposable
         // Level 1-1 is passed: the next level, a fresh score, the reward paid.
         Assert.Equal("1", first["Fish_CurrentLevel"]);
         Assert.Equal("2", first["SubLevel"]);
-        Assert.True(new BigInteger(first["QK_TotalScore"]) < new BigInteger("548"));
-        Assert.True(new BigInteger(first["Fish_CoinCount"]) >= new BigInteger("305"));
+        Assert.True(new BigInteger(first["QK_TotalScore"]) < new BigInteger("385"));
+        Assert.True(new BigInteger(first["Fish_CoinCount"]) >= new BigInteger("211"));
 
         var second = Play(script, seed: 1, extraFrames: 150);
         Assert.Equal(first, second);

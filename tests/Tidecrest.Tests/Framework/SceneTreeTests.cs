@@ -54,6 +54,44 @@ public class SceneTreeTests
         Assert.Equal((2, 1, 2), (counter.Enables, counter.Disabled, counter.Updates));
     }
 
+    private sealed class Order : Behaviour
+    {
+        public List<string>? Log;
+        protected override void Update(float e, float r) => Log?.Add(Name);
+    }
+
+    [Fact]
+    public void TheUpdateListFollowsEveryChangeOfTheTreeBetweenFrames()
+    {
+        // The graph keeps its list of behaviours between frames; each change below must show in the next one.
+        var graph = new SceneGraph();
+        var log = new List<string>();
+        Order Add(Node parent, string name) { var b = parent.CreateChild(name).AddComponent<Order>(); b.Log = log; return b; }
+        string Frame() { log.Clear(); graph.Update(0.1f, 0.1f); return string.Join(" ", log); }
+        var a = Add(graph.Root, "a");
+        var b = Add(graph.Root, "b");
+        Assert.Equal("a b", Frame());
+        Assert.Equal("a b", Frame());
+        var c = Add(b.Transform, "c");
+        Assert.Equal("a b c", Frame());
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal("b c a", Frame());
+        c.Enabled = false;
+        Assert.Equal("b a", Frame());
+        c.Enabled = true;
+        b.Transform.SetActive(false);
+        Assert.Equal("a", Frame());
+        b.Transform.SetActive(true);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal("b a c", Frame());
+        a.Transform.RemoveComponent(a);
+        Assert.Equal("b c", Frame());
+        c.Transform.Destroy();
+        Assert.Equal("b", Frame());
+        b.Transform.AddComponent(new Order { Log = log });
+        Assert.Equal("b b", Frame());
+    }
+
     private static string? TopHit(RenderList list) =>
         Raycaster.Raycast(list, Vector2.Zero, Vector2.Zero, null, out var hit) ? hit.Node.Name : null;
 

@@ -87,6 +87,21 @@ public class PathAndTargetTests
     }
 
     [Fact]
+    public void AHiddenFishIsNoTargetBeforeTheSeaHearsOfIt()
+    {
+        using var sea = new SeaGame();
+        var from = new Vector3(0f, -3f, 0f);
+        var gone = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 1f, 0f), blood: 100);
+        var other = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 6f, 0f), blood: 100);
+        sea.Step();
+        GameEntry.Entity.HideEntity(gone.Id);
+        Assert.Contains(gone, sea.Background.FishList);
+        Assert.Equal(other, sea.Background.QueueTargetFish(from));
+        sea.Step();
+        Assert.DoesNotContain(gone, sea.Background.FishList);
+    }
+
+    [Fact]
     public void SerialIdsRunDownFromMinusOneForTheWholeRun()
     {
         RunState.ResetAll();

@@ -78,7 +78,7 @@ public class UpgradeScreenTests
         Assert.Equal("110%", row.ValueHigh1!.Value);
         t.Tap(row.BuyButton!);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(1000 - 52), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000 - 32), t.Save.GetCoinCount());
         Assert.Equal("(Lv.1)", row.LevelText!.Value);
         Assert.Equal("110%", row.ValueLow1.Value);
         Assert.Equal("{\"TC_Category\":1,\"TC_Level\":1}", Assert.Single(t.Host.Events, e => e.Name == "TC_upgrade").Json);
@@ -87,15 +87,15 @@ public class UpgradeScreenTests
     [Fact]
     public void TwoBuysPressedInOneFrameNeverLeaveCoinsBelowZero()
     {
-        using var t = new ToolDeck(coins: 52 + 75);
+        using var t = new ToolDeck(coins: 32 + 74);
         var form = OpenScreen(t);
         var button = form.RowOf(DRUpgrade.UpCategory.Hurt)!.BuyButton!;
-        // Level 2 costs 76: the first press leaves 75, so the second finds too little.
+        // Level 2 costs 75: the first press leaves 74, so the second finds too little.
         button.Click();
         button.Click();
         form.BuyBase(DRUpgrade.UpCategory.Hurt);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(75), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(74), t.Save.GetCoinCount());
     }
 
     [Fact]
@@ -195,11 +195,11 @@ public class UpgradeScreenTests
         Assert.Equal("Lv.2", confirm.NextLevelText!.Value);
         Assert.Equal("-3%", confirm.CurValueText!.Value);
         Assert.Equal("-6%", confirm.NextValueText!.Value);
-        Assert.Equal("514", confirm.CoinText!.Value);
+        Assert.Equal("568", confirm.CoinText!.Value);
         Assert.Equal("20", confirm.DiamondText!.Value);
 
         t.Tap(confirm.CoinButton!);
-        Assert.Equal(new BigInteger(1000 - 514), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000 - 568), t.Save.GetCoinCount());
         Assert.Equal("Lv.2", confirm.CurLevelText.Value);
         Assert.Equal("Lv.3", confirm.NextLevelText.Value);
         Assert.Equal(2, t.Save.GetLowerCostLevel());
