@@ -22,13 +22,6 @@ public class AutoplayBench
     [Params(false, true)]
     public bool FullSea { get; set; }
 
-    private static string Assets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidecrest.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tidecrest.sln not found"), "assets");
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -50,7 +43,7 @@ public class AutoplayBench
         m_Clock = new ManualClock(new DateTime(2027, 1, 1, 8, 0, 0));
         m_Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new EngineOptions { Clock = m_Clock, Random = new SeededRandom(1), Assets = new FileAssetSource(Assets()) },
+            Framework = new EngineOptions { Clock = m_Clock, Random = new SeededRandom(1), Assets = new FileAssetSource(BenchAssets.Folder()) },
             SaveStore = save,
         });
         m_Game.Framework.PicturesOnDemand = true;

@@ -24,13 +24,6 @@ public class MainScreenBench
     [Params(false, true)]
     public bool Firing { get; set; }
 
-    private static string Assets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidecrest.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tidecrest.sln not found"), "assets");
-    }
-
     [GlobalSetup(Target = nameof(Frame))]
     public void Setup()
     {
@@ -49,7 +42,7 @@ public class MainScreenBench
         Log.ConsoleEnabled = false;
         m_Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(Assets()) },
+            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(BenchAssets.Folder()) },
             SaveStore = save,
         });
         m_Game.Start();

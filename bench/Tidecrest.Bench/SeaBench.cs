@@ -23,24 +23,13 @@ public class SeaBench
     private readonly List<int> m_LabelAge = new();
     private long m_Frame;
 
-    private static string Assets()
-    {
-        foreach (var from in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            var dir = new DirectoryInfo(from);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidecrest.sln"))) dir = dir.Parent;
-            if (dir != null) return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("Tidecrest.sln was not found above the benchmark.");
-    }
-
     [GlobalSetup]
     public void Setup()
     {
         Log.ConsoleEnabled = false;
         m_Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(Assets()) },
+            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(BenchAssets.Folder()) },
         });
         m_Game.Start();
         if (!m_Game.StepUntil(() => StateDump.Background() is { CurSea: not null }, 600)) throw new InvalidOperationException("The sea did not come up.");

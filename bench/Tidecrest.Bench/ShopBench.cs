@@ -17,13 +17,6 @@ public class ShopBench
     private ShopForm m_Shop = null!;
     private int m_Frame;
 
-    private static string Assets()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tidecrest.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("Tidecrest.sln not found"), "assets");
-    }
-
     [GlobalSetup]
     public void Setup()
     {
@@ -34,7 +27,7 @@ public class ShopBench
         Log.ConsoleEnabled = false;
         m_Game = new TidecrestGame(new TidecrestGameOptions
         {
-            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(Assets()) },
+            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(BenchAssets.Folder()) },
             SaveStore = save,
         });
         m_Game.Start();
