@@ -53,6 +53,7 @@ public static class Features
     public const string Rate = "rate the game";
     public const string SettingsScreen = "open the settings";
     public const string SettingsSwitch = "switch a setting and back";
+    public const string LanguageSwitch = "switch the language to Chinese";
     public const string CloseUnknown = "close a screen by its close button";
 
     /// <summary>
@@ -67,6 +68,6 @@ public static class Features
         UpgradeScreen, BaseUpgrade, SkillUpgradeCoins, SkillUpgradeDiamonds, ToolUpgrade, ArmTool, ReleaseElec, ReleaseLaser, ReleasePoison,
         CooldownDiamonds, CooldownVideo, DiamondBonus, DoubleBullet, DoubleEarning, MoreFish,
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
-        TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch,
+        TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
     };
 }

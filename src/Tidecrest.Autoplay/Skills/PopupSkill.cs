@@ -196,21 +196,46 @@ public sealed class PopupSkill : Skill
         return Video(bot, root.FindDeep("Button_Ad"), Features.AutoMergeVideo, closed, () => visit.Answered = true) ?? Close(bot, root, closed);
     }
 
-    /// <summary>The settings: the music switch is flipped and flipped back, then the screen is closed.</summary>
+    /// <summary>
+    /// The settings: the music switch is flipped and flipped back; on the first visit the game is also
+    /// switched to Simplified Chinese through the language list and back to English; then the screen is closed.
+    /// </summary>
     private static Gesture? Settings(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
     {
         var music = root.FindDeep("Button_Music");
+        var language = root.FindDeep("Button_Language");
         switch (visit.Step)
         {
             case 0:
                 return bot.TapOn(music, "switch the music", succeeded: null, settle: 10, played: () => visit.Step = 1)
                        ?? Close(bot, root, closed);
             case 1:
-                return bot.TapOn(music, Features.SettingsSwitch, succeeded: null, settle: 10, played: () => visit.Step = 2)
+                return bot.TapOn(music, Features.SettingsSwitch, succeeded: null, settle: 10,
+                           played: () => visit.Step = bot.Record.Used(Features.LanguageSwitch) ? 6 : 2)
                        ?? Close(bot, root, closed);
+            case 2:
+            case 4:
+                return bot.TapOn(language, "open the language list", succeeded: null, settle: 10, played: () => visit.Step++)
+                       ?? Close(bot, root, closed);
+            case 3:
+                return PickLanguage(bot, root, visit, "zh", Features.LanguageSwitch, closed);
+            case 5:
+                return PickLanguage(bot, root, visit, "en", "switch the language back", closed);
             default:
                 return Close(bot, root, closed);
         }
+    }
+
+    /// <summary>A press on the list's item of the language <paramref name="code"/>; the list's items arrive a frame or two after it opens.</summary>
+    private static Gesture? PickLanguage(Bot bot, Node root, ScreenVisits.Visit visit, string code, string feature, Func<bool> closed)
+    {
+        foreach (var item in root.GetComponentsInChildren<LangItem>(includeInactive: false))
+        {
+            if (item.Language.Code != code || item.Button?.Node is not { } button) continue;
+            return bot.TapOn(button, feature, () => GameLanguages.CurrentCode == code, settle: 16, played: () => visit.Step++)
+                   ?? Close(bot, root, closed);
+        }
+        return bot.Frames - visit.OpenedAt > StuckSeconds * 30 ? Close(bot, root, closed) : null;
     }
 
     private Gesture? CloseUnknown(Bot bot, UIForm form, string name, Func<bool> closed)

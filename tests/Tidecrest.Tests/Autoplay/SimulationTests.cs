@@ -56,6 +56,16 @@ public sealed class SimulationTests : IDisposable
         Assert.True(int.Parse(first["CannonMaxLevel"]) >= 3);
         Assert.Equal(a.Record.Uses, b.Record.Uses);
 
+        // On its first visit to the settings it switched the game to Chinese through the language list and
+        // back; English is what is kept for the next start.
+        Assert.True(a.Record.Used(Features.LanguageSwitch), "the language was not switched");
+        Assert.True(a.Record.Used("switch the language back"), "the language was not switched back");
+        using (var settings = new SqliteKeyValueStore(Path.Combine(m_Root, "a", "settings.db")))
+        {
+            Assert.True(settings.TryGet("Setting.Language", out _, out var language));
+            Assert.Equal("English", language);
+        }
+
         // The folder holds what the desktop's does, and the bot's record.
         foreach (var file in new[] { "save.db", "settings.db", "tidecrest.log", "analytics.jsonl", PlayRecord.FileName })
             Assert.True(File.Exists(Path.Combine(m_Root, "a", file)), file + " is missing");
