@@ -20,7 +20,7 @@ public abstract class Component
         {
             if (m_Enabled == value) return;
             m_Enabled = value;
-            Scene.Node.StructureChanged();
+            if (this is Behaviour) Node?.StructureChanged();
             if (Node == null || !Node.ActiveInHierarchy) return;
             if (value) InvokeEnable(); else InvokeDisable();
         }

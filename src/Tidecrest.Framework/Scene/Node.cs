@@ -146,6 +146,7 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException("A node can not become its own descendant.");
 
         var oldGraph = Graph;
+        m_Parent?.StructureChanged();
         Vector3 world = Position;
         float worldRot = Rotation;
         m_Parent?.m_Children.Remove(this);
@@ -222,36 +223,45 @@ public sealed class Node
     public bool ActiveSelf => m_ActiveSelf;
 
     /// <summary>
-    /// Counts every change that can alter which behaviours a scene updates and in what order: a node
-    /// moved, reordered, shown or hidden, a component added, removed, enabled or disabled. A scene keeps
-    /// its list of behaviours to update while this stays the same.
+    /// Something changed in this node that can alter which behaviours its subtree updates, or in what
+    /// order: a node moved, reordered, shown or hidden, a behaviour added, removed, enabled or disabled.
+    /// The node and every ancestor forget their kept update lists. Always the whole way up, also
+    /// outside a scene and under hidden nodes, so a kept list is only ever trusted when nothing below
+    /// it changed since it was made.
     /// </summary>
-    public static long StructureVersion => Interlocked.Read(ref s_StructureVersion);
-    private static long s_StructureVersion;
+    internal void StructureChanged()
+    {
+        for (var n = this; n != null; n = n.m_Parent) n.m_UpdateListStale = true;
+    }
 
-    /// <summary>Something changed that can alter which behaviours a scene updates (atomic: scenes of other threads share the count).</summary>
-    internal static void StructureChanged() => Interlocked.Increment(ref s_StructureVersion);
+    /// <summary>The enabled behaviours of this subtree in tree order, as last collected (a scene's update list is made of these).</summary>
+    internal List<Behaviour>? m_UpdateList;
+    /// <summary>True when something below changed since <see cref="m_UpdateList"/> was collected.</summary>
+    internal bool m_UpdateListStale = true;
+
     public bool ActiveInHierarchy => m_ActiveInHierarchy;
 
     public void SetActive(bool active)
     {
         if (m_ActiveSelf == active) return;
         m_ActiveSelf = active;
+        StructureChanged();
         RefreshActive();
     }
 
-    private void RefreshActive()
+    /// <summary>Brings the node's and its subtree's active state up to date; true when it changed.</summary>
+    private bool RefreshActive()
     {
         bool now = m_ActiveSelf && (m_Parent?.m_ActiveInHierarchy ?? true);
-        if (now == m_ActiveInHierarchy) return;
+        if (now == m_ActiveInHierarchy) return false;
         m_ActiveInHierarchy = now;
-        StructureChanged();
         foreach (var comp in m_Components.ToArray())
         {
             if (!comp.Enabled) continue;
             if (now) comp.InvokeEnable(); else comp.InvokeDisable();
         }
         foreach (var c in m_Children.ToArray()) c.RefreshActive();
+        return true;
     }
 
     // ---- components ----
@@ -263,7 +273,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component is attached already.");
         component.Node = this;
         m_Components.Add(component);
-        StructureChanged();
+        if (component is Behaviour) StructureChanged();
         component.InvokeAwake();
         if (m_ActiveInHierarchy && component.Enabled) component.InvokeEnable();
         Graph?.OnComponentAdded(component);
@@ -330,7 +340,7 @@ public sealed class Node
     public void RemoveComponent(Component component)
     {
         if (!m_Components.Remove(component)) return;
-        StructureChanged();
+        if (component is Behaviour) StructureChanged();
         if (m_ActiveInHierarchy && component.Enabled) component.InvokeDisable();
         component.InvokeDestroy();
         Graph?.OnComponentRemoved(component);

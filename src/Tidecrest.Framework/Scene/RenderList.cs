@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Tidecrest.Framework.Ui;
 
@@ -40,14 +41,52 @@ public sealed class RenderList
         m_Items.Clear();
         m_Sequence = 0;
         Walk(root, 1f, true, null, null, false, Matrix3x2.Identity);
-        m_Items.Sort(s_Order);
+        SortItems();
     }
 
-    private static readonly Comparison<DrawItem> s_Order = static (a, b) =>
+    /// <summary>
+    /// Orders the items by key, then by when they were added. Key and sequence together are unique, so
+    /// this is the one order any sort gives; the small keys are sorted and the items moved once, which
+    /// is much cheaper than swapping whole items through a comparison delegate.
+    /// </summary>
+    private void SortItems()
     {
-        int c = a.SortKey.CompareTo(b.SortKey);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-    };
+        var items = CollectionsMarshal.AsSpan(m_Items);
+        int n = items.Length;
+        if (m_Keys.Length < n) m_Keys = new DrawKey[Math.Max(n, m_Keys.Length * 2)];
+        var keys = m_Keys.AsSpan(0, n);
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = new DrawKey(items[i].SortKey, items[i].Sequence, i);
+            if (i > 0 && sorted && DrawKey.Compare(keys[i - 1], keys[i]) > 0) sorted = false;
+        }
+        if (sorted) return;
+        keys.Sort(default(DrawKeyOrder));
+        if (m_Scratch.Length < n) m_Scratch = new DrawItem[Math.Max(n, m_Scratch.Length * 2)];
+        var scratch = m_Scratch.AsSpan(0, n);
+        items.CopyTo(scratch);
+        for (int i = 0; i < n; i++) items[i] = scratch[keys[i].Index];
+        // The scratch copy holds no references past the sort.
+        scratch.Clear();
+    }
+
+    private DrawKey[] m_Keys = Array.Empty<DrawKey>();
+    private DrawItem[] m_Scratch = Array.Empty<DrawItem>();
+
+    private readonly record struct DrawKey(long SortKey, int Sequence, int Index)
+    {
+        public static int Compare(in DrawKey a, in DrawKey b)
+        {
+            int c = a.SortKey.CompareTo(b.SortKey);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private readonly struct DrawKeyOrder : IComparer<DrawKey>
+    {
+        public int Compare(DrawKey a, DrawKey b) => DrawKey.Compare(a, b);
+    }
 
     /// <param name="pressed">A pressed button above: <paramref name="press"/> holds its dip, applied after each world matrix.</param>
     private void Walk(Node node, float alpha, bool raycast, Canvas? canvas, ClipRect? clip, bool pressed, Matrix3x2 press)

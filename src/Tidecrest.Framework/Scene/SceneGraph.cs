@@ -33,22 +33,18 @@ public sealed class SceneGraph
     internal void OnComponentAdded(Component component) { }
     internal void OnComponentRemoved(Component component) { }
 
-    /// <summary>The structure count the update list was collected at (-1: never).</summary>
-    private long m_ListVersion = -1;
-
     /// <summary>
     /// Updates every enabled behaviour of the active tree, in tree order. The list is collected again only
-    /// when something that decides it has changed since (<see cref="Node.StructureVersion"/>), so a frame in
-    /// which nothing was added, moved, shown or hidden does not walk the whole tree.
+    /// below nodes where something that decides it changed (<see cref="Node.StructureChanged"/>): each node
+    /// with children keeps its subtree's list, so a fish shown or a ball hidden walks its own branch and
+    /// copies the kept lists of the rest instead of walking the whole tree.
     /// </summary>
     public void Update(float elapseSeconds, float realElapseSeconds)
     {
-        long version = Node.StructureVersion;
-        if (m_ListVersion != version)
+        if (Root.m_UpdateListStale)
         {
             m_UpdateList.Clear();
-            Collect(Root);
-            m_ListVersion = version;
+            Collect(Root, m_UpdateList);
         }
         foreach (var b in m_UpdateList)
         {
@@ -64,13 +60,33 @@ public sealed class SceneGraph
         }
     }
 
-    private void Collect(Node n)
+    /// <summary>Adds the enabled behaviours of the node's active subtree, in tree order.</summary>
+    private static void Collect(Node n, List<Behaviour> into)
     {
+        // A hidden node keeps its mark: what changed below it is collected when it shows again.
         if (!n.ActiveInHierarchy) return;
+        var children = n.Children;
+        if (children.Count == 0)
+        {
+            AddOwn(n, into);
+            return;
+        }
+        var kept = n.m_UpdateList;
+        if (kept == null || n.m_UpdateListStale)
+        {
+            kept ??= n.m_UpdateList = new List<Behaviour>();
+            kept.Clear();
+            AddOwn(n, kept);
+            for (int i = 0; i < children.Count; i++) Collect(children[i], kept);
+            n.m_UpdateListStale = false;
+        }
+        into.AddRange(kept);
+    }
+
+    private static void AddOwn(Node n, List<Behaviour> into)
+    {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Enabled) m_UpdateList.Add(b);
-        var children = n.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+            if (comps[i] is Behaviour b && b.Enabled) into.Add(b);
     }
 }

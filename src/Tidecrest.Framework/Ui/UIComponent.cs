@@ -90,10 +90,23 @@ public sealed class UIGroup
 
     public int UIFormCount => Forms.Count;
     public UIForm? CurrentUIForm => Forms.Count > 0 ? Forms[0] : null;
-    public bool HasUIForm(string assetName) => Forms.Exists(f => f.UIFormAssetName == assetName);
-    public bool HasUIForm(int serialId) => Forms.Exists(f => f.SerialId == serialId);
-    public UIForm? GetUIForm(string assetName) => Forms.Find(f => f.UIFormAssetName == assetName);
-    public UIForm? GetUIForm(int serialId) => Forms.Find(f => f.SerialId == serialId);
+    // Plain loops: these are asked many times a frame, and a lambda over the list allocates each time.
+    public bool HasUIForm(string assetName) => GetUIForm(assetName) != null;
+    public bool HasUIForm(int serialId) => GetUIForm(serialId) != null;
+    public UIForm? GetUIForm(string assetName)
+    {
+        var forms = Forms;
+        for (int i = 0; i < forms.Count; i++)
+            if (forms[i].UIFormAssetName == assetName) return forms[i];
+        return null;
+    }
+    public UIForm? GetUIForm(int serialId)
+    {
+        var forms = Forms;
+        for (int i = 0; i < forms.Count; i++)
+            if (forms[i].SerialId == serialId) return forms[i];
+        return null;
+    }
     public UIForm[] GetAllUIForms() => Forms.ToArray();
 }
 
@@ -186,10 +199,20 @@ public sealed class UIComponent
 
     public bool IsLoadingUIForm(int serialId) => m_Loading.ContainsKey(serialId);
     public bool IsLoadingUIForm(string assetName) => m_Loading.Values.Any(l => l.AssetName == assetName);
-    public bool HasUIForm(int serialId) => m_Groups.Values.Any(g => g.HasUIForm(serialId));
-    public bool HasUIForm(string assetName) => m_Groups.Values.Any(g => g.HasUIForm(assetName));
-    public UIForm? GetUIForm(int serialId) => m_Groups.Values.Select(g => g.GetUIForm(serialId)).FirstOrDefault(f => f != null);
-    public UIForm? GetUIForm(string assetName) => m_Groups.Values.Select(g => g.GetUIForm(assetName)).FirstOrDefault(f => f != null);
+    public bool HasUIForm(int serialId) => GetUIForm(serialId) != null;
+    public bool HasUIForm(string assetName) => GetUIForm(assetName) != null;
+    public UIForm? GetUIForm(int serialId)
+    {
+        foreach (var g in m_Groups.Values)
+            if (g.GetUIForm(serialId) is { } f) return f;
+        return null;
+    }
+    public UIForm? GetUIForm(string assetName)
+    {
+        foreach (var g in m_Groups.Values)
+            if (g.GetUIForm(assetName) is { } f) return f;
+        return null;
+    }
     public UIForm[] GetAllLoadedUIForms() => m_Groups.Values.SelectMany(g => g.Forms).ToArray();
     public int[] GetAllLoadingUIFormSerialIds() => m_Loading.Keys.ToArray();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tidecrest.Framework;
+using Tidecrest.Framework.Data;
 
 namespace Tidecrest;
 
@@ -22,22 +23,49 @@ public sealed partial class DRUpgrade
             Log.Warning("Can not get the upgrade table for '{0}'.", category);
             return 0;
         }
-        int max = 0;
-        foreach (var row in table)
-            if (row.Category == category && row.Level > max) max = row.Level;
-        return max;
+        return IndexOf(table).MaxLevel.GetValueOrDefault(category);
     }
+
+    /// <summary>
+    /// The upgrade table's rows by what they are looked up by, made once per loaded table: the main
+    /// screen asks for every category's next row each time the coins change.
+    /// </summary>
+    private sealed class Lookup
+    {
+        public readonly Dictionary<(SectionType, UpCategory, int), DRUpgrade> BySectionCategoryLevel = new();
+        public readonly Dictionary<(UpCategory, int), DRUpgrade> ByCategoryLevel = new();
+        public readonly Dictionary<UpCategory, int> MaxLevel = new();
+
+        public Lookup(IEnumerable<DRUpgrade> rows)
+        {
+            // In table order, the first row of a key wins, as a search from the top would find it.
+            foreach (var r in rows)
+            {
+                BySectionCategoryLevel.TryAdd((r.Section, r.Category, r.Level), r);
+                ByCategoryLevel.TryAdd((r.Category, r.Level), r);
+                if (r.Level > MaxLevel.GetValueOrDefault(r.Category)) MaxLevel[r.Category] = r.Level;
+            }
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IDataTable<DRUpgrade>, Lookup> s_Lookups = new();
+
+    private static Lookup IndexOf(IDataTable<DRUpgrade> table) => s_Lookups.GetValue(table, static t => new Lookup(t));
 
     /// <summary>The row of a category (and section) at a level; null when the table has none.</summary>
     public static DRUpgrade? GetUpgradeRow(UpCategory category, SectionType section, int level) =>
-        GameEntry.DataTable?.GetDataTable<DRUpgrade>()?.GetDataRow(r => r.Section == section && r.Category == category && r.Level == level);
+        GameEntry.DataTable?.GetDataTable<DRUpgrade>() is { } table
+            ? IndexOf(table).BySectionCategoryLevel.GetValueOrDefault((section, category, level))
+            : null;
 
     /// <summary>The row of a category at a level, in the category's own section.</summary>
     public static DRUpgrade? GetUpgradeRow(UpCategory category, int level) => GetUpgradeRow(category, SectionOf(category), level);
 
     /// <summary>The row that sells the level after <paramref name="currentLevel"/>; null beyond the maximum.</summary>
     public static DRUpgrade? GetNextLevelRow(UpCategory category, int currentLevel) =>
-        GameEntry.DataTable?.GetDataTable<DRUpgrade>()?.GetDataRow(r => r.Category == category && r.Level == currentLevel + 1);
+        GameEntry.DataTable?.GetDataTable<DRUpgrade>() is { } table
+            ? IndexOf(table).ByCategoryLevel.GetValueOrDefault((category, currentLevel + 1))
+            : null;
 
     /// <summary>The coin and diamond price of going from <paramref name="currentLevel"/> one level up; false at the top.</summary>
     public static bool TryGetNextLevelPrice(UpCategory category, int currentLevel, out BigInteger cost, out int diamondCost)

@@ -92,6 +92,41 @@ public class SceneTreeTests
         Assert.Equal("b b", Frame());
     }
 
+    [Theory]
+    // Branches keep their own lists; a change made where no frame looks (under a hidden node, in a
+    // detached branch) must still reach the next frame once the branch is back.
+    [InlineData("added under a hidden branch", "x y s")]
+    [InlineData("hidden deep under a hidden branch", "s")]
+    [InlineData("disabled under a hidden branch", "s")]
+    [InlineData("added in a detached branch", "s x y")]
+    [InlineData("reordered in a detached branch", "s y x")]
+    public void AChangeWhereNoFrameLookedShowsOnceTheBranchIsBack(string change, string expected)
+    {
+        var graph = new SceneGraph();
+        var log = new List<string>();
+        Order Add(Node parent, string name) { var b = parent.CreateChild(name).AddComponent<Order>(); b.Log = log; return b; }
+        string Frame() { log.Clear(); graph.Update(0.1f, 0.1f); return string.Join(" ", log); }
+        var p = graph.Root.CreateChild("p");
+        var q = p.CreateChild("q");
+        var x = Add(q, "x");
+        Add(graph.Root, "s");
+        Assert.Equal("x s", Frame());
+        bool detach = change.Contains("detached", StringComparison.Ordinal);
+        if (detach) p.SetParent(null); else p.SetActive(false);
+        Assert.Equal("s", Frame());
+        switch (change)
+        {
+            case "added under a hidden branch": Add(q, "y"); break;
+            case "hidden deep under a hidden branch": x.Transform.SetActive(false); break;
+            case "disabled under a hidden branch": x.Enabled = false; break;
+            case "added in a detached branch": Add(q, "y"); break;
+            case "reordered in a detached branch": Add(q, "y").Transform.SetAsFirstSibling(); break;
+        }
+        Assert.Equal("s", Frame());
+        if (detach) p.SetParent(graph.Root); else p.SetActive(true);
+        Assert.Equal(expected, Frame());
+    }
+
     private static string? TopHit(RenderList list) =>
         Raycaster.Raycast(list, Vector2.Zero, Vector2.Zero, null, out var hit) ? hit.Node.Name : null;
 
