@@ -26,18 +26,7 @@ public class SeaBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        m_Game = new TidecrestGame(new TidecrestGameOptions
-        {
-            Framework = new EngineOptions { Clock = new ManualClock(new DateTime(2026, 6, 1, 10, 0, 0)), Random = new SeededRandom(5), Assets = new FileAssetSource(BenchAssets.Folder()) },
-        });
-        m_Game.Start();
-        if (!m_Game.StepUntil(() => StateDump.Background() is { CurSea: not null }, 600)) throw new InvalidOperationException("The sea did not come up.");
-        var bg = StateDump.Background()!;
-        bg.PauseSmallFishGen = true;
-        GameEntry.Routines.Stop(bg.GroupCor);
-        foreach (var e in GameEntry.Entity.GetAllLoadedEntities())
-            if (e.Logic is Fish) GameEntry.Entity.HideEntity(e.Id);
+        m_Game = BenchAssets.QuietSea(out var bg);
         Step(2);
 
         var rng = new Random(3);
