@@ -124,10 +124,8 @@ public static class TipMessageTemplate
 {
     public static Node Build()
     {
-        var root = new Node("TipMessageForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>().Alpha = 0f;
+        var root = UiKit.FormRoot("TipMessageForm");
+        root.GetComponent<CanvasGroup>()!.Alpha = 0f;
         var frame = UiKit.Node(root, "Frame", 0, 380);
         var panel = UiKit.Panel(frame, "Image_BG", 0, 0, 900, 130, UiKit.Palette.Ink.WithAlpha(0.88f), null, 40f, Color.White.WithAlpha(0.9f), 4f, 10f);
         panel.RaycastTarget = false;

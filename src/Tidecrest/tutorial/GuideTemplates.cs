@@ -81,10 +81,7 @@ public static class GuideTemplates
 
     public static Node BuildMask()
     {
-        var root = new Node("GuideMaskForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
+        var root = UiKit.FormRoot("GuideMaskForm");
         var form = root.AddComponent<GuideMaskForm>();
 
         // The whole screen takes the pointer; the form, as its hit-test filter, lets the hole's touches by.

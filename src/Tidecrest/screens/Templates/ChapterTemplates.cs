@@ -73,12 +73,8 @@ public static class ChapterTemplates
     /// </summary>
     public static Node NewChapterForm()
     {
-        var root = new Node("NewChapterForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var veil = UiKit.Panel(root, "BG", 0, 0, 1080, 1920, new Color(0f, 0.02f, 0.06f, 0.5f), null, 0f);
-        veil.RaycastTarget = true;
+        var root = UiKit.FormRoot("NewChapterForm");
+        var veil = UiKit.Veil(root);
 
         var board = UiKit.Node(root, "Panel_Board", 0, 420);
         board.AddComponent<CanvasGroup>();
@@ -145,10 +141,7 @@ public static class ChapterTemplates
     /// </summary>
     public static Node BossForm()
     {
-        var root = new Node("BossForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
+        var root = UiKit.FormRoot("BossForm");
         var veil = UiKit.Panel(root, "BG", 0, 0, 1080, 1920, new Color(0.05f, 0f, 0.03f, 0.6f), null, 0f);
         veil.RaycastTarget = true;
         var skip = veil.Transform.AddComponent<Button>();

@@ -23,10 +23,7 @@ public static class GameFormTemplate
 
     public static Node Build()
     {
-        var root = new Node("GameForm");
-        root.SetActive(false);
-        UiKit.Canvas(root);
-        root.AddComponent<CanvasGroup>();
+        var root = UiKit.FormRoot("GameForm");
         var form = root.AddComponent<GameForm>();
 
         BuildTopBar(root, form);

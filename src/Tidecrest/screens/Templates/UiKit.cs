@@ -134,6 +134,24 @@ public static class UiKit
         return cover.Transform;
     }
 
+    /// <summary>The root of a screen's template: inactive until the form opens, with its canvas and the canvas group its fades drive.</summary>
+    public static Node FormRoot(string name)
+    {
+        var root = new Node(name);
+        root.SetActive(false);
+        Canvas(root);
+        root.AddComponent<CanvasGroup>();
+        return root;
+    }
+
+    /// <summary>The veil behind a pop-up ("BG"): it darkens the whole screen and takes every touch that misses the pop-up.</summary>
+    public static Image Veil(Node root)
+    {
+        var veil = Panel(root, "BG", 0, 0, 1080, 1920, new Color(0f, 0.02f, 0.06f, 0.5f), null, 0f);
+        veil.RaycastTarget = true;
+        return veil;
+    }
+
     /// <summary>
     /// A pop-up: a veil darkening what lies behind it to half (it also takes every touch there) and a
     /// rounded frame with a title ribbon (its text bound to <paramref name="titleTerm"/>, when one is
@@ -143,12 +161,8 @@ public static class UiKit
     /// </summary>
     public static Node Popup(string name, float w, float h, string titleTerm, out Node frame, out Button close)
     {
-        var root = new Node(name);
-        root.SetActive(false);
-        Canvas(root);
-        root.AddComponent<CanvasGroup>();
-        var veil = Panel(root, "BG", 0, 0, 1080, 1920, new Color(0f, 0.02f, 0.06f, 0.5f), null, 0f);
-        veil.RaycastTarget = true;
+        var root = FormRoot(name);
+        Veil(root);
         frame = Node(root, "Frame", 0, 60);
         frame.AddComponent<CanvasGroup>();
         Panel(frame, "Image_Panel", 0, 0, w, h, Palette.PanelTop, Palette.PanelBottom, 48f, Palette.PanelOutline, 5f, 14f);
@@ -202,10 +216,7 @@ public static class UiKit
         string icon, float iconW, float iconH, string titleTerm, string closeName, float closeX, out Node root, out T form)
         where T : ResourceBarBase, new()
     {
-        root = new Node(name);
-        root.SetActive(false);
-        Canvas(root);
-        root.AddComponent<CanvasGroup>();
+        root = FormRoot(name);
         form = root.AddComponent<T>();
         Panel(root, backdrop, 0, 0, 1080, 1920, top, bottom, 0f).RaycastTarget = true;
         ResourceBar(root, form);
