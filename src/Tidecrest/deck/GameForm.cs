@@ -118,6 +118,7 @@ public sealed partial class GameForm : ResourceBarBase
         GuideHelper.Instance.Start(this);
         PopupButtons.Wire(SaleButton, OnSaleTipButton);
         OpenTools();
+        AnnounceUntakenLevels();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -172,6 +173,8 @@ public sealed partial class GameForm : ResourceBarBase
         if (m_AnnounceSerial == null || ne.SerialId != m_AnnounceSerial.Value.Serial) return;
         int level = m_AnnounceSerial.Value.Level;
         m_AnnounceSerial = null;
+        // The notice has no reward to pay: seen, it is taken.
+        GameEntry.PersistentData.SetAnnouncedCannonLevel(level);
         GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
     }
 
