@@ -216,6 +216,13 @@ public static class UpgradeTemplates
         diamondBlock.SetActive(false);
         form.DiamondBlock = diamondBlock;
         form.DiamondButton = diamond;
+        var lockPanel = UiKit.Panel(frame, "LockPanel", 0, -300, 720, 120, Color.Hex("#3A4656"), Color.Hex("#232C38"), 60f, UiKit.Palette.Ink, 4f);
+        lockPanel.RaycastTarget = false;
+        UiKit.Picture(lockPanel.Transform, "Image_Lock", -250, 0, "Icon_Lock", 64, 64);
+        form.LockText = UiKit.Label(lockPanel.Transform, "LockText", 30, 0, "", 40, Color.White, outline: 3f);
+        form.LockText.MaxWidth = 480f;
+        lockPanel.Transform.SetActive(false);
+        form.LockPanel = lockPanel.Transform;
         return root;
     }
 }
