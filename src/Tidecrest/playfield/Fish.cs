@@ -468,7 +468,6 @@ public abstract class Fish : Entity, ITriggerHandler
     protected void StartDeath(int tipType, bool fadeAfter)
     {
         if (InWeakHurting) ShowDeadDiamondTip();
-        ScoreAtDeath();
         Fire(FishEventType.FishKilling);
         DeadPlaying = true;
         if (Look != null) Look.Liveliness = 0f;

@@ -122,12 +122,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
             CoinButton?.Transform.SetActive(open);
             DiamondButton?.Transform.SetActive(open);
             LockPanel?.SetActive(!open);
-            if (!open && LockText != null)
-            {
-                LockText.SetTerm("Upgrade_Unlock_Level");
-                LockText.SetParameterValue("Int1", next.UnlockChapter / 100);
-                LockText.SetParameterValue("Int2", next.UnlockChapter % 100);
-            }
+            if (!open && LockText != null) UpgradeForm.ShowOpensAt(LockText, next);
             CurLevelText?.Transform.SetActive(true);
             if (CurLevelText != null) CurLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Data.Level);
             if (NextLevelText != null) NextLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", next.Level);

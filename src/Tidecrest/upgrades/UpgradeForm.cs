@@ -321,9 +321,15 @@ public sealed class UpgradeForm : ResourceBarBase
         row.Block?.SetActive(true);
         if (row.ReqText == null) return;
         row.ReqText.Transform.SetActive(true);
-        row.ReqText.SetTerm("Upgrade_Unlock_Level");
-        row.ReqText.SetParameterValue("Int1", next.UnlockChapter / 100);
-        row.ReqText.SetParameterValue("Int2", next.UnlockChapter % 100);
+        ShowOpensAt(row.ReqText, next);
+    }
+
+    /// <summary>"Opens at 5-1": where an upgrade level goes on sale, in the current language.</summary>
+    public static void ShowOpensAt(Text text, DRUpgrade row)
+    {
+        text.SetTerm("Upgrade_Unlock_Level");
+        text.SetParameterValue("Int1", row.UnlockChapter / 100);
+        text.SetParameterValue("Int2", row.UnlockChapter % 100);
     }
 
     /// <summary>Whether a level of an upgrade may be bought at the current level (its row's level id is reached).</summary>
