@@ -112,6 +112,7 @@ internal static class UpgradeScreen
     public static IEnumerable<UpgradeOffer> Offers(UpgradeForm screen)
     {
         var save = GameEntry.PersistentData;
+        int levelId = save.GetCurrentLevelId();
         foreach (var e in UpgradeForm.BaseEntries)
             if (screen.IsBuyable(e.Category) && Next(e.Category) is { } next)
                 yield return new UpgradeOffer(0, (int)e.Category, next.Cost, null);
@@ -123,10 +124,12 @@ internal static class UpgradeScreen
             if (DRUpgrade.GetEffectiveLevel(e.Category, out _) > 0 && Next(e.Category) is { } next && next.DiamondCost > 0)
                 yield return new UpgradeOffer(2, (int)e.Category, null, next.DiamondCost);
 
+        // A level whose row opens at a later level is not for sale yet.
         DRUpgrade? Next(DRUpgrade.UpCategory c)
         {
             int level = save.GetUpgradeLevel(c);
-            return level < DRUpgrade.GetMaxLevel(c) ? DRUpgrade.GetUpgradeRow(c, level + 1) : null;
+            var next = level < DRUpgrade.GetMaxLevel(c) ? DRUpgrade.GetUpgradeRow(c, level + 1) : null;
+            return next != null && levelId >= next.UnlockChapter ? next : null;
         }
     }
 }

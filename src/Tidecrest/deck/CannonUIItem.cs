@@ -166,6 +166,8 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
         node.LocalScale = Vector3.One;
         node.LocalRotation = 0f;
         RestPosition = -restOffset;
+        // Off the fire slots a cannon charges no beam: its glow goes, and it can be lifted again.
+        if (!slot.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal)) DropCharge();
         if (glide && Vector3.Distance(node.LocalPosition, RestPosition) > 0.01f)
             Game.Tweens.Move(node, RestPosition, SnapSeconds).SetEase(Ease.OutQuad).SetId("Snap");
         else
@@ -535,6 +537,13 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     {
         LaserFiring = false;
         if (FireInSlot) FireFlag = true;
+    }
+
+    /// <summary>The cannon no longer charges or fires a beam; a beam already out ends on its own.</summary>
+    public void DropCharge()
+    {
+        LaserFiring = false;
+        StopReadyEffect();
     }
 
     public void StopReadyEffect()

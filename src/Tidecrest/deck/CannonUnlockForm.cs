@@ -8,8 +8,10 @@ namespace Tidecrest;
 
 /// <summary>
 /// A new cannon level was reached: two cannons of the level before make the new one, and its diamond
-/// reward is taken plainly or doubled after a video. Opening stores the level as announced (so the buy
-/// button follows it); closing tells the main screen, which announces the next new level if there is one.
+/// reward is taken plainly or doubled after a video. Opening stores the level as unlocked (so the buy
+/// button follows it); the level counts as announced once its reward is paid, so a screen left unpaid
+/// (the game quit over it) comes back at the next start. Closing tells the main screen, which announces
+/// the next new level if there is one.
 /// </summary>
 public sealed class CannonUnlockForm : RewardPopupBase
 {
@@ -72,12 +74,13 @@ public sealed class CannonUnlockForm : RewardPopupBase
     protected override void Grant(int factor)
     {
         int reward = (DRCannon?.DiamondReward ?? 0) * factor;
+        var save = GameEntry.PersistentData;
         if (reward > 0)
         {
-            var save = GameEntry.PersistentData;
             save.SetDiamondCount(save.GetDiamondCount() + reward);
             SoundExtension.PlaySound(Constant.Sound.GotDiamond);
         }
+        if (Level > 0) save.SetAnnouncedCannonLevel(Level);
     }
 
     /// <summary>The frame leaves ("Frame_Out"); the screen closes when its own "Frame_Close" has ended.</summary>

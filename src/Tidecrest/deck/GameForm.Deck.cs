@@ -269,6 +269,17 @@ public sealed partial class GameForm
         }
     }
 
+    /// <summary>At open: every level made but not yet announced (its reward never paid) is announced, oldest first.</summary>
+    private void AnnounceUntakenLevels()
+    {
+        var save = GameEntry.PersistentData;
+        bool idle = UnlockLevelList.Count == 0;
+        int top = Math.Min(save.GetCannonMaxLevel(), TopCannonLevel());
+        for (int level = Math.Max(2, save.GetAnnouncedCannonLevel() + 1); level <= top; level++)
+            if (!UnlockLevelList.Contains(level)) UnlockLevelList.Add(level);
+        if (idle && UnlockLevelList.Count > 0) Announce(UnlockLevelList[0]);
+    }
+
     private void OnAnnouncementClosed(int level)
     {
         UnlockLevelList.Remove(level);

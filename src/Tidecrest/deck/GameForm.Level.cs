@@ -339,12 +339,13 @@ public sealed partial class GameForm
 
     public static bool SkillTip(BigInteger coins, int diamonds)
     {
+        int levelId = GameEntry.PersistentData.GetCurrentLevelId();
         foreach (var c in s_SkillCategories)
         {
             int level = DRUpgrade.GetEffectiveLevel(c, out _);
             if (level <= 0 || level >= DRUpgrade.GetMaxLevel(c)) continue;
             var next = DRUpgrade.GetNextLevelRow(c, level);
-            if (next != null && (coins >= next.Cost || diamonds >= next.DiamondCost)) return true;
+            if (next != null && levelId >= next.UnlockChapter && (coins >= next.Cost || diamonds >= next.DiamondCost)) return true;
         }
         return false;
     }

@@ -42,10 +42,21 @@ public sealed partial class GameForm : ResourceBarBase
             if (slot.Cannon != null) slot.Cannon.ManualTargetPos = Vector3.Zero;
     }
 
-    /// <summary>Every fire-slot cannon fires a laser at the point.</summary>
+    /// <summary>Every fire-slot cannon fires a laser at the point; any other cannon still charging lets its charge go.</summary>
     public void LaserFire(Vector3 target)
     {
         foreach (var slot in FireSlotList) slot.Cannon?.LaserFire(target);
+        foreach (var cannon in AllCannons())
+            if (cannon.LaserFiring && !IsOnFireSlot(cannon)) cannon.DropCharge();
+    }
+
+    /// <summary>Every cannon widget of the screen: in the slots, lifted by the pointer or caught in a merge.</summary>
+    public List<CannonUIItem> AllCannons() => CachedTransform.GetComponentsInChildren<CannonUIItem>();
+
+    private bool IsOnFireSlot(CannonUIItem cannon)
+    {
+        foreach (var slot in FireSlotList) if (slot.Cannon == cannon) return true;
+        return false;
     }
 
     /// <summary>The coin counter, where flying coins land.</summary>
@@ -107,6 +118,7 @@ public sealed partial class GameForm : ResourceBarBase
         GuideHelper.Instance.Start(this);
         PopupButtons.Wire(SaleButton, OnSaleTipButton);
         OpenTools();
+        AnnounceUntakenLevels();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
@@ -161,6 +173,8 @@ public sealed partial class GameForm : ResourceBarBase
         if (m_AnnounceSerial == null || ne.SerialId != m_AnnounceSerial.Value.Serial) return;
         int level = m_AnnounceSerial.Value.Level;
         m_AnnounceSerial = null;
+        // The notice has no reward to pay: seen, it is taken.
+        GameEntry.PersistentData.SetAnnouncedCannonLevel(level);
         GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
     }
 
@@ -204,7 +218,7 @@ public sealed partial class GameForm : ResourceBarBase
                 break;
             case GameFormEvent.GameFormEventType.LaserReleased:
                 // The beams are out: the cannons drop their charging glow, and the laser cools down.
-                foreach (var slot in FireSlotList) slot.Cannon?.StopReadyEffect();
+                foreach (var cannon in AllCannons()) cannon.StopReadyEffect();
                 OnToolFormEvent(ne);
                 break;
             // Tools, their cool-downs and upgrades, and the timed offers.

@@ -265,7 +265,7 @@ public class BossFish : Fish
         m_TipId = id;
         EntityExtension.ShowDeadTipBoss(GameEntry.Entity, new CommonEntityData(id, Constant.EntityConst.DeadTipBoss)
         {
-            CommonData = GetScore(),
+            CommonData = ScoreAtDeath(),
             Position = position,
         });
     }

@@ -56,6 +56,9 @@ public abstract class Fish : Entity, ITriggerHandler
     protected Routine? ElecCor;
     public bool DeadPlaying { get; protected set; }
     public bool DontFireFlag { get; protected set; }
+    // What the coin label showed when the fish died; the kill pays exactly that, whatever boost
+    // starts or ends while the death plays.
+    private BigInteger? m_DeathScore;
     /// <summary>The colour to come back to after the poison.</summary>
     public Color OrgColor { get; protected set; } = Color.White;
     public FishLook? Look { get; private set; }
@@ -78,6 +81,7 @@ public abstract class Fish : Entity, ITriggerHandler
         OrgColor = Color.White;
         ContinuousTime = 0f;
         ElecNetEffecting = InLaserHurting = InWeakHurting = DeadPlaying = DontFireFlag = false;
+        m_DeathScore = null;
         AggHurt = BigInteger.Zero;
         AggTime = 0f;
         Blood = CurBlood = BigInteger.Zero;
@@ -120,6 +124,11 @@ public abstract class Fish : Entity, ITriggerHandler
 
     /// <summary>The coins a kill pays: the row's score (kinds add their factors).</summary>
     public virtual BigInteger GetScore() => DRFish?.Score ?? BigInteger.Zero;
+
+    /// <summary>The worth of the kill, taken once as the death begins and kept until it is paid.</summary>
+    protected BigInteger ScoreAtDeath() => m_DeathScore ??= GetScore();
+
+    private BigInteger KillScore() => m_DeathScore ?? GetScore();
 
     // ---- health ----
 
@@ -465,7 +474,7 @@ public abstract class Fish : Entity, ITriggerHandler
         var tip = new DeadTipData(EntityExtension.GenerateSerialId(GameEntry.Entity), tipType)
         {
             Position = CachedTransform.Position,
-            Price = GetScore(),
+            Price = ScoreAtDeath(),
         };
         EntityExtension.ShowDeadTip(GameEntry.Entity, tip);
         // Swimming, damage and paralysis end here.
@@ -487,7 +496,7 @@ public abstract class Fish : Entity, ITriggerHandler
     {
         if (!DeadPlaying || !IsShown) return;
         // Taken before the hide: the kill is reported with what the fish was.
-        var score = GetScore();
+        var score = KillScore();
         var position = CachedTransform.Position;
         bool poisoned = InWeakHurting;
         HideSelf();
@@ -496,7 +505,7 @@ public abstract class Fish : Entity, ITriggerHandler
 
     // ---- events ----
 
-    protected void Fire(FishEventType type) => Fire(type, type is FishEventType.FishKilling or FishEventType.FishKilled ? GetScore() : BigInteger.Zero, CachedTransform.Position, InWeakHurting);
+    protected void Fire(FishEventType type) => Fire(type, type is FishEventType.FishKilling or FishEventType.FishKilled ? KillScore() : BigInteger.Zero, CachedTransform.Position, InWeakHurting);
 
     private void Fire(FishEventType type, BigInteger score, Vector3 position, bool poisoned)
     {

@@ -521,12 +521,15 @@ public sealed class GameBackground : Entity
         }
         if (input.IsPointerOverUI())
         {
+            FireCrossShown = false;
             HideFireCross();
             GetGameForm()?.ResetManulFire();
             return;
         }
         var p = new Vector3(m_PointerWorld.X, m_PointerWorld.Y, 0f);
         if (pressed) OnSeaPressed(p);
+        // Held on the sea the cross shows, also when the pointer comes back from over a control.
+        if (!m_FireCrossId.HasValue) ShowFireCross(p);
         GetGameForm()?.ManualFire(p);
         if (FireCross != null && FireCross.IsShown) FireCross.CachedTransform.Position = p;
     }
@@ -556,13 +559,14 @@ public sealed class GameBackground : Entity
             Global.WeakToolReady = false;
             GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.WeakReleased);
         }
-        if (!FireCrossShown)
-        {
-            FireCrossShown = true;
-            m_FireCrossId = EntityExtension.GenerateSerialId(GameEntry.Entity);
-            EntityExtension.ShowFireCross(GameEntry.Entity, new EntityData(m_FireCrossId.Value, Constant.EntityConst.FireCross) { Position = p });
-            if (GuideHelper.Instance.GetCurrentStep() == GuideStep.ManualFire) GuideHelper.Instance.PassGuide(GuideStep.ManualFire);
-        }
+    }
+
+    private void ShowFireCross(Vector3 p)
+    {
+        FireCrossShown = true;
+        m_FireCrossId = EntityExtension.GenerateSerialId(GameEntry.Entity);
+        EntityExtension.ShowFireCross(GameEntry.Entity, new EntityData(m_FireCrossId.Value, Constant.EntityConst.FireCross) { Position = p });
+        if (GuideHelper.Instance.GetCurrentStep() == GuideStep.ManualFire) GuideHelper.Instance.PassGuide(GuideStep.ManualFire);
     }
 
     private void HideFireCross()

@@ -30,6 +30,7 @@ public sealed partial class PersistentDataComponent
     public const string kSceneCannonIsUnlock = "SceneCannonIsUnlock_{0}";
     public const string kDefaultCannonLevel = "DefaultCannonLevel";
     public const string kCannonMaxLevel = "CannonMaxLevel";
+    public const string kAnnouncedCannonLevel = "AnnouncedCannonLevel";
     public const string kHurtLevel = "HurtLevel";
     public const string kSFEarningLevel = "SFEarningLevel";
     public const string kMFEarningLevel = "MFEarningLevel";
@@ -240,6 +241,23 @@ public sealed partial class PersistentDataComponent
 
     public int GetCannonMaxLevel() => GetIntValue(kCannonMaxLevel, 1);
     public void SetCannonMaxLevel(int level) => SetIntValue(kCannonMaxLevel, level);
+
+    /// <summary>
+    /// The highest cannon level whose announcement has been taken (its diamonds paid). A save made before
+    /// this was kept starts from the highest level whose new-level screen had opened, and keeps that at
+    /// once, so no level it already announced is announced again.
+    /// </summary>
+    public int GetAnnouncedCannonLevel()
+    {
+        if (!HasKey(kAnnouncedCannonLevel)) SetIntValue(kAnnouncedCannonLevel, GetUnlockedCannonLevel());
+        return GetIntValue(kAnnouncedCannonLevel, 1);
+    }
+
+    /// <summary>A level's announcement was taken; the mark never goes down.</summary>
+    public void SetAnnouncedCannonLevel(int level)
+    {
+        if (level > GetAnnouncedCannonLevel()) SetIntValue(kAnnouncedCannonLevel, level);
+    }
 
     public int GetSlotAdTimes(int index) => GetIntValue(Indexed(kSlotAdTimes, index), 0);
     public void SetSlotAdTimes(int index, int n) => SetIntValue(Indexed(kSlotAdTimes, index), n);

@@ -38,6 +38,9 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
     public Button? DiamondButton { get; set; }
     public Text? DiamondText { get; set; }
     public Node? DiamondBlock { get; set; }
+    /// <summary>Shown instead of the buy buttons while the next level opens at a later level.</summary>
+    public Node? LockPanel { get; set; }
+    public Text? LockText { get; set; }
     public Node? MaxPanel { get; set; }
     public Text? MaxLevelText { get; set; }
     public Text? MaxValueText { get; set; }
@@ -62,6 +65,9 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
     }
 
     private DRUpgrade? Row(int level) => DRUpgrade.GetUpgradeRow(Data.Category, DRUpgrade.SectionType.SkillSection, level);
+
+    /// <summary>Whether a level may be bought at the current level (its row's level id is reached).</summary>
+    private static bool Reached(DRUpgrade row) => GameEntry.PersistentData.GetCurrentLevelId() >= row.UnlockChapter;
 
     protected override void OnOpen(object? userData)
     {
@@ -111,8 +117,12 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
         {
             CurLevelPanel?.SetActive(true);
             MaxPanel?.SetActive(false);
-            CoinButton?.Transform.SetActive(true);
-            DiamondButton?.Transform.SetActive(true);
+            // A level that opens later is shown with its lock instead of its prices.
+            bool open = Reached(next);
+            CoinButton?.Transform.SetActive(open);
+            DiamondButton?.Transform.SetActive(open);
+            LockPanel?.SetActive(!open);
+            if (!open && LockText != null) UpgradeForm.ShowOpensAt(LockText, next);
             CurLevelText?.Transform.SetActive(true);
             if (CurLevelText != null) CurLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Data.Level);
             if (NextLevelText != null) NextLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", next.Level);
@@ -127,6 +137,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
             MaxPanel?.SetActive(true);
             CoinButton?.Transform.SetActive(false);
             DiamondButton?.Transform.SetActive(false);
+            LockPanel?.SetActive(false);
             CurLevelPanel?.SetActive(false);
             if (MaxValueText != null) MaxValueText.Value = EffectText(Data.Category, Row(Data.Level));
             if (MaxLevelText != null) MaxLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Data.Level);
@@ -152,7 +163,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
     {
         SoundExtension.PlaySound(Constant.Sound.ButtonTap);
         var next = NextRow();
-        if (next == null || Closing) return;
+        if (next == null || Closing || !Reached(next)) return;
         var save = GameEntry.PersistentData;
         // Read again at the press: a second purchase in the same frame sees what the first left.
         if (withDiamonds)

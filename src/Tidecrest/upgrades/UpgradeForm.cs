@@ -288,15 +288,7 @@ public sealed class UpgradeForm : ResourceBarBase
             if (row.CostText != null) row.CostText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", next.Cost.CustomString());
             if (CurLevel < next.UnlockChapter)
             {
-                row.UnlockPanel?.SetActive(true);
-                row.Block?.SetActive(true);
-                if (row.ReqText != null)
-                {
-                    row.ReqText.Transform.SetActive(true);
-                    row.ReqText.SetTerm("Upgrade_Unlock_Level");
-                    row.ReqText.SetParameterValue("Int1", next.UnlockChapter / 100);
-                    row.ReqText.SetParameterValue("Int2", next.UnlockChapter % 100);
-                }
+                ShowLevelLock(row, next);
                 m_Interactable[c] = false;
                 SetLook(row.BuyButton, false);
             }
@@ -321,6 +313,27 @@ public sealed class UpgradeForm : ResourceBarBase
         }
         row.ValueLow1?.Transform.SetActive(true);
     }
+
+    /// <summary>The next level opens at a later level: the lock over the button says where ("Opens at 5-1").</summary>
+    private static void ShowLevelLock(UpgradeRow row, DRUpgrade next)
+    {
+        row.UnlockPanel?.SetActive(true);
+        row.Block?.SetActive(true);
+        if (row.ReqText == null) return;
+        row.ReqText.Transform.SetActive(true);
+        ShowOpensAt(row.ReqText, next);
+    }
+
+    /// <summary>"Opens at 5-1": where an upgrade level goes on sale, in the current language.</summary>
+    public static void ShowOpensAt(Text text, DRUpgrade row)
+    {
+        text.SetTerm("Upgrade_Unlock_Level");
+        text.SetParameterValue("Int1", row.UnlockChapter / 100);
+        text.SetParameterValue("Int2", row.UnlockChapter % 100);
+    }
+
+    /// <summary>Whether a level of an upgrade may be bought at the current level (its row's level id is reached).</summary>
+    private bool Reached(DRUpgrade row) => CurLevel >= row.UnlockChapter;
 
     private void ShowMax(UpgradeRow row)
     {
@@ -423,13 +436,15 @@ public sealed class UpgradeForm : ResourceBarBase
         }
         var current = DRUpgrade.GetUpgradeRow(c, DRUpgrade.SectionType.SkillSection, e);
         var next = e < max ? DRUpgrade.GetUpgradeRow(c, DRUpgrade.SectionType.SkillSection, e + 1) : null;
+        bool locked = next != null && !Reached(next);
         if (next != null) HandleTip(e, c);
         else m_SkillMarks[c] = false;
         row.Tip?.SetActive(m_SkillMarks.GetValueOrDefault(c));
-        row.Block?.SetActive(false);
         row.BuyButton?.Transform.SetActive(true);
-        m_Interactable[c] = true;
-        SetLook(row.BuyButton, true);
+        if (locked) ShowLevelLock(row, next!);
+        else row.Block?.SetActive(false);
+        m_Interactable[c] = !locked;
+        SetLook(row.BuyButton, !locked);
         if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "LV.{0}", e);
         row.ValueLow1?.Transform.SetActive(true);
         if (row.ValueLow1 != null) row.ValueLow1.Value = UpgradeConfirmForm.EffectText(c, current);
@@ -441,12 +456,12 @@ public sealed class UpgradeForm : ResourceBarBase
         if (row.CostText != null && next != null) row.CostText.Value = next.Cost.CustomString();
     }
 
-    /// <summary>The skill's marker shows (and the skill toggle's) when the next level is affordable in coins or diamonds.</summary>
+    /// <summary>The skill's marker shows (and the skill toggle's) when the next level is open and affordable in coins or diamonds.</summary>
     private void HandleTip(int level, DRUpgrade.UpCategory category)
     {
         var next = DRUpgrade.GetNextLevelRow(category, level);
         var save = GameEntry.PersistentData;
-        bool can = next != null && (save.GetCoinCount() >= next.Cost || save.GetDiamondCount() >= next.DiamondCost);
+        bool can = next != null && Reached(next) && (save.GetCoinCount() >= next.Cost || save.GetDiamondCount() >= next.DiamondCost);
         if (can) SkillTip = true;
         m_SkillMarks[category] = can;
         RowOf(category)?.Tip?.SetActive(can);
@@ -458,6 +473,8 @@ public sealed class UpgradeForm : ResourceBarBase
     private void OpenSkillConfirm(DRUpgrade.UpCategory category)
     {
         if (DRUpgrade.GetEffectiveLevel(category, out _) <= 0) return;
+        // Its next level opens later: the lock over the button says where.
+        if (DRUpgrade.GetNextLevelRow(category, GameEntry.PersistentData.GetUpgradeLevel(category)) is { } next && !Reached(next)) return;
         SoundExtension.PlaySound(Constant.Sound.ButtonTap);
         var row = RowOf(category);
         var entry = Array.Find(SkillEntries, e => e.Category == category);
@@ -528,8 +545,17 @@ public sealed class UpgradeForm : ResourceBarBase
         var next = e < max ? DRUpgrade.GetUpgradeRow(c, DRUpgrade.SectionType.ToolsSection, e + 1) : null;
         if (next != null)
         {
-            UpdateToolButton(row.BuyButton, next);
-            row.Block?.SetActive(false);
+            if (Reached(next))
+            {
+                UpdateToolButton(row.BuyButton, next);
+                row.Block?.SetActive(false);
+            }
+            else
+            {
+                ShowLevelLock(row, next);
+                m_Interactable[c] = false;
+                SetLook(row.BuyButton, false, diamonds: true);
+            }
             row.Max?.SetActive(false);
             row.Arrow1?.SetActive(true);
             row.Arrow2?.SetActive(true);
@@ -570,17 +596,19 @@ public sealed class UpgradeForm : ResourceBarBase
         SetLook(button, can, diamonds: true);
     }
 
-    /// <summary>Buys the next level of a tool with diamonds (an open tool only; never below zero diamonds).</summary>
+    /// <summary>Buys the next level of a tool with diamonds (an open tool and level only; never below zero diamonds).</summary>
     public void BuyTool(DRUpgrade.UpCategory category)
     {
         var save = GameEntry.PersistentData;
         // A locked tool is not for sale: its stored level 1 is not in force yet.
         if (DRUpgrade.GetEffectiveLevel(category, out _) <= 0) return;
         int level = save.GetUpgradeLevel(category);
+        var next = level < DRUpgrade.GetMaxLevel(category) ? DRUpgrade.GetUpgradeRow(category, DRUpgrade.SectionType.ToolsSection, level + 1) : null;
+        // Nor is a level whose row opens at a later level.
+        if (next != null && !Reached(next)) return;
         SoundExtension.PlaySound(Constant.Sound.ButtonTap);
         SoundExtension.PlaySound(Constant.Sound.Upgrade);
         SendUpgrade(category, level + 1);
-        var next = level < DRUpgrade.GetMaxLevel(category) ? DRUpgrade.GetUpgradeRow(category, DRUpgrade.SectionType.ToolsSection, level + 1) : null;
         int diamonds = save.GetDiamondCount();
         if (next == null || diamonds < next.DiamondCost) return;
         save.SetDiamondCount(diamonds - next.DiamondCost);

@@ -140,13 +140,8 @@ public static class UpgradeTemplates
         var block = UiKit.Cover(buy.Transform, 270, 132, 44f, "BlockPanel");
         block.SetActive(false);
         row.Block = block;
-        var unlock = UiKit.Panel(buy.Transform, "UnlockPanel", 0, 0, 270, 132, Color.Hex("#3A4656"), Color.Hex("#232C38"), 44f, UiKit.Palette.Ink, 4f);
-        unlock.RaycastTarget = false;
-        UiKit.Picture(unlock.Transform, "Image_Lock", -92, 0, "Icon_Lock", 60, 60);
-        row.ReqText = UiKit.Label(unlock.Transform, "ReqText", 24, 0, "", 30, Color.White, outline: 3f);
-        row.ReqText.MaxWidth = 170f;
-        unlock.Transform.SetActive(false);
-        row.UnlockPanel = unlock.Transform;
+        row.UnlockPanel = LockPanel(buy.Transform, "UnlockPanel", 0, 270, 132, 44f, -92, 60, "ReqText", 24, 30, 170f, out var req);
+        row.ReqText = req;
         var max = UiKit.Panel(buy.Transform, "Max", 0, 0, 270, 132, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 44f, UiKit.Palette.Ink, 4f);
         max.RaycastTarget = false;
         UiKit.Term(max.Transform, "Text_Max", 0, 0, "Upgrade_Max", 50, Color.White, outline: 5f);
@@ -216,6 +211,22 @@ public static class UpgradeTemplates
         diamondBlock.SetActive(false);
         form.DiamondBlock = diamondBlock;
         form.DiamondButton = diamond;
+        // Over the buy buttons while the next level opens at a later level.
+        form.LockPanel = LockPanel(frame, "LockPanel", -300, 720, 120, 60f, -250, 64, "LockText", 30, 40, 480f, out var lockText);
+        form.LockText = lockText;
         return root;
+    }
+
+    /// <summary>A slate panel with a padlock and the text that says where a level opens; hidden until needed.</summary>
+    private static Node LockPanel(Node parent, string name, float y, float w, float h, float radius, float lockX, float lockSize,
+        string textName, float textX, float textSize, float textWidth, out Text text)
+    {
+        var panel = UiKit.Panel(parent, name, 0, y, w, h, Color.Hex("#3A4656"), Color.Hex("#232C38"), radius, UiKit.Palette.Ink, 4f);
+        panel.RaycastTarget = false;
+        UiKit.Picture(panel.Transform, "Image_Lock", lockX, 0, "Icon_Lock", lockSize, lockSize);
+        text = UiKit.Label(panel.Transform, textName, textX, 0, "", textSize, Color.White, outline: 3f);
+        text.MaxWidth = textWidth;
+        panel.Transform.SetActive(false);
+        return panel.Transform;
     }
 }

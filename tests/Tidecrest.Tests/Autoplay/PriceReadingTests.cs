@@ -23,7 +23,8 @@ public class PriceReadingTests
     [Fact]
     public void TheSkillConfirmationsPricesAreReadFromItsButtons()
     {
-        using var t = new ToolDeck(1, 9, coins: 1000, diamonds: 100);
+        // At 2-3 the bargain's level 2 is for sale.
+        using var t = new ToolDeck(2, 3, coins: 1000, diamonds: 100);
         t.Tap(t.Form.UpgradeButton);
         t.Step(12);
         var form = t.Open<UpgradeForm>()!;

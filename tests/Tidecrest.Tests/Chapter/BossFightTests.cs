@@ -159,6 +159,36 @@ public class BossFightTests
         Assert.Equal(new BigInteger(pays), boss.GetScore());
     }
 
+    [Theory]
+    // double earnings on at the kill and ending 2 s later, or off at the kill and starting 1 s later
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheBossPaysWhatItsLabelShowedWhenDoubleEarningsEndOrStartBeforeThePay(bool onAtKill)
+    {
+        using var g = new ChapterGame(BossReady, a => DeckGame.Param(a, "DoubleIncome_Duration", "10"));
+        var boss = g.StartBoss();
+        if (onAtKill)
+        {
+            GameFormEvent.Fire(g.Form, GameFormEvent.GameFormEventType.DoubleEarning);
+            g.Step(8 * 30);
+        }
+        Assert.Equal(onAtKill ? 2 : 1, Global.DoubleEarning);
+        boss.GotDamage(boss.CurBlood, false);
+        g.Step(2);
+        var shown = Assert.Single(g.Shown<DeadTipBoss>()).CoinReward;
+        Assert.Equal(new BigInteger(onAtKill ? 2980 : 1490), shown);
+        if (!onAtKill)
+        {
+            g.Step(30);
+            GameFormEvent.Fire(g.Form, GameFormEvent.GameFormEventType.DoubleEarning);
+        }
+        Assert.True(g.StepUntil(() => !boss.IsShown, 400));
+        g.Step(3);
+        Assert.Equal(onAtKill ? 1 : 2, Global.DoubleEarning);
+        Assert.Equal(shown, g.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1470) + shown, g.Save.GetScore());
+    }
+
     [Fact]
     public void EachElectricNetHoldsTheBossPathForItsDurationSoTheFightLastsLonger()
     {

@@ -20,7 +20,8 @@ public class BossReplayTests
         DeckGame.Put(s, "QK_TotalScore", "1470");
         DeckGame.Put(s, "Fish_CoinCount", "5607");
         DeckGame.Put(s, "DefaultCannonLevel", 3);
-        DeckGame.Put(s, "CannonMaxLevel", 6); // the merged level 6 is no news: no new-level screen over the fight
+        DeckGame.Put(s, "CannonMaxLevel", 6);
+        DeckGame.Put(s, "AnnouncedCannonLevel", 6); // the merged level 6 is no news: no new-level screen over the fight
         DeckGame.Put(s, "SlotCannonLevel_1", 4);
         DeckGame.Put(s, "SlotCannonLevel_3", 4);
         DeckGame.Put(s, "SceneCannonIsUnlock_0", 1);

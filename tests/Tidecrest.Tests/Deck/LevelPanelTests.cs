@@ -159,6 +159,7 @@ public class LevelPanelTests
         { "skill", "NetProbabilityLevel", 1, "0", 30, true },
         { "skill", "NetProbabilityLevel", 1, "999", 29, false },
         { "skill-locked", "NetProbabilityLevel", 1, "100000", 100, false },
+        { "skill-next-later", "NetProbabilityLevel", 1, "100000", 100, false },
         { "tool", "ElectrifiedLevel", 1, "0", 30, true },
         { "tool", "ElectrifiedLevel", 1, "100000", 29, false },
     };
@@ -173,6 +174,8 @@ public class LevelPanelTests
             "base" or "base-at-1-1" => Upgrades("\t101\t1\t1\t1\t101\t0\t50\t0.1", "\t102\t1\t1\t2\t101\t0\t100\t0.2", "\t103\t1\t1\t3\t101\t0\t200\t0.3", "\t104\t1\t1\t4\t102\t0\t500\t0.4"),
             "skill" => Upgrades("\t501\t2\t5\t1\t101\t0\t0\t0.1", "\t502\t2\t5\t2\t101\t30\t1000\t0.2"),
             "skill-locked" => Upgrades("\t501\t2\t5\t1\t105\t0\t0\t0.1", "\t502\t2\t5\t2\t101\t30\t1000\t0.2"),
+            // In force, but its level 2 opens at 1-3.
+            "skill-next-later" => Upgrades("\t501\t2\t5\t1\t101\t0\t0\t0.1", "\t502\t2\t5\t2\t103\t30\t1000\t0.2"),
             _ => Upgrades("\t1201\t3\t12\t1\t101\t0\t0\t3.00,1.00;120", "\t1202\t3\t12\t2\t102\t30\t0\t3.50,1.10;112"),
         };
         using var d = new DeckGame(s =>

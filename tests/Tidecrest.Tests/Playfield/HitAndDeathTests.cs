@@ -118,6 +118,31 @@ public class HitAndDeathTests
         Assert.Equal(new BigInteger(pays), fish.GetScore());
     }
 
+    [Theory]
+    // the earning boost at the death and once the death has begun: the kill pays what the label showed
+    [InlineData(DRFish.FishType.SmallFish, 1, 2, "+100")]
+    [InlineData(DRFish.FishType.SmallFish, 2, 1, "+200")]
+    [InlineData(DRFish.FishType.MidFish, 1, 2, "+100")]
+    [InlineData(DRFish.FishType.MidFish, 2, 1, "+200")]
+    public void AFishPaysWhatItsLabelShowedWhenTheEarningBoostChangesWhileItDies(DRFish.FishType type, int atDeath, int after, string label)
+    {
+        using var sea = new SeaGame();
+        var save = GameEntry.PersistentData;
+        var coins = save.GetCoinCount();
+        Fish fish = type == DRFish.FishType.SmallFish
+            ? sea.Park<SmallFish>(type, new Vector3(1f, 3f, 0f), score: 100, entityType: Constant.EntityConst.SmallFish01)
+            : sea.Park<MidFish>(type, new Vector3(1f, 3f, 0f), blood: 10, score: 100);
+        Global.DoubleEarning = atDeath;
+        fish.PlayDeadAnim();
+        sea.Step(2);
+        Assert.Contains(sea.Shown<DeadTip>(), t => t.Label!.Value == label);
+        Global.DoubleEarning = after;
+        Assert.True(sea.T.Game.StepUntil(() => !fish.IsShown, 90));
+        sea.Step(2);
+        Assert.Equal(coins + new BigInteger(100 * atDeath), save.GetCoinCount());
+        Assert.Equal(new BigInteger(100 * atDeath), save.GetScore());
+    }
+
     [Fact]
     public void ANetDamagesOnlyTheFishInsideItBetweenPointThreeFiveAndPointFourSeconds()
     {

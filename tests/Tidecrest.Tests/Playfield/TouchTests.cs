@@ -30,6 +30,35 @@ public class TouchTests
     }
 
     [Fact]
+    public void AHoldThatSlidesOverAControlAndBackShowsTheFireCrossAgainWhereThePointerIs()
+    {
+        using var sea = new SeaGame();
+        var form = sea.Background.GetGameForm()!;
+        Pointer(sea, new Vector2(1f, 3f), true);
+        sea.Step(2);
+        Assert.Single(sea.Shown<FireCross>());
+
+        // Still held, over the settings button: the cross goes and the cannons stop following.
+        var input = sea.Framework.Input;
+        input.SetPointer(sea.Framework.Camera.CanvasToScreen(form.SettingButton!.Transform.WorldPosition2), true);
+        sea.Step(2);
+        Assert.Empty(sea.Shown<FireCross>());
+
+        Pointer(sea, new Vector2(-2f, 5f), true);
+        sea.Step(2);
+        var cross = Assert.Single(sea.Shown<FireCross>());
+        Assert.Same(cross, sea.Background.FireCross);
+        Assert.Equal(-2f, cross.CachedTransform.Position.X, 2);
+        Assert.Equal(5f, cross.CachedTransform.Position.Y, 2);
+        Pointer(sea, new Vector2(0f, 6f), true);
+        Assert.Equal(6f, cross.CachedTransform.Position.Y, 2);
+
+        Pointer(sea, new Vector2(0f, 6f), false);
+        sea.Step(2);
+        Assert.Empty(sea.Shown<FireCross>());
+    }
+
+    [Fact]
     public void ATapReleasesEveryReadyToolAndStartsManualFireToo()
     {
         using var sea = new SeaGame();

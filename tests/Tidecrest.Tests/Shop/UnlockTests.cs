@@ -145,4 +145,71 @@ public class UnlockTests
         Assert.Equal(3, g.Save.GetDefaultCannonLevel());
         Assert.False(UIExtension.HasUIForm(UIFormId.CannonUnlockForm));
     }
+
+    public static TheoryData<int?, int, int?, int[]> UntakenLevels => new()
+    {
+        // levels stored: highest unlocked, highest made, highest announced (null: not stored); levels announced at open
+        // A save from before the announced mark: what its screens had reached counts as announced.
+        { 5, 7, null, new[] { 6, 7 } },
+        { 7, 7, null, new int[0] },
+        { null, 1, null, new int[0] },
+        { null, 4, null, new[] { 2, 3, 4 } },
+        // The game was quit over level 7's screen, before its reward was taken.
+        { 7, 7, 6, new[] { 7 } },
+        { 3, 6, 6, new int[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UntakenLevels))]
+    public void AtOpenEveryLevelMadeButNotYetAnnouncedIsAnnouncedOldestFirst(int? unlocked, int made, int? announced, int[] expected)
+    {
+        using var g = new ShopGame(s =>
+        {
+            if (unlocked is int u) DeckGame.Put(s, "DefaultCannonLevel", u);
+            DeckGame.Put(s, "CannonMaxLevel", made);
+            if (announced is int a) DeckGame.Put(s, "AnnouncedCannonLevel", a);
+        });
+        Assert.Equal(expected, g.Form.UnlockLevelList);
+        var form = g.Open<CannonUnlockForm>(UIFormId.CannonUnlockForm);
+        Assert.Equal(expected.Length > 0 ? expected[0] : (int?)null, form?.Level);
+        // The mark is kept from the first start on, so a screen left unpaid is not lost to the old rule.
+        Assert.True(g.Store.TryGet("AnnouncedCannonLevel", out _, out var mark));
+        Assert.Equal((announced ?? unlocked ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture), mark);
+    }
+
+    [Fact]
+    public void ANewLevelWhoseScreenWasLeftUnpaidIsAnnouncedAgainAtTheNextStartAndPaysOnce()
+    {
+        var saved = new Tidecrest.Framework.Settings.MemoryKeyValueStore();
+        int reward;
+        using (var g = Game(0))
+        {
+            g.Form.AddBatteryAtSlot(0, 2);
+            g.Step(14);
+            var form = g.Open<CannonUnlockForm>(UIFormId.CannonUnlockForm)!;
+            Assert.Equal(2, form.Level);
+            reward = form.DRCannon!.DiamondReward;
+            // Quit over the screen.
+            ShopGame.Copy(g.Store, saved);
+        }
+        using (var g = new ShopGame(from: saved))
+        {
+            var form = g.Open<CannonUnlockForm>(UIFormId.CannonUnlockForm);
+            Assert.Equal(2, form?.Level);
+            Assert.Equal(0, g.Save.GetDiamondCount());
+            g.Step(14);
+            g.Tap(form!.NormalButton);
+            g.Settle();
+            Assert.Equal(reward, g.Save.GetDiamondCount());
+            Assert.Equal("2", g.Store.TryGet("AnnouncedCannonLevel", out _, out var mark) ? mark : null);
+            saved = new Tidecrest.Framework.Settings.MemoryKeyValueStore();
+            ShopGame.Copy(g.Store, saved);
+        }
+        using (var g = new ShopGame(from: saved))
+        {
+            Assert.Null(g.Open<CannonUnlockForm>(UIFormId.CannonUnlockForm));
+            Assert.Empty(g.Form.UnlockLevelList);
+            Assert.Equal(reward, g.Save.GetDiamondCount());
+        }
+    }
 }

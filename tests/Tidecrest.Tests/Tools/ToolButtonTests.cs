@@ -201,6 +201,34 @@ public class ToolButtonTests
     }
 
     [Fact]
+    public void ACannonSwappedOffAFireSlotWhileTheLaserChargesDropsItsChargeAndCanBeDraggedAgain()
+    {
+        using var t = new ToolDeck(2, 5, save: s => DeckGame.Put(s, "CannonLevel_0", 2));
+        t.Tap(t.Form.LaserToolButton);
+        var charging = t.D.FireSlot(1).Cannon!;
+        Assert.True(charging.LaserFiring);
+
+        // The level-2 cannon takes fire slot 1; the charging level-3 cannon goes back to cannon slot 0.
+        t.D.Drag(t.D.CannonSlot(0), t.D.FireSlot(1).Transform);
+        Assert.Same(charging, t.D.CannonIn(0));
+        Assert.False(charging.LaserFiring);
+        Assert.Null(charging.Transform.FindChild("P_Laser"));
+        var newcomer = t.D.FireSlot(1).Cannon!;
+        Assert.Equal(2, newcomer.Level);
+        Assert.True(newcomer.LaserFiring);
+
+        // The release reaches the cannons on the fire slots and leaves no glow anywhere.
+        t.TapSea(new Vector2(1f, 6f));
+        Assert.Equal(new[] { newcomer.InstanceId, t.D.FireSlot(3).Cannon!.InstanceId }.OrderBy(i => i), t.Shown<Laser>().Select(b => b.Data!.CannonId).OrderBy(i => i));
+        Assert.DoesNotContain(t.Form.CachedTransform.GetComponentsInChildren<CannonUIItem>(), c => c.Transform.FindChild("P_Laser") != null);
+
+        // Off the fire slots it is an ordinary cannon again: it can be lifted and moved.
+        t.D.Drag(t.D.CannonSlot(0), t.D.CannonSlot(2));
+        Assert.Same(charging, t.D.CannonIn(2));
+        Assert.Equal(new[] { 0, 0, 3 }, t.D.CannonLevels().Take(3));
+    }
+
+    [Fact]
     public void TheToolButtonPositionsAreTheButtonsOwn()
     {
         using var t = new ToolDeck(3, 5);

@@ -26,6 +26,18 @@ public class UpgradeScreenTests
         t.Step(2);
     }
 
+    /// <summary>Switches to the section of a skill or tool and scrolls its row into view.</summary>
+    internal static UpgradeRow ShowRow(ToolDeck t, UpgradeForm form, DRUpgrade.UpCategory c)
+    {
+        bool tool = DRUpgrade.SectionOf(c) == DRUpgrade.SectionType.ToolsSection;
+        SwitchTo(t, form, tool ? 2 : 1);
+        var list = (tool ? form.ToolsPanel! : form.SkillPanel!).GetComponentInChildren<Tidecrest.Framework.Ui.RecyclingList>()!;
+        var entries = tool ? UpgradeForm.ToolEntries : UpgradeForm.SkillEntries;
+        list.ScrollTo(Array.FindIndex(entries, e => e.Category == c));
+        t.Step();
+        return form.RowOf(c)!;
+    }
+
     public static TheoryData<DRUpgrade.UpCategory, int, int, int> BaseCases => new()
     {
         // category, stored level, chapter, level: the next row's price and gate decide the row.
@@ -182,7 +194,8 @@ public class UpgradeScreenTests
     [Fact]
     public void ASkillIsBoughtThroughTheConfirmationAndStoredByTheScreen()
     {
-        using var t = new ToolDeck(1, 9, coins: 1000, diamonds: 100);
+        // At 2-3 the bargain's levels 2 and 3 are both open.
+        using var t = new ToolDeck(2, 3, coins: 1000, diamonds: 100);
         var events = t.WatchFormEvents();
         var form = OpenScreen(t);
         SwitchTo(t, form, 1);
@@ -257,6 +270,73 @@ public class UpgradeScreenTests
         Assert.Equal(45 - 20, t.Save.GetDiamondCount());
         Assert.Equal(2, confirm.Data.Level);
         Assert.Equal(BigInteger.Zero, t.Save.GetCoinCount());
+    }
+
+    public static TheoryData<DRUpgrade.UpCategory, int, int, string> LevelGates => new()
+    {
+        // skill or tool (stored level 1), level id played, the level it can be bought up to, where the level after opens
+        { DRUpgrade.UpCategory.Electrified, 109, 2, "2-3" },
+        { DRUpgrade.UpCategory.Laser, 204, 1, "2-8" },
+        { DRUpgrade.UpCategory.PolluteWeak, 309, 2, "4-3" },
+        { DRUpgrade.UpCategory.NetProbability, 106, 2, "1-9" },
+        { DRUpgrade.UpCategory.HigherPrice, 207, 1, "2-10" },
+        { DRUpgrade.UpCategory.Bounds, 507, 3, "5-10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelGates))]
+    public void ASkillOrToolSellsOnlyTheLevelsWhoseRowsHaveOpenedAndShowsWhereTheNextOpens(DRUpgrade.UpCategory c, int levelId, int boughtTo, string opensAt)
+    {
+        // No cannons fire, so the coins change only by what is paid here.
+        using var t = new ToolDeck(levelId / 100, levelId % 100, coins: long.MaxValue / 4, diamonds: 100000, save: s =>
+        {
+            DeckGame.Put(s, "SlotCannonLevel_1", 0);
+            DeckGame.Put(s, "SlotCannonLevel_3", 0);
+        });
+        var coins = t.Save.GetCoinCount();
+        var form = OpenScreen(t);
+        var row = ShowRow(t, form, c);
+        bool tool = DRUpgrade.SectionOf(c) == DRUpgrade.SectionType.ToolsSection;
+        UpgradeConfirmForm? confirm = null;
+        for (int press = 0; press < 4; press++)
+        {
+            if (tool)
+            {
+                t.Tap(row.BuyButton!);
+                continue;
+            }
+            if (confirm == null)
+            {
+                t.Tap(row.BuyButton!);
+                t.Step(12);
+                confirm = t.Open<UpgradeConfirmForm>();
+            }
+            if (confirm != null) t.Tap(confirm.CoinButton!);
+        }
+        if (tool) form.BuyTool(c);
+        confirm?.Buy(withDiamonds: true);
+        t.Step(3);
+
+        Assert.Equal(boughtTo, t.Save.GetUpgradeLevel(c));
+        var paid = Enumerable.Range(2, boughtTo - 1).Select(l => Row(c, l)).ToList();
+        Assert.Equal(100000 - (tool ? paid.Sum(r => r.DiamondCost) : 0), t.Save.GetDiamondCount());
+        Assert.Equal(paid.Aggregate(coins, (left, r) => tool ? left : left - r.Cost), t.Save.GetCoinCount());
+        // The row shows the lock with the level its next row opens at, and no marker.
+        Assert.Equal($"LV.{boughtTo}", row.LevelText!.Value);
+        Assert.True(row.UnlockPanel!.ActiveSelf);
+        Assert.Equal($"Opens at {opensAt}", row.ReqText!.Value);
+        Assert.False(row.BuyButton!.Interactable);
+        Assert.False(form.IsBuyable(c));
+        Assert.False(row.Tip!.ActiveSelf);
+        // A skill's confirmation opens only while its next level can be bought; bought up to the lock, it shows the lock too.
+        Assert.Equal(!tool && boughtTo > 1, confirm != null);
+        if (confirm != null)
+        {
+            Assert.True(confirm.LockPanel!.ActiveSelf);
+            Assert.Equal($"Opens at {opensAt}", confirm.LockText!.Value);
+            Assert.False(confirm.CoinButton!.Transform.ActiveSelf || confirm.DiamondButton!.Transform.ActiveSelf);
+            Assert.Equal($"Lv.{boughtTo + 1}", confirm.NextLevelText!.Value);
+        }
     }
 
     [Theory]
@@ -376,37 +456,38 @@ public class UpgradeGateTests
 
     [Theory]
     [MemberData(nameof(Gated))]
-    public void ASkillOrToolOpensAtItsFirstRowsLevelAndThenShowsItsNextPrice(DRUpgrade.UpCategory c)
+    public void ASkillOrToolOpensAtItsFirstRowsLevelAndSellsItsNextLevelFromThatRowsLevel(DRUpgrade.UpCategory c)
     {
-        int gate, before;
+        int gate, before, nextGate;
         using (var probe = new ToolDeck())
         {
             gate = DRUpgrade.GetUpgradeRow(c, 1)!.UnlockChapter;
             before = LevelBefore(gate);
+            nextGate = DRUpgrade.GetUpgradeRow(c, 2)!.UnlockChapter;
         }
+        Assert.True(nextGate > gate);
         bool tool = DRUpgrade.SectionOf(c) == DRUpgrade.SectionType.ToolsSection;
-        foreach (var (levelId, open) in new[] { (before, false), (gate, true) })
+        foreach (var (levelId, inForce, nextOpen) in new[] { (before, false, false), (gate, true, false), (nextGate, true, true) })
         {
             using var t = new ToolDeck(levelId / 100, levelId % 100, coins: 0, diamonds: 0);
             t.Tap(t.Form.UpgradeButton);
             t.Step(12);
-            var form = t.Open<UpgradeForm>()!;
-            t.Tap((tool ? form.ToolsToggle! : form.SkillToggle!).Transform);
-            t.Step(2);
-            var list = (tool ? form.ToolsPanel! : form.SkillPanel!).GetComponentInChildren<Tidecrest.Framework.Ui.RecyclingList>()!;
-            var entries = tool ? UpgradeForm.ToolEntries : UpgradeForm.SkillEntries;
-            list.ScrollTo(Array.FindIndex(entries, e => e.Category == c));
-            t.Step();
-            var row = form.RowOf(c)!;
-            Assert.Equal(open ? "LV.1" : "LV.0", row.LevelText!.Value);
-            Assert.Equal(!open, row.UnlockPanel!.ActiveSelf);
-            if (!open)
+            var row = UpgradeScreenTests.ShowRow(t, t.Open<UpgradeForm>()!, c);
+            Assert.Equal(inForce ? "LV.1" : "LV.0", row.LevelText!.Value);
+            Assert.Equal(!nextOpen, row.UnlockPanel!.ActiveSelf);
+            if (!inForce)
             {
                 Assert.Equal($"Opens at {gate / 100}-{gate % 100}", row.ReqText!.Value);
                 continue;
             }
             var next = DRUpgrade.GetUpgradeRow(c, 2)!;
             Assert.Equal(tool ? next.DiamondCost.ToString(CultureInfo.InvariantCulture) : next.Cost.CustomString(), row.CostText!.Value);
+            if (!nextOpen)
+            {
+                Assert.Equal($"Opens at {nextGate / 100}-{nextGate % 100}", row.ReqText!.Value);
+                Assert.False(row.BuyButton!.Interactable);
+                continue;
+            }
             // With nothing to pay with, a tool's button is grey; a skill's opens the confirmation, whose covers say so.
             Assert.Equal(!tool, row.BuyButton!.Interactable);
         }
