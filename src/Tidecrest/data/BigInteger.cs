@@ -444,6 +444,57 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
     }
 
     /// <summary>
+    /// The amount in the chosen notation: the compact suffixes (<see cref="CustomString"/>), scientific
+    /// ("1.23e15") or engineering ("123e12", the power a multiple of three). Below 1000 every notation
+    /// shows the whole number.
+    /// </summary>
+    public string ToDisplayString(NumberNotation notation) => notation switch
+    {
+        NumberNotation.Scientific => PowerOfTenString(engineering: false),
+        NumberNotation.Engineering => PowerOfTenString(engineering: true),
+        _ => CustomString(),
+    };
+
+    /// <summary>
+    /// Three significant digits and the power of ten. Like the compact form, the digits after the
+    /// third are dropped, never rounded up, so 999999 reads 9.99e5 (and 999e3), not 1.00e6.
+    /// </summary>
+    private string PowerOfTenString(bool engineering)
+    {
+        if (_limbs.Length == 0)
+        {
+            return "0";
+        }
+
+        int capacity = Base10BigInteger.ChunkCapacity(_limbs.Length);
+        Span<uint> chunks = capacity <= 256 ? stackalloc uint[capacity] : new uint[capacity];
+        int count = Base10BigInteger.ToChunks(_limbs, chunks);
+        chunks = chunks[..count];
+        int digits = Base10BigInteger.DigitCount(chunks);
+        if (digits <= 3)
+        {
+            return Base10BigInteger.FormatChunks(chunks, _negative);
+        }
+
+        uint first = Base10BigInteger.LeadingDigits(chunks, digits, 3);
+        int power = digits - 1;
+        string sign = _negative ? "-" : string.Empty;
+        if (!engineering)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{sign}{first / 100}.{first % 100:D2}e{power}");
+        }
+
+        int whole = power % 3;
+        power -= whole;
+        return whole switch
+        {
+            0 => string.Create(CultureInfo.InvariantCulture, $"{sign}{first / 100}.{first % 100:D2}e{power}"),
+            1 => string.Create(CultureInfo.InvariantCulture, $"{sign}{first / 10}.{first % 10}e{power}"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"{sign}{first}e{power}"),
+        };
+    }
+
+    /// <summary>
     /// Shows <paramref name="kept"/> / 1000 (as a single-precision number) with two decimals
     /// and the suffix: the float is first taken to its 7 significant digits, then rounded to
     /// two decimals with halves away from zero. Always uses "." as the decimal point.
