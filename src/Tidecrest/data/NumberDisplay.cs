@@ -37,6 +37,22 @@ public static class NumberDisplay
     /// <summary>An amount as the screen shows it.</summary>
     public static string Format(BigInteger? value) => (value ?? BigInteger.Zero).ToDisplayString(Notation);
 
+    /// <summary>An amount as the screen shows it, less the zero decimals ("10.00k" reads "10k", "1.20e4" reads "1.2e4").</summary>
+    public static string FormatRound(BigInteger? value) => FormatRound(value, Notation);
+
+    public static string FormatRound(BigInteger? value, NumberNotation notation)
+    {
+        string text = (value ?? BigInteger.Zero).ToDisplayString(notation);
+        int point = text.IndexOf('.');
+        if (point < 0) return text;
+        int end = point + 1;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        int keep = end;
+        while (keep > point + 1 && text[keep - 1] == '0') keep--;
+        if (keep == point + 1) keep = point;
+        return text[..keep] + text[end..];
+    }
+
     /// <summary>The notation after <paramref name="notation"/> on the settings switch (the last goes back to the first).</summary>
     public static NumberNotation Next(NumberNotation notation)
     {

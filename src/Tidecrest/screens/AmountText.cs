@@ -20,6 +20,19 @@ public sealed class AmountText : Component
 
     public IReadOnlyList<BigInteger> Values => m_Values;
 
+    /// <summary>Shown without the zero decimals of the notation ("10k", "1e4"), as on a chart's axis.</summary>
+    public bool Round
+    {
+        get => m_Round;
+        set
+        {
+            if (m_Round == value) return;
+            m_Round = value;
+            Refresh();
+        }
+    }
+    private bool m_Round;
+
     /// <summary>Width in design pixels the hover tip reacts to; 0 measures the text roughly from its characters.</summary>
     public float HoverWidth { get; set; }
 
@@ -65,7 +78,7 @@ public sealed class AmountText : Component
     private void Write(Text text)
     {
         var parts = new object[m_Values.Length];
-        for (int i = 0; i < parts.Length; i++) parts[i] = NumberDisplay.Format(m_Values[i]);
+        for (int i = 0; i < parts.Length; i++) parts[i] = m_Round ? NumberDisplay.FormatRound(m_Values[i]) : NumberDisplay.Format(m_Values[i]);
         m_Written = string.Format(CultureInfo.InvariantCulture, Pattern, parts);
         text.Value = m_Written;
     }

@@ -16,7 +16,7 @@ namespace Tidecrest;
 public sealed class StatisticsForm : AnimateCloseFormBase
 {
     /// <summary>The plot inside a chart panel, in design pixels from the panel's centre.</summary>
-    public const float PlotLeft = -340f, PlotRight = 414f, PlotBottom = -106f, PlotTop = 128f;
+    public const float PlotLeft = -340f, PlotRight = 400f, PlotBottom = -120f, PlotTop = 142f;
 
     public static readonly Color CoinsLine = Color.Hex("#FFC93C");
     public static readonly Color LevelLine = Color.Hex("#5FDC8C");
@@ -120,7 +120,7 @@ public sealed class StatisticsForm : AnimateCloseFormBase
         }
         var coins = ChartAxis.Log10(low == double.MaxValue ? 1 : low, Math.Max(high, 1));
         Draw(CoinsChart, any ? CoinsPoints : Array.Empty<ChartPoint>(), time, coins, CoinsLine,
-            (label, tick) => AmountText.Show(label, StatisticsCharts.PowerOfTen(tick)));
+            (label, tick) => AmountText.Show(label, StatisticsCharts.PowerOfTen(tick))!.Round = true);
 
         double first = LevelPoints.Count > 0 ? LevelPoints.Min(p => p.Y) : 1, last = LevelPoints.Count > 0 ? LevelPoints.Max(p => p.Y) : 2;
         var levels = ChartAxis.Linear(Math.Max(1, first), Math.Max(last, first + 1), ticks: 4, minStep: 1);
@@ -151,7 +151,10 @@ public sealed class StatisticsForm : AnimateCloseFormBase
         {
             float px = PlotLeft + (float)x.Fraction(tick) * w;
             UiKit.Panel(plot, "Grid_X", px, (PlotBottom + PlotTop) / 2f, 2f, h, grid, null, 0f).RaycastTarget = false;
-            var label = UiKit.Label(plot, "Text_X", px, PlotBottom - 24f, tick <= 0 ? "0" : OfflineForm.Duration((int)(tick * 60)), 22, Color.White.WithAlpha(0.85f));
+            // The last mark's label ends at its line, inside the panel.
+            bool last = px > PlotRight - 40f;
+            var label = UiKit.Label(plot, "Text_X", last ? px + 10f : px, PlotBottom - 24f, tick <= 0 ? "0" : OfflineForm.Duration((int)(tick * 60)), 22,
+                Color.White.WithAlpha(0.85f), last ? TextAlignment.Right : TextAlignment.Center);
             label.FitWidth = 120f;
         }
         var node = UiKit.Node(plot, "Curve");

@@ -12,9 +12,9 @@ namespace Tidecrest;
 /// </summary>
 public static class SettingsTemplate
 {
-    public const float Width = 820f, Height = 1100f;
+    public const float Width = 820f, Height = 1060f;
     /// <summary>Design-pixel height of the rows (frame coordinates) from the top.</summary>
-    public const float MusicY = 355f, SoundY = 215f, VibY = 75f, LanguageY = -65f, NotationY = -205f, StatisticsY = -380f;
+    public const float MusicY = 355f, SoundY = 215f, VibY = 75f, LanguageY = -65f, NotationY = -205f, StatisticsY = -360f;
     /// <summary>Design-pixel centre of the language button and its drop-down on the frame.</summary>
     public const float LanguageX = 190f;
     public const float ItemWidth = 300f, ItemHeight = 86f, ItemStep = 92f;

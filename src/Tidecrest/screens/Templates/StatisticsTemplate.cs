@@ -11,8 +11,8 @@ public static class StatisticsTemplate
 {
     public const float Width = 960f, Height = 1560f;
     public const float CardWidth = 436f, CardHeight = 50f, CardStep = 56f, FirstCardY = 660f, ColumnX = 226f;
-    public const float ChartWidth = 880f, ChartHeight = 300f;
-    public const float CoinsChartY = -50f, LevelChartY = -440f;
+    public const float ChartWidth = 880f, ChartHeight = 330f;
+    public const float CoinsChartY = -60f, LevelChartY = -490f;
 
     /// <summary>The cards, in order (left column first, then right), by the term of their label.</summary>
     public static readonly string[] Cards =
