@@ -10,7 +10,8 @@ namespace Tidecrest;
 /// The exact value on hover: when the pointer rests (not pressed) on an amount label that can be seen
 /// (<see cref="AmountText"/>, nothing drawn over it that takes the pointer), a small tip above it shows
 /// the whole value, its digits grouped as the language does. It goes as soon as the pointer moves off
-/// the label, presses, or the label stops being an amount. It lives over every screen, for the whole run.
+/// the label, presses, or the label stops being an amount. It lives over every screen, for the whole run;
+/// a run that draws nothing (<see cref="Engine.PicturesOnDemand"/>) shows none.
 /// </summary>
 public sealed class AmountTip : Behaviour
 {
@@ -71,7 +72,8 @@ public sealed class AmountTip : Behaviour
     protected override void Update(float elapseSeconds, float realElapseSeconds)
     {
         var engine = Framework;
-        if (engine == null) return;
+        // A run that draws nothing (the headless simulation) has nobody to show a tip to.
+        if (engine == null || engine.PicturesOnDemand) return;
         var input = engine.Input;
         var pointer = input.ScreenPosition;
         bool onScreen = pointer.X >= 0f && pointer.Y >= 0f && pointer.X <= 1080f && pointer.Y <= 1920f;
