@@ -160,5 +160,14 @@ public static class ReportCharts
         : minutes % 60 == 0 ? (minutes / 60).ToString("0", CultureInfo.InvariantCulture) + " h"
         : (minutes / 60).ToString("0.#", CultureInfo.InvariantCulture) + " h";
 
-    private static string Short(double v) => Report.Short(v);
+    /// <summary>An axis mark in the tables' notation, without zero decimals: 100, 1k, 10k, 1m.</summary>
+    private static string Short(double v)
+    {
+        var text = Report.Short(v);
+        int point = text.IndexOf('.');
+        if (point < 0) return text;
+        int end = point + 1;
+        while (end < text.Length && char.IsAsciiDigit(text[end])) end++;
+        return text[point..end].Trim('.', '0').Length == 0 ? text[..point] + text[end..] : text;
+    }
 }

@@ -38,13 +38,17 @@ public static class PolylineDrawer
 
         if (line.Filled)
         {
-            var top = Tint(line.FillTop, item.Alpha);
+            // The colour goes by height only: one even gradient over every triangle.
             var bottom = Tint(line.FillBottom, item.Alpha);
+            float far = 0f;
+            for (int i = 0; i < n; i++) far = MathF.Max(far, MathF.Abs(points[i].Y - line.BaseY));
             Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i + 1 < n; i++)
             {
-                Triangle(screen[i], top, baseLine[i], bottom, screen[i + 1], top);
-                Triangle(screen[i + 1], top, baseLine[i], bottom, baseLine[i + 1], bottom);
+                var a = Tint(line.FillAt(points[i].Y, far), item.Alpha);
+                var b = Tint(line.FillAt(points[i + 1].Y, far), item.Alpha);
+                Triangle(screen[i], a, baseLine[i], bottom, screen[i + 1], b);
+                Triangle(screen[i + 1], b, baseLine[i], bottom, baseLine[i + 1], bottom);
             }
             Rlgl.End();
         }

@@ -23,10 +23,25 @@ public sealed class Polyline : Component, IDrawable
     /// <summary>A darker stroke this many design pixels wider on each side, drawn first; 0 for none.</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = new(0.1f, 0.12f, 0.2f, 1f);
-    /// <summary>The fill under the line at the line (clear: no fill).</summary>
+    /// <summary>The fill under the line where the line is highest (clear: no fill); the colour goes by height, so the fill is one even vertical gradient.</summary>
     public Color FillTop { get; set; } = Color.Clear;
     /// <summary>The fill under the line at the base line.</summary>
     public Color FillBottom { get; set; } = Color.Clear;
+
+    /// <summary>The fill's colour at a local height: <see cref="FillBottom"/> at the base line, <see cref="FillTop"/> at the line's farthest point from it.</summary>
+    public Color FillAt(float y)
+    {
+        float far = 0f;
+        for (int i = 0; i < m_Points.Count; i++) far = MathF.Max(far, MathF.Abs(m_Points[i].Y - BaseY));
+        return FillAt(y, far);
+    }
+
+    /// <summary>As <see cref="FillAt(float)"/>, with the line's farthest distance from the base line already known.</summary>
+    public Color FillAt(float y, float farthest)
+    {
+        float t = farthest > 0f ? Math.Clamp(MathF.Abs(y - BaseY) / farthest, 0f, 1f) : 1f;
+        return Color.Lerp(FillBottom, FillTop, t);
+    }
     /// <summary>The local Y the fill reaches down (or up) to.</summary>
     public float BaseY { get; set; }
     /// <summary>Each point also gets a round dot of this diameter (design pixels); 0 for none.</summary>

@@ -69,7 +69,12 @@ public sealed class ChartAxis
         double step = steps[^1];
         foreach (var s in steps)
             if (maxMinutes / s <= 5) { step = s; break; }
-        return Linear(0, maxMinutes, minStep: step, ticks: (int)Math.Max(1, Math.Ceiling(maxMinutes / step)));
+        // Past the longest step, whole multiples of it.
+        while (maxMinutes / step > 5) step *= 2;
+        double top = Math.Ceiling(maxMinutes / step - 1e-9) * step;
+        var marks = new List<double>();
+        for (double v = 0; v <= top + step * 1e-6; v += step) marks.Add(v);
+        return new ChartAxis(0, top, false, marks);
     }
 
     /// <summary>1, 2 or 5 times a power of ten, the least one not below <paramref name="rough"/>.</summary>

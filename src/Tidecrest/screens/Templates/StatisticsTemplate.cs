@@ -9,10 +9,10 @@ namespace Tidecrest;
 /// </summary>
 public static class StatisticsTemplate
 {
-    public const float Width = 960f, Height = 1560f;
-    public const float CardWidth = 436f, CardHeight = 50f, CardStep = 56f, FirstCardY = 660f, ColumnX = 226f;
+    public const float Width = 960f, Height = 1480f;
+    public const float CardWidth = 436f, CardHeight = 50f, CardStep = 56f, FirstCardY = 640f, ColumnX = 226f;
     public const float ChartWidth = 880f, ChartHeight = 330f;
-    public const float CoinsChartY = -60f, LevelChartY = -490f;
+    public const float CoinsChartY = -80f, LevelChartY = -500f;
 
     /// <summary>The cards, in order (left column first, then right), by the term of their label.</summary>
     public static readonly string[] Cards =
