@@ -6,9 +6,9 @@ namespace Tidecrest;
 /// <summary>
 /// The save's picture of progress over play time: one sample a minute of play (the coins earned in it
 /// and the level played at its end). All samples cover the same number of minutes; when the list is
-/// full, neighbours are merged in pairs into samples twice as long, so it never holds more than
-/// <see cref="Capacity"/> samples however long the save is played (at 240 samples, 500 hours of play
-/// are samples of two hours).
+/// full (<see cref="Capacity"/> samples), neighbours are merged in pairs into samples twice as long, so
+/// it always holds fewer than <see cref="Capacity"/> however long the save is played (500 hours of play
+/// are 234 samples of 128 minutes).
 /// <para>
 /// Stored as one line of text: "1;width;minutes;coins;level;c:l,c:l,…", the format's version, the
 /// minutes of a sample, the minutes, coins and level of the sample being filled, then the finished
