@@ -54,6 +54,8 @@ public static class Features
     public const string SettingsScreen = "open the settings";
     public const string SettingsSwitch = "switch a setting and back";
     public const string LanguageSwitch = "switch the language to Chinese";
+    public const string NotationSwitch = "switch the number notation and back";
+    public const string StatisticsScreen = "look at the statistics and their charts";
     public const string CloseUnknown = "close a screen by its close button";
 
     /// <summary>
@@ -69,5 +71,6 @@ public static class Features
         CooldownDiamonds, CooldownVideo, DiamondBonus, DoubleBullet, DoubleEarning, MoreFish,
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
         TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
+        NotationSwitch, StatisticsScreen,
     };
 }

@@ -52,6 +52,10 @@ public sealed class RunResult
     public Dictionary<int, double> RealSecondsAtLevel { get; } = new();
     /// <summary>Seconds of play (over every run) when this run began.</summary>
     public double PlaySecondsAtStart { get; set; }
+    /// <summary>The save's history of coins and level over play time at the end of the run (every run on the folder).</summary>
+    public PlayHistory History { get; set; } = new();
+    /// <summary>The ids of the level table, in order (a level's place in play is its index + 1).</summary>
+    public List<int> LevelIds { get; } = new();
     /// <summary>Real seconds spent in each part of a frame, when profiled.</summary>
     public SortedDictionary<string, double>? Profile { get; set; }
     /// <summary>Every <see cref="HeadlessRun.SampleEveryFrames"/> frames: the minute of the run, live entities and managed memory after a collection.</summary>
@@ -261,6 +265,10 @@ public static class HeadlessRun
             result.MemoryEnd = GC.GetTotalMemory(forceFullCollection: true);
             result.HighestCannon = GameEntry.PersistentData.GetCannonMaxLevel();
             result.TopCannon = GameForm.TopCannonLevel();
+            PlayHistory.TryParse(GameEntry.Statistics.History.ToText(), out var history);
+            result.History = history;
+            foreach (var row in GameEntry.DataTable.GetDataTable<DRChapter>() ?? Enumerable.Empty<DRChapter>()) result.LevelIds.Add(row.Id);
+            result.LevelIds.Sort();
             if (!cut)
             {
                 platform.OnExit();

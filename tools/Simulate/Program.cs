@@ -40,7 +40,10 @@ public static class Program
         try
         {
             var run = HeadlessRun.Run(options, a.Frames);
-            var report = BuildReport(run, options, a.Minutes);
+            var balance = BalanceReference.Load();
+            // The charts go beside the report's file; a report only printed has none.
+            var charts = a.ReportFile != null ? ReportCharts.Write(a.ReportFile, run.History, run.LevelIds, balance) : null;
+            var report = BuildReport(run, options, a.Minutes, balance, charts);
             Console.Write(report);
             if (a.ReportFile != null)
             {
@@ -68,10 +71,10 @@ public static class Program
     }
 
     /// <summary>The report of a finished run, with the folder's analytics and the balance document.</summary>
-    public static string BuildReport(RunResult run, SimulationOptions options, double minutes)
+    public static string BuildReport(RunResult run, SimulationOptions options, double minutes, BalanceReference? balance = null, ReportCharts.Files? charts = null)
     {
         var analytics = Report.Analytics.Read(Path.Combine(options.DataDirectory, Desktop.Platform.AnalyticsLog.FileName));
-        return Report.Build(run, options, minutes, BalanceReference.Load(), analytics, run.HighestCannon, run.TopCannon);
+        return Report.Build(run, options, minutes, balance ?? BalanceReference.Load(), analytics, run.HighestCannon, run.TopCannon, charts);
     }
 
     public static string FindAssets(string? given)

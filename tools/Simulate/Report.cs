@@ -62,7 +62,8 @@ public static class Report
         private void Count(SortedDictionary<string, int> d, string key) => d[key] = d.GetValueOrDefault(key) + 1;
     }
 
-    public static string Build(RunResult run, SimulationOptions options, double minutesAsked, BalanceReference balance, Analytics analytics, int highestCannon, int topCannon)
+    public static string Build(RunResult run, SimulationOptions options, double minutesAsked, BalanceReference balance, Analytics analytics, int highestCannon, int topCannon,
+        ReportCharts.Files? charts = null)
     {
         var s = new StringBuilder();
         var record = run.Record;
@@ -75,6 +76,7 @@ public static class Report
 
         AppendLevels(s, record, balance, run);
         AppendChapters(s, record, balance, run);
+        AppendCharts(s, run, charts);
 
         s.Append("## Deck\n\n");
         s.Append(Inv, $"Highest cannon made: level {highestCannon} (the table's top is {topCannon}).\n\n");
@@ -195,6 +197,21 @@ public static class Report
             s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
         }
         s.Append('\n');
+    }
+
+    /// <summary>The statistics screen's two charts, drawn beside the report, and what the history they come from holds.</summary>
+    private static void AppendCharts(StringBuilder s, RunResult run, ReportCharts.Files? charts)
+    {
+        s.Append("## Charts\n\n");
+        var h = run.History;
+        s.Append(Inv, $"The save's history: {h.Samples.Count} samples of {h.Width} minute{(h.Width == 1 ? "" : "s")} of play ({h.Minutes} minutes, at most {PlayHistory.Capacity - 1} samples kept).\n\n");
+        if (charts == null)
+        {
+            s.Append("The charts are drawn beside the report's file (`--report FILE`).\n\n");
+            return;
+        }
+        s.Append(Inv, $"![Coins per minute over play time]({charts.CoinsName})\n\n");
+        s.Append(Inv, $"![Level reached over play time, against the balance model]({charts.LevelsName})\n\n");
     }
 
     /// <summary>A decimal amount as a double-friendly text (big amounts keep their magnitude).</summary>

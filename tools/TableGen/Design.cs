@@ -435,6 +435,7 @@ internal static class Design
         new(20, "DiamondExchange", "diamonds for an advertisement"),
         new(21, "DoubleBullet", "double bullets"),
         new(22, "RatingForm", "rating prompt"),
+        new(23, "StatisticsForm", "statistics of the save"),
     ];
 
     public static string FormGroup(string name) => name switch

@@ -7,8 +7,8 @@ namespace Tidecrest.Autoplay;
 /// Answers the screens that open over the main one, the top-most first, as a player would: takes
 /// rewards (now and then by video), confirms the sale the bot asked for, takes the new skill or tool
 /// card, rates the game, watches the video a boost or offer asks for, pays an early unlock, buys in the
-/// shop and on the upgrade screen, switches a setting and back; any other screen is closed by its close
-/// button. Self-closing notices are left alone.
+/// shop and on the upgrade screen, switches a setting and back, looks at the statistics; any other screen
+/// is closed by its close button. Self-closing notices are left alone.
 /// </summary>
 public sealed class PopupSkill : Skill
 {
@@ -55,6 +55,7 @@ public sealed class PopupSkill : Skill
                 "EarlyUnlockForm" => EarlyUnlock(bot, root, visit, Closed),
                 "AutoCombineForm" => AutoMerge(bot, root, visit, Closed),
                 "SettingForm" => Settings(bot, root, visit, Closed),
+                "StatisticsForm" => Statistics(bot, root, visit, Closed),
                 "ShopForm" => ShopScreen.Answer(bot, root, visit, Closed),
                 "UpgradeForm" => UpgradeScreen.Answer(bot, form, visit, Closed),
                 "UpgradeConfirmForm" => UpgradeScreen.Confirm(bot, root, visit, Closed),
@@ -198,12 +199,15 @@ public sealed class PopupSkill : Skill
 
     /// <summary>
     /// The settings: the music switch is flipped and flipped back; on the first visit the game is also
-    /// switched to Simplified Chinese through the language list and back to English; then the screen is closed.
+    /// switched to Simplified Chinese through the language list and back to English, and the numbers to
+    /// the scientific notation and on round to the compact one; the statistics are opened (and looked
+    /// at, <see cref="Statistics"/>); then the screen is closed.
     /// </summary>
     private static Gesture? Settings(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
     {
         var music = root.FindDeep("Button_Music");
         var language = root.FindDeep("Button_Language");
+        var notation = root.FindDeep("Button_Notation");
         switch (visit.Step)
         {
             case 0:
@@ -221,9 +225,41 @@ public sealed class PopupSkill : Skill
                 return PickLanguage(bot, root, visit, "zh", Features.LanguageSwitch, closed);
             case 5:
                 return PickLanguage(bot, root, visit, "en", "switch the language back", closed);
+            case 6:
+                if (bot.Record.Used(Features.NotationSwitch))
+                {
+                    visit.Step = 9;
+                    goto case 9;
+                }
+                return bot.TapOn(notation, "switch the number notation", () => NumberDisplay.Notation == NumberNotation.Scientific, settle: 10, played: () => visit.Step = 7)
+                       ?? Close(bot, root, closed);
+            case 7:
+                return bot.TapOn(notation, "switch the number notation on", succeeded: null, settle: 10, played: () => visit.Step = 8)
+                       ?? Close(bot, root, closed);
+            case 8:
+                return bot.TapOn(notation, Features.NotationSwitch, () => NumberDisplay.Notation == NumberNotation.Compact, settle: 10, played: () => visit.Step = 9)
+                       ?? Close(bot, root, closed);
+            case 9:
+                var asset = AssetUtility.GetUIFormAsset("StatisticsForm");
+                return bot.TapOn(root.FindDeep("Button_Statistics"), "open the statistics", () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset),
+                           settle: 12, played: () => visit.Step = 10)
+                       ?? Close(bot, root, closed);
             default:
                 return Close(bot, root, closed);
         }
+    }
+
+    /// <summary>Seconds the bot looks at the statistics before it closes them.</summary>
+    public const float StatisticsSeconds = 3f;
+
+    /// <summary>The statistics: looked at for a few seconds (both charts drawn), then closed by the close button.</summary>
+    private static Gesture? Statistics(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
+    {
+        if (bot.Frames - visit.OpenedAt < StatisticsSeconds * 30) return null;
+        var form = root.GetComponent<StatisticsForm>();
+        bool charted = form != null && (GameEntry.Statistics.History.Samples.Count == 0 || (form.CoinsPoints.Count > 0 && form.LevelPoints.Count > 0));
+        var g = bot.TapOn(root.FindDeep("Button_Close"), Features.StatisticsScreen, () => charted && closed(), settle: 16);
+        return g;
     }
 
     /// <summary>A press on the list's item of the language <paramref name="code"/>; the list's items arrive a frame or two after it opens.</summary>

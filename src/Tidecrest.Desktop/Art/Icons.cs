@@ -37,6 +37,8 @@ internal static class Icons
         ("Icon_Sound", Sound),
         ("Icon_Vibrate", Vibrate),
         ("Icon_Language", Globe),
+        ("Icon_Numbers", Numbers),
+        ("Icon_Stats", Stats),
         ("Icon_Check", Check),
         ("Icon_Star", StarIcon),
         ("Icon_NetProbability", NetProbability),
@@ -534,6 +536,50 @@ internal static class Icons
         });
         Draw.RimShine(c, globe, 4, 5, 0.45f);
         Draw.Outline(c, globe, Col.Hex(0x15306A), 4);
+    }
+
+    /// <summary>A tag with "1e3" on it: how numbers read.</summary>
+    private static void Numbers(SKCanvas c)
+    {
+        using var tag = Shapes.RoundRect(-46, -30, 46, 30, 14);
+        Part(c, tag, Col.Hex(0xFFE9A8), Col.Hex(0xF0A830));
+        using var ink = Draw.Stroke(Col.Hex(0x6B3A10), 6.5f);
+        ink.StrokeCap = SKStrokeCap.Round;
+        ink.StrokeJoin = SKStrokeJoin.Round;
+        // "1", "e", "3" as strokes, so the icon needs no font.
+        c.DrawLine(-30, -12, -24, -18, ink);
+        c.DrawLine(-24, -18, -24, 18, ink);
+        using var e = new SKPath();
+        e.MoveTo(-10, 2);
+        e.LineTo(10, 2);
+        e.ArcTo(new SKRect(-10, -10, 10, 14), 0, -300, false);
+        c.DrawPath(e, ink);
+        using var three = new SKPath();
+        three.MoveTo(20, -16);
+        three.LineTo(34, -16);
+        three.LineTo(26, -2);
+        three.ArcTo(new SKRect(18, -4, 36, 18), -90, 200, false);
+        c.DrawPath(three, ink);
+    }
+
+    /// <summary>A small chart: three rising bars and a line over them.</summary>
+    private static void Stats(SKCanvas c)
+    {
+        using var board = Shapes.RoundRect(-46, -42, 46, 42, 14);
+        Part(c, board, Col.Hex(0xFFFFFF), Col.Hex(0xCFE4F2));
+        float[] heights = { 22, 40, 58 };
+        for (int i = 0; i < 3; i++)
+        {
+            float x = -30 + i * 24;
+            using var bar = Shapes.RoundRect(x - 8, 32 - heights[i], x + 8, 32, 4);
+            Part(c, bar, Col.Hex(0x7AD8FF), Col.Hex(0x1E78C8), 2.4f, rim: false);
+        }
+        using var line = new SKPath();
+        line.MoveTo(-34, 0);
+        line.LineTo(-8, -12);
+        line.LineTo(10, -6);
+        line.LineTo(34, -30);
+        Draw.CasedLine(c, line, Col.Hex(0xFFC93C), Col.Hex(0x7A3A08), 6, 2.5f);
     }
 
     private static void Check(SKCanvas c)

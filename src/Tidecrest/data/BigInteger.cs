@@ -409,7 +409,14 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
     /// shown in a short scientific form instead: the first three digits, cut, and the power of ten,
     /// "1.23e66" (−1.23e66 for a negative value). No value a big integer can hold breaks the display.
     /// </remarks>
-    public string CustomString()
+    public string CustomString() => ToDisplayString(NumberNotation.Compact);
+
+    /// <summary>
+    /// The amount in the chosen notation: the compact suffixes (<see cref="CustomString"/>), scientific
+    /// ("1.23e15") or engineering ("123e12", the power a multiple of three). Below 1000 every notation
+    /// shows the whole number.
+    /// </summary>
+    public string ToDisplayString(NumberNotation notation)
     {
         if (_limbs.Length == 0)
         {
@@ -421,6 +428,16 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
         int count = Base10BigInteger.ToChunks(_limbs, chunks);
         chunks = chunks[..count];
         int digits = Base10BigInteger.DigitCount(chunks);
+        return notation switch
+        {
+            NumberNotation.Scientific => PowerOfTenString(chunks, digits, engineering: false),
+            NumberNotation.Engineering => PowerOfTenString(chunks, digits, engineering: true),
+            _ => CompactString(chunks, digits),
+        };
+    }
+
+    private string CompactString(ReadOnlySpan<uint> chunks, int digits)
+    {
         int signChars = _negative ? 1 : 0;
         int n = digits + signChars;
         if (n <= 3)
@@ -428,12 +445,10 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
             return Base10BigInteger.FormatChunks(chunks, _negative);
         }
 
-        // From 64 characters on the kept part no longer fits a 32-bit integer.
+        // From 64 characters on the kept part no longer fits a 32-bit integer: the scientific form.
         if (n >= 64)
         {
-            uint first = Base10BigInteger.LeadingDigits(chunks, digits, 3);
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{(_negative ? "-" : string.Empty)}{first / 100}.{first % 100:D2}e{digits - 1}");
+            return PowerOfTenString(chunks, digits, engineering: false);
         }
 
         int group = Math.Min((n - 1) / 3, Suffixes.Length);
@@ -441,6 +456,30 @@ public sealed class BigInteger : IComparable, IComparable<BigInteger>, IEquatabl
         uint lead = Base10BigInteger.LeadingDigits(chunks, digits, keptChars - signChars);
         int kept = _negative ? -(int)lead : (int)lead;
         return FormatThousandths(kept, Suffixes[group - 1]);
+    }
+
+    /// <summary>
+    /// Three significant digits and the power of ten. Like the compact form, the digits after the
+    /// third are dropped, never rounded up, so 999999 reads 9.99e5 (and 999e3), not 1.00e6.
+    /// </summary>
+    private string PowerOfTenString(ReadOnlySpan<uint> chunks, int digits, bool engineering)
+    {
+        if (digits <= 3)
+        {
+            return Base10BigInteger.FormatChunks(chunks, _negative);
+        }
+
+        uint first = Base10BigInteger.LeadingDigits(chunks, digits, 3);
+        int power = digits - 1;
+        string sign = _negative ? "-" : string.Empty;
+        int whole = engineering ? power % 3 : 0;
+        power -= whole;
+        return whole switch
+        {
+            0 => string.Create(CultureInfo.InvariantCulture, $"{sign}{first / 100}.{first % 100:D2}e{power}"),
+            1 => string.Create(CultureInfo.InvariantCulture, $"{sign}{first / 10}.{first % 10}e{power}"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"{sign}{first}e{power}"),
+        };
     }
 
     /// <summary>

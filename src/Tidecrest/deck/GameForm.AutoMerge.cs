@@ -209,6 +209,7 @@ public sealed partial class GameForm
         go1.Destroy();
         go2.Destroy();
         int target = FreeForMerge(Math.Min(k1, k2)) ? Math.Min(k1, k2) : FreeForMerge(Math.Max(k1, k2)) ? Math.Max(k1, k2) : EmptySlotIndex();
+        GameEntry.Statistics.CannonMerged();
         if (target >= 0) AddBatteryAtSlot(target, level + 1);
         else Log.Warning("An automatic merge found no free cannon slot for its level {0} cannon.", level + 1);
         InCompound = false;

@@ -209,7 +209,7 @@ public sealed partial class GameForm
                 LowerCostEffect?.SetActive(false);
             }
         }
-        if (CostText != null) CostText.Value = string.Format("{0}", CannonCost.CustomString());
+        AmountText.Show(CostText, CannonCost);
     }
 
     /// <summary>A new cannon of the level in the cannon slot; a level above every one made so far is announced.</summary>
@@ -441,6 +441,7 @@ public sealed partial class GameForm
         }
 
         int next = level + 1;
+        GameEntry.Statistics.CannonMerged();
         if (targetInFire)
         {
             var slot = FireSlot(targetIndex);

@@ -91,7 +91,7 @@ public sealed partial class GameForm
         if (Chapter == null) return;
         var s = GameEntry.PersistentData.GetScore();
         var target = Chapter.Target;
-        if (LevelProgressText != null) LevelProgressText.Value = string.Format("{0}/{1}", (s > target ? target : s).CustomString(), target.CustomString());
+        AmountText.Show(LevelProgressText, "{0}/{1}", s > target ? target : s, target);
         if (s >= target)
         {
             if (LevelSliderCor != null) StopRoutine(LevelSliderCor);

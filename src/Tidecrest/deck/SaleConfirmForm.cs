@@ -27,7 +27,7 @@ public sealed class SaleConfirmForm : AnimateCloseFormBase
         m_Cannon = pair?.Second;
         int level = m_Cannon?.GetComponent<CannonUIItem>()?.Level ?? 0;
         Price = SalePrice(level);
-        if (CoinText != null) CoinText.Value = string.Format("{0}", Price.CustomString());
+        AmountText.Show(CoinText, Price);
         PopupButtons.Wire(ConfirmButton, () => Answer(true));
         PopupButtons.Wire(CancelButton, () => Answer(false));
         PopupButtons.Wire(CloseButton, () => Answer(false));

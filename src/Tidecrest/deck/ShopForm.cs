@@ -281,11 +281,11 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
                     {
                         TextEffect?.Transform.Parent?.SetActive(true);
                         if (TextEffect != null) TextEffect.Value = string.Format(CultureInfo.InvariantCulture, "-{0}%", BadgePercent(LowerFac));
-                        if (CoinText != null) CoinText.Value = string.Format("{0}", GetRealCost().CustomString());
+                        AmountText.Show(CoinText, GetRealCost());
                     }
-                    else if (CoinText != null)
+                    else
                     {
-                        CoinText.Value = string.Format("{0}", cannon.Cost.CustomString());
+                        AmountText.Show(CoinText, cannon.Cost);
                     }
                     break;
                 case ShopWay.Diamonds:

@@ -18,6 +18,8 @@ public static partial class Constant
     public static class Setting
     {
         public const string Language = "Setting.Language";
+        /// <summary>How amounts read: "Compact", "Scientific" or "Engineering".</summary>
+        public const string Notation = "Setting.Notation";
         public const string QualityLevel = "Setting.QualityLevel";
         public const string SoundGroupMuted = "Setting.{0}Muted";
         public const string SoundGroupVolume = "Setting.{0}Volume";

@@ -41,6 +41,8 @@ public static class GameEntry
 
     public static BuildDataComponent BuildData { get; private set; } = null!;
     public static PersistentDataComponent PersistentData { get; private set; } = null!;
+    /// <summary>The totals and history of the save shown by the statistics screen.</summary>
+    public static StatisticsComponent Statistics { get; private set; } = null!;
 
     /// <summary>The framework behind the facilities (frame time, routines, camera, input, host messages).</summary>
     public static Engine Framework { get; private set; } = null!;
@@ -50,7 +52,7 @@ public static class GameEntry
     public static CameraComponent Camera => Framework.Camera;
 
     /// <summary>Fetches the facilities in their fixed order, then the game's components, then sets the frame rate.</summary>
-    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData)
+    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData, StatisticsComponent statistics)
     {
         Framework = framework;
         Base = framework.Base;
@@ -75,6 +77,7 @@ public static class GameEntry
 
         BuildData = buildData;
         PersistentData = persistentData;
+        Statistics = statistics;
 
         Base.FrameRate = 30;
     }

@@ -43,6 +43,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         // Nothing stored speaks English; a stored name that is not one of the game's languages too, with a warning.
         var language = GameLanguages.FromStored(GameEntry.Setting.GetString(Constant.Setting.Language));
         GameEntry.Localization.Language = language.Language;
+        NumberDisplay.Notation = NumberDisplay.FromStored(GameEntry.Setting.GetString(Constant.Setting.Notation));
     }
 
     private static void InitQualitySettings()

@@ -17,10 +17,18 @@ public sealed class ProcedureMain : ProcedureBase
         GameEntry.Event.Subscribe(BackgroundShownEvent.EventId, OnBackgroundShown);
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName));
         UIExtension.OpenUIForm(UIFormId.GameForm, this);
+        GameEntry.Statistics.Start();
+    }
+
+    protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        GameEntry.Statistics.Tick(elapseSeconds);
     }
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
+        GameEntry.Statistics.Stop();
         if (GameForm != null)
         {
             GameForm.Close(ignoreFade: isShutdown);

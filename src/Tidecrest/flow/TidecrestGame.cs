@@ -22,7 +22,7 @@ public sealed class TidecrestGameOptions
     public string TableTermsAsset { get; init; } = AssetUtility.Root + "Localization/TableTerms.xml";
     /// <summary>The texts of the screens, one dictionary per group of screens, read after the default one.</summary>
     public IReadOnlyList<string> ScreenDictionaryAssets { get; init; } =
-        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
+        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings", "Statistics" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
 }
 
 /// <summary>
@@ -50,6 +50,8 @@ public sealed class TidecrestGame
         foreach (var g in EntityGroups) Framework.Entity.AddEntityGroup(g);
         GameTemplates.RegisterAll(Framework.Templates);
         PlayfieldSetup.Apply(Framework);
+        // The exact value of an amount under the resting pointer, over every screen.
+        AmountTip.Attach(Framework.Graph.Root);
 
         Framework.Procedure.Initialize(new ProcedureBase[]
         {
@@ -68,7 +70,7 @@ public sealed class TidecrestGame
         }
         var buildData = new BuildDataComponent(buildInfo, dictionary, extraDictionaries);
         var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock, options.SaveMovedAside);
-        GameEntry.Start(Framework, buildData, persistentData);
+        GameEntry.Start(Framework, buildData, persistentData, new StatisticsComponent(persistentData));
     }
 
     public TidecrestGameOptions Options { get; }
@@ -121,6 +123,7 @@ public static class GameTemplates
         // Settings: the pop-up and the items of its language list.
         templates.Register(AssetUtility.GetUIFormAsset("SettingForm"), SettingsTemplate.Build);
         templates.Register(AssetUtility.GetUIItemAssets(SettingForm.LanguageItemAsset), SettingsTemplate.BuildLanguageItem);
+        templates.Register(AssetUtility.GetUIFormAsset("StatisticsForm"), StatisticsTemplate.Build);
 
         EntityTemplates.RegisterAll(templates);
         // Tools, timed offers and the upgrade screens.

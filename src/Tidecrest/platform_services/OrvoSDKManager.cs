@@ -116,6 +116,8 @@ public sealed class OrvoSDKManager : Component
 
     public void SendEvent(SDKStatisticsEventType type)
     {
+        // The statistics count some of what analytics hear of (cannons bought, videos watched), host or not.
+        GameEntry.Statistics?.OnAnalytics(type);
         if (Host == null) return;
         var (name, record) = DescribeEvent(type);
         CallHost("SendCustomEvent", name, ToJson(record));

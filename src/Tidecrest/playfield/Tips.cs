@@ -66,8 +66,8 @@ public abstract class TipLabel : Entity
         CachedTransform.PlayTween(ShowAnim);
     }
 
-    /// <summary>"+" and the amount in compact notation.</summary>
-    public static string Plus(BigInteger? amount) => "+" + (amount ?? BigInteger.Zero).CustomString();
+    /// <summary>"+" and the amount in the chosen notation.</summary>
+    public static string Plus(BigInteger? amount) => "+" + NumberDisplay.Format(amount);
 
     /// <summary>"+" and a diamond count as a plain integer.</summary>
     public static string PlusCount(int count) => "+" + count.ToString(CultureInfo.InvariantCulture);
@@ -121,11 +121,11 @@ public class BloodReduceTip : TipLabel
         CriticalFrame?.SetActive(IsCritical);
         if (IsCritical)
         {
-            if (CriticalText != null) CriticalText.Value = "-" + critical.CustomString();
+            if (CriticalText != null) CriticalText.Value = "-" + NumberDisplay.Format(critical);
         }
         else if (DamageText != null)
         {
-            DamageText.Value = "-" + (d?.Blood ?? BigInteger.Zero).CustomString();
+            DamageText.Value = "-" + NumberDisplay.Format(d?.Blood);
         }
     }
 

@@ -49,6 +49,7 @@ public sealed partial class PersistentDataComponent
     /// <summary>Whether a stored value reads back as the type its key is read with.</summary>
     public static bool IsReadable(string key, StoredKind kind, string text)
     {
+        if (StatisticsComponent.StoredKeys.ContainsKey(key)) return StatisticsComponent.IsReadable(key, text);
         if (IsAmountKey(key)) return TryParseAmount(text, out _);
         if (IsDateKey(key)) return TryParseDate(text, out _);
         return kind switch
@@ -65,6 +66,7 @@ public sealed partial class PersistentDataComponent
     /// </summary>
     public static bool IsInRange(string key, string text)
     {
+        if (StatisticsComponent.StoredKeys.ContainsKey(key)) return StatisticsComponent.IsInRange(key, text);
         switch (key)
         {
             case kCoinCount:

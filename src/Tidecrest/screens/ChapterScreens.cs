@@ -92,11 +92,11 @@ public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
         {
             elapsed += GameEntry.Framework.DeltaTime;
             float f = Math.Clamp(2f * elapsed, 0f, 1f);
-            if (RewardText != null) RewardText.Value = (coin * new BigInteger((int)(10f * f)) / ten).CustomString();
+            AmountText.Show(RewardText, coin * new BigInteger((int)(10f * f)) / ten);
             yield return WaitForEndOfFrame.Instance;
             if (elapsed >= 0.5f)
             {
-                if (RewardText != null) RewardText.Value = coin.CustomString();
+                AmountText.Show(RewardText, coin);
                 yield break;
             }
         }

@@ -31,7 +31,7 @@ public sealed class OfflineForm : RewardPopupBase
     {
         base.OnOpen(userData);
         Coins = userData as BigInteger ?? BigInteger.Zero;
-        if (CoinText != null) CoinText.Value = string.Format("{0}", Coins.CustomString());
+        AmountText.Show(CoinText, Coins);
         ShowAway();
         GameEntry.Localization.LanguageChanged += OnLanguageChanged;
         WireChoice(NormalButton, MulButton);
@@ -81,6 +81,7 @@ public sealed class OfflineForm : RewardPopupBase
 
     protected override void Grant(int factor)
     {
+        GameEntry.Statistics.AwayPaid(Math.Min(Global.OfflineAwaySeconds, Global.OfflineWindowSeconds()));
         if (Coins > BigInteger.Zero)
         {
             var save = GameEntry.PersistentData;

@@ -36,7 +36,7 @@ public abstract class ResourceBarBase : IPxLayout
 
     public void UpdateCoinText()
     {
-        if (CoinText != null) CoinText.Value = string.Format("{0}", GameEntry.PersistentData.GetCoinCount().CustomString());
+        AmountText.Show(CoinText, GameEntry.PersistentData.GetCoinCount());
     }
 
     public void UpdateDiamondText()

@@ -9,8 +9,9 @@ namespace Tidecrest;
 
 /// <summary>
 /// The settings pop-up: music, sound effects and vibration on or off, and the language, chosen from a
-/// drop-down of language items. Every switch is stored the moment it is pressed; a new language shows
-/// at once on every text of the game and is kept for the next start.
+/// drop-down of language items, and how numbers read (the compact suffixes, scientific or engineering);
+/// it also opens the statistics. Every switch is stored the moment it is pressed; a new language or
+/// notation shows at once on every text of the game and is kept for the next start.
 /// </summary>
 public sealed class SettingForm : AnimateCloseFormBase
 {
@@ -22,6 +23,10 @@ public sealed class SettingForm : AnimateCloseFormBase
     public Button? MusicButton { get; set; }
     public Button? VibButton { get; set; }
     public Button? LanguageButton { get; set; }
+    /// <summary>Goes on to the next number notation; its text shows an example amount in the notation in force.</summary>
+    public Button? NotationButton { get; set; }
+    public Text? NotationText { get; set; }
+    public Button? StatisticsButton { get; set; }
     /// <summary>The text on the language button: the name of the language in use.</summary>
     public Text? LanguageText { get; set; }
     public Node? ImgSoundOn { get; set; }
@@ -73,6 +78,9 @@ public sealed class SettingForm : AnimateCloseFormBase
         PopupButtons.Wire(MusicButton, () => FlipGroup("Music", ImgMusicOn, ImgMusicOff));
         PopupButtons.Wire(VibButton, FlipVibration);
         PopupButtons.Wire(LanguageButton, OnLanguageButton);
+        PopupButtons.Wire(NotationButton, () => ChooseNotation(NumberDisplay.Next(NumberDisplay.Notation)));
+        PopupButtons.Wire(StatisticsButton, OpenStatistics);
+        ShowNotation();
 
         GameEntry.Event.Subscribe(LangItemEvent.EventId, OnLangItemEvent);
     }
@@ -119,6 +127,30 @@ public sealed class SettingForm : AnimateCloseFormBase
         bool on = !GameEntry.PersistentData.GetVibrateOn();
         GameEntry.PersistentData.SetVibrateOn(on);
         ShowSwitch(ImgVibOn, ImgVibOff, on);
+    }
+
+    /// <summary>
+    /// Every amount of the game reads in <paramref name="notation"/> from now on, on every screen at
+    /// once, and at the next start too.
+    /// </summary>
+    public void ChooseNotation(NumberNotation notation)
+    {
+        NumberDisplay.Notation = notation;
+        GameEntry.Setting.SetString(Constant.Setting.Notation, notation.ToString());
+        GameEntry.Setting.Save();
+        AmountText.RefreshAll(GameEntry.Framework.Graph.Root);
+        ShowNotation();
+    }
+
+    private void ShowNotation()
+    {
+        if (NotationText != null) NotationText.Value = NumberDisplay.Format(NumberDisplay.Example);
+    }
+
+    private static void OpenStatistics()
+    {
+        if (GameForm.ScreenExists(UIFormId.StatisticsForm)) UIExtension.OpenUIForm(UIFormId.StatisticsForm);
+        else Log.Info("The screen '{0}' is not part of the game yet.", UIFormId.StatisticsForm);
     }
 
     /// <summary>The language button names the language in use (nothing when the game speaks none of the list).</summary>

@@ -39,7 +39,7 @@ public sealed class TreasureForm : RewardPopupBase
         var light = CachedTransform.FindTween("Light_Show");
         if (IsCoin)
         {
-            if (CoinText != null) CoinText.Value = string.Format("{0}", (Chapter?.BonusCoin ?? BigInteger.Zero).CustomString());
+            AmountText.Show(CoinText, Chapter?.BonusCoin);
             CoinText?.Transform.SetActive(true);
             DiamondText?.Transform.SetActive(false);
             if (light != null) light.Completed = () => CoinText?.Transform.RestartTween("Coin_Scale");

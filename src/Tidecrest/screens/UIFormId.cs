@@ -26,4 +26,5 @@ public enum UIFormId
     DiamondExchange = 20,
     DoubleBullet = 21,
     RatingForm = 22,
+    StatisticsForm = 23,
 }

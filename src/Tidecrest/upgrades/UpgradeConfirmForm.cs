@@ -128,7 +128,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
             if (NextLevelText != null) NextLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", next.Level);
             if (CurValueText != null) CurValueText.Value = EffectText(Data.Category, Row(Data.Level));
             if (NextValueText != null) NextValueText.Value = EffectText(Data.Category, next);
-            if (CoinText != null) CoinText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", next.Cost.CustomString());
+            AmountText.Show(CoinText, next.Cost);
             if (DiamondText != null) DiamondText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", next.DiamondCost);
         }
         else

@@ -285,7 +285,7 @@ public sealed class UpgradeForm : ResourceBarBase
             row.Max?.SetActive(false);
             row.CostText?.Transform.SetActive(true);
             row.BuyButton?.Transform.SetActive(true);
-            if (row.CostText != null) row.CostText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", next.Cost.CustomString());
+            AmountText.Show(row.CostText, next.Cost);
             if (CurLevel < next.UnlockChapter)
             {
                 ShowLevelLock(row, next);
@@ -453,7 +453,7 @@ public sealed class UpgradeForm : ResourceBarBase
         if (row.ValueHigh1 != null && next != null) row.ValueHigh1.Value = UpgradeConfirmForm.EffectText(c, next);
         row.Max?.SetActive(next == null);
         row.CostText?.Transform.SetActive(next != null);
-        if (row.CostText != null && next != null) row.CostText.Value = next.Cost.CustomString();
+        if (next != null) AmountText.Show(row.CostText, next.Cost);
     }
 
     /// <summary>The skill's marker shows (and the skill toggle's) when the next level is open and affordable in coins or diamonds.</summary>

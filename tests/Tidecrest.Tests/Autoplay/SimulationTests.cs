@@ -60,11 +60,18 @@ public sealed class SimulationTests : IDisposable
         // back; English is what is kept for the next start.
         Assert.True(a.Record.Used(Features.LanguageSwitch), "the language was not switched");
         Assert.True(a.Record.Used("switch the language back"), "the language was not switched back");
+        // It also went through the number notations back to the compact one, and looked at the statistics.
+        Assert.True(a.Record.Used(Features.NotationSwitch), "the notation was not switched and back");
+        Assert.True(a.Record.Used(Features.StatisticsScreen), "the statistics were not looked at");
         using (var settings = new SqliteKeyValueStore(Path.Combine(m_Root, "a", "settings.db")))
         {
             Assert.True(settings.TryGet("Setting.Language", out _, out var language));
             Assert.Equal("English", language);
+            Assert.True(settings.TryGet("Setting.Notation", out _, out var notation));
+            Assert.Equal("Compact", notation);
         }
+        // Three minutes of play are three minutes of the save's history.
+        Assert.Equal(3, a.History.Minutes, tolerance: 1);
 
         // The folder holds what the desktop's does, and the bot's record.
         foreach (var file in new[] { "save.db", "settings.db", "tidecrest.log", "analytics.jsonl", PlayRecord.FileName })
@@ -141,8 +148,16 @@ public sealed class SimulationTests : IDisposable
         Assert.Equal(0, code);
         var text = File.ReadAllText(report);
         Assert.Equal(text, output.ToString());
-        foreach (var part in new[] { "## Levels", "## Chapters", "## Purchases by kind", "## Advertisements watched", "## Features used", "| Frames simulated | 2700 |", "Simulated minutes per real second", "Peak live entities", "Managed memory at start / end", "| Errors logged | 0 |" })
+        foreach (var part in new[] { "## Levels", "## Chapters", "## Charts", "## Purchases by kind", "## Advertisements watched", "## Features used", "| Frames simulated | 2700 |", "Simulated minutes per real second", "Peak live entities", "Managed memory at start / end", "| Errors logged | 0 |" })
             Assert.Contains(part, text);
+        // The two charts lie beside the report, linked from it.
+        foreach (var chart in new[] { "report-coins.png", "report-levels.png" })
+        {
+            Assert.Contains($"]({chart})", text);
+            using var image = SkiaSharp.SKBitmap.Decode(Path.Combine(m_Root, chart));
+            Assert.NotNull(image);
+            Assert.Equal((ReportCharts.Width, ReportCharts.Height), (image.Width, image.Height));
+        }
 
         foreach (var bad in new[]
         {
@@ -164,6 +179,23 @@ public sealed class SimulationTests : IDisposable
             }
             Assert.Single(error.ToString().TrimEnd().Split('\n'));
         }
+    }
+
+    [Fact]
+    public void TheModelsLevelsLastTheirPredictedMinutesOrTheirPacingTarget()
+    {
+        var r = new BalanceReference();
+        r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
+        var steps = ReportCharts.ModelLevels(new List<int> { 101, 102, 201 }, r, minutes: 1000);
+        double first = r.PredictedMinutes(101)!.Value, second = r.PredictedMinutes(102)!.Value;
+        Assert.Equal(new ChartPoint[]
+        {
+            new(0, 1), new(first, 1), new(first, 2), new(first + second, 2),
+            // Beyond the levels the document predicts: the pacing target of chapter 2.
+            new(first + second, 3), new(first + second + r.PredictedMinutes(201).GetValueOrDefault(BalanceReference.IntendedMinutes(201)), 3),
+        }, steps);
+        // The model stops where the play stops.
+        Assert.Equal(1.5, ReportCharts.ModelLevels(new List<int> { 101, 102 }, r, minutes: 1.5)[^1].X);
     }
 
     [Fact]

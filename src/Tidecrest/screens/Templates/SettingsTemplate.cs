@@ -6,14 +6,15 @@ using Tidecrest.Framework.Ui;
 namespace Tidecrest;
 
 /// <summary>
-/// The settings pop-up's node tree: three rows with a switch each (music, sound, vibration) and the
-/// language row, whose button opens a drop-down of language items ("Language_List").
+/// The settings pop-up's node tree: three rows with a switch each (music, sound, vibration), the
+/// language row, whose button opens a drop-down of language items ("Language_List"), the row of the
+/// number notation, and the button that opens the statistics.
 /// </summary>
 public static class SettingsTemplate
 {
-    public const float Width = 820f, Height = 820f;
+    public const float Width = 820f, Height = 1060f;
     /// <summary>Design-pixel height of the rows (frame coordinates) from the top.</summary>
-    public const float MusicY = 215f, SoundY = 75f, VibY = -65f, LanguageY = -215f;
+    public const float MusicY = 355f, SoundY = 215f, VibY = 75f, LanguageY = -65f, NotationY = -205f, StatisticsY = -360f;
     /// <summary>Design-pixel centre of the language button and its drop-down on the frame.</summary>
     public const float LanguageX = 190f;
     public const float ItemWidth = 300f, ItemHeight = 86f, ItemStep = 92f;
@@ -40,6 +41,14 @@ public static class SettingsTemplate
         form.LanguageButton = language;
         form.LanguageText = UiKit.Label(language.Transform, "Text_Language", -20, 0, "English", 38, Color.White, outline: 4f);
         Chevron(language.Transform, 114, -4);
+
+        var numbers = Row(frame, "Panel_Notation", NotationY, "Icon_Numbers");
+        UiKit.Term(numbers, "Text_Notation", -225, 0, "Settings_Numbers", 42, UiKit.Palette.Ink, TextAlignment.Left);
+        form.NotationButton = UiKit.Button(numbers, "Button_Notation", LanguageX, 0, ItemWidth, 92, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 46f);
+        // The example amount in the notation in force; each press goes on to the next notation.
+        form.NotationText = UiKit.Label(form.NotationButton.Transform, "Text_NotationExample", 0, 0, "", 40, Color.White, outline: 4f);
+        form.NotationText.FitWidth = ItemWidth - 40f;
+        form.StatisticsButton = UiKit.PlainAction(frame, "Button_Statistics", 0, StatisticsY, 520, 116, "Settings_Statistics", "Icon_Stats");
 
         // The drop-down hangs under the language button, over everything else (past the frame's edge too).
         var list = UiKit.Node(frame, "LanguageList", LanguageX, LanguageY - 50f);
