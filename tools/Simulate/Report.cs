@@ -171,8 +171,8 @@ public static class Report
     private static void AppendChapters(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Chapters\n\n");
-        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
-        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s | Fish in open water (median) | Fish in open water (10th percentile) | Seconds between purchases (median) | Seconds between purchases (90th percentile) |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
         {
             var levels = g.ToList();
@@ -192,10 +192,17 @@ public static class Report
                 if (real > 0) speed = (sim / real).ToString("0.0", Inv);
             }
             double video = levels.Sum(l => l.VideoSeconds) / 60;
-            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
+            var sea = levels.SelectMany(l => l.OpenWater).GroupBy(kv => kv.Key).Select(x => new KeyValuePair<int, int>(x.Key, x.Sum(kv => kv.Value))).ToList();
+            var gaps = levels.SelectMany(l => l.PurchaseGaps).OrderBy(x => x).ToList();
+            string pacing = $" {Figure(SeaPacing.Percentile(sea, 0.5), "0")} | {Figure(SeaPacing.Percentile(sea, 0.1), "0")} | {Figure(SeaPacing.Percentile(gaps, 0.5), "0.0")} | {Figure(SeaPacing.Percentile(gaps, 0.9), "0.0")} |";
+            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |{pacing}\n");
         }
         s.Append('\n');
+        s.Append("Fish in open water: sampled each second outside boss fights; open water is the sea below the level bar, between the button columns and above the fire slots. ");
+        s.Append("Seconds between purchases: cannons bought by any means once the tutorial's opening steps are done, the time in videos left out.\n\n");
     }
+
+    private static string Figure(double v, string format) => double.IsNaN(v) ? "—" : v.ToString(format, Inv);
 
     /// <summary>A decimal amount as a double-friendly text (big amounts keep their magnitude).</summary>
     private static string ShortOf(string amount) =>
