@@ -44,6 +44,16 @@ public sealed class PlayRecord
     /// </summary>
     public double? LastPurchaseAt { get; set; }
 
+    /// <summary>Cannon level → seconds of play when it was first made (the levels above the first seen).</summary>
+    public SortedDictionary<int, double> TopCannonAt { get; set; } = new();
+
+    /// <summary>The highest cannon made now; a level above every one noted before is noted with the time.</summary>
+    public void TopCannon(int level)
+    {
+        if (TopCannonAt.Count > 0 && level <= TopCannonAt.Keys.Max()) return;
+        TopCannonAt[level] = PlaySeconds;
+    }
+
     /// <summary>Seconds of play not spent in videos.</summary>
     public double ActiveSeconds()
     {

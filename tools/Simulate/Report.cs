@@ -78,6 +78,7 @@ public static class Report
 
         s.Append("## Deck\n\n");
         s.Append(Inv, $"Highest cannon made: level {highestCannon} (the table's top is {topCannon}).\n\n");
+        AppendTopCannons(s, record);
 
         s.Append("## Purchases by kind\n\n");
         if (analytics.Purchases.Count == 0) s.Append("None.\n\n");
@@ -200,6 +201,28 @@ public static class Report
         s.Append('\n');
         s.Append("Fish in open water: sampled each second outside boss fights; open water is the sea below the level bar, between the button columns and above the fire slots. ");
         s.Append("Seconds between purchases: cannons bought by any means once the tutorial's opening steps are done, the time in videos left out.\n\n");
+    }
+
+    /// <summary>When each new top cannon level was made, and the longest wait for one in each chapter.</summary>
+    private static void AppendTopCannons(StringBuilder s, PlayRecord record)
+    {
+        if (record.TopCannonAt.Count < 2) return;
+        s.Append("New top cannon levels (minute of play): ");
+        s.Append(string.Join(", ", record.TopCannonAt.Select(kv => string.Format(Inv, "{0} at {1:0.0}", kv.Key, kv.Value / 60)))).Append(".\n\n");
+        s.Append("| Chapter | New top levels | Longest wait for the next one (min) |\n|---|---|---|\n");
+        var times = record.TopCannonAt.Values.ToList();
+        foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
+        {
+            double from = g.First().ReachedAt, to = g.Last().LeftAt ?? record.PlaySeconds;
+            int made = times.Count(t => t > from && t <= to);
+            // The waits inside the chapter: from its start (or the last new level before it) to each new level, and on to its end.
+            double last = times.Where(t => t <= from).DefaultIfEmpty(from).Max();
+            double longest = 0;
+            foreach (var t in times.Where(t => t > from && t <= to)) { longest = Math.Max(longest, t - last); last = t; }
+            longest = Math.Max(longest, to - last);
+            s.Append(Inv, $"| {g.Key} | {made} | {longest / 60:0.0} |\n");
+        }
+        s.Append('\n');
     }
 
     private static string Figure(double v, string format) => double.IsNaN(v) ? "—" : v.ToString(format, Inv);
