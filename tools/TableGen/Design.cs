@@ -120,9 +120,9 @@ internal static class Design
         ("Fish_GroupRowGap", "1.20"),
         ("FishGroup_Show", I(GroupSeconds)),
         ("Bonus_Show", $"{TreasureSeconds};{TreasureFromLevel}"),
-        ("Combo", Factor(ComboFactor, 0, 100, 2)),
-        ("Weaken_ReduceRatio", Factor(0.003, 0, 1000, 3)),
-        ("Laser_Damage", Factor(0.3, 0, 10, 2)),
+        ("Combo", Factor(ComboFactor, 100, 2)),
+        ("Weaken_ReduceRatio", Factor(0.003, 1000, 3)),
+        ("Laser_Damage", Factor(0.3, 10, 2)),
         ("Poison_Gold", "0,50;1,30;2,15;5,5"),
         ("Auto_Combine_Duration", "60"),
         ("Auto_Combine_Diamond", "20"),
@@ -140,7 +140,7 @@ internal static class Design
         ("ADUnlock_Fire_Slot", string.Join(",", FireSlotAds)),
         ("DiamondUnlock_Cannon_Slot", string.Join(",", CannonSlotDiamonds)),
         ("DiamondUnlock_Fire_Slot", string.Join(",", FireSlotDiamonds)),
-        ("Sale_Cannon_Ratio", Factor(SaleRatio, 0, 100, 2)),
+        ("Sale_Cannon_Ratio", Factor(SaleRatio, 100, 2)),
         ("Bonus_Ratio", F2(TreasureCoinChance)),
     ];
 
@@ -282,11 +282,11 @@ internal static class Design
 
     public static string Effect(int category, int level) => category switch
     {
-        1 or 2 => Factor(BaseEffect(level), 1, 10, 2),
-        3 or 4 => Factor(BaseEffect(level), 1, 100, 2),
+        1 or 2 => Factor(BaseEffect(level), 10, 2),
+        3 or 4 => Factor(BaseEffect(level), 100, 2),
         5 => F2(0.20 + 0.08 * (level - 1)),
         6 => F2(1.00 + 0.10 * (level - 1)),
-        7 => Factor(Discount(level), 0, 100, 2),
+        7 => Factor(Discount(level), 100, 2),
         8 => SaleBonusText(SaleBonus(level)),
         9 => F2(1.00 + 0.10 * (level - 1)),
         10 => F2(0.05 * level),
@@ -300,31 +300,8 @@ internal static class Design
     /// <summary>The sale upgrade's bonus on the sale ratio: 6 % a level, 60 % at level 10.</summary>
     public static double SaleBonus(int level) => 0.06 * level;
 
-    /// <summary>
-    /// The text of a sale bonus e, which the game applies as trunc((r + r × e) × 100) with r the sale
-    /// ratio: the shortest text, at or a hair above e, that cuts the same in exact, float and double
-    /// arithmetic (0.3 + 0.3 × 0.5 is 0.4499… in doubles).
-    /// </summary>
-    public static string SaleBonusText(double bonus)
-    {
-        string ratioText = Factor(SaleRatio, 0, 100, 2);
-        decimal r = decimal.Parse(ratioText, Inv);
-        decimal exact = Math.Round((decimal)bonus, 2);
-        int wanted = (int)decimal.Truncate((r + r * exact) * 100);
-        float rf = float.Parse(ratioText, Inv);
-        double rd = double.Parse(ratioText, Inv);
-        for (int extra = 0; extra <= 3; extra++)
-        {
-            decimal nudge = extra == 0 ? 0 : 1m / Pow10(2 + extra);
-            string text = (exact + nudge).ToString("F" + (2 + extra), Inv);
-            float ef = float.Parse(text, Inv);
-            double ed = double.Parse(text, Inv);
-            if ((int)(float)((float)(rf + rf * ef) * 100) == wanted && (int)((rd + rd * ed) * 100) == wanted
-                && (int)decimal.Truncate((r + r * decimal.Parse(text, Inv)) * 100) == wanted)
-                return text;
-        }
-        throw new InvalidOperationException($"No text of the sale bonus {bonus} cuts to {wanted}.");
-    }
+    /// <summary>The text of a sale bonus: hundredths, as the game reads it (exactly, in decimals).</summary>
+    public static string SaleBonusText(double bonus) => Factor(bonus, 100, 2);
 
     /// <summary>The discount of the lower-cost upgrade: 3 % a level, 30 % at level 10.</summary>
     public static double Discount(int level) => 0.03 * level;
@@ -450,41 +427,17 @@ internal static class Design
     public static string I(int value) => value.ToString(Inv);
 
     /// <summary>
-    /// The text of a factor that the game cuts to 1/<paramref name="scale"/> after adding
-    /// <paramref name="added"/> (as in trunc((x + 1) × 10)). Values such as 2.28 are held by
-    /// floats and doubles a hair below what they say and would lose a step in the cut, so the text
-    /// is the shortest one, at or a hair above the value, that cuts the same in exact, float and
-    /// double arithmetic.
+    /// The text of a factor that the game cuts to 1/<paramref name="scale"/> (as in trunc((x + 1) × 10)).
+    /// The game cuts exactly, in decimals, so the text is the value itself, rounded to the digits the
+    /// cut keeps and written with at least <paramref name="minDecimals"/> decimals.
     /// </summary>
-    public static string Factor(double value, double added, int scale, int minDecimals)
+    public static string Factor(double value, int scale, int minDecimals)
     {
         int digits = (int)Math.Round(Math.Log10(scale));
-        decimal exact = Math.Round((decimal)value, digits);
-        int wanted = (int)decimal.Truncate((exact + (decimal)added) * scale);
-        for (int extra = 0; extra <= 3; extra++)
-        {
-            decimal nudge = extra == 0 ? 0 : 1m / Pow10(digits + extra);
-            string text = (exact + nudge).ToString("F" + Math.Max(minDecimals, digits + extra), Inv);
-            if (CutsTo(text, added, scale) == wanted) return text;
-        }
-        throw new InvalidOperationException($"No text of {value} cuts to {wanted} at scale {scale}.");
+        decimal exact = Math.Round((decimal)value, digits, MidpointRounding.AwayFromZero);
+        return exact.ToString("F" + Math.Max(minDecimals, digits), Inv);
     }
 
-    /// <summary>The cut of a factor text, or -1 when exact, float and double arithmetic disagree.</summary>
-    public static int CutsTo(string text, double added, int scale)
-    {
-        int exact = (int)decimal.Truncate((decimal.Parse(text, Inv) + (decimal)added) * scale);
-        float f = float.Parse(text, Inv) + (float)added;
-        double d = double.Parse(text, Inv) + added;
-        return (int)(float)(f * scale) == exact && (int)(d * scale) == exact ? exact : -1;
-    }
-
-    private static decimal Pow10(int n)
-    {
-        decimal p = 1;
-        for (int i = 0; i < n; i++) p *= 10;
-        return p;
-    }
     public static string F1(double value) => value.ToString("F1", Inv);
     public static string F2(double value) => value.ToString("F2", Inv);
     public static string F3(double value) => value.ToString("F3", Inv);

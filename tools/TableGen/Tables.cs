@@ -67,8 +67,8 @@ internal static class Tables
             ["level", "barrel sprite", "base sprite", "ball damage", "small-fish coin factor", "ball speed", "seconds between shots",
              "critical damage factor", "coins", "diamonds", "ball sprite", "diamonds for reaching it"]);
         foreach (var c in cannons)
-            t.Row(I(c.Level), c.Icon, c.BaseIcon, Amount.Text(c.FirePower), Factor(c.IncomeFac, 0, 10, 1), F1(c.Speed), F3(c.FireDuration),
-                Factor(c.Critical, 0, 100, 2), Amount.Text(c.Cost), I(c.DiamondCost), c.BulletIcon, I(c.DiamondReward));
+            t.Row(I(c.Level), c.Icon, c.BaseIcon, Amount.Text(c.FirePower), Factor(c.IncomeFac, 10, 1), F1(c.Speed), F3(c.FireDuration),
+                Factor(c.Critical, 100, 2), Amount.Text(c.Cost), I(c.DiamondCost), c.BulletIcon, I(c.DiamondReward));
         return t.ToString();
     }
 

@@ -205,7 +205,7 @@ public sealed class GameBackground : Entity
         {
             var row = GameEntry.DataTable.GetDataTable<DRUpgrade>()?.GetDataRow(r => r.Level == level && r.Category == category);
             if (row == null) Log.Warning("Can not find level {0} of the upgrade '{1}'.", level, category);
-            else factor = 1f + Amounts.EffectFloat(row);
+            else factor = (float)(1m + Amounts.EffectDecimal(row));
         }
         switch (category)
         {
@@ -640,8 +640,16 @@ public sealed class GameBackground : Entity
         }
         else if (ComboObject != null)
         {
-            if (ComboObject.IsTipping()) ComboObject.UpdateTip(fe.Position, KilledGroupFishCnt);
-            else ComboObject.ShowTip(fe.Position, KilledGroupFishCnt);
+            if (ComboObject.IsTipping())
+            {
+                ComboObject.UpdateTip(fe.Position, KilledGroupFishCnt);
+            }
+            else
+            {
+                // A new streak is paid by the fish of this streak, not of the first one the label saw.
+                ComboObject.PriceBy(fe.Score);
+                ComboObject.ShowTip(fe.Position, KilledGroupFishCnt);
+            }
         }
     }
 

@@ -150,6 +150,7 @@ public class BossFightTests
     [InlineData(50000, 1.5f, 2, 150000)]
     [InlineData(1340, 1f, 1, 1340)]
     [InlineData(1340, 1.255f, 1, 1675)]
+    [InlineData(1000, 4.2f, 1, 4200)]
     public void TheBossPaysItsScoreTimesTheBossEarningFactorInHundredthsAndTheBoost(long score, float factor, int boost, long pays)
     {
         using var g = new ChapterGame(BossReady, a => Cell(a, FishAsset, 1022, 9, ChapterGame.Num(score)));

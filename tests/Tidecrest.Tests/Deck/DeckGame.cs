@@ -53,6 +53,17 @@ public sealed class DeckGame : IDisposable
 
     public void Step(int frames = 1) => T.Step(frames);
 
+    /// <summary>No more fish and none left, so no kill pays coins while a test counts them.</summary>
+    public void QuietSea()
+    {
+        var sea = StateDump.Background()!;
+        sea.PauseSmallFishGen = true;
+        GameEntry.Routines.Stop(sea.GroupCor);
+        foreach (var e in GameEntry.Entity.GetAllLoadedEntities())
+            if (e.Logic is Fish) GameEntry.Entity.HideEntity(e.Id);
+        Step();
+    }
+
     public Vector2 ScreenOf(Node node) => Framework.Camera.CanvasToScreen(node.WorldPosition2);
 
     public Node CannonSlot(int i) => Form.SlotList[i];

@@ -17,8 +17,8 @@ public class ComboAndDataTests
         assets.Overrides[path] = text;
     }
 
-    private static GroupFish Group(SeaGame sea, float x) =>
-        sea.Spawn<GroupFish>(SeaGame.FishRow(9300, Constant.EntityConst.SmallFish02, DRFish.FishType.SmallFish, "0,0", 0, 40),
+    private static GroupFish Group(SeaGame sea, float x, long score = 40) =>
+        sea.Spawn<GroupFish>(SeaGame.FishRow(9300, Constant.EntityConst.SmallFish02, DRFish.FishType.SmallFish, "0,0", 0, score),
             new Vector3(x, 3f, 0f), new Vector3(x, 4f, 0f));
 
     /// <summary>Kills a group fish and lets the given seconds pass (wall clock and frames alike).</summary>
@@ -68,6 +68,29 @@ public class ComboAndDataTests
         Assert.Equal(new[] { 5 }, ended);
         Assert.Equal(0, sea.Background.KilledGroupFishCnt);
         Assert.True(combo.IsShown);
+    }
+
+    [Fact]
+    public void EachStreakIsPaidByTheFishOfThatStreakNotByTheFirstOneTheLabelSaw()
+    {
+        using var sea = new SeaGame();
+        // A first streak of cheap fish brings the label, and ends.
+        foreach (var fish in Enumerable.Range(0, 11).Select(i => Group(sea, -4f + i * 0.5f, score: 40)).ToList())
+            KillThenWait(sea, fish, 0.5);
+        var combo = Assert.Single(sea.Shown<GroupCombo>());
+        Assert.Equal(new BigInteger(40), combo.GetUnitPrice());
+        sea.T.Clock.AdvanceSeconds(2);
+        sea.Step(60);
+        Assert.False(combo.IsTipping());
+
+        // The next streak, of fish worth 4000 each, long enough to pay: 31 kills count to 30.
+        for (int i = 0; i < 31; i++) KillThenWait(sea, Group(sea, -4f + (i % 16) * 0.5f, score: 4000), 0.5);
+        Assert.Equal(new BigInteger(4000), combo.GetUnitPrice());
+        sea.T.Clock.AdvanceSeconds(2);
+        sea.Step(60);
+        var paid = Assert.Single(sea.Shown<DeadTipCombo>());
+        // 4000 × 30 × 0.5
+        Assert.Equal("+60.00k", paid.Label!.Value);
     }
 
     [Fact]
