@@ -305,17 +305,55 @@ public class BossFightTests
 
     [Theory]
     [MemberData(nameof(BossModels))]
-    public void EveryBossPathEntersFromOneSideLoopsInsideTheShootingAreaAndLeavesByTheOther(int entityType)
+    public void EveryBossSwimsItsWholePathInOpenWaterWithRoomAboveForItsBarAndClock(int entityType)
     {
         var shape = FishShape.ByEntityType[entityType];
         var points = BossTemplates.PathOf(shape, out float seconds);
         Assert.InRange(seconds, 35f, 75f);
-        Assert.True(points[0].X < -GameBackground.AreaRight - 1f);
-        Assert.True(points[^1].X > GameBackground.AreaRight + 1f);
-        var inside = points.Skip(1).Take(points.Length - 2).ToArray();
-        Assert.All(inside, p => Assert.True(GameBackground.InShootingArea(new System.Numerics.Vector3(p, 0f)), $"{shape.Name}: {p}"));
-        // The bar and timer above the boss stay under the level bar.
-        Assert.All(inside, p => Assert.True(p.Y + BossTemplates.BarHeight(shape) < BossTemplates.BarCeiling, $"{shape.Name}: {p}"));
+        // The smooth curve the path tween draws through the points, not only the points.
+        for (int seg = 0; seg < points.Length - 1; seg++)
+        {
+            for (int i = 0; i <= 16; i++)
+            {
+                var q = BossTemplates.CurvePoint(points, seg, i / 16f);
+                Assert.True(OpenWater.Contains(new System.Numerics.Vector3(q, 0f)), $"{shape.Name}: {q} is under a control");
+                Assert.True(q.Y + BossTemplates.BarHeight(shape) + BossTemplates.PillHeight / 2f <= OpenWater.Top, $"{shape.Name}: the bar above {q} reaches the level bar");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheBossRisesIntoViewItsBarAndClockStayInOpenWaterAndItSinksOutOfViewWhenItGetsAway()
+    {
+        using var g = new ChapterGame(BossReady);
+        var boss = g.StartBoss();
+        var canvas = boss.CachedTransform.Find("Canvas")!;
+        var bar = canvas.Find("Image_SliderBG")!.GetComponent<Tidecrest.Framework.Scene.Image>()!;
+        var pill = canvas.Find("Image_Time")!.GetComponent<Tidecrest.Framework.Scene.Image>()!;
+        var group = boss.CachedTransform.GetComponent<Tidecrest.Framework.Scene.CanvasGroup>()!;
+        Assert.True(group.Alpha < 0.2f, "the boss pops up at full strength");
+        float lastAlpha = 0f;
+        bool rose = false;
+        while (boss.IsShown)
+        {
+            g.Step();
+            if (!boss.IsShown) break;
+            var p = boss.CachedTransform.Position;
+            Assert.True(OpenWater.Contains(p), $"the boss at {p} is under a control");
+            foreach (var (image, what) in new[] { (bar, "bar"), (pill, "clock") })
+            {
+                var c = image.Transform.WorldPosition2;
+                var half = image.Size / 2f;
+                Assert.True(c.X - half.X >= OpenWater.Left - 1e-3f && c.X + half.X <= OpenWater.Right + 1e-3f
+                    && c.Y + half.Y <= OpenWater.Top + 1e-3f && c.Y - half.Y >= OpenWater.Bottom, $"the boss's {what} at {c} is under a control (the boss at {p})");
+            }
+            if (group.Alpha >= 0.99f) rose = true;
+            lastAlpha = group.Alpha;
+        }
+        Assert.True(rose, "the boss never came fully into view");
+        Assert.True(lastAlpha < 0.2f, $"the boss left at {lastAlpha:P0} of its strength");
+        g.Step(2);
+        Assert.Contains(GameFormEvent.GameFormEventType.BossGone, g.FormEvents);
     }
 }
 

@@ -23,6 +23,8 @@ public static class GameFormTemplate
     public const float LevelBarY = 785f, BossBadgeY = LevelBarY - 54f, BossBadgeHeight = 44f;
     public const float LevelBarLowestEdge = BossBadgeY - BossBadgeHeight / 2f;
     public const float GridX0 = -410f, GridY0 = -480f, GridStep = 140f;
+    /// <summary>Design-pixel centre and height of the deck panel rising from the bottom.</summary>
+    public const float DeckY = -690f, DeckHeight = 560f;
 
     public static Node Build()
     {
@@ -166,7 +168,7 @@ public static class GameFormTemplate
 
     private static void BuildDeck(Node root, GameForm form)
     {
-        var deck = UiKit.Panel(root, "Panel_Deck", 0, -690, 1080, 560, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
+        var deck = UiKit.Panel(root, "Panel_Deck", 0, DeckY, 1080, DeckHeight, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
         deck.RaycastTarget = true; // the deck is no sea: touches on it do not aim the cannons
         var d = deck.Transform;
 
