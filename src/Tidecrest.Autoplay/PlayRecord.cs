@@ -44,14 +44,22 @@ public sealed class PlayRecord
     /// </summary>
     public double? LastPurchaseAt { get; set; }
 
-    /// <summary>Cannon level → seconds of play when it was first made (the levels above the first seen).</summary>
+    /// <summary>Cannon level → seconds of play outside videos when it was first made (the levels above the first seen).</summary>
     public SortedDictionary<int, double> TopCannonAt { get; set; } = new();
 
     /// <summary>The highest cannon made now; a level above every one noted before is noted with the time.</summary>
     public void TopCannon(int level)
     {
         if (TopCannonAt.Count > 0 && level <= TopCannonAt.Keys.Max()) return;
-        TopCannonAt[level] = PlaySeconds;
+        TopCannonAt[level] = ActiveSeconds();
+    }
+
+    /// <summary>Seconds of play outside videos when the level of that mark was reached.</summary>
+    public double ActiveSecondsAt(int levelIndex)
+    {
+        double video = 0;
+        for (int i = 0; i < levelIndex; i++) video += Levels[i].VideoSeconds;
+        return Levels[levelIndex].ReachedAt - video;
     }
 
     /// <summary>Seconds of play not spent in videos.</summary>

@@ -207,13 +207,16 @@ public static class Report
     private static void AppendTopCannons(StringBuilder s, PlayRecord record)
     {
         if (record.TopCannonAt.Count < 2) return;
-        s.Append("New top cannon levels (minute of play): ");
+        s.Append("New top cannon levels (minute of play, videos left out): ");
         s.Append(string.Join(", ", record.TopCannonAt.Select(kv => string.Format(Inv, "{0} at {1:0.0}", kv.Key, kv.Value / 60)))).Append(".\n\n");
-        s.Append("| Chapter | New top levels | Longest wait for the next one (min) |\n|---|---|---|\n");
+        s.Append("| Chapter | New top levels | Longest wait for the next one (min, videos left out) |\n|---|---|---|\n");
         var times = record.TopCannonAt.Values.ToList();
-        foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
+        var chapters = record.Levels.Select((l, i) => (Chapter: l.Level / 100, Index: i)).GroupBy(x => x.Chapter).OrderBy(g => g.Key).ToList();
+        for (int c = 0; c < chapters.Count; c++)
         {
-            double from = g.First().ReachedAt, to = g.Last().LeftAt ?? record.PlaySeconds;
+            var g = chapters[c];
+            double from = record.ActiveSecondsAt(g.First().Index);
+            double to = c + 1 < chapters.Count ? record.ActiveSecondsAt(chapters[c + 1].First().Index) : record.ActiveSeconds();
             int made = times.Count(t => t > from && t <= to);
             // The waits inside the chapter: from its start (or the last new level before it) to each new level, and on to its end.
             double last = times.Where(t => t <= from).DefaultIfEmpty(from).Max();

@@ -101,7 +101,7 @@ internal static class Tables
             t.Row(I(r.Id), r.Icon, Amount.Text(r.Reward), Amount.Text(r.OfflineReward), Amount.Text(r.Target), r.Boss ? "2" : "1",
                 Amount.Text(r.BonusCoin), I(r.BonusDiamond), string.Join(",", r.SmallFish), string.Join(",", r.MidFish), I(r.BossFish),
                 string.Join(",", r.SmallWeights.Select(F2)), string.Join(",", r.MidWeights.Select(F2)),
-                F2(r.SmallSpawnSeconds), F1(r.MidSpawnSeconds));
+                F3(r.SmallSpawnSeconds), F2(r.MidSpawnSeconds));
         }
         return t.ToString();
     }
