@@ -124,8 +124,8 @@ internal sealed class ContentBuilder
     /// chapter as much as the price of the buy level does (a few rounds: pay for the spread, then the
     /// spread for what the pay gave). Every later chapter goes on from where the one before ended: its
     /// pay grows by one factor from level to level, starting one step above the last chapter's richest
-    /// kind, and that factor is solved. Only when even a sea that does not grow would bring the deck too
-    /// far does the chapter start lower.
+    /// kind, and that factor is solved; it is at least a little above 1, so every kind pays more than in
+    /// the chapter before, and a late chapter whose plan asks for less lets the deck run a little ahead.
     /// </summary>
     private double SolveChapter(PlayerState start, Book book, int chapter, double previous)
     {
@@ -148,12 +148,12 @@ internal sealed class ContentBuilder
         }
 
         double richest = book.SmallScoreBase[chapter - 1] * book.Spread[chapter - 1];
-        // x ≥ 0: the pay grows by 1 + 2x a level; x < 0: it does not grow and starts at 100^x of the step.
+        // The pay grows by 1 + x a level (a little at least, so that every kind pays more than it did in
+        // the chapter before).
         (double Base, double Spread) Pay(double x)
         {
-            double g = x >= 0 ? 1 + 2 * x : 1;
-            double drop = x >= 0 ? 1 : Math.Pow(100, x);
-            return (richest * g * drop, Math.Pow(g, Design.LevelsPerChapter - 1));
+            double g = 1 + Math.Max(MinimumGrowth, x);
+            return (richest * g, Math.Pow(g, Design.LevelsPerChapter - 1));
         }
         double Progress(double x)
         {
@@ -164,7 +164,8 @@ internal sealed class ContentBuilder
             PlayChapter(p, trial, chapter, b, null);
             return p.Deck.Progress;
         }
-        double lo = -1, hi = 1;
+        double lo = 0, hi = 2;
+        if (Progress(lo) >= planned) return Keep(lo);
         if (Progress(hi) < planned)
             throw new InvalidOperationException($"Chapter {chapter} can not reach progress {planned} with any fish pay.");
         for (int i = 0; i < 40; i++)
@@ -172,10 +173,18 @@ internal sealed class ContentBuilder
             double mid = (lo + hi) / 2;
             if (Progress(mid) < planned) lo = mid; else hi = mid;
         }
-        var (found, foundSpread) = Pay(hi);
-        book.Spread[chapter] = foundSpread;
-        return found;
+        return Keep(hi);
+
+        double Keep(double x)
+        {
+            var (found, foundSpread) = Pay(x);
+            book.Spread[chapter] = foundSpread;
+            return found;
+        }
     }
+
+    /// <summary>The least growth of the small fish's pay from level to level in chapters 2 and on.</summary>
+    private const double MinimumGrowth = 0.01;
 
     private const int SpreadRounds = 4;
 
@@ -308,6 +317,9 @@ internal sealed class ContentBuilder
                 Blood = Amount.Round(Design.BossHealthSeconds * dps),
                 Score = Amount.Round(Design.BossPayMinutes * rate * 60),
             };
+            // The same boss of the chapter before was weaker and poorer, whatever the sea pays now.
+            if (book.Fish.TryGetValue(plan.BossFish - 1000, out var before))
+                row = row with { Blood = Amount.Above(row.Blood, before.Blood), Score = Amount.Above(row.Score, before.Score) };
             book.Fish[plan.BossFish] = row with { ExtraCount = chapterBoss ? Design.ChapterBossDiamonds(chapter) : Design.MiniBossDiamonds(chapter) };
         }
         var boss = book.Fish[plan.BossFish];

@@ -13,10 +13,14 @@ public class BossFightTests
     private const string ChapterAsset = "Assets/Game/DataTables/Chapter.txt";
     private const string FishAsset = "Assets/Game/DataTables/Fish.txt";
 
-    /// <summary>Level 1-10 (boss 1022: health 7760, 6 diamonds, score 1490) with its target reached.</summary>
+    private static DRChapter Level110 => Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 110);
+    /// <summary>The boss of level 1-10 as the table has it: health, diamonds, score.</summary>
+    private static DRFish Boss1022 => Tidecrest.Tests.Data.GameTables.Instance.Fish.First(f => f.Id == 1022);
+
+    /// <summary>Level 1-10 (boss 1022) with its target reached, no coins and 20 diamonds.</summary>
     private static void BossReady(MemoryKeyValueStore s)
     {
-        ChapterGame.AtLevel(s, 110, "1470");
+        ChapterGame.AtLevel(s, 110, Level110.Target.ToString());
         DeckGame.Put(s, "Fish_CoinCount", "0");
         DeckGame.Put(s, "Fish_DiamondCount", 20);
     }
@@ -59,8 +63,8 @@ public class BossFightTests
             g.Step(3);
             Assert.Contains(GameFormEvent.GameFormEventType.BossKilled, g.FormEvents);
             Assert.True(g.IsOpen(UIFormId.LevelPassForm));
-            Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
-            Assert.Equal(26, g.Save.GetDiamondCount());
+            Assert.Equal(Boss1022.Score, g.Save.GetCoinCount());
+            Assert.Equal(20 + Boss1022.ExtraCount, g.Save.GetDiamondCount());
         }
         else
         {
@@ -85,12 +89,14 @@ public class BossFightTests
         var boss = g.StartBoss();
         Assert.Contains("BossIn", g.Sounds);
         Assert.True(boss.CachedTransform.Find("Canvas")!.ActiveSelf);
-        Assert.Equal(new BigInteger(7760), boss.CurBlood);
+        var blood = Boss1022.Blood;
+        Assert.Equal(blood, boss.CurBlood);
         g.Step(150);
         Assert.True(GameBackground.InShootingArea(boss.CachedTransform.Position), "the boss swims into the sea");
 
-        boss.GotDamage(new BigInteger(7000), false);
-        Assert.Equal(7760f - 7000f, boss.BloodSlider!.FillAmount * 7760f, 0);
+        // All but 760 of its health, then more than that.
+        boss.GotDamage(blood - new BigInteger(760), false);
+        Assert.Equal(760f, boss.BloodSlider!.FillAmount * blood.DivideFloat(BigInteger.One), 0);
         boss.GotDamage(new BigInteger(900), false);
         Assert.True(boss.Killed);
         Assert.True(boss.DontFire());
@@ -101,14 +107,14 @@ public class BossFightTests
         g.Step(3);
         Assert.Contains("BFDead", g.Sounds);
         var label = Assert.Single(g.Shown<DeadTipBoss>());
-        Assert.Equal(new BigInteger(1490), label.CoinReward);
+        Assert.Equal(Boss1022.Score, label.CoinReward);
 
         // The count-up, the fade, then the diamonds: the shake ends as they appear.
         Assert.True(g.StepUntil(() => boss.PDiamond != null, 150));
         Assert.False(label.IsShown);
         Assert.False(CameraBase.Current.ShakeFlag);
-        Assert.Equal(26, g.Save.GetDiamondCount());
-        Assert.Equal("+6", boss.PDiamond!.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
+        Assert.Equal(20 + Boss1022.ExtraCount, g.Save.GetDiamondCount());
+        Assert.Equal("+" + Boss1022.ExtraCount, boss.PDiamond!.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
         Assert.Equal(BigInteger.Zero, g.Save.GetCoinCount());
 
         // 2.5 s later the kill is reported and paid, then the boss goes.
@@ -116,8 +122,8 @@ public class BossFightTests
         Assert.True(g.StepUntil(() => !boss.IsShown, 120));
         Assert.InRange(g.Framework.FrameCount - shown, 74, 77);
         g.Step(3);
-        Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
-        Assert.Equal(new BigInteger(1470 + 1490), g.Save.GetScore());
+        Assert.Equal(Boss1022.Score, g.Save.GetCoinCount());
+        Assert.Equal(Level110.Target + Boss1022.Score, g.Save.GetScore());
         Assert.Contains("GotDiamond", g.Sounds);
         Assert.Null(boss.PDiamond);
         Assert.True(g.IsOpen(UIFormId.LevelPassForm));
@@ -290,12 +296,12 @@ public class BossFightTests
         using var g = new ChapterGame(BossReady);
         var before = JsonDocument.Parse(StateDump.Build()).RootElement;
         Assert.Equal(JsonValueKind.Null, before.GetProperty("boss").ValueKind);
-        Assert.Equal("1470", before.GetProperty("level_target").GetString());
+        Assert.Equal(Level110.Target.ToString(), before.GetProperty("level_target").GetString());
         var boss = g.StartBoss();
         g.Step(45);
         boss.GotDamage(new BigInteger(760), false);
         var during = JsonDocument.Parse(StateDump.Build()).RootElement.GetProperty("boss");
-        Assert.Equal("7000", during.GetProperty("health").GetString());
+        Assert.Equal((Boss1022.Blood - new BigInteger(760)).ToString(), during.GetProperty("health").GetString());
         Assert.Equal((int)boss.SecondsLeft, during.GetProperty("seconds_left").GetInt32());
         Assert.InRange(during.GetProperty("seconds_left").GetInt32(), 57, 59);
         Assert.Equal($"{(int)boss.SecondsLeft / 60}:{(int)boss.SecondsLeft % 60:D2}", boss.CachedTransform.Find(BossFish.TimerPath)!.GetComponent<Tidecrest.Framework.Scene.Text>()!.Value);

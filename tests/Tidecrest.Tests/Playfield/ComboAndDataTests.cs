@@ -125,29 +125,42 @@ public class ComboAndDataTests
         Assert.Equal(pays > 0, sea.Shown<DeadTipCombo>().Any());
     }
 
+    /// <summary>Replaces one column of one row of a table (columns counted as in the table, id first = 1).</summary>
+    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value)
+    {
+        var text = a.Overrides.TryGetValue(asset, out var o) && o != null ? o : a.Read(asset);
+        a.Overrides[asset] = string.Join('\n', text.Split('\n').Select(l =>
+        {
+            var cols = l.Split('\t');
+            if (cols.Length > column && !l.StartsWith('#') && cols[1] == id.ToString(System.Globalization.CultureInfo.InvariantCulture)) cols[column] = value;
+            return string.Join('\t', cols);
+        }));
+    }
+
     [Fact]
     public void BadFishRowsAreReportedAtLoadWithTableRowAndColumnAndTheSeaGoesOn()
     {
+        // Level 1-1's small fish, all of them broken, and a mid fish that is not there.
+        var small = Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 101).SFish;
+        var ids = small.Split(',').Select(int.Parse).ToArray();
+        Assert.Equal(2, ids.Length);
         using var sea = new SeaGame(a =>
         {
-            var path = "Assets/Game/DataTables/Fish.txt";
-            var text = a.Read(path)
-                .Replace("\t1001\t2\t1\t0.045,0.060\t", "\t1001\t2\t1\t0.045\t", StringComparison.Ordinal)
-                .Replace("\t1002\t3\t1\t0.045,0.060\t", "\t1002\t3\t1\t-0.1,0.060\t", StringComparison.Ordinal)
-                .Replace("\t1003\t4\t1\t", "\t1003\t99\t1\t", StringComparison.Ordinal);
-            a.Overrides[path] = text;
-            var chapters = "Assets/Game/DataTables/Chapter.txt";
-            a.Overrides[chapters] = a.Read(chapters).Replace("\t1001,1002,1003\t1011\t1022\t0.60,0.30,0.10\t1.00\t", "\t1001,1002,1003\t8888\t1022\t0.60,0.30,0.10\t1.00\t", StringComparison.Ordinal);
+            const string fish = "Assets/Game/DataTables/Fish.txt";
+            Cell(a, fish, ids[0], 4, "0.045");
+            Cell(a, fish, ids[1], 4, "-0.1,0.060");
+            Cell(a, fish, 1003, 2, "99");
+            Cell(a, "Assets/Game/DataTables/Chapter.txt", 101, 10, "8888");
         }, quiet: false);
         var logs = sea.T.Logs;
-        Assert.True(logs.Contains("Table 'Fish' row 1001: column 4 (Speed): '0.045' is not two speeds"));
-        Assert.True(logs.Contains("Table 'Fish' row 1002: column 4 (Speed): '-0.1,0.060' has a speed below 0"));
+        Assert.True(logs.Contains($"Table 'Fish' row {ids[0]}: column 4 (Speed): '0.045' is not two speeds"));
+        Assert.True(logs.Contains($"Table 'Fish' row {ids[1]}: column 4 (Speed): '-0.1,0.060' has a speed below 0"));
         Assert.True(logs.Contains("Table 'Fish' row 1003: column 2 (EntityId): the entity type 99 has no row"));
         sea.Step(300);
         // Level 1-1 names only those small fish and an unknown mid fish: nothing swims, one warning each.
         Assert.Empty(sea.Shown<Fish>());
         Assert.Single(logs.Lines, l => l.Message.Contains("column 10 (MFish): '8888' names no fish", StringComparison.Ordinal));
-        Assert.Single(logs.Lines, l => l.Message.Contains("column 9 (SFish): '1001,1002,1003' names no fish", StringComparison.Ordinal));
+        Assert.Single(logs.Lines, l => l.Message.Contains($"column 9 (SFish): '{small}' names no fish", StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Level == LogLevel.Error);
     }
 
