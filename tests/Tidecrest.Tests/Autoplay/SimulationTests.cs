@@ -56,6 +56,13 @@ public sealed class SimulationTests : IDisposable
         Assert.True(int.Parse(first["CannonMaxLevel"]) >= 3);
         Assert.Equal(a.Record.Uses, b.Record.Uses);
 
+        // The pacing columns' samples: the sea once a second, the purchases of free play, the new top levels.
+        int sampled = a.Record.Levels.Sum(l => l.OpenWater.Values.Sum());
+        Assert.InRange(sampled, 150, 181);
+        Assert.True(a.Record.Levels.Sum(l => l.PurchaseGaps.Count) > 0, "no purchase after the tutorial was counted");
+        Assert.True(a.Record.LastPurchaseAt > 0);
+        Assert.Contains(int.Parse(first["CannonMaxLevel"]), a.Record.TopCannonAt.Keys);
+
         // On its first visit to the settings it switched the game to Chinese through the language list and
         // back; English is what is kept for the next start.
         Assert.True(a.Record.Used(Features.LanguageSwitch), "the language was not switched");

@@ -85,6 +85,54 @@ public class PathAndTargetTests
         Assert.True(OpenWater.ShareOf(start, end) >= PathHelper.OpenShare, $"lane {lane}: {OpenWater.ShareOf(start, end):P0} in open water");
     }
 
+    public static TheoryData<float, float, float, float, float> Ways => new()
+    {
+        // from, to, the share of the straight way in open water
+        { 0f, 0f, 1f, 1f, 1f },
+        { OpenWater.Left - 2f, 2f, OpenWater.Right + 2f, 2f, OpenWater.Width / (OpenWater.Width + 4f) },
+        { 0f, OpenWater.Top + 3f, 0f, OpenWater.Bottom - 3f, OpenWater.Height / (OpenWater.Height + 6f) },
+        { OpenWater.Left - 2f, OpenWater.Top + 1f, OpenWater.Left - 1f, OpenWater.Bottom - 1f, 0f },
+        { 0f, 2f, OpenWater.Right + (OpenWater.Right - 0f), 2f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void TheShareOfAWayInOpenWaterIsTheStretchInsideTheRectangle(float x0, float y0, float x1, float y1, float share) =>
+        Assert.Equal(share, OpenWater.ShareOf(new Vector3(x0, y0, 0f), new Vector3(x1, y1, 0f)), 4);
+
+    [Fact]
+    public void OpenWaterCountsTheLiveFishInsideItAndLeavesTheDyingAndTheBossOut()
+    {
+        using var sea = new SeaGame();
+        var inside = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 3f, 0f), blood: 100);
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(1f, 1f, 0f), blood: 100);
+        var dying = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(-1f, 5f, 0f), blood: 100);
+        // Under the tool buttons and under the level bar: not open water.
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(OpenWater.Right + 0.5f, 4f, 0f), blood: 100);
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, OpenWater.Top + 0.5f, 0f), blood: 100);
+        sea.Step();
+        dying.GotDamage(new BigInteger(100), false);
+        Assert.Equal(2, OpenWater.CountFish(sea.Background.FishList));
+        Assert.True(OpenWater.Contains(inside.CachedTransform.Position));
+    }
+
+    [Fact]
+    public void WhileTheSeaHoldsItsCapNoSingleFishComesIn()
+    {
+        using var sea = new SeaGame(a => Tidecrest.Tests.Deck.DeckGame.Param(a, "Fish_MaxAlive", "3"));
+        Assert.Equal(3, sea.Background.FishCap);
+        var parked = Enumerable.Range(0, 3).Select(i => sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(i - 1f, 3f, 0f), blood: 100)).ToList();
+        sea.Background.PauseSmallFishGen = false;
+        sea.Step(150);
+        Assert.True(sea.Background.SeaFull);
+        Assert.Equal(3, sea.Background.FishList.Count);
+        // One leaves: the spawners go on (both may come in the same frame; a pooled object may come back as a new fish).
+        var ids = parked.Select(f => f.Id).ToHashSet();
+        GameEntry.Entity.HideEntity(parked[0].Id);
+        Assert.True(sea.T.Game.StepUntil(() => sea.Background.FishList.Count >= 3 && sea.Background.FishList.Any(f => !ids.Contains(f.Id)), 60));
+        Assert.InRange(sea.Background.FishList.Count, 3, 4);
+    }
+
     [Fact]
     public void TheCurveListHasTheAskedPointsAndEndsOnTheEnd()
     {
