@@ -26,16 +26,7 @@ public class BossFightTests
     }
 
     /// <summary>Replaces one column of one row of a table (columns counted as in the table, id first = 1).</summary>
-    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value)
-    {
-        var text = a.Overrides.TryGetValue(asset, out var o) && o != null ? o : a.Read(asset);
-        a.Overrides[asset] = string.Join('\n', text.Split('\n').Select(l =>
-        {
-            var cols = l.Split('\t');
-            if (cols.Length > column && !l.StartsWith('#') && cols[1] == ChapterGame.Num(id)) cols[column] = value;
-            return string.Join('\t', cols);
-        }));
-    }
+    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value) => DeckGame.Cell(a, asset, id, column, value);
 
     [Theory]
     // frames after the last frame of the path at which the boss is struck down: 0 is still the fight

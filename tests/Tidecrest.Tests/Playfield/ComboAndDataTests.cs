@@ -125,18 +125,6 @@ public class ComboAndDataTests
         Assert.Equal(pays > 0, sea.Shown<DeadTipCombo>().Any());
     }
 
-    /// <summary>Replaces one column of one row of a table (columns counted as in the table, id first = 1).</summary>
-    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value)
-    {
-        var text = a.Overrides.TryGetValue(asset, out var o) && o != null ? o : a.Read(asset);
-        a.Overrides[asset] = string.Join('\n', text.Split('\n').Select(l =>
-        {
-            var cols = l.Split('\t');
-            if (cols.Length > column && !l.StartsWith('#') && cols[1] == id.ToString(System.Globalization.CultureInfo.InvariantCulture)) cols[column] = value;
-            return string.Join('\t', cols);
-        }));
-    }
-
     [Fact]
     public void BadFishRowsAreReportedAtLoadWithTableRowAndColumnAndTheSeaGoesOn()
     {
@@ -147,10 +135,10 @@ public class ComboAndDataTests
         using var sea = new SeaGame(a =>
         {
             const string fish = "Assets/Game/DataTables/Fish.txt";
-            Cell(a, fish, ids[0], 4, "0.045");
-            Cell(a, fish, ids[1], 4, "-0.1,0.060");
-            Cell(a, fish, 1003, 2, "99");
-            Cell(a, "Assets/Game/DataTables/Chapter.txt", 101, 10, "8888");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, ids[0], 4, "0.045");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, ids[1], 4, "-0.1,0.060");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, 1003, 2, "99");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, "Assets/Game/DataTables/Chapter.txt", 101, 10, "8888");
         }, quiet: false);
         var logs = sea.T.Logs;
         Assert.True(logs.Contains($"Table 'Fish' row {ids[0]}: column 4 (Speed): '0.045' is not two speeds"));
