@@ -212,7 +212,9 @@ public sealed class Bot
         }
         m_Score = save.GetScore();
         if (Frames % 15 != 0) return;
+        Record.TopCannon(save.GetCannonMaxLevel());
         int guide = GuideHelper.Instance.GetStoredNumber();
+        if (guide >= (int)GuideStep.ManualFire) Record.FreePlayBegins();
         if (m_Guide >= 0 && guide > m_Guide)
         {
             for (int i = m_Guide; i < guide; i++) Record.Use(Features.TutorialStep);

@@ -229,6 +229,7 @@ public class DeckTests
             DeckGame.Put(s, "CannonLevel_0", 5);
             DeckGame.Put(s, "Fish_CoinCount", "0");
         });
+        d.QuietSea();
         var sale = d.Form.SaleButton!.Transform;
         d.Drag(d.FireSlot(1).Transform, sale);
         d.Step(15);

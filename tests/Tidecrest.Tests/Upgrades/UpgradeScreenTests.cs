@@ -80,6 +80,10 @@ public class UpgradeScreenTests
     public void ABaseEffectShowsAsARoundedPercentageHalvesToEven(string? effect, string shown) =>
         Assert.Equal(shown, UpgradeForm.BasePercent(effect));
 
+    /// <summary>What a level of an upgrade costs in coins, as the table has it.</summary>
+    private static long CostOf(DRUpgrade.UpCategory category, int level) =>
+        long.Parse(Tidecrest.Tests.Data.GameTables.Instance.Upgrades.First(u => u.Category == category && u.Level == level).Cost.ToString(), System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void BuyingADamageLevelPaysItsCoinsStoresItAndReportsTheNewLevel()
     {
@@ -90,7 +94,7 @@ public class UpgradeScreenTests
         Assert.Equal("110%", row.ValueHigh1!.Value);
         t.Tap(row.BuyButton!);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(1000 - 32), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000 - CostOf(DRUpgrade.UpCategory.Hurt, 1)), t.Save.GetCoinCount());
         Assert.Equal("(Lv.1)", row.LevelText!.Value);
         Assert.Equal("110%", row.ValueLow1.Value);
         Assert.Equal("{\"TC_Category\":1,\"TC_Level\":1}", Assert.Single(t.Host.Events, e => e.Name == "TC_upgrade").Json);
@@ -99,15 +103,16 @@ public class UpgradeScreenTests
     [Fact]
     public void TwoBuysPressedInOneFrameNeverLeaveCoinsBelowZero()
     {
-        using var t = new ToolDeck(coins: 32 + 74);
+        long second = CostOf(DRUpgrade.UpCategory.Hurt, 2);
+        using var t = new ToolDeck(coins: CostOf(DRUpgrade.UpCategory.Hurt, 1) + second - 1);
         var form = OpenScreen(t);
         var button = form.RowOf(DRUpgrade.UpCategory.Hurt)!.BuyButton!;
-        // Level 2 costs 75: the first press leaves 74, so the second finds too little.
+        // The first press leaves one coin short of level 2, so the second finds too little.
         button.Click();
         button.Click();
         form.BuyBase(DRUpgrade.UpCategory.Hurt);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(74), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(second - 1), t.Save.GetCoinCount());
     }
 
     [Fact]
@@ -208,11 +213,12 @@ public class UpgradeScreenTests
         Assert.Equal("Lv.2", confirm.NextLevelText!.Value);
         Assert.Equal("-3%", confirm.CurValueText!.Value);
         Assert.Equal("-6%", confirm.NextValueText!.Value);
-        Assert.Equal("568", confirm.CoinText!.Value);
+        long price = CostOf(DRUpgrade.UpCategory.LowerCost, 2);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), confirm.CoinText!.Value);
         Assert.Equal("20", confirm.DiamondText!.Value);
 
         t.Tap(confirm.CoinButton!);
-        Assert.Equal(new BigInteger(1000 - 568), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000 - price), t.Save.GetCoinCount());
         Assert.Equal("Lv.2", confirm.CurLevelText.Value);
         Assert.Equal("Lv.3", confirm.NextLevelText.Value);
         Assert.Equal(2, t.Save.GetLowerCostLevel());

@@ -18,8 +18,13 @@ public static class GameFormTemplate
     public const int CannonSlotCount = 12;
     public const int FireSlotCount = 5;
     /// <summary>Design-pixel centre of the first fire slot and the step between them.</summary>
-    public const float FireSlotY = -300f, FireSlotX0 = -420f, FireSlotStep = 210f;
+    public const float FireSlotY = -300f, FireSlotX0 = -420f, FireSlotStep = 210f, FireSlotSize = 180f;
+    /// <summary>Design-pixel centre of the level bar, and the lowest edge of anything on it (the boss badge under the level button).</summary>
+    public const float LevelBarY = 785f, BossBadgeY = LevelBarY - 54f, BossBadgeHeight = 44f;
+    public const float LevelBarLowestEdge = BossBadgeY - BossBadgeHeight / 2f;
     public const float GridX0 = -410f, GridY0 = -480f, GridStep = 140f;
+    /// <summary>Design-pixel centre and height of the deck panel rising from the bottom.</summary>
+    public const float DeckY = -690f, DeckHeight = 560f;
 
     public static Node Build()
     {
@@ -46,7 +51,7 @@ public static class GameFormTemplate
 
     private static void BuildLevelBar(Node root, GameForm form)
     {
-        var bar = UiKit.Node(root, "Panel_Level", 0, 785);
+        var bar = UiKit.Node(root, "Panel_Level", 0, LevelBarY);
         var settings = UiKit.Button(bar, "Button_Setting", -470, 0, 92, 92, Color.Hex("#3C6E91"), Color.Hex("#1F4866"), 46f);
         UiKit.Picture(settings.Transform, "Image_Icon", 0, 0, "Icon_Settings", 64, 64);
         form.SettingButton = settings;
@@ -99,7 +104,7 @@ public static class GameFormTemplate
             .Rotate(6f, 0.22f, from: -6f, target: "Image_BossIndicator/Image_BossIcon", ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
         form.BossPanel = bossPanel;
         // A badge across the button's lower edge, clear of the tool buttons below.
-        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -54, 160, 44, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
+        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, BossBadgeY - LevelBarY, 160, BossBadgeHeight, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
         UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
         caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
@@ -135,7 +140,7 @@ public static class GameFormTemplate
         var slots = new CannonSlot[FireSlotCount];
         for (int i = 0; i < FireSlotCount; i++)
         {
-            var slotImage = UiKit.Picture(row, "Image_Slot" + i, FireSlotX0 + i * FireSlotStep, FireSlotY, "Slot_Fire", 180, 180);
+            var slotImage = UiKit.Picture(row, "Image_Slot" + i, FireSlotX0 + i * FireSlotStep, FireSlotY, "Slot_Fire", FireSlotSize, FireSlotSize);
             slotImage.RaycastTarget = true;
             var n = slotImage.Transform;
             var empty = UiKit.Panel(n, "Image_empty", 0, 0, 150, 150, Color.Hex("#FFE08A").WithAlpha(0.001f), null, 75f, Color.Hex("#FFE08A").WithAlpha(0.9f), 5f);
@@ -163,7 +168,7 @@ public static class GameFormTemplate
 
     private static void BuildDeck(Node root, GameForm form)
     {
-        var deck = UiKit.Panel(root, "Panel_Deck", 0, -690, 1080, 560, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
+        var deck = UiKit.Panel(root, "Panel_Deck", 0, DeckY, 1080, DeckHeight, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
         deck.RaycastTarget = true; // the deck is no sea: touches on it do not aim the cannons
         var d = deck.Transform;
 
