@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
@@ -87,7 +88,7 @@ public sealed class HostArgs
                 }
                 catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
                 {
-                    throw new ArgumentException($"{flag} '{value}' is not a usable path ({ex.Message}). {Usage}", ex);
+                    throw new ArgumentException($"{flag} {Quoted.Text(value)} is not a usable path ({ex.Message}). {Usage}", ex);
                 }
             }
             switch (flag)
@@ -154,7 +155,7 @@ public sealed class HostArgs
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int x) || x < 1 || x > MaxSpeed)
-                        throw new ArgumentException($"--speed needs a whole number from 1 to {MaxSpeed}, not '{v}'. {Usage}");
+                        throw new ArgumentException($"--speed needs a whole number from 1 to {MaxSpeed}, not {Quoted.Text(v)}. {Usage}");
                     a.Speed = x;
                     break;
                 }
@@ -165,11 +166,52 @@ public sealed class HostArgs
                     a.Help = true;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option '{flag}'. {Usage}");
+                    throw new ArgumentException($"Unknown option {Quoted.Text(flag)}. {Usage}");
             }
         }
         if (a.Autoplay && a.ReplayScript != null)
             throw new ArgumentException($"--autoplay and --replay both drive the pointer; give one of them. {Usage}");
+        a.CheckOutputs();
         return a;
+    }
+
+    /// <summary>The files the run writes, with the flag that names each.</summary>
+    public IEnumerable<(string Flag, string Path)> Outputs()
+    {
+        if (Screenshot != null) yield return ("--screenshot", Screenshot);
+        if (DumpState != null) yield return ("--dump-state", DumpState);
+        if (Record != null) yield return ("--record", Record);
+        if (ArtSheet != null) yield return ("--art-sheet", ArtSheet);
+    }
+
+    /// <summary>
+    /// Refuses, before anything runs, an output that would write over one of the game's own files (in
+    /// the data folder or the game's data), over a file the same run reads, or over another output.
+    /// </summary>
+    private void CheckOutputs()
+    {
+        string? assets = null;
+        try
+        {
+            assets = DesktopHost.FindAssets(AssetsDirectory);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Without the game's data the run stops at its start anyway.
+        }
+        var outputs = Outputs().ToList();
+        for (int i = 0; i < outputs.Count; i++)
+        {
+            var (flag, path) = outputs[i];
+            if (DataFolderFiles.WhatIs(DataDirectory, path) is { } what)
+                throw new ArgumentException($"{flag} '{path}' would write over {what} ('{Path.Combine(DataDirectory, Path.GetFileName(path))}'); give another file.");
+            if (assets != null && DataFolderFiles.IsInside(assets, path))
+                throw new ArgumentException($"{flag} '{path}' would write over the game's data ('{assets}'); give a file outside it.");
+            if (Replay != null && DataFolderFiles.SamePath(DataFolderFiles.Resolved(Replay), DataFolderFiles.Resolved(path)))
+                throw new ArgumentException($"{flag} '{path}' would write over the --replay file '{Replay}' this run reads; give another file.");
+            for (int j = 0; j < i; j++)
+                if (DataFolderFiles.SamePath(DataFolderFiles.Resolved(outputs[j].Path), DataFolderFiles.Resolved(path)))
+                    throw new ArgumentException($"{flag} '{path}' is also the {outputs[j].Flag} file '{outputs[j].Path}'; give each its own file.");
+        }
     }
 }

@@ -72,7 +72,7 @@ public class CommandLineTests : IDisposable
         File.WriteAllText(blocker, "a file where a folder should be");
         var (exit, _, stderr) = Run("--art-sheet", Path.Combine(blocker, "sheet.png"));
         Assert.Equal(ExitCode.NotWritten, exit);
-        Assert.Contains("The contact sheet could not be written to", stderr);
+        Assert.Contains($"--art-sheet '{Path.Combine(blocker, "sheet.png")}' can not be written: '{blocker}' is a file, not a folder.", stderr);
         Assert.DoesNotContain("Unhandled exception", stderr);
         Assert.DoesNotContain("   at ", stderr);
     }
