@@ -309,13 +309,16 @@ public sealed class DesktopHost : IDisposable
         var notice = new ClosingNotice(save.SaveWaiting, () => save.UnsavedReason);
         if (notice.Begin()) return;
         string message = Notices.Say("Notice_ClosingUnsaved", "Your latest progress could not be saved ({Reason}). It is lost when the game closes.",
-            ("Reason", notice.Reason ?? "unknown"));
+            ("Reason", Notices.Reason(notice.Reason)));
         Log.Error("The game closes while {0} values of its progress could not be written: {1}", save.UnsavedKeys.Count, notice.Reason);
         Console.Error.WriteLine(message);
         var font = m_Renderer!.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin;
         while (true)
         {
+            // The game stands still under the notice: its last picture, then the notice over it.
             Raylib.BeginTextureMode(m_Target);
+            Raylib.ClearBackground(new RColor(8, 30, 52, 255));
+            m_Renderer.Draw(framework.Pictures, framework.Camera);
             ClosingNoticeRenderer.Draw(message, font);
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();

@@ -61,7 +61,7 @@ public static class Notices
         {
             s_LogProblemTold = true;
             Post("log-file", () => Say("Notice_LogDropped", "The log file could not be written ({Reason}); its lines are dropped while it can not.",
-                ("Reason", problem)));
+                ("Reason", Reason(problem))));
         }
     }
 
@@ -118,6 +118,9 @@ public static class Notices
         foreach (var (name, value) in values) text = text.Replace("{" + name + "}", value, StringComparison.Ordinal);
         return text;
     }
+
+    /// <summary>An error message as it reads inside a sentence's brackets: without its closing full stop.</summary>
+    public static string Reason(string? message) => string.IsNullOrWhiteSpace(message) ? "unknown" : message.Trim().TrimEnd('.');
 
     public static void ResetForNewRun()
     {

@@ -470,7 +470,7 @@ public sealed partial class PersistentDataComponent
             Log.Error("'{0}' could not be written to the save (tried twice): {1}. {2} values wait for the next write.", key, error.Message, m_Unsaved.Count);
         if (m_WriteNoticeGiven) return;
         m_WriteNoticeGiven = true;
-        string reason = error.Message;
+        string reason = Notices.Reason(error.Message);
         Notices.Post("save-write", () => Notices.Say("Notice_SaveFailed",
             "Progress could not be saved ({Reason}). It is kept and saved as soon as the disk takes it again.", ("Reason", reason)));
     }

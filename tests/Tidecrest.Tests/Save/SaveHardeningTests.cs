@@ -259,6 +259,62 @@ public class SaveHardeningTests
         Assert.Empty(GameEntry.PersistentData.UnsavedKeys);
     }
 
+    [Fact]
+    public void ProgressThatWaitsReachesTheStoreInFullAsSoonAsItTakesWritesEvenWhenNothingNewIsWritten()
+    {
+        var store = new FlakyStore();
+        using var t = new TestGame(save: store);
+        Assert.True(t.RunToMain());
+        t.Step(3);
+
+        store.FailNext = -1;
+        GameEntry.PersistentData.SetCoinCount(new BigInteger(700));
+        GameEntry.PersistentData.SetDiamondCount(31);
+        t.Step(90);
+        Assert.Equal("(none)", Stored(store.Inner, P.kCoinCount));
+
+        // The disk takes writes again; the game has nothing new to write.
+        store.FailNext = 0;
+        t.Step((int)(P.RetrySeconds * 30) + 2);
+        Assert.Equal("700", Stored(store.Inner, P.kCoinCount));
+        Assert.Equal("31", Stored(store.Inner, P.kDiamondCount));
+        Assert.Empty(GameEntry.PersistentData.UnsavedKeys);
+        Assert.True(GameEntry.PersistentData.SaveWaiting());
+    }
+
+    [Fact]
+    public void ALogFileThatCanNotBeWrittenIsSaidOnceOnScreenAndTheGameGoesOn()
+    {
+        var file = new RefusingFile { Refuse = true };
+        Log.OpenFile("tidecrest.log", file);
+        try
+        {
+            using var t = new TestGame();
+            Assert.True(t.RunToMain());
+            t.Step(3);
+            var tip = (TipMessageForm)Assert.Single(t.Framework.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm).Logic;
+            Assert.Equal("The log file could not be written (No space left on device); its lines are dropped while it can not.", tip.TextTip!.Value);
+            Assert.True(Log.DroppedLines > 0);
+            t.Step(400);
+            Assert.Single(Notices.Shown, id => id == "log-file");
+            Assert.IsType<ProcedureMain>(t.Game.CurrentProcedure);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private sealed class RefusingFile : MemoryStream
+    {
+        public bool Refuse { get; set; }
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Refuse) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
+
     // ---- timers whose start lies in the future -------------------------------------------------------
 
     public static TheoryData<string, Func<P, DateTime>> Timers => new()
