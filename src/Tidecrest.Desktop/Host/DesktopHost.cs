@@ -288,7 +288,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            var store = SaveFile.Open(path, () => DateTime.Now, out movedAside, "settings file", reservePages: 0);
+            var store = SaveFile.Open(path, () => DateTime.Now, out movedAside, "settings file", reservePages: 4);
             if (movedAside == null && store.RecoveredProblem != null) movedAside = new SaveFile.MovedAside(store.RecoveredProblem, store.BackupPath ?? path);
             return store;
         }

@@ -48,7 +48,7 @@ public sealed class HostArgs
         Usage,
         "",
         "  --frames N           quit after N frames (30 a second); exit code 4 if the main screen was not reached by then",
-        "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (with --frames)",
+        "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (FILE ending in .png; with --frames)",
         "  --data-dir DIR       where the save, the settings and the log live",
         "  --assets DIR         the game's data folder (default: assets next to the program)",
         "  --seed N             fix the dice, for repeatable runs",
@@ -56,14 +56,17 @@ public sealed class HostArgs
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
         "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
-        "  --record FILE        write the mouse's pointer events to FILE in the same format",
+        "  --record FILE        write the mouse's pointer events to FILE in the same format (kept whole beside it if FILE stops taking them)",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --autoplay           the bot plays: buys, merges, fires, levels up, answers the screens (the mouse is not read)",
         "  --speed X            run the game X times its speed, X a whole number from 1 to 16",
         "  --help, -h           print this and quit",
         "",
+        "An output over the game's own files (save, settings, log, ...), its data folder, the --replay file or another",
+        "output is refused before the run (exit code 2); one that can not be written as asked stops it (exit code 5).",
+        "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
-        "            4 main screen not reached within --frames, 5 screenshot, picture or state dump could not be written",
+        "            4 main screen not reached within --frames, 5 screenshot, picture, state dump or recording could not be written",
     });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>

@@ -75,6 +75,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             m_Connection = OpenChecked(Path);
         }
         if (reservePages > 0) KeepFreePages(reservePages);
+        // Whatever the log holds goes into the file now, while there is room: the file then has its
+        // pages (the reserve among them) and the log starts over.
+        TryCheckpoint();
 
         m_Upsert = m_Connection.CreateCommand();
         m_Upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -206,15 +209,54 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return false;
     }
 
-    public void Set(string key, StoredKind kind, string value)
+    public void Set(string key, StoredKind kind, string value) => WithRoomMade(() =>
     {
         m_UpKey.Value = key;
         m_UpKind.Value = (int)kind;
         m_UpValue.Value = value;
         m_Upsert.ExecuteNonQuery();
+    });
+
+    /// <summary>
+    /// Runs a write; one the disk refuses for want of room is tried once more after the log has been
+    /// checkpointed, so that the write starts the log over at its beginning and needs no new room.
+    /// </summary>
+    private void WithRoomMade(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            // Here, not in the filter: the failed transaction has been rolled back by now.
+            if (!TryCheckpoint()) throw;
+            write();
+        }
+    }
+
+    private const int SqliteFull = 13;
+
+    private bool TryCheckpoint()
+    {
+        try
+        {
+            Flush();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     public void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    {
+        var list = values as IReadOnlyCollection<(string Key, StoredKind Kind, string Value)> ?? values.ToList();
+        WithRoomMade(() => WriteBatch(list));
+    }
+
+    private void WriteBatch(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
     {
         using var tx = m_Connection.BeginTransaction();
         m_Upsert.Transaction = tx;
