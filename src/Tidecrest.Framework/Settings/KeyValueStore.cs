@@ -209,29 +209,24 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return false;
     }
 
-    public void Set(string key, StoredKind kind, string value) => WithRoomMade(() =>
+    /// <summary>
+    /// Writes one value. Like every write of the store, one the disk refuses for want of room is tried
+    /// once more after the log has been checkpointed: the write then starts the log over at its
+    /// beginning and needs no new room.
+    /// </summary>
+    public void Set(string key, StoredKind kind, string value)
     {
         m_UpKey.Value = key;
         m_UpKind.Value = (int)kind;
         m_UpValue.Value = value;
-        m_Upsert.ExecuteNonQuery();
-    });
-
-    /// <summary>
-    /// Runs a write; one the disk refuses for want of room is tried once more after the log has been
-    /// checkpointed, so that the write starts the log over at its beginning and needs no new room.
-    /// </summary>
-    private void WithRoomMade(Action write)
-    {
         try
         {
-            write();
+            m_Upsert.ExecuteNonQuery();
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
         {
-            // Here, not in the filter: the failed transaction has been rolled back by now.
             if (!TryCheckpoint()) throw;
-            write();
+            m_Upsert.ExecuteNonQuery();
         }
     }
 
@@ -253,7 +248,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
     {
         var list = values as IReadOnlyCollection<(string Key, StoredKind Kind, string Value)> ?? values.ToList();
-        WithRoomMade(() => WriteBatch(list));
+        try
+        {
+            WriteBatch(list);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            // Here, not in the filter: the failed transaction has been rolled back by now.
+            if (!TryCheckpoint()) throw;
+            WriteBatch(list);
+        }
     }
 
     private void WriteBatch(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
