@@ -20,6 +20,8 @@ public static class Notices
     private static bool s_MainScreenUp;
     private static bool s_WaitLogged;
     private static bool s_LogProblemTold;
+    // The tip screen showing notices now: the next ones wait until it has gone, rather than over it.
+    private static int? s_OpenTip;
 
     /// <summary>Ids of the notices waiting to be shown (the text itself for a plain text).</summary>
     public static IReadOnlyList<string> Pending => s_Pending.Select(e => e.Id).ToList();
@@ -54,9 +56,13 @@ public static class Notices
         Flush();
     }
 
-    /// <summary>Once a frame: problems noticed away from the game's own code (the log file) become notices.</summary>
+    /// <summary>
+    /// Once a frame: problems noticed away from the game's own code (the log file) become notices, and
+    /// notices that waited for the tip screen before them to go are shown.
+    /// </summary>
     public static void Update()
     {
+        if (s_MainScreenUp && s_Pending.Count > 0 && s_OpenTip != null) Flush();
         if (!s_LogProblemTold && Log.FileProblem is { } problem)
         {
             s_LogProblemTold = true;
@@ -67,7 +73,7 @@ public static class Notices
 
     private static void Flush()
     {
-        if (s_Pending.Count == 0) return;
+        if (s_Pending.Count == 0 || TipStillShowing()) return;
         if (!TipScreenAvailable())
         {
             if (!s_WaitLogged) Log.Info("A notice waits for the tip screen: {0}", Quoted.Text(Render(s_Pending), 200));
@@ -77,7 +83,8 @@ public static class Notices
         var shown = s_Pending.ToList();
         try
         {
-            if (UIExtension.OpenUIForm(UIFormId.TipMessageForm, Render(shown)) == null) return;
+            s_OpenTip = UIExtension.OpenUIForm(UIFormId.TipMessageForm, Render(shown));
+            if (s_OpenTip == null) return;
         }
         catch (Exception ex)
         {
@@ -97,6 +104,15 @@ public static class Notices
                 Log.Warning("A shown notice could not be put away: {0}", ex.Message);
             }
         }
+    }
+
+    private static bool TipStillShowing()
+    {
+        if (s_OpenTip is not int serial) return false;
+        var ui = GameEntry.UI;
+        if (ui != null && (ui.HasUIForm(serial) || ui.IsLoadingUIForm(serial))) return true;
+        s_OpenTip = null;
+        return false;
     }
 
     private static string Render(List<Entry> entries) => string.Join("\n", entries.Select(e => e.Render()));
@@ -129,5 +145,6 @@ public static class Notices
         s_MainScreenUp = false;
         s_WaitLogged = false;
         s_LogProblemTold = false;
+        s_OpenTip = null;
     }
 }

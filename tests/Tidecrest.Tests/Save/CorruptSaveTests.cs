@@ -228,4 +228,19 @@ public class CorruptSaveTests
         t.Step((int)((((TipMessageForm)tip.Logic).HoldSeconds + 1f) * 30));
         Assert.DoesNotContain(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
     }
+
+    [Fact]
+    public void ANoticeThatComesWhileAnotherShowsWaitsUntilItHasGone()
+    {
+        using var t = new TestGame();
+        Assert.True(t.RunToMain());
+        t.Step(3);
+        Notices.Post("Progress could not be saved.");
+        t.Step(2);
+        Notices.Post("The log file could not be written.");
+        t.Step(2);
+        string Showing() => string.Join("|", GameEntry.UI.GetAllLoadedUIForms().Where(f => f.Logic is TipMessageForm).Select(f => ((TipMessageForm)f.Logic).TextTip!.Value));
+        Assert.Equal("Progress could not be saved.", Showing());
+        Assert.True(t.Game.StepUntil(() => Showing() == "The log file could not be written.", 30 * 10));
+    }
 }
