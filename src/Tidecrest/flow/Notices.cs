@@ -66,7 +66,7 @@ public static class Notices
         if (!s_LogProblemTold && Log.FileProblem is { } problem)
         {
             s_LogProblemTold = true;
-            Post("log-file", () => Say("Notice_LogDropped", "The log file could not be written ({Reason}); its lines are dropped while it can not.",
+            Post("log-file", () => Say("Notice_LogDropped", "The log file could not be written ({Reason}); its lines are lost until it can be written again.",
                 ("Reason", Reason(problem))));
         }
     }

@@ -293,7 +293,7 @@ public class SaveHardeningTests
             Assert.True(t.RunToMain());
             t.Step(3);
             var tip = (TipMessageForm)Assert.Single(t.Framework.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm).Logic;
-            Assert.Equal("The log file could not be written (No space left on device); its lines are dropped while it can not.", tip.TextTip!.Value);
+            Assert.Equal("The log file could not be written (No space left on device); its lines are lost until it can be written again.", tip.TextTip!.Value);
             Assert.True(Log.DroppedLines > 0);
             t.Step(400);
             Assert.Single(Notices.Shown, id => id == "log-file");
