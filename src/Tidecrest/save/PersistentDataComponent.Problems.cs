@@ -73,8 +73,8 @@ public sealed partial class PersistentDataComponent
             foreach (var row in m_Store.UnreadableRows()) bad.Add((row.Key, string.Empty, row.Problem, true));
             foreach (var key in m_Store.Keys())
             {
-                if (SaveKeys.Find(key) is not { } spec || !m_Store.TryGet(key, out _, out var text)) continue;
-                if (SaveKeys.Problem(spec, text, withTables: false) is { } problem) bad.Add((key, text, problem, false));
+                if (SaveKeys.Find(key) is not { } entry || !m_Store.TryGet(key, out _, out var text)) continue;
+                if (SaveKeys.Problem(entry, text, withTables: false) is { } problem) bad.Add((key, text, problem, false));
             }
         }
         catch (Exception ex)
@@ -96,8 +96,8 @@ public sealed partial class PersistentDataComponent
         {
             foreach (var key in m_Store.Keys())
             {
-                if (SaveKeys.Find(key) is not { } spec || !SaveKeys.IsTableBound(spec) || !m_Store.TryGet(key, out _, out var text)) continue;
-                if (SaveKeys.Problem(spec, text, withTables: true) is { } problem) bad.Add((key, text, problem));
+                if (SaveKeys.Find(key) is not { } entry || !SaveKeys.IsTableBound(entry) || !m_Store.TryGet(key, out _, out var text)) continue;
+                if (SaveKeys.Problem(entry, text, withTables: true) is { } problem) bad.Add((key, text, problem));
             }
         }
         catch (Exception ex)
@@ -180,8 +180,8 @@ public sealed partial class PersistentDataComponent
         var names = new List<string>();
         foreach (var key in repair.Keys.OrderBy(SaveKeys.Order))
         {
-            string name = SaveKeys.Find(key) is { } spec
-                ? Notices.Say(spec.Term, spec.Fallback)
+            string name = SaveKeys.Find(key) is { } entry
+                ? Notices.Say(entry.Term, entry.Fallback)
                 : Notices.Say("Save_Value_Other", "the value {Key}", ("Key", Quoted.Text(key)));
             if (!names.Contains(name)) names.Add(name);
         }

@@ -122,11 +122,11 @@ public static class SaveKeys
     }
 
     /// <summary>Where the key's entry stands in <see cref="All"/> (the order the player is told of them); unknown keys last.</summary>
-    public static int Order(string key) => Find(key) is { } spec ? IndexOf(spec) : int.MaxValue;
+    public static int Order(string key) => Find(key) is { } entry ? IndexOf(entry) : int.MaxValue;
 
-    private static int IndexOf(SaveKey spec)
+    private static int IndexOf(SaveKey entry)
     {
-        for (int i = 0; i < All.Count; i++) if (ReferenceEquals(All[i], spec)) return i;
+        for (int i = 0; i < All.Count; i++) if (ReferenceEquals(All[i], entry)) return i;
         return int.MaxValue;
     }
 
