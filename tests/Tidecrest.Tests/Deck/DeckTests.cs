@@ -267,8 +267,8 @@ public class DeckTests
         Assert.Equal(0, d.Save.GetCannonLevelBySlotIndex(3));
         Assert.Null(d.FireSlot(3).Cannon);
         Assert.Equal(2, d.CannonIn(0)!.Level);
-        Assert.True(d.T.Logs.Contains("level 99"));
-        Assert.True(d.T.Logs.Contains("level 77"));
+        Assert.True(d.T.Logs.Contains("'99'"));
+        Assert.True(d.T.Logs.Contains("'77'"));
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class WrapperTests
     [Theory]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Key=\"A\" Value=\"1\"/><String Key=\"A\" Value=\"2\"/></Dictionary></Dictionaries>", false, "Can not add raw string with key 'A' which may be invalid or duplicate.")]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Value=\"no key\"/></Dictionary></Dictionaries>", false, "Can not add raw string with key '' which may be invalid or duplicate.")]
-    [InlineData("<Dictionaries><Dictionary Language=\"English\">", false, "Can not parse dictionary '<Dictionaries><Dictionary Language=\"English\">' with exception '")]
+    [InlineData("<Dictionaries><Dictionary Language=\"English\">", false, "Can not parse dictionary '<Dictionaries><Dictionary Language=\"Engl…' (45 characters) with exception '")]
     [InlineData("<Dictionaries><Dictionary Language=\"ChineseSimplified\"><String Key=\"A\" Value=\"1\"/><String Key=\"A\" Value=\"2\"/></Dictionary><Other/></Dictionaries>", true, null)]
     public void TheDictionaryParserTakesTheCurrentLanguageAndRefusesBadKeys(string xml, bool ok, string? warning)
     {
