@@ -228,6 +228,8 @@ public sealed partial class GameForm
             FireSlot(index)?.UnlockSlot();
         }
         RefreshHiddenTools();
+        // A discount or a better sale price whose row opens at this level counts from now on.
+        UpdateBuyButton();
         UpdateSaleEffect();
         LevelupPlaying = false;
         if (next.Id == 202) OpenScreen(UIFormId.RatingForm);

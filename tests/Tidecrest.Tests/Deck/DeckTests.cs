@@ -43,6 +43,26 @@ public class DeckTests
     }
 
     [Fact]
+    public void ADiscountThatOpensAtTheNextLevelLowersTheBuyPriceAsSoonAsThatLevelIsReached()
+    {
+        const string opensAt102 = "#\tupgrades\n" + "\t701\t2\t7\t1\t102\t0\t0\t0.15\n";
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "LowerCostLevel", 1);
+            DeckGame.Put(s, "Fish_CoinCount", "100000");
+        }, a => a.Overrides[UpgradeAsset] = opensAt102);
+        var f = d.Form;
+        Assert.Equal("100", f.CostText!.Value);
+        Assert.False(f.LowerCostEffect!.ActiveSelf);
+
+        f.LevelPass(BigInteger.Zero);
+        Assert.Equal("85", f.CostText!.Value);
+        Assert.True(f.LowerCostEffect!.ActiveSelf);
+        d.Tap(f.BuyButton!.Transform);
+        Assert.Equal(new BigInteger(100000 - 85), d.Save.GetCoinCount());
+    }
+
+    [Fact]
     public void ANewPlayerBuysTwoCannonsIntoTheFirstFreeSlotsAndIsThenOutOfCoins()
     {
         using var d = new DeckGame();
