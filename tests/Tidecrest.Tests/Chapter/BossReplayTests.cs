@@ -11,32 +11,15 @@ public class BossReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "boss-fight.txt");
 
-    /// <summary>The save the boss replay starts from (the same keys make a save.db for the window).</summary>
-    public static MemoryKeyValueStore BossSave()
-    {
-        var s = new MemoryKeyValueStore();
-        DeckGame.Put(s, "Fish_CurrentLevel", 1);
-        DeckGame.Put(s, "SubLevel", 10);
-        DeckGame.Put(s, "QK_TotalScore", "1470");
-        DeckGame.Put(s, "Fish_CoinCount", "5607");
-        DeckGame.Put(s, "DefaultCannonLevel", 3);
-        DeckGame.Put(s, "CannonMaxLevel", 6); // the merged level 6 is no news: no new-level screen over the fight
-        DeckGame.Put(s, "SlotCannonLevel_1", 4);
-        DeckGame.Put(s, "SlotCannonLevel_3", 4);
-        DeckGame.Put(s, "SceneCannonIsUnlock_0", 1);
-        DeckGame.Put(s, "CannonLevel_0", 5);
-        DeckGame.Put(s, "CannonLevel_1", 5);
-        DeckGame.Put(s, "SlotIsUnlock_5", 1);
-        DeckGame.Put(s, "SlotIsUnlock_6", 1);
-        return s;
-    }
+    /// <summary>The save the boss replay starts from, as the README lists it for a save.db of the window.</summary>
+    public static MemoryKeyValueStore BossSave() => ReadmeSaves.For("boss-fight.txt");
 
     [Fact]
     public void TheBossReplayLosesOnceWinsAfterTheCooldownAndOpensChapterTwo()
     {
         var script = PointerScript.Parse(File.ReadAllText(Script), Script);
         var store = BossSave();
-        using var t = new TestGame(save: store, random: new SeededRandom(1));
+        using var t = new TestGame(save: store, random: new SeededRandom(1), tutorial: true);
         var player = new PointerScriptPlayer(script);
         var seen = new List<string>();
         t.Framework.Event.Subscribe(GameFormEvent.EventId, (_, e) =>
