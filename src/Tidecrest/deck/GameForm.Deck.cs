@@ -260,8 +260,7 @@ public sealed partial class GameForm
         }
         SoundExtension.PlaySound(Constant.Sound.CannonUnlcok);
         if (GameEntry.PersistentData.GetUnlockedCannonLevel() < level) GameEntry.PersistentData.SetDefaultCannonLevel(level);
-        var serial = UIExtension.OpenUIForm(UIFormId.TipMessageForm,
-            string.Format(CultureInfo.InvariantCulture, "New cannon: level {0}!", level));
+        var serial = UIExtension.OpenUIForm(UIFormId.TipMessageForm, new Pair<int, string>(level, "Tips_NewCannon"));
         if (serial != null) m_AnnounceSerial = (serial.Value, level);
         else
         {

@@ -234,7 +234,7 @@ public sealed class UpgradeForm : ResourceBarBase
         return string.Format(CultureInfo.InvariantCulture, "{0}%", (long)Math.Round((double)v, MidpointRounding.ToEven));
     }
 
-    /// <summary>Duration and size of a tool row as shown: "3.0s" and "x1.5" (one decimal).</summary>
+    /// <summary>Duration and size of a tool row as shown: "3.0s" and "x1.5" (one decimal, with the units of the language).</summary>
     public static (string Duration, string Range) ToolValues(DRUpgrade? row)
     {
         if (row == null) return ("-", "-");
@@ -242,7 +242,7 @@ public sealed class UpgradeForm : ResourceBarBase
         float d = 0f, r = 0f;
         if (head.Length > 0) float.TryParse(head[0], NumberStyles.Float, CultureInfo.InvariantCulture, out d);
         if (head.Length > 1) float.TryParse(head[1], NumberStyles.Float, CultureInfo.InvariantCulture, out r);
-        return (string.Format(CultureInfo.InvariantCulture, "{0:F1}s", d), string.Format(CultureInfo.InvariantCulture, "x{0:F1}", r));
+        return (GameUnits.Seconds(d), GameUnits.Times(r.ToString("F1", CultureInfo.InvariantCulture)));
     }
 
     private void SetLook(Button? button, bool canBuy, bool diamonds = false)
@@ -311,13 +311,13 @@ public sealed class UpgradeForm : ResourceBarBase
         if (level <= 0)
         {
             if (row.ValueLow1 != null) row.ValueLow1.Value = "100%";
-            if (row.LevelText != null) row.LevelText.Value = "(Lv.0)";
+            row.LevelText?.SetLevel(0);
         }
         else
         {
             var current = DRUpgrade.GetUpgradeRow(c, DRUpgrade.SectionType.BaseSection, level);
             if (row.ValueLow1 != null) row.ValueLow1.Value = BasePercent(current?.Effect);
-            if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "(Lv.{0})", current?.Level ?? level);
+            row.LevelText?.SetLevel(current?.Level ?? level);
         }
         row.ValueLow1?.Transform.SetActive(true);
     }
@@ -414,7 +414,7 @@ public sealed class UpgradeForm : ResourceBarBase
             row.CostText?.Transform.SetActive(false);
             row.Max?.SetActive(false);
             row.Tip?.SetActive(false);
-            if (row.LevelText != null) row.LevelText.Value = "LV.0";
+            row.LevelText?.SetLevel(0);
             row.ValueLow1?.Transform.SetActive(false);
             row.Arrow1?.SetActive(false);
             row.ValueHigh1?.Transform.SetActive(false);
@@ -430,7 +430,7 @@ public sealed class UpgradeForm : ResourceBarBase
         row.BuyButton?.Transform.SetActive(true);
         m_Interactable[c] = true;
         SetLook(row.BuyButton, true);
-        if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "LV.{0}", e);
+        row.LevelText?.SetLevel(e);
         row.ValueLow1?.Transform.SetActive(true);
         if (row.ValueLow1 != null) row.ValueLow1.Value = UpgradeConfirmForm.EffectText(c, current);
         row.Arrow1?.SetActive(next != null);
@@ -506,7 +506,7 @@ public sealed class UpgradeForm : ResourceBarBase
                 row.ReqText.SetTerm("Upgrade_Unlock_Chap");
                 row.ReqText.SetParameterValue("Chap", req ?? string.Empty);
             }
-            if (row.LevelText != null) row.LevelText.Value = "LV.0";
+            row.LevelText?.SetLevel(0);
             row.LockText1?.Transform.SetActive(true);
             row.LockText2?.Transform.SetActive(true);
             row.ValueLow1?.Transform.SetActive(false);
@@ -559,7 +559,7 @@ public sealed class UpgradeForm : ResourceBarBase
         row.ValueLow2?.Transform.SetActive(true);
         if (row.ValueLow1 != null) row.ValueLow1.Value = cd;
         if (row.ValueLow2 != null) row.ValueLow2.Value = cr;
-        if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "LV.{0}", e);
+        row.LevelText?.SetLevel(e);
     }
 
     private void UpdateToolButton(Button? button, DRUpgrade next)

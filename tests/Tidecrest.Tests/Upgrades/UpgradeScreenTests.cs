@@ -54,7 +54,7 @@ public class UpgradeScreenTests
         Assert.Equal(open && next.Cost <= new BigInteger(100), row.BuyButton!.Interactable);
         if (!open)
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Opens at {0}-{1}", next.UnlockChapter / 100, next.UnlockChapter % 100), row.ReqText!.Value);
-        Assert.Equal(stored == 0 ? "(Lv.0)" : $"(Lv.{stored})", row.LevelText!.Value);
+        Assert.Equal($"Lv.{stored}", row.LevelText!.Value);
         Assert.Equal(UpgradeForm.BasePercent(next.Effect), row.ValueHigh1!.Value);
     }
 
@@ -79,7 +79,7 @@ public class UpgradeScreenTests
         t.Tap(row.BuyButton!);
         Assert.Equal(1, t.Save.GetHurtLevel());
         Assert.Equal(new BigInteger(1000 - 32), t.Save.GetCoinCount());
-        Assert.Equal("(Lv.1)", row.LevelText!.Value);
+        Assert.Equal("Lv.1", row.LevelText!.Value);
         Assert.Equal("110%", row.ValueLow1.Value);
         Assert.Equal("{\"TC_Category\":1,\"TC_Level\":1}", Assert.Single(t.Host.Events, e => e.Name == "TC_upgrade").Json);
     }
@@ -167,7 +167,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 1);
         var range = form.RowOf(DRUpgrade.UpCategory.NetRange)!;
-        Assert.Equal("LV.0", range.LevelText!.Value);
+        Assert.Equal("Lv.0", range.LevelText!.Value);
         Assert.Equal("Opens at 2-1", range.ReqText!.Value);
         Assert.True(range.Block!.ActiveSelf);
         Assert.False(range.BuyButton!.Interactable);
@@ -175,7 +175,7 @@ public class UpgradeScreenTests
         t.Step(12);
         Assert.Null(t.Open<UpgradeConfirmForm>());
         var prob = form.RowOf(DRUpgrade.UpCategory.NetProbability)!;
-        Assert.Equal("LV.1", prob.LevelText!.Value);
+        Assert.Equal("Lv.1", prob.LevelText!.Value);
         Assert.True(prob.Tip!.ActiveSelf);
     }
 
@@ -211,7 +211,7 @@ public class UpgradeScreenTests
         t.Tap(confirm.DiamondButton!);
         Assert.Equal(100 - 30, t.Save.GetDiamondCount());
         Assert.Equal(3, t.Save.GetLowerCostLevel());
-        Assert.Equal("LV.3", form.RowOf(DRUpgrade.UpCategory.LowerCost)!.LevelText!.Value);
+        Assert.Equal("Lv.3", form.RowOf(DRUpgrade.UpCategory.LowerCost)!.LevelText!.Value);
     }
 
     [Fact]
@@ -298,7 +298,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 2);
         var ele = form.RowOf(DRUpgrade.UpCategory.Electrified)!;
-        Assert.Equal("LV.1", ele.LevelText!.Value);
+        Assert.Equal("Lv.1", ele.LevelText!.Value);
         Assert.Equal("3.0s", ele.ValueLow1!.Value);
         Assert.Equal("x1.0", ele.ValueLow2!.Value);
         Assert.Equal("3.5s", ele.ValueHigh1!.Value);
@@ -308,7 +308,7 @@ public class UpgradeScreenTests
         t.Tap(ele.BuyButton!);
         Assert.Equal(5, t.Save.GetDiamondCount());
         Assert.Equal(2, t.Save.GetElectrifiedLevel());
-        Assert.Equal("LV.2", ele.LevelText.Value);
+        Assert.Equal("Lv.2", ele.LevelText.Value);
         Assert.False(ele.BuyButton!.Interactable);
         Assert.Contains(GameFormEvent.GameFormEventType.EleNetLevelup, events);
         Assert.Equal(112, t.Form.ElecCD);
@@ -322,7 +322,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 2);
         var laser = form.RowOf(DRUpgrade.UpCategory.Laser)!;
-        Assert.Equal("LV.0", laser.LevelText!.Value);
+        Assert.Equal("Lv.0", laser.LevelText!.Value);
         Assert.True(laser.IconBlock!.ActiveSelf);
         Assert.True(laser.LockText1!.Transform.ActiveSelf && laser.LockText2!.Transform.ActiveSelf);
         Assert.Equal("Opens at 2-4", laser.ReqText!.Value);
@@ -398,7 +398,7 @@ public class UpgradeGateTests
             list.ScrollTo(Array.FindIndex(entries, e => e.Category == c));
             t.Step();
             var row = form.RowOf(c)!;
-            Assert.Equal(open ? "LV.1" : "LV.0", row.LevelText!.Value);
+            Assert.Equal(open ? "Lv.1" : "Lv.0", row.LevelText!.Value);
             Assert.Equal(!open, row.UnlockPanel!.ActiveSelf);
             if (!open)
             {
