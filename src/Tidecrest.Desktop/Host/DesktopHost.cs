@@ -119,6 +119,8 @@ public sealed class DesktopHost : IDisposable
         m_Fonts.Load(DictionaryTexts(assets));
         Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
+        // Labels that keep to the picture measure themselves in the fonts drawn.
+        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
 
         if (m_Args.ReplayScript != null)
         {

@@ -69,6 +69,13 @@ public sealed class SceneRenderer
     /// <summary>Use the CJK font for every text (the Chinese languages).</summary>
     public bool UseCjkFont { get; set; }
 
+    /// <summary>How wide a line is drawn at a glyph height (design pixels), in the font it would be drawn with.</summary>
+    public float MeasureText(string line, float size)
+    {
+        var font = UseCjkFont || NeedsCjk(line) ? m_Fonts.Cjk : m_Fonts.Latin;
+        return Raylib.MeasureTextEx(font, line, size, size * 0.02f).X;
+    }
+
     /// <summary>Draws components of the type (and of types derived from it that have no drawer of their own).</summary>
     public void Register<T>(PictureDrawer<T> drawer) where T : Component
     {
