@@ -148,6 +148,15 @@ public sealed partial class GameForm : ResourceBarBase
         return row != null && GameEntry.Framework.Templates.Has(AssetUtility.GetUIFormAsset(row.AssetName));
     }
 
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        UpdateToolLooks();
+        UpdateTargetRing();
+        // The boss's face stays on its cooling button, in grey.
+        if (BossIcon != null) BossIcon.Greyed = BossCDBlock?.ActiveSelf ?? false;
+    }
+
     protected override void OnResourceChanged(object? sender, GameEvent e)
     {
         base.OnResourceChanged(sender, e);

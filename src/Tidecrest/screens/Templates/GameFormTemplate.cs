@@ -105,10 +105,11 @@ public static class GameFormTemplate
         caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
-        var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
+        // While the boss button cools down its caption steps aside for the time left, on a dark pill in
+        // the same place; the boss's face stays in sight beside it.
+        var cd = UiKit.Panel(up.Transform, "Image_BossCD", 28, 0, 116, 80, new Color(0.04f, 0.05f, 0.12f, 0.88f), null, 30f, Color.White.WithAlpha(0.35f), 2f);
         cd.RaycastTarget = false;
-        // While the boss button cools down its caption steps aside for the time left, in the same place.
-        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 28, 0, "", 40, Color.White, outline: 4f);
+        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 0, 0, "", 40, Color.White, outline: 4f);
         form.BossCDText.FitWidth = 104f;
         cd.Transform.SetActive(false);
         form.BossCDBlock = cd.Transform;
