@@ -549,6 +549,72 @@ public sealed partial class GameForm
         else UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_AutoMergeSoon");
     }
 
+    // ---- where a dragged cannon may go ----
+
+    /// <summary>What a drop on a lit target would do.</summary>
+    public enum DropKind { None, Merge, Move, Sell }
+
+    private static readonly Color s_MergeLight = Color.Hex("#FFD23C"), s_MoveLight = Color.Hex("#B8F4FF"), s_SellLight = Color.Hex("#FFA54A");
+    private CannonUIItem? m_LitFor;
+    private readonly Dictionary<Node, DropKind> m_Lit = new();
+
+    /// <summary>The targets lit for the cannon being dragged now, with what a drop there would do.</summary>
+    public IReadOnlyDictionary<Node, DropKind> LitTargets => m_Lit;
+
+    /// <summary>
+    /// While a cannon is dragged, the places it can go light up: a cannon of its level it would merge with
+    /// (gold), an open empty slot it would move to (pale blue), and the sale control (orange).
+    /// </summary>
+    private void UpdateDragTargets()
+    {
+        var dragged = GameEntry.Framework.Input.DraggedNode?.GetComponent<CannonUIItem>();
+        if (dragged != null && (!dragged.IsDragging || dragged.CompoundFlag)) dragged = null;
+        if (dragged == m_LitFor) return;
+        foreach (var node in m_Lit.Keys) node.FindChild(GameFormTemplate.DragTargetName)?.SetActive(false);
+        m_Lit.Clear();
+        m_LitFor = dragged;
+        if (dragged == null) return;
+
+        var save = GameEntry.PersistentData;
+        int top = TopCannonLevel();
+        for (int i = 0; i < SlotList.Length; i++)
+        {
+            var slot = SlotList[i];
+            if (slot == dragged.nowParent || !save.SlotIsUnlock(i)) continue;
+            var other = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
+            Light(slot, KindOfDrop(dragged, other, top));
+        }
+        foreach (var fire in FireSlotList)
+        {
+            if (fire.Node == dragged.nowParent || !fire.IsUnlocked) continue;
+            Light(fire.Node!, KindOfDrop(dragged, fire.Cannon, top));
+        }
+        if (SaleButton != null) Light(SaleButton.Transform, DropKind.Sell);
+    }
+
+    /// <summary>A drop of the dragged cannon on a slot holding <paramref name="other"/> (or nothing): merge, move, or nothing to light.</summary>
+    private static DropKind KindOfDrop(CannonUIItem dragged, CannonUIItem? other, int top)
+    {
+        if (other == null) return DropKind.Move;
+        if (other != dragged && !other.CompoundFlag && other.Level == dragged.Level && dragged.Level < top) return DropKind.Merge;
+        return DropKind.None;
+    }
+
+    private void Light(Node target, DropKind kind)
+    {
+        if (kind == DropKind.None) return;
+        var mark = target.FindChild(GameFormTemplate.DragTargetName);
+        if (mark == null) return;
+        var tint = kind switch { DropKind.Merge => s_MergeLight, DropKind.Sell => s_SellLight, _ => s_MoveLight };
+        if (mark.GetComponent<Image>() is { } img)
+        {
+            img.OutlineColor = tint;
+            img.Color = tint.WithAlpha(kind == DropKind.Move ? 0.16f : 0.3f);
+        }
+        mark.SetActive(true);
+        m_Lit[target] = kind;
+    }
+
     // ---- for the tutorial ----
 
     public Node? GetBuyButton() => BuyButton?.Node;

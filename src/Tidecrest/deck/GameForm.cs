@@ -153,6 +153,7 @@ public sealed partial class GameForm : ResourceBarBase
         base.OnUpdate(elapseSeconds, realElapseSeconds);
         UpdateToolLooks();
         UpdateTargetRing();
+        UpdateDragTargets();
         GuideHelper.Instance.UpdateHands();
         // The boss's face stays on its cooling button, in grey.
         if (BossIcon != null) BossIcon.Greyed = BossCDBlock?.ActiveSelf ?? false;

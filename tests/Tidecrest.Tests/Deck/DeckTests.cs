@@ -317,4 +317,45 @@ public class DeckTests
         Assert.Equal(1, d.Save.GetCannonLevelByIndex(0));
         Assert.NotNull(d.CannonIn(0));
     }
+
+    [Fact]
+    public void WhileACannonIsDraggedItsMergePartnersTheFreeOpenSlotsAndTheSaleControlLight()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 4);
+            DeckGame.Put(s, "SlotCannonLevel_3", 3);
+        });
+        var f = d.Form;
+        Assert.Empty(f.LitTargets);
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), d.ScreenOf(d.CannonSlot(0)) + new Vector2(0f, -160f), drop: false);
+        Assert.True(d.CannonIn(0)!.IsDragging);
+
+        var expected = new Dictionary<Node, GameForm.DropKind>
+        {
+            [d.CannonSlot(1)] = GameForm.DropKind.Merge,
+            [d.FireSlot(3).Node!] = GameForm.DropKind.Merge,
+            [d.CannonSlot(3)] = GameForm.DropKind.Move,
+            [d.CannonSlot(4)] = GameForm.DropKind.Move,
+            [d.FireSlot(1).Node!] = GameForm.DropKind.Move,
+            [f.SaleButton!.Transform] = GameForm.DropKind.Sell,
+        };
+        // Not lit: the slot it came from, a cannon of another level, locked slots.
+        Assert.Equal(expected.OrderBy(kv => kv.Key.Name).ToList(), f.LitTargets.OrderBy(kv => kv.Key.Name).ToList());
+        foreach (var target in expected.Keys) Assert.True(target.FindChild(GameFormTemplate.DragTargetName)!.ActiveInHierarchy);
+        foreach (var dark in new[] { d.CannonSlot(0), d.CannonSlot(2), d.CannonSlot(5), d.FireSlot(0).Node! })
+            Assert.False(dark.FindChild(GameFormTemplate.DragTargetName)?.ActiveSelf ?? false, dark.Name);
+
+        // Dropped (here on the merge partner), every light goes out.
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), true);
+        d.Step();
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), false);
+        d.Step(3);
+        Assert.Empty(f.LitTargets);
+        Assert.All(expected.Keys, target => Assert.False(target.FindChild(GameFormTemplate.DragTargetName)!.ActiveSelf));
+        d.Settle();
+        Assert.Equal(4, d.Save.GetCannonLevelByIndex(1));
+    }
 }

@@ -146,6 +146,7 @@ public static class GameFormTemplate
             empty.Transform.AddComponent<TweenAnimator>().Add("Setup")
                 .Scale(1.35f, 0.35f, from: 0.9f, ease: Ease.OutQuad)
                 .Fade(0f, 0.45f, from: 1f, ease: Ease.InQuad);
+            DragTargetMark(n, 176f, 88f);
             var slot = n.AddComponent<CannonSlot>();
             slot.SlotIndex = i;
             if (i != 1 && i != 3)
@@ -162,6 +163,24 @@ public static class GameFormTemplate
         form.FireSlotList = slots;
     }
 
+    public const string DragTargetName = "Image_DragTarget";
+
+    /// <summary>
+    /// The light a slot (or the sale control) shows while a cannon is dragged and may be dropped on it:
+    /// a rim with a soft fill that breathes. The deck tints it by what the drop would do.
+    /// </summary>
+    private static void DragTargetMark(Node parent, float w, float radius, float? h = null)
+    {
+        var mark = UiKit.Panel(parent, DragTargetName, 0, 0, w, h ?? w, Color.White.WithAlpha(0.18f), null, radius, Color.White, 6f);
+        mark.RaycastTarget = false;
+        // Under what the slot holds (the cannon, the button's caption).
+        mark.Transform.SetAsFirstSibling();
+        var anim = mark.Transform.AddComponent<TweenAnimator>();
+        var breathe = anim.Add("Target_Breathe").Scale(1.06f, 0.4f, from: 0.98f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
+        breathe.AutoPlay = true;
+        mark.Transform.SetActive(false);
+    }
+
     private static void BuildDeck(Node root, GameForm form)
     {
         var deck = UiKit.Panel(root, "Panel_Deck", 0, -690, 1080, 560, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
@@ -174,6 +193,7 @@ public static class GameFormTemplate
             int col = i % 4, rowIndex = i / 4;
             var img = UiKit.Picture(d, "Image_CombineBoard" + i, GridX0 + col * GridStep, GridY0 - rowIndex * GridStep + 690, "Slot_Cannon", 132, 132);
             img.RaycastTarget = true;
+            DragTargetMark(img.Transform, 138f, 30f);
             if (i >= PersistentDataComponent.AlwaysOpenCannonSlots)
             {
                 var add = UiKit.Picture(img.Transform, "Button_add", 0, 0, "Slot_Locked", 132, 132);
@@ -217,6 +237,7 @@ public static class GameFormTemplate
         UiKit.Picture(sale.Transform, "Image_Retrive", 0, 8, "Icon_Sell", 96, 96).RaycastTarget = true;
         UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f).FitWidth = 140f;
         form.SaleButton = sale;
+        DragTargetMark(sale.Transform, 166f, 40f, 156f);
         var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, UiKit.Palette.RedDark, 22f, Color.White, 3f);
         bonus.RaycastTarget = false;
         form.SaleEffectText = UiKit.Label(bonus.Transform, "Text_SaleEffect", 0, 0, "+0%", 26, Color.White, outline: 3f);
