@@ -615,6 +615,46 @@ public sealed partial class GameForm
         m_Lit[target] = kind;
     }
 
+    // ---- what the price tags mean ----
+
+    /// <summary>The bubble over a price tag the pointer rests on (set by the template).</summary>
+    public Node? TagTip { get; set; }
+    public const string LowerCostTipTerm = "Tag_LowerCost";
+    public const string HigherPriceTipTerm = "Tag_HigherPrice";
+    private Node? m_TagTipFor;
+
+    /// <summary>
+    /// The buy button's "-18%" and the sale control's "+18%" say what they are: while the pointer rests on
+    /// one (no pop-up over the screen), a bubble above it explains it in words.
+    /// </summary>
+    private void UpdateTagTip()
+    {
+        if (TagTip == null) return;
+        var at = GameEntry.Framework.Input.CanvasPosition;
+        Node? over = null;
+        if (!GuideMaskForm.PopupOverMainScreen())
+            foreach (var tag in new[] { LowerCostEffect, SaleEffect })
+                if (tag != null && tag.ActiveInHierarchy && GuideRect.Of(tag) is { } r && r.Contains(at)) over = tag;
+        if (over == m_TagTipFor) return;
+        m_TagTipFor = over;
+        if (over == null)
+        {
+            TagTip.SetActive(false);
+            return;
+        }
+        var text = TagTip.GetComponentInChildren<Text>();
+        var value = (over == LowerCostEffect ? LowerCostText : SaleEffectText)?.Value.TrimStart('-', '+') ?? string.Empty;
+        text?.SetTerm(over == LowerCostEffect ? LowerCostTipTerm : HigherPriceTipTerm, GameUnits.ParamValue, value);
+        // Above the tag, kept on the screen.
+        float half = (TagTip.GetComponent<Image>()?.Size.X ?? 4.7f) / 2f;
+        float edge = UiKit.Px(GuideTemplates.ScreenWidth / 2f - 12f) - half;
+        var p = over.WorldPosition2;
+        TagTip.Position = new Vector3(Math.Clamp(p.X, -edge, edge), p.Y + UiKit.Px(88f), 0f);
+        TagTip.SetAsLastSibling();
+        TagTip.SetActive(true);
+        TagTip.RestartTween("Tip_In");
+    }
+
     // ---- for the tutorial ----
 
     public Node? GetBuyButton() => BuyButton?.Node;

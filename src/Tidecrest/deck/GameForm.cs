@@ -154,6 +154,7 @@ public sealed partial class GameForm : ResourceBarBase
         UpdateToolLooks();
         UpdateTargetRing();
         UpdateDragTargets();
+        UpdateTagTip();
         GuideHelper.Instance.UpdateHands();
         // The boss's face stays on its cooling button, in grey.
         if (BossIcon != null) BossIcon.Greyed = BossCDBlock?.ActiveSelf ?? false;

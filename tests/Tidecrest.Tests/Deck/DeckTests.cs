@@ -358,4 +358,27 @@ public class DeckTests
         d.Settle();
         Assert.Equal(4, d.Save.GetCannonLevelByIndex(1));
     }
+
+    [Fact]
+    public void ThePriceTagsSayWhatTheyMeanWhileThePointerRestsOnThem()
+    {
+        using var d = new DeckGame(s => DeckGame.Put(s, "Fish_CoinCount", "1000"),
+            a => a.Overrides[UpgradeAsset] = Discounts + "\t801\t2\t8\t1\t101\t0\t0\t0.18\n");
+        var f = d.Form;
+        var tip = f.TagTip!;
+        void Rest(Vector2 screen)
+        {
+            d.Framework.Input.SetPointer(screen, false);
+            d.Step(2);
+        }
+        Assert.True(f.LowerCostEffect!.ActiveInHierarchy && f.SaleEffect!.ActiveInHierarchy);
+        Rest(d.ScreenOf(f.LowerCostEffect));
+        Assert.True(tip.ActiveInHierarchy);
+        Assert.Equal("Cannons cost 15% less (Bargain skill).", tip.GetComponentInChildren<Text>()!.Value);
+        Assert.True(tip.WorldPosition2.Y > f.LowerCostEffect.WorldPosition2.Y);
+        Rest(d.ScreenOf(f.SaleEffect));
+        Assert.Equal("Sales pay 18% more (Good Trade skill).", tip.GetComponentInChildren<Text>()!.Value);
+        Rest(new Vector2(540f, 700f));
+        Assert.False(tip.ActiveSelf);
+    }
 }

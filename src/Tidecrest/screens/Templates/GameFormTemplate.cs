@@ -266,5 +266,24 @@ public static class GameFormTemplate
         var dot = UiKit.RedDot(upgrade.Transform, 120, 34);
         upgrade.AttentionMark = dot;
         form.UpgradeTip = dot;
+
+        form.TagTip = TagTip(root);
+    }
+
+    public const string TagTipName = "Panel_TagTip";
+
+    /// <summary>The bubble that says what a price tag means ("-18 %": cannons cost less), over the tag the pointer rests on.</summary>
+    private static Node TagTip(Node root)
+    {
+        var tip = UiKit.Panel(root, TagTipName, 0, 0, 470, 100, UiKit.Palette.Ink.WithAlpha(0.95f), null, 30f, Color.White.WithAlpha(0.9f), 3f, 8f);
+        tip.RaycastTarget = false;
+        var text = UiKit.Label(tip.Transform, "Text_TagTip", 0, 0, "", 30, Color.White);
+        text.MaxWidth = 440f;
+        tip.Transform.AddComponent<CanvasGroup>();
+        tip.Transform.AddComponent<TweenAnimator>().Add("Tip_In")
+            .Fade(1f, 0.12f, from: 0f)
+            .Scale(1f, 0.2f, from: 0.85f, ease: Ease.OutBack);
+        tip.Transform.SetActive(false);
+        return tip.Transform;
     }
 }
