@@ -437,6 +437,7 @@ public sealed partial class GameForm
             save.SetCannonLevelBySlotIndex(next, targetIndex);
             slot?.AddCannon();
             slot?.Cannon?.PlayNewAnimation();
+            slot?.Cannon?.PlayMergeWin();
         }
         else
         {
@@ -444,6 +445,7 @@ public sealed partial class GameForm
             Batteries.Remove(targetIndex);
             save.SetCannonLevelByIndex(next, targetIndex);
             AddBatteryAtSlot(targetIndex, next);
+            Batteries.GetValueOrDefault(targetIndex)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
         }
     }
 

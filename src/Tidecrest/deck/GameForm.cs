@@ -212,7 +212,8 @@ public sealed partial class GameForm : ResourceBarBase
                 StartBossCooldown(BossCooldownSeconds(), 0f);
                 break;
             case GameFormEvent.GameFormEventType.GotCoin:
-                GetCoinAnim?.RestartTween("Get_Coin");
+                foreach (var part in CoinPulse) part.RestartTween(CoinPulseAnim);
+                if (CoinPulse.Length == 0) GetCoinAnim?.RestartTween(CoinPulseAnim);
                 break;
             case GameFormEvent.GameFormEventType.LaserReleased:
                 // The beams are out: the cannons drop their charging glow, and the laser cools down.

@@ -19,7 +19,11 @@ public sealed class UpgradeForm : ResourceBarBase
     public readonly record struct ButtonLook(Color Top, Color Bottom);
 
     /// <summary>What a category shows: its icon, its title term, its effect captions and the name its controls carry.</summary>
-    public sealed record Entry(DRUpgrade.UpCategory Category, string Icon, string TitleTerm, string Caption1, string? Caption2, string Prefix);
+    public sealed record Entry(DRUpgrade.UpCategory Category, string Icon, string TitleTerm, string Caption1, string? Caption2, string Prefix)
+    {
+        /// <summary>The line that says what the upgrade does (shown on tall rows).</summary>
+        public string DescTerm => TitleTerm + "_Desc";
+    }
 
     public static readonly Entry[] BaseEntries =
     {
@@ -192,6 +196,7 @@ public sealed class UpgradeForm : ResourceBarBase
         if (row.Tip != null) row.Tip.Name = entry.Prefix + "Tip";
         if (row.Icon != null) row.Icon.Sprite = entry.Icon;
         if (row.TitleText != null) row.TitleText.SetTerm(entry.TitleTerm);
+        row.DescText?.SetTerm(entry.DescTerm);
         if (row.Caption1 != null) row.Caption1.SetTerm(entry.Caption1);
         if (row.Caption2 != null)
         {

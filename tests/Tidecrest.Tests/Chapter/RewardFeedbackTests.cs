@@ -229,8 +229,11 @@ public class RewardFeedbackTests
         Assert.Equal(ParMove.MoveType.FishCoin, burst.FlyType);
         Assert.True(sea.T.Game.StepUntil(() => !burst.Flying, 150));
         sea.Step(2);
-        var coin = sea.Background.GetGameForm()!.GetCoinAnim!;
-        Assert.True(coin.IsTweenPlaying("Get_Coin"));
+        var form = sea.Background.GetGameForm()!;
+        Assert.True(form.GetCoinAnim!.IsTweenPlaying(GameForm.CoinPulseAnim));
+        // The whole counter pulses: the coin, the glow behind it and the amount itself.
+        Assert.Contains(form.CoinText!.Transform, form.CoinPulse);
+        Assert.All(form.CoinPulse, part => Assert.True(part.IsTweenPlaying(GameForm.CoinPulseAnim), part.Name));
     }
 
     private sealed class CountingForm : UGuiForm

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
 using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
@@ -380,5 +381,28 @@ public class DeckTests
         Assert.Equal("Sales pay 18% more (Good Trade skill).", tip.GetComponentInChildren<Text>()!.Value);
         Rest(new Vector2(540f, 700f));
         Assert.False(tip.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMergeFlashesAndRaisesTheNewLevelsNumberAboveTheNewCannon(bool onFireSlot)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, onFireSlot ? "SlotCannonLevel_1" : "CannonLevel_1", 3);
+        });
+        d.Drag(d.CannonSlot(0), onFireSlot ? d.FireSlot(1).Node! : d.CannonSlot(1));
+        d.Step(4);
+        var made = onFireSlot ? d.FireSlot(1).Cannon! : d.CannonIn(1)!;
+        Assert.Equal(4, made.Level);
+        Assert.True(made.Transform.IsTweenPlaying(CannonUIItemTemplate.MergeWinAnim));
+        var label = made.Transform.FindChild(CannonUIItemTemplate.MergeLevelName)!.GetComponent<Text>()!;
+        Assert.Equal("Lv.4", label.Value);
+        // A moment later it is over, and nothing of it is left in sight.
+        d.Step(40);
+        Assert.False(made.Transform.IsTweenPlaying(CannonUIItemTemplate.MergeWinAnim));
+        Assert.Equal(0f, label.Node!.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Scene;
 using Tidecrest.Framework.Tweens;
@@ -39,12 +41,44 @@ public static class ChapterTemplates
         UiKit.Picture(stars, "Image_Star3", 150, -10, "Icon_Star", 110, 106).Transform.LocalRotation = -12f;
         stars.AddComponent<TweenAnimator>().Add("Stars_Pulse").Scale(1.06f, 0.7f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
 
+        // Behind the reward: a glow and a burst of stars that flare once the count has reached the sum.
+        var glow = UiKit.Panel(frame, "Image_RewardGlow", 0, -70, 620, 220, UiKit.Palette.Gold.WithAlpha(0.6f), null, 110f);
+        glow.RaycastTarget = false;
+        glow.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        glow.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.GlowFlareAnim)
+            .Fade(0f, 0.7f, from: 1f, ease: Ease.OutQuad)
+            .Scale(1.3f, 0.7f, from: 0.8f, ease: Ease.OutQuad);
+        var burst = UiKit.Node(frame, "P_RewardBurst", 0, -70);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.Sprite = "Star";
+        ps.Additive = true;
+        ps.Random = new SeededRandom(31);
+        ps.Looping = false;
+        ps.Duration = 0.3f;
+        ps.Rate = 0f;
+        ps.Bursts.Add(new Burst(0f, 28));
+        ps.MaxParticles = 28;
+        ps.Shape = EmitterShape.Box;
+        ps.BoxSize = new Vector2(3.6f, 0.8f);
+        ps.Lifetime = new MinMax(0.5f, 0.9f);
+        ps.Speed = new MinMax(1.5f, 4.5f);
+        ps.Spread = 360f;
+        ps.Drag = 2.2f;
+        ps.Size = new MinMax(0.2f, 0.45f);
+        ps.AngularVelocity = new MinMax(-200f, 200f);
+        ps.StartColor = Color.Hex("#FFF4B0");
+        ps.StartColorB = Color.Hex("#FFD23C");
+        ps.SizeOverLife = EaseCurve.FromPairs(0f, 0.6f, 0.2f, 1f, 1f, 0.2f);
+        ps.AlphaOverLife = EaseCurve.FromPairs(0f, 1f, 0.6f, 1f, 1f, 0f);
+
         var plate = UiKit.Panel(frame, "Image_RewardPlate", 0, -70, 460, 110, Color.Hex("#FFFFFF").WithAlpha(0.55f), null, 55f, UiKit.Palette.PanelOutline.WithAlpha(0.4f), 3f);
         plate.RaycastTarget = false;
         UiKit.Picture(plate.Transform, "Image_Coin", -150, 0, "Icon_Coin", 86, 86);
-        var reward = UiKit.Label(plate.Transform, "Text_Reward", -90, 0, "", 62, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        reward.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.RewardInAnim)
-            .Scale(1f, 0.3f, from: 0.4f, delay: 0.25f, ease: Ease.OutBack);
+        var reward = UiKit.Label(plate.Transform, "Text_Reward", -90, 0, "0", 62, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
+        var rewardAnim = reward.Transform.AddComponent<TweenAnimator>();
+        rewardAnim.Add(ChapterPassForm.RewardInAnim)
+            .Scale(1f, 0.3f, from: 0.4f, delay: 0.15f, ease: Ease.OutBack);
+        rewardAnim.Add(ChapterPassForm.RewardDoneAnim).Scale(1f, 0.35f, from: 1.3f, ease: Ease.OutBack);
 
         var normal = UiKit.PlainAction(frame, "Button_Normal", -185, -230, 320, 120, "LevelPass_Collect", "Icon_Coin");
         var ad = UiKit.WatchAction(frame, "Button_Ad", 185, -230, 320, 120, "LevelPass_Watch");
@@ -61,6 +95,8 @@ public static class ChapterTemplates
         var form = root.AddComponent<ChapterPassForm>();
         form.LevelText = level;
         form.RewardText = reward;
+        form.RewardGlow = glow.Transform;
+        form.RewardBurst = ps;
         form.NormalButton = normal;
         form.AdButton = ad;
         return root;

@@ -33,15 +33,61 @@ public static class GameFormTemplate
         ToolsTemplate.Build(root, form);
         AutoMergeTemplate.Build(form);
         GuideTemplates.BuildTargets(root, form);
+        BuildWins(root, form);
         return root;
     }
 
     private static void BuildTopBar(Node root, GameForm form)
     {
         var coinIcon = UiKit.ResourceBar(root, form);
-        coinIcon.AddComponent<TweenAnimator>().Add("Get_Coin")
-            .Scale(1.25f, 0.08f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        coinIcon.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Scale(1.3f, 0.09f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
         form.GetCoinAnim = coinIcon;
+        // Coins landing make the whole counter pulse: the amount swells and a warm glow flares behind it.
+        var bar = coinIcon.Parent!;
+        var glow = UiKit.Panel(bar, "Image_CoinGlow", -300, 0, 380, 96, UiKit.Palette.Gold.WithAlpha(0.55f), null, 48f);
+        glow.RaycastTarget = false;
+        glow.Transform.SetSiblingIndex(0);
+        glow.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        glow.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Fade(1f, 0.1f, from: 0f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        form.CoinText!.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Scale(1.16f, 0.1f, from: 1f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        form.CoinPulse = new[] { coinIcon, glow.Transform, form.CoinText.Transform };
+    }
+
+    public const string BossBannerName = "Panel_BossBanner", WinFlashName = "Image_WinFlash";
+
+    /// <summary>
+    /// A boss kill's win over the sea: a white flash across the screen, and the "Boss defeated!" banner
+    /// that drops in, holds a moment and fades ("Banner_In", then "Banner_Out"). Neither takes a touch.
+    /// </summary>
+    private static void BuildWins(Node root, GameForm form)
+    {
+        var flash = UiKit.Panel(root, WinFlashName, 0, 0, 1080, 1920, Color.White, null, 0f);
+        flash.RaycastTarget = false;
+        flash.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        flash.Transform.AddComponent<TweenAnimator>().Add("Flash").Fade(0f, 0.45f, from: 0.75f, ease: Ease.OutQuad);
+        flash.Transform.SetActive(false);
+        form.WinFlash = flash.Transform;
+
+        var banner = UiKit.Node(root, BossBannerName, 0, 380);
+        banner.AddComponent<CanvasGroup>();
+        var ribbon = UiKit.Panel(banner, "Image_Ribbon", 0, 0, 860, 170, Color.Hex("#E0364C"), Color.Hex("#7A1426"), 60f, UiKit.Palette.Gold, 7f, 14f);
+        ribbon.RaycastTarget = false;
+        UiKit.Picture(banner, "Image_StarL", -400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = 16f;
+        UiKit.Picture(banner, "Image_StarR", 400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = -16f;
+        UiKit.Term(banner, "Text_Banner", 0, 0, GameForm.BossDefeatedTerm, 74, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink).FitWidth = 760f;
+        var anim = banner.AddComponent<TweenAnimator>();
+        anim.Add(GameForm.BannerInAnim)
+            .Fade(1f, 0.15f, from: 0f)
+            .Scale(1f, 0.45f, from: 0.3f, ease: Ease.OutBack)
+            .Next = GameForm.BannerOutAnim;
+        anim.Add(GameForm.BannerOutAnim)
+            .Scale(1.08f, 0.3f, from: 1f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad)
+            .Fade(0f, 0.3f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad);
+        banner.SetActive(false);
+        form.BossBanner = banner;
     }
 
     private static void BuildLevelBar(Node root, GameForm form)
