@@ -355,6 +355,34 @@ public class UpgradeScreenTests
         t.Step(3);
         Assert.Equal("大炮威力", title.Value);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EachSectionsListIsLaidOutForTheRowsItHolds(int section)
+    {
+        using var t = new ToolDeck(5, 1);
+        var form = OpenScreen(t);
+        SwitchTo(t, form, section);
+        var panel = section switch { 0 => form.BasePanel!, 1 => form.SkillPanel!, _ => form.ToolsPanel! };
+        var list = panel.GetComponentInChildren<Tidecrest.Framework.Ui.RecyclingList>()!;
+        float row = list.RowHeightAt(0), view = list.ViewportSize.Y, content = list.ContentHeight;
+        if (content > view + 0.01f)
+        {
+            // A long section scrolls at the standard height.
+            Assert.Equal(UiKit.Px(UpgradeTemplates.RowHeight), row, 3);
+            return;
+        }
+        // A short one leaves no row's worth of empty list: its rows grow and its list fits them.
+        Assert.True(view - content < row / 4f, $"{content} of {view} filled by rows of {row}");
+        Assert.True(row > UiKit.Px(UpgradeTemplates.RowHeight));
+        // Each tall row says what its upgrade does.
+        var cell = list.GetCell(0)!.GetComponent<UpgradeRow>()!;
+        Assert.NotNull(cell.DescText);
+        Assert.Equal(cell.TitleText!.Term + "_Desc", cell.DescText!.Term);
+        Assert.DoesNotContain("_Desc", cell.DescText.Value, StringComparison.Ordinal);
+    }
 }
 
 /// <summary>Every skill and tool opens at its level-1 row's level id, as the table says, and then sells its next level at that row's prices.</summary>
