@@ -48,28 +48,19 @@ public static class ChapterTemplates
         glow.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.GlowFlareAnim)
             .Fade(0f, 0.7f, from: 1f, ease: Ease.OutQuad)
             .Scale(1.3f, 0.7f, from: 0.8f, ease: Ease.OutQuad);
-        var burst = UiKit.Node(frame, "P_RewardBurst", 0, -70);
-        var ps = burst.AddComponent<ParticleSystem>();
-        ps.Sprite = "Star";
-        ps.Additive = true;
+        // The merge's sparkle, wider and fuller, across the plate.
+        var burst = DeckEffects.Sparkling();
+        burst.Name = "P_RewardBurst";
+        frame.AddChild(burst);
+        burst.LocalPosition = new Vector3(0f, UiKit.Px(-70f), 0f);
+        var ps = burst.GetComponent<ParticleSystem>()!;
+        // Its own dice: a screen's sparkle must not take the sea's.
         ps.Random = new SeededRandom(31);
-        ps.Looping = false;
-        ps.Duration = 0.3f;
-        ps.Rate = 0f;
+        ps.Bursts.Clear();
         ps.Bursts.Add(new Burst(0f, 28));
-        ps.MaxParticles = 28;
         ps.Shape = EmitterShape.Box;
         ps.BoxSize = new Vector2(3.6f, 0.8f);
-        ps.Lifetime = new MinMax(0.5f, 0.9f);
         ps.Speed = new MinMax(1.5f, 4.5f);
-        ps.Spread = 360f;
-        ps.Drag = 2.2f;
-        ps.Size = new MinMax(0.2f, 0.45f);
-        ps.AngularVelocity = new MinMax(-200f, 200f);
-        ps.StartColor = Color.Hex("#FFF4B0");
-        ps.StartColorB = Color.Hex("#FFD23C");
-        ps.SizeOverLife = EaseCurve.FromPairs(0f, 0.6f, 0.2f, 1f, 1f, 0.2f);
-        ps.AlphaOverLife = EaseCurve.FromPairs(0f, 1f, 0.6f, 1f, 1f, 0f);
 
         var plate = UiKit.Panel(frame, "Image_RewardPlate", 0, -70, 460, 110, Color.Hex("#FFFFFF").WithAlpha(0.55f), null, 55f, UiKit.Palette.PanelOutline.WithAlpha(0.4f), 3f);
         plate.RaycastTarget = false;
