@@ -61,6 +61,10 @@ public static class ChapterTemplates
         ps.Shape = EmitterShape.Box;
         ps.BoxSize = new Vector2(3.6f, 0.8f);
         ps.Speed = new MinMax(1.5f, 4.5f);
+        // On the light panel the stars are gold, laid over it rather than added to it.
+        ps.Additive = false;
+        ps.StartColor = UiKit.Palette.Gold;
+        ps.StartColorB = Color.Hex("#FF9A1F");
 
         var plate = UiKit.Panel(frame, "Image_RewardPlate", 0, -70, 460, 110, Color.Hex("#FFFFFF").WithAlpha(0.55f), null, 55f, UiKit.Palette.PanelOutline.WithAlpha(0.4f), 3f);
         plate.RaycastTarget = false;
