@@ -12,8 +12,6 @@ public sealed class SplashSlider : Component
 
     protected override void OnEnable()
     {
-        // Nothing loaded yet reads "0%", not an empty bar without a number.
-        SetProgress(0f);
         GameEntry.Event?.Subscribe(ProgressUpdateEvent.EventId, OnProgressUpdate);
     }
 
