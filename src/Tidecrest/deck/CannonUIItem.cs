@@ -306,16 +306,8 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
             FireDrag(DragEventType.Compound, src, target);
             return;
         }
-        if (occupantItem != null)
-        {
-            occupantItem.PlaceIn(src, RestOffsetOf(src));
-            type = DragEventType.Switch;
-        }
-        else
-        {
-            type = DragEventType.Simple;
-        }
-        PlaceIn(target, RestOffsetOf(target));
+        // The deck moves or swaps the cannons, and puts both where it then holds them.
+        type = occupantItem != null ? DragEventType.Switch : DragEventType.Simple;
         FireDrag(type, src, target);
     }
 
@@ -351,11 +343,12 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
         slot.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal) ? GameForm.OffsetInFire : GameForm.OffsetNotFire;
 
     /// <summary>A locked slot takes no cannon, whatever lies over it.</summary>
-    private static bool SlotIsOpen(Node slot)
+    private bool SlotIsOpen(Node slot)
     {
         var fire = slot.GetComponent<CannonSlot>();
         if (fire != null) return fire.IsUnlocked;
-        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.PersistentData.SlotIsUnlock(index);
+        var deck = (DragCanvas ?? Transform).GetComponentInParent<GameForm>()?.Deck;
+        if (deck != null && int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return deck.IsOpen(CannonDeck.Slot.Cannon(index));
         return true;
     }
 

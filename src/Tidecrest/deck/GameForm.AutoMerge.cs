@@ -169,7 +169,8 @@ public sealed partial class GameForm
         var item1 = go1.GetComponent<CannonUIItem>();
         var item2 = go2.GetComponent<CannonUIItem>();
         int k1 = SlotOf(go1), k2 = SlotOf(go2);
-        if (item1 == null || item2 == null || k1 < 0 || k2 < 0)
+        var lift = item1 == null || item2 == null || k1 < 0 || k2 < 0 ? null : Deck.BeginMerge(CannonDeck.Slot.Cannon(k1), CannonDeck.Slot.Cannon(k2));
+        if (lift == null)
         {
             InCompound = false;
             yield break;
@@ -179,15 +180,20 @@ public sealed partial class GameForm
         tweens.KillTarget(go2);
         go1.SetParent(CachedTransform, worldPositionStays: true);
         go2.SetParent(CachedTransform, worldPositionStays: true);
-        item1.SetCompundFlag();
-        item2.SetCompundFlag();
+        item1!.SetCompundFlag();
+        item2!.SetCompundFlag();
         var (mover, still) = k2 < k1 ? (go1, go2) : (go2, go1);
         var from = mover.Position;
         float elapsed = 0f;
         while (elapsed < duration)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (mover.Parent == null || still.Parent == null) { InCompound = false; yield break; }
+            if (mover.Parent == null || still.Parent == null)
+            {
+                Deck.CancelMerge(lift);
+                InCompound = false;
+                yield break;
+            }
             elapsed += GameEntry.Framework.DeltaTime;
             mover.Position = Vector3.Lerp(from, still.Position, Math.Min(1f, elapsed / duration));
         }
@@ -201,33 +207,24 @@ public sealed partial class GameForm
         }
         var entity = go1.FindDeep(CannonUIItem.TouchName) ?? go1;
         ShowCompoundSpaklingEffect(new Vector3(entity.WorldPosition2, 0f));
-        int level = item1.Level;
         // The two slots stood empty on the screen while the cannons slid: one may have taken a cannon
         // dropped by the player meanwhile, which stays where it was put.
-        ReleaseSlot(k1, go1);
-        ReleaseSlot(k2, go2);
+        ReleaseWidget(k1, go1);
+        ReleaseWidget(k2, go2);
         go1.Destroy();
         go2.Destroy();
-        int target = FreeForMerge(Math.Min(k1, k2)) ? Math.Min(k1, k2) : FreeForMerge(Math.Max(k1, k2)) ? Math.Max(k1, k2) : EmptySlotIndex();
+        var merged = Deck.EndMerge(lift, CannonDeck.Slot.Cannon(Math.Min(k1, k2)), CannonDeck.Slot.Cannon(Math.Max(k1, k2)));
         GameEntry.Statistics.CannonMerged();
-        if (target >= 0)
-        {
-            AddBatteryAtSlot(target, level + 1);
-            Batteries.GetValueOrDefault(target)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
-        }
-        else Log.Warning("An automatic merge found no free cannon slot for its level {0} cannon.", level + 1);
+        if (merged is { } made) ShowMerged(made);
+        else Log.Warning("An automatic merge found no free cannon slot for its level {0} cannon.", lift.Level + 1);
         InCompound = false;
     }
 
-    /// <summary>A merged cannon's slot is emptied, unless another cannon has been put there since.</summary>
-    private void ReleaseSlot(int slot, Node widget)
+    /// <summary>A merged cannon's widget leaves the slot's entry, unless another stands for the slot now.</summary>
+    private void ReleaseWidget(int slot, Node widget)
     {
-        if (!Batteries.TryGetValue(slot, out var held) || held != widget) return;
-        Batteries.Remove(slot);
-        GameEntry.PersistentData.SetCannonLevelByIndex(0, slot);
+        if (Batteries.TryGetValue(slot, out var held) && held == widget) Batteries.Remove(slot);
     }
-
-    private bool FreeForMerge(int slot) => !Batteries.ContainsKey(slot) && GameEntry.PersistentData.GetCannonLevelByIndex(slot) == 0;
 
     private int SlotOf(Node widget)
     {

@@ -33,6 +33,10 @@ public sealed partial class GameForm
     public Func<Node> WidgetTemplate { get; set; } = CannonUIItemTemplate.Build;
 
     // ---- state ----
+    /// <summary>What stands in each slot; the widgets show it.</summary>
+    public CannonDeck Deck => m_Deck ??= new CannonDeck(GameEntry.PersistentData, SlotList.Length, FireSlotList.Length);
+    private CannonDeck? m_Deck;
+    /// <summary>The cannon widget standing for each occupied cannon slot (fire slots hold their own).</summary>
     public Dictionary<int, Node> Batteries { get; } = new();
     public BigInteger CannonCost { get; private set; } = BigInteger.Zero;
     public int buyCnt;
@@ -47,24 +51,18 @@ public sealed partial class GameForm
     // ---- building the deck ----
 
     /// <summary>The lowest open cannon slot with no cannon stored, or -1.</summary>
-    public int EmptySlotIndex()
-    {
-        var save = GameEntry.PersistentData;
-        for (int i = 0; i < SlotList.Length; i++)
-            if (save.SlotIsUnlock(i) && save.GetCannonLevelByIndex(i) == 0) return i;
-        return -1;
-    }
+    public int EmptySlotIndex() => Deck.FirstFreeCannonSlot();
 
     public void SetupBatteries()
     {
-        var save = GameEntry.PersistentData;
+        var deck = Deck;
         for (int i = 0; i < SlotList.Length; i++)
         {
             var slot = SlotList[i];
             if (i >= PersistentDataComponent.AlwaysOpenCannonSlots)
             {
                 var add = slot.FindChild("Button_add");
-                if (save.SlotIsUnlock(i)) add?.SetActive(false);
+                if (deck.IsOpen(CannonDeck.Slot.Cannon(i))) add?.SetActive(false);
                 else
                 {
                     add?.SetActive(true);
@@ -73,15 +71,8 @@ public sealed partial class GameForm
                     if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
                 }
             }
-            int level = save.GetCannonLevelByIndex(i);
+            int level = deck.CheckedLevelAt(CannonDeck.Slot.Cannon(i));
             if (level == 0) continue;
-            // A negative level is no cannon either; left stored it would make a slot that never fills.
-            if (level < 0 || !HasCannonRow(level))
-            {
-                Log.Warning("Cannon slot {0} holds a cannon of level {1}, which the cannon table does not have; the slot is emptied.", i, level);
-                save.SetCannonLevelByIndex(0, i);
-                continue;
-            }
             var widget = MakeWidget(slot);
             Batteries[i] = widget.Transform;
             widget.SetLevel(level);
@@ -102,12 +93,11 @@ public sealed partial class GameForm
     /// <summary>Fire slots 0, 2 and 4 open or offer their early unlock; 1 and 3 are always open.</summary>
     private void InitFireSlot()
     {
-        var save = GameEntry.PersistentData;
         foreach (var slot in FireSlotList)
         {
             int i = slot.SlotIndex;
             if (i == 1 || i == 3) continue;
-            if (save.FireCannonIsUnlock(i))
+            if (Deck.IsOpen(CannonDeck.Slot.FireSlot(i)))
             {
                 slot.UnlockSlot();
                 continue;
@@ -123,12 +113,12 @@ public sealed partial class GameForm
         {
             var slot = FireSlot(unlock.SlotIndex);
             slot?.UnlockSlot();
-            GameEntry.PersistentData.SetFireCannonUnlock(unlock.SlotIndex);
+            Deck.Unlock(CannonDeck.Slot.FireSlot(unlock.SlotIndex));
         }
         else if (unlock.SlotIndex >= 0 && unlock.SlotIndex < SlotList.Length)
         {
             SlotList[unlock.SlotIndex].FindChild("Button_add")?.SetActive(false);
-            GameEntry.PersistentData.SetSlotUnlock(unlock.SlotIndex);
+            Deck.Unlock(CannonDeck.Slot.Cannon(unlock.SlotIndex));
         }
     }
 
@@ -148,8 +138,7 @@ public sealed partial class GameForm
             buyCnt++;
             if (buyCnt == 2) guide.PassGuide(GuideStep.BuyCannon);
         }
-        int index = EmptySlotIndex();
-        if (index == -1)
+        if (EmptySlotIndex() == -1)
         {
             UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_NoEmpty");
             // The first two times, the sale control also shows how to make room.
@@ -165,8 +154,10 @@ public sealed partial class GameForm
         var save = GameEntry.PersistentData;
         var coins = save.GetCoinCount();
         if (coins < CannonCost) return;
-        save.SetCoinCount(coins - CannonCost);
         int level = save.GetDefaultCannonLevel();
+        int index = Deck.Buy(level);
+        if (index < 0) return;
+        save.SetCoinCount(coins - CannonCost);
         AddBatteryAtSlot(index, level);
         var sdk = Global.SDK;
         sdk.CannonBuy.TC_Lv = level;
@@ -220,7 +211,7 @@ public sealed partial class GameForm
             Log.Warning("There is no cannon slot {0} to put a cannon of level {1} in.", index, level);
             return;
         }
-        NoteNewLevel(level);
+        if (Deck.Put(CannonDeck.Slot.Cannon(index), level)) QueueAnnouncement(level);
         if (Batteries.TryGetValue(index, out var old))
         {
             // A slot holds one cannon: what stood there is replaced.
@@ -232,15 +223,11 @@ public sealed partial class GameForm
         Batteries[index] = widget.Transform;
         if (level == 2 && !GuideHelper.Instance.HasPassGuide(GuideStep.CannonCompound)) GuideHelper.Instance.PassGuide(GuideStep.CannonCompound);
         widget.SetLevel(level);
-        GameEntry.PersistentData.SetCannonLevelByIndex(level, index);
     }
 
-    /// <summary>A level above the highest made is stored and queued for its announcement.</summary>
-    private void NoteNewLevel(int level)
+    /// <summary>A level made for the first time (above level 1) waits for its announcement, oldest first.</summary>
+    private void QueueAnnouncement(int level)
     {
-        var save = GameEntry.PersistentData;
-        if (save.GetCannonMaxLevel() >= level) return;
-        save.SetCannonMaxLevel(level);
         if (level <= 1) return;
         UnlockLevelList.Add(level);
         if (UnlockLevelList.Count == 1) Announce(level);
@@ -289,14 +276,19 @@ public sealed partial class GameForm
 
     // ---- dragging ----
 
-    private (int Index, bool Fire) Locate(Node? slot)
+    /// <summary>Which slot of the deck a slot object is; null for any other object.</summary>
+    private CannonDeck.Slot? Locate(Node? slot)
     {
-        if (slot == null) return (-1, false);
-        for (int i = 0; i < SlotList.Length; i++) if (SlotList[i] == slot) return (i, false);
-        foreach (var s in FireSlotList) if (s.Node == slot) return (s.SlotIndex, true);
-        return (-1, false);
+        if (slot == null) return null;
+        for (int i = 0; i < SlotList.Length; i++) if (SlotList[i] == slot) return CannonDeck.Slot.Cannon(i);
+        foreach (var s in FireSlotList) if (s.Node == slot) return CannonDeck.Slot.FireSlot(s.SlotIndex);
+        return null;
     }
 
+    /// <summary>
+    /// A drop the widget reported: the deck is asked to move, swap or merge, and the widgets then stand
+    /// where it says. A drop the deck refuses sends the cannon back.
+    /// </summary>
     private void OnDragEvent(object? sender, GameEvent e)
     {
         var ne = (DragEvent)e;
@@ -318,33 +310,47 @@ public sealed partial class GameForm
         {
             case DragEventType.Switch:
             {
-                if (src.Index < 0 || tgt.Index < 0) return;
-                var other = CannonUIItem.FirstCannon(ne.SrcSlot!)?.GetComponent<CannonUIItem>();
-                if (other != null) Place(other, src);
-                Place(widget, tgt);
+                var other = ne.TargetSlot != null ? CannonUIItem.FirstCannon(ne.TargetSlot)?.GetComponent<CannonUIItem>() : null;
+                if (src is not { } from || tgt is not { } to || other == null || other == widget || !Deck.Swap(from, to))
+                {
+                    Refuse(ne, widget);
+                    return;
+                }
+                Show(other, from);
+                Show(widget, to);
                 break;
             }
             case DragEventType.Simple:
-                if (src.Index < 0 || tgt.Index < 0) return;
-                EmptySource(src, destroy: src.Fire && !tgt.Fire, widget);
-                if (tgt.Fire)
+            {
+                if (src is not { } from || tgt is not { } to || !Deck.Move(from, to))
                 {
-                    if (!src.Fire && GuideHelper.Instance.GetCurrentStep() == GuideStep.PutCannon) GuideHelper.Instance.PassGuide(GuideStep.PutCannon);
-                    FireSlot(tgt.Index)?.PlaySetupAnimation();
-                    Place(widget, tgt);
+                    Refuse(ne, widget);
+                    return;
                 }
-                else if (src.Fire)
+                LetGo(from, widget, destroy: from.IsFire && !to.IsFire);
+                if (to.IsFire)
                 {
-                    AddBatteryAtSlot(tgt.Index, level);
+                    if (!from.IsFire && GuideHelper.Instance.GetCurrentStep() == GuideStep.PutCannon) GuideHelper.Instance.PassGuide(GuideStep.PutCannon);
+                    FireSlot(to.Index)?.PlaySetupAnimation();
+                    Show(widget, to);
+                }
+                else if (from.IsFire)
+                {
+                    AddBatteryAtSlot(to.Index, level);
                 }
                 else
                 {
-                    Place(widget, tgt);
+                    Show(widget, to);
                 }
                 break;
+            }
             case DragEventType.Compound:
-                if (src.Index < 0 || tgt.Index < 0) return;
-                StartRoutine(DragCompoundCo(src.Fire, src.Index, tgt.Fire, tgt.Index, level, widget.Node));
+                if (src is not { } mergeFrom || tgt is not { } mergeInto)
+                {
+                    Refuse(ne, widget);
+                    return;
+                }
+                StartRoutine(DragCompoundCo(mergeFrom.IsFire, mergeFrom.Index, mergeInto.IsFire, mergeInto.Index, level, widget.Node));
                 break;
             case DragEventType.Sale:
                 if (!ScreenExists(UIFormId.SaleConfirmForm) || UIExtension.OpenUIForm(UIFormId.SaleConfirmForm, new Pair<Node, Node>(ne.SrcSlot!, widget.Node)) == null)
@@ -353,57 +359,59 @@ public sealed partial class GameForm
         }
     }
 
-    /// <summary>The source slot of a move lets go of the dragged cannon; its stored level becomes 0.</summary>
-    private void EmptySource((int Index, bool Fire) src, bool destroy, CannonUIItem widget)
+    /// <summary>The deck refused the drop: the cannon goes back where it came from.</summary>
+    private void Refuse(DragEvent ne, CannonUIItem widget)
     {
-        var save = GameEntry.PersistentData;
-        if (src.Fire)
+        Log.Warning("The deck refused a {0} from '{1}' to '{2}'; the cannon goes back.", ne.EventType, ne.SrcSlot?.Name, ne.TargetSlot?.Name);
+        PutBack(ne.SrcSlot, widget.Node!);
+    }
+
+    /// <summary>The source slot of a move lets go of the dragged cannon (the deck has emptied it already).</summary>
+    private void LetGo(CannonDeck.Slot from, CannonUIItem widget, bool destroy)
+    {
+        if (from.IsFire)
         {
-            var slot = FireSlot(src.Index);
-            if (slot != null)
-            {
-                if (destroy && slot.Cannon == widget) slot.RemoveCannon();
-                else if (slot.Cannon == widget) slot.SetCannonObject(null);
-            }
-            save.SetCannonLevelBySlotIndex(0, src.Index);
+            var slot = FireSlot(from.Index);
+            if (slot == null || slot.Cannon != widget) return;
+            if (destroy) slot.RemoveCannon();
+            else slot.SetCannonObject(null);
         }
-        else
+        else if (Batteries.TryGetValue(from.Index, out var n) && n == widget.Node)
         {
-            if (Batteries.TryGetValue(src.Index, out var n) && n == widget.Node) Batteries.Remove(src.Index);
-            save.SetCannonLevelByIndex(0, src.Index);
+            Batteries.Remove(from.Index);
         }
     }
 
-    /// <summary>Place in a cannon slot (waiting) or a fire slot (firing), with the stored level following.</summary>
-    private void Place(CannonUIItem widget, (int Index, bool Fire) at)
+    /// <summary>The widget stands in the slot: waiting in a cannon slot, firing on a fire slot.</summary>
+    private void Show(CannonUIItem widget, CannonDeck.Slot at)
     {
-        var save = GameEntry.PersistentData;
-        if (at.Fire)
+        if (at.IsFire)
         {
             var slot = FireSlot(at.Index);
             if (slot == null) return;
             widget.PlaceIn(slot.Transform, OffsetInFire);
             slot.SetCannonObject(widget.Node);
             widget.AutoFire();
-            save.SetCannonLevelBySlotIndex(widget.Level, at.Index);
         }
         else
         {
             Batteries[at.Index] = widget.Transform;
             widget.PlaceIn(SlotList[at.Index], OffsetNotFire);
             widget.StopAutoFire();
-            save.SetCannonLevelByIndex(widget.Level, at.Index);
         }
     }
 
     private IEnumerator DragCompoundCo(bool srcInFire, int srcIndex, bool targetInFire, int targetIndex, int level, Node go1)
     {
+        var from = new CannonDeck.Slot(srcIndex, srcInFire);
+        var into = new CannonDeck.Slot(targetIndex, targetInFire);
         var go2 = targetInFire ? FireSlot(targetIndex)?.GetCannonObject() : Batteries.GetValueOrDefault(targetIndex);
         var item1 = go1.GetComponent<CannonUIItem>();
         var item2 = go2?.GetComponent<CannonUIItem>();
-        if (go2 == null || item1 == null || item2 == null)
+        var lift = go2 == null || item1 == null || item2 == null || Deck.LevelAt(from) != level ? null : Deck.BeginMerge(from, into);
+        if (go2 == null || item1 == null || item2 == null || lift == null)
         {
-            Log.Warning("A merge found no cannon in its target slot; the dragged cannon goes back.");
+            Log.Warning("A merge found no cannon of level {0} in its target slot; the dragged cannon goes back.", level);
             PutBack(srcInFire ? FireSlot(srcIndex)?.Node : SlotList[srcIndex], go1);
             yield break;
         }
@@ -424,40 +432,44 @@ public sealed partial class GameForm
         var entity = go2.FindDeep(CannonUIItem.TouchName) ?? go2;
         ShowCompoundSpaklingEffect(new Vector3(entity.WorldPosition2, 0f));
 
-        var save = GameEntry.PersistentData;
+        var merged = Deck.EndMerge(lift, into);
+        // A cannon dropped meanwhile on the slot the dragged one left stays there.
         if (srcInFire)
         {
             var slot = FireSlot(srcIndex);
             if (slot != null && slot.Cannon == item1) slot.RemoveCannon();
             else go1.Destroy();
-            save.SetCannonLevelBySlotIndex(0, srcIndex);
         }
         else
         {
             go1.Destroy();
             if (Batteries.TryGetValue(srcIndex, out var n) && n == go1) Batteries.Remove(srcIndex);
-            save.SetCannonLevelByIndex(0, srcIndex);
         }
-
-        int next = level + 1;
-        GameEntry.Statistics.CannonMerged();
-        if (targetInFire)
+        if (targetInFire) FireSlot(targetIndex)?.RemoveCannon();
+        else
         {
-            var slot = FireSlot(targetIndex);
-            slot?.RemoveCannon();
-            NoteNewLevel(next);
-            save.SetCannonLevelBySlotIndex(next, targetIndex);
+            go2.Destroy();
+            Batteries.Remove(targetIndex);
+        }
+        GameEntry.Statistics.CannonMerged();
+        if (merged is { } made) ShowMerged(made);
+    }
+
+    /// <summary>The cannon a merge made appears where the deck put it, with the merge's flash; a new level is announced.</summary>
+    private void ShowMerged(CannonDeck.Merged made)
+    {
+        if (made.NewLevel) QueueAnnouncement(made.Level);
+        if (made.At.IsFire)
+        {
+            var slot = FireSlot(made.At.Index);
             slot?.AddCannon();
             slot?.Cannon?.PlayNewAnimation();
             slot?.Cannon?.PlayMergeWin();
         }
         else
         {
-            go2.Destroy();
-            Batteries.Remove(targetIndex);
-            save.SetCannonLevelByIndex(next, targetIndex);
-            AddBatteryAtSlot(targetIndex, next);
-            Batteries.GetValueOrDefault(targetIndex)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
+            AddBatteryAtSlot(made.At.Index, made.Level);
+            Batteries.GetValueOrDefault(made.At.Index)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
         }
     }
 
@@ -488,28 +500,27 @@ public sealed partial class GameForm
             PutBack(ne.AttachedObject, cannon);
             return;
         }
-        int found = -1;
-        foreach (var kv in Batteries) if (kv.Value == cannon) { found = kv.Key; break; }
-        if (found >= 0)
+        CannonDeck.Slot? sold = null;
+        foreach (var kv in Batteries) if (kv.Value == cannon) { sold = CannonDeck.Slot.Cannon(kv.Key); break; }
+        CannonSlot? holder = null;
+        if (sold == null)
+            foreach (var s in FireSlotList) if (s.GetCannonObject() == cannon) { holder = s; sold = CannonDeck.Slot.FireSlot(s.SlotIndex); }
+        if (sold is not { } at)
         {
-            save.SetCannonLevelByIndex(0, found);
-            Batteries.Remove(found);
-            cannon.Destroy();
+            Log.Warning("The sold cannon stands in no slot; nothing is paid.");
+            return;
         }
+        bool paid = Deck.Sell(at);
+        if (holder != null) holder.RemoveCannon();
         else
         {
-            CannonSlot? holder = null;
-            foreach (var s in FireSlotList) if (s.GetCannonObject() == cannon) holder = s;
-            if (holder != null)
-            {
-                save.SetCannonLevelBySlotIndex(0, holder.SlotIndex);
-                holder.RemoveCannon();
-            }
-            else
-            {
-                Log.Warning("The sold cannon stands in no slot; nothing is paid.");
-                return;
-            }
+            Batteries.Remove(at.Index);
+            cannon.Destroy();
+        }
+        if (!paid)
+        {
+            Log.Warning("The sold cannon's {0} held no cannon; nothing is paid.", at);
+            return;
         }
         save.SetCoinCount(save.GetCoinCount() + ne.Price);
     }
@@ -589,12 +600,11 @@ public sealed partial class GameForm
         m_LitFor = dragged;
         if (dragged == null) return;
 
-        var save = GameEntry.PersistentData;
         int top = TopCannonLevel();
         for (int i = 0; i < SlotList.Length; i++)
         {
             var slot = SlotList[i];
-            if (slot == dragged.nowParent || !save.SlotIsUnlock(i)) continue;
+            if (slot == dragged.nowParent || !Deck.IsOpen(CannonDeck.Slot.Cannon(i))) continue;
             var other = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
             Light(slot, KindOfDrop(dragged, other, top));
         }

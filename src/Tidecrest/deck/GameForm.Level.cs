@@ -245,17 +245,15 @@ public sealed partial class GameForm
         foreach (int slot in ReachedEntries("Unlock_Cannon_Slot", next.Id))
         {
             int index = slot + PersistentDataComponent.AlwaysOpenCannonSlots;
-            if (save.SlotIsUnlock(index)) continue;
-            save.SetSlotUnlock(index);
-            if (index < SlotList.Length) SlotList[index].FindChild("Button_add")?.SetActive(false);
+            if (!Deck.Unlock(CannonDeck.Slot.Cannon(index))) continue;
+            SlotList[index].FindChild("Button_add")?.SetActive(false);
         }
         int[] fireSlots = { 0, 2, 4 };
         foreach (int entry in ReachedEntries("Unlock_Fire_Slot", next.Id))
         {
             if (entry >= fireSlots.Length) break;
             int index = fireSlots[entry];
-            if (save.FireCannonIsUnlock(index)) continue;
-            save.SetFireCannonUnlock(index);
+            if (!Deck.Unlock(CannonDeck.Slot.FireSlot(index))) continue;
             FireSlot(index)?.UnlockSlot();
         }
         RefreshHiddenTools();

@@ -123,6 +123,8 @@ public sealed partial class GameForm : ResourceBarBase
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
+        // A merge cut short by the close does not happen: both cannons are still in the save.
+        Deck.CancelMerges();
         foreach (var w in Batteries.Values) w.Destroy();
         Batteries.Clear();
         // A cannon lifted by the pointer or caught in a merge hangs on the screen itself: it goes too

@@ -142,6 +142,25 @@ public class DeckTests
     }
 
     [Fact]
+    public void ACannonDroppedOnTheSlotADragMergeLeftStaysThereInTheSave()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 5);
+        });
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), d.ScreenOf(d.CannonSlot(1)), drop: false);
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), false);
+        d.Step();
+        // The merge plays for a quarter of a second; slot 0 looks empty meanwhile and takes the level 5.
+        d.Drag(d.ScreenOf(d.CannonSlot(2)), d.ScreenOf(d.CannonSlot(0)), moves: 2);
+        d.Settle();
+        Assert.Equal(new[] { 5, 4, 0 }, d.CannonLevels()[..3]);
+        Assert.Equal(new[] { 5, 4 }, new[] { d.CannonIn(0)!.Level, d.CannonIn(1)!.Level });
+    }
+
+    [Fact]
     public void DroppingOnACannonOfAnotherLevelSwapsThem()
     {
         using var d = new DeckGame(s =>
