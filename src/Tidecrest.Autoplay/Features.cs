@@ -57,6 +57,9 @@ public static class Features
     public const string NotationSwitch = "switch the number notation and back";
     public const string StatisticsScreen = "look at the statistics and their charts";
     public const string CloseUnknown = "close a screen by its close button";
+    public const string KeyHelp = "open the key card with F1";
+    public const string KeyClose = "close a pop-up with Esc";
+    public const string KeyBuy = "buy a cannon with the B key";
 
     /// <summary>
     /// What the bot uses in the first two hours of a new save, so the report can show what was never
@@ -71,6 +74,6 @@ public static class Features
         CooldownDiamonds, CooldownVideo, DiamondBonus, DoubleBullet, DoubleEarning, MoreFish,
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
         TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
-        NotationSwitch, StatisticsScreen,
+        NotationSwitch, StatisticsScreen, KeyHelp, KeyClose, KeyBuy,
     };
 }

@@ -27,4 +27,5 @@ public enum UIFormId
     DoubleBullet = 21,
     RatingForm = 22,
     StatisticsForm = 23,
+    KeyHelpForm = 24,
 }
