@@ -140,7 +140,7 @@ public sealed class DesktopHost : IDisposable
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
-            Log.Info("Replaying {0} pointer events from '{1}' (the mouse is not read).", m_Args.ReplayScript.Steps.Count, m_Args.Replay);
+            Log.Info("Replaying {0} pointer and {1} key events from '{2}' (the mouse and the keyboard are not read).", m_Args.ReplayScript.Steps.Count, m_Args.ReplayScript.Keys.Count, m_Args.Replay);
         }
         if (m_Args.Autoplay)
         {

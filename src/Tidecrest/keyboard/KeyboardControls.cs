@@ -74,8 +74,9 @@ public sealed class KeyboardControls : Behaviour
         var engine = Framework;
         if (engine == null) return;
         var input = engine.Input;
-        // Nothing to do on the many frames without keys (the headless simulation pays nothing for it).
-        if (!input.AnyKeyHeld && !input.AnyKeyChanged && m_Pressed == null && !m_CapsShown && !(m_Ring?.Drawn ?? false)) return;
+        // Nothing to do on the many frames without keys (the headless simulation pays nothing for it); once a
+        // key has moved the ring, the ring follows the pop-ups until the mouse takes over.
+        if (!input.AnyKeyHeld && !input.AnyKeyChanged && m_Pressed == null && !m_CapsShown && !m_RingWanted && !(m_Ring?.Drawn ?? false)) return;
         try
         {
             Run(engine, input, realElapseSeconds);
