@@ -183,8 +183,9 @@ public sealed class FocusRing
     }
 
     /// <summary>
-    /// The nearest button in a direction (design axes, +Y up) from <paramref name="from"/>: ahead of it,
-    /// weighing the sideways offset twice the distance ahead; none when nothing lies that way.
+    /// The nearest button in a direction (design axes, +Y up) from <paramref name="from"/>: ahead of it
+    /// within about 60° of the direction, weighing the sideways offset twice the distance ahead; none when nothing
+    /// lies that way.
     /// </summary>
     public static Button? Toward(List<Button> candidates, Button from, Vector2 direction)
     {
@@ -198,6 +199,8 @@ public sealed class FocusRing
             float ahead = Vector2.Dot(d, direction);
             if (ahead < 8f) continue;
             float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only what lies roughly that way (within about 60° of it).
+            if (aside > 2f * ahead) continue;
             float score = ahead + 2f * aside;
             if (score < bestScore)
             {

@@ -158,15 +158,15 @@ public sealed class KeyboardControls : Behaviour
     private void Focus(UGuiForm popup, InputComponent input, float real)
     {
         var ring = m_Ring!;
-        if (!popup.Settled)
-        {
-            // Scaling in or on its way out: the ring waits, and Enter presses nothing.
-            ring.Hide();
-            return;
-        }
         Key nav = NavigationKey(input, real);
         bool enter = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (nav != Key.None || enter) m_RingWanted = true;
+        if (!popup.Settled)
+        {
+            // Scaling in or on its way out: the ring waits (it comes once the pop-up stands), and Enter presses nothing.
+            ring.Hide();
+            return;
+        }
         if (!m_RingWanted)
         {
             ring.Hide();
