@@ -123,24 +123,34 @@ public class WindowPictureTests
     [InlineData(1280, 720, 2)]
     [InlineData(540, 1280, 2)]
     [InlineData(1000, 1000, 2)]
-    public void TheBarsBesideThePictureAreCoveredByTheSea(int w, int h, int bars)
+    [InlineData(2560, 600, 2)]
+    public void TheBarsBesideThePictureAreFilledWithTheSeaMirroredAtItsEdges(int w, int h, int bars)
     {
         var picture = DesktopHost.Letterbox(w, h);
         Span<Rectangle> found = stackalloc Rectangle[4];
         int n = LetterboxBars.Bars(w, h, picture, found);
         Assert.Equal(bars, n);
-        float area = picture.Width * picture.Height;
-        for (int i = 0; i < n; i++)
+        float barArea = 0;
+        for (int i = 0; i < n; i++) barArea += found[i].Width * found[i].Height;
+        Assert.Equal(w * h, picture.Width * picture.Height + barArea, 0);
+
+        Span<(Rectangle Source, Rectangle Dest)> pieces = stackalloc (Rectangle, Rectangle)[LetterboxBars.MaxPieces];
+        int np = LetterboxBars.Pieces(w, h, picture, 67, 120, pieces);
+        float pieceArea = 0;
+        for (int i = 0; i < np; i++)
         {
-            area += found[i].Width * found[i].Height;
-            // Each bar's piece of a 67 × 120 sea lies inside it.
-            var src = LetterboxBars.Source(67, 120, w, h, found[i]);
-            Assert.InRange(src.X, -0.01f, 67f);
-            Assert.InRange(src.Y, -0.01f, 120f);
-            Assert.InRange(src.X + src.Width, 0f, 67.01f);
-            Assert.InRange(src.Y + src.Height, 0f, 120.01f);
+            var (src, dest) = pieces[i];
+            pieceArea += dest.Width * dest.Height;
+            float x0 = Math.Min(src.X, src.X + Math.Abs(src.Width)), y0 = Math.Min(src.Y, src.Y + Math.Abs(src.Height));
+            Assert.InRange(x0, -0.01f, 67f);
+            Assert.InRange(x0 + Math.Abs(src.Width), 0f, 67.01f);
+            Assert.InRange(y0, -0.01f, 120f);
+            Assert.InRange(y0 + Math.Abs(src.Height), 0f, 120.01f);
+            // The copy against the picture's left or top edge is its mirror: the same texels meet there.
+            if (Math.Abs(dest.X + dest.Width - picture.X) < 0.01f && dest.Y == picture.Y) Assert.True(src.Width < 0 && Math.Abs(src.X) < 0.01f);
+            if (Math.Abs(dest.Y + dest.Height - picture.Y) < 0.01f && dest.X == picture.X) Assert.True(src.Height < 0 && Math.Abs(src.Y) < 0.01f);
         }
-        Assert.Equal(w * h, area, 0);
+        Assert.Equal(barArea, pieceArea, 0);
     }
 
     [Theory]
