@@ -196,7 +196,7 @@ public sealed class DesktopHost : IDisposable
             DrawFrame(framework, last && m_Args.Screenshot != null);
             m_Textures.EndFrame();
 
-            if (!m_StartMemoryReturned && mainLogged && m_Textures.AllUploaded)
+            if (!m_StartMemoryReturned && m_Textures.AllUploaded)
             {
                 m_StartMemoryReturned = true;
                 NativeMemory.ReturnStartMemory();

@@ -51,12 +51,35 @@ public static class MipChain
     }
 
     /// <summary>The picture followed by its levels down to 1 × 1.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, out int levels)
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, out int levels) =>
+        Build(pixels, width, height, bytesPerPixel, 0, out levels, out _, out _);
+
+    /// <summary>
+    /// The levels from <paramref name="skip"/> down (the largest ones left out, never made whole):
+    /// <paramref name="levels"/> of them, the first <paramref name="firstWidth"/> × <paramref name="firstHeight"/>.
+    /// </summary>
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, int skip, out int levels, out int firstWidth, out int firstHeight)
     {
         if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("The pixels do not fill the picture.", nameof(pixels));
-        levels = Levels(width, height);
+        int total = Levels(width, height);
+        skip = Math.Clamp(skip, 0, total - 1);
+        ReadOnlySpan<byte> top = pixels;
+        byte[]? scratch = null;
+        for (int i = 0; i < skip; i++)
+        {
+            int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
+            var half = new byte[nw * nh * bytesPerPixel];
+            Halve(top, width, height, half, nw, nh, bytesPerPixel);
+            scratch = half;
+            top = scratch;
+            width = nw;
+            height = nh;
+        }
+        firstWidth = width;
+        firstHeight = height;
+        levels = total - skip;
         var all = new byte[Size(width, height, bytesPerPixel, levels)];
-        pixels.CopyTo(all);
+        top.CopyTo(all);
         int src = 0, w = width, h = height;
         for (int level = 1; level < levels; level++)
         {

@@ -40,6 +40,12 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
 
     /// <summary>Frames a backdrop not asked for stays loaded (a chapter change shows the old one meanwhile).</summary>
     public const int BackdropKeepFrames = 90;
+    /// <summary>
+    /// Threads drawing at start: enough to be done before the rest of the start, few enough that their
+    /// scratch pictures do not pile up in memory.
+    /// </summary>
+    public static int DrawingThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+
     /// <summary>The backdrop's soft copy is this many times smaller each way.</summary>
     public const int SoftFactor = 16;
 
@@ -104,8 +110,10 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         {
             var watch = Stopwatch.StartNew();
             foreach (var n in firstList) Render(n);
-            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, Render);
+            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads }, Render);
             m_RenderWall = watch.Elapsed;
+            // The drawings' full-size pixels are garbage now: let them go before they add up with the uploads.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         });
     }
 
@@ -132,20 +140,12 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             var img = SpriteCatalog.Render(name);
             if (img != null)
             {
-                var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, out int count);
-                int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, count);
-                int w = img.Width, h = img.Height, offset = 0;
-                for (int i = 0; i < skip; i++)
-                {
-                    offset += w * h * 4;
-                    w = Math.Max(1, w / 2);
-                    h = Math.Max(1, h / 2);
-                }
-                if (skip > 0) levels = levels.AsSpan(offset).ToArray();
+                int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, MipChain.Levels(img.Width, img.Height));
+                var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, skip, out int count, out int w, out int h);
                 byte[]? soft = null;
                 int sw = 0, sh = 0;
                 if (m_Backdrops.ContainsKey(name)) soft = MipChain.Blurred(img.Rgba, img.Width, img.Height, SoftFactor, out sw, out sh);
-                m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count - skip, w / (float)img.Width, soft, sw, sh));
+                m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, soft, sw, sh));
             }
         }
         catch (Exception ex)
@@ -155,7 +155,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             if (m_Backdrops.ContainsKey(name)) Interlocked.Decrement(ref m_InFlight);
         }
         Interlocked.Add(ref m_RenderTicks, Stopwatch.GetElapsedTime(start).Ticks);
-        Interlocked.Increment(ref m_Rendered);
+        // Each drawing leaves its full-size pixels behind; collected now and then, they do not pile up.
+        if (Interlocked.Increment(ref m_Rendered) % 24 == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>

@@ -97,6 +97,14 @@ public class WindowPictureTests
         Assert.Equal(MipChain.Size(width, height, 4, levels), chain.Length);
         // An even colour stays the same colour at every level.
         Assert.All(chain, b => Assert.Equal(77, b));
+        // Without the largest level: the rest, the same as in the whole chain.
+        if (levels > 1)
+        {
+            var rest = MipChain.Build(pixels, width, height, 4, 1, out int restLevels, out int w, out int h);
+            Assert.Equal(levels - 1, restLevels);
+            Assert.Equal((Math.Max(1, width / 2), Math.Max(1, height / 2)), (w, h));
+            Assert.Equal(chain[(width * height * 4)..], rest);
+        }
     }
 
     [Fact]
