@@ -73,17 +73,20 @@ public static partial class Program
         }
 
         var sb = new StringBuilder();
-        sb.AppendLine($"Medians of {runs} runs; the bare window is a {540} × {960} raylib window that clears and writes one line at 30 fps.");
-        sb.AppendLine();
-        sb.AppendLine("| Run | Splash (ms) | Main screen (ms) | × bare | CPU a frame (ms) | × bare | Wall a frame (ms) | RSS at end (MiB) | Peak RSS (MiB) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
-        var bare = Median(results["bare window"]);
-        foreach (var (key, list) in results)
+        if (runs > 0)
         {
-            var m = Median(list);
-            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2:F0} | {3:F1} | {4:F1} | {5:F1} | {6:F1} | {7:F0} | {8:F0} |",
-                key, m.SplashMs is double s ? s.ToString("F0", CultureInfo.InvariantCulture) : "—", m.MainMs, m.MainMs / bare.MainMs,
-                m.CpuPerFrameMs, m.CpuPerFrameMs / bare.CpuPerFrameMs, m.WallPerFrameMs, m.RssMiB, m.PeakMiB));
+            sb.AppendLine($"Medians of {runs} runs; the bare window is a {540} × {960} raylib window that clears and writes one line at 30 fps.");
+            sb.AppendLine();
+            sb.AppendLine("| Run | Splash (ms) | Main screen (ms) | × bare | CPU a frame (ms) | × bare | Wall a frame (ms) | RSS at end (MiB) | Peak RSS (MiB) |");
+            sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+            var bare = Median(results["bare window"]);
+            foreach (var (key, list) in results)
+            {
+                var m = Median(list);
+                sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1} | {2:F0} | {3:F1} | {4:F1} | {5:F1} | {6:F1} | {7:F0} | {8:F0} |",
+                    key, m.SplashMs is double s ? s.ToString("F0", CultureInfo.InvariantCulture) : "—", m.MainMs, m.MainMs / bare.MainMs,
+                    m.CpuPerFrameMs, m.CpuPerFrameMs / bare.CpuPerFrameMs, m.WallPerFrameMs, m.RssMiB, m.PeakMiB));
+            }
         }
 
         if (soak > 0)

@@ -196,6 +196,13 @@ public sealed class DesktopHost : IDisposable
             DrawFrame(framework, last && m_Args.Screenshot != null);
             m_Textures.EndFrame();
 
+            // Textures let go leave free memory behind: handed back now and then, not every frame.
+            if (m_Textures.Released != m_ReleasedTrimmed && Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds)
+            {
+                m_ReleasedTrimmed = m_Textures.Released;
+                m_LastTrim = Stopwatch.GetTimestamp();
+                NativeMemory.Trim();
+            }
             if (!m_StartMemoryReturned && m_Textures.AllUploaded)
             {
                 m_StartMemoryReturned = true;
@@ -441,6 +448,10 @@ public sealed class DesktopHost : IDisposable
     private static readonly RColor BarColour = new(6, 16, 28, 255);
     private bool m_TargetMade;
     private bool m_StartMemoryReturned;
+    private long m_ReleasedTrimmed;
+    private long m_LastTrim;
+    /// <summary>Seconds between two hand-backs of freed texture memory at most.</summary>
+    public const double TrimEverySeconds = 5;
 
     /// <summary>The game's picture, in design pixels scaled to the target.</summary>
     private void DrawScene(Engine framework, RenderTexture2D target)

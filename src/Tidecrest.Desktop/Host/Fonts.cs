@@ -127,12 +127,7 @@ public sealed class Fonts : IDisposable
 
     private unsafe Font Upload(PreparedFont p)
     {
-        Texture2D texture;
-        fixed (byte* data = p.Levels)
-        {
-            var image = new Image { Data = data, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var texture = TextureLibrary.Upload(p.Width, p.Height, p.Levels, MipChain.Levels(p.Width, p.Height), PixelFormat.UncompressedGrayAlpha);
         if (texture.Id == 0) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var f = new Font { BaseSize = BaseSize, GlyphCount = p.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = p.Recs, Glyphs = p.Glyphs };

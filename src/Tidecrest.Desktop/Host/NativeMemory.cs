@@ -34,11 +34,9 @@ internal static class NativeMemory
         }
     }
 
-    public static void ReturnStartMemory()
+    /// <summary>Hands back what the C allocator holds free (textures let go, panels painted and dropped).</summary>
+    public static void Trim()
     {
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        SkiaSharp.SKGraphics.PurgeAllCaches();
         if (!OperatingSystem.IsLinux()) return;
         try
         {
@@ -46,7 +44,14 @@ internal static class NativeMemory
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            // Another C library: nothing to hand back this way.
         }
+    }
+
+    public static void ReturnStartMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SkiaSharp.SKGraphics.PurgeAllCaches();
+        Trim();
     }
 }

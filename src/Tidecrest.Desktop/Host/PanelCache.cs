@@ -34,7 +34,7 @@ public readonly record struct PanelLook(TextureLibrary.PanelKey Key, float Alpha
 /// </summary>
 public sealed class PanelCache : IDisposable
 {
-    public const long MaxBytes = 48L << 20;
+    public const long MaxBytes = 24L << 20;
 
     private sealed class Slot
     {
@@ -47,6 +47,8 @@ public sealed class PanelCache : IDisposable
     private readonly List<KeyValuePair<TextureLibrary.PanelKey, Slot>> m_Scratch = new();
 
     public int Count => m_Slots.Count;
+    /// <summary>Panels let go so far.</summary>
+    public long Evicted { get; private set; }
     public long Bytes { get; private set; }
 
     public Texture2D Get(TextureLibrary.PanelKey key, long frame)
@@ -75,6 +77,7 @@ public sealed class PanelCache : IDisposable
             Raylib.UnloadTexture(slot.Texture);
             m_Slots.Remove(key);
             Bytes -= slot.Bytes;
+            Evicted++;
         }
         m_Scratch.Clear();
     }

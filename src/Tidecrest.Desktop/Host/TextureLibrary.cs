@@ -59,6 +59,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     private int m_Eager;
     private int m_EagerUploaded;
     private int m_Rendered;
+    /// <summary>Sprites of the start whose drawing failed: they are logged, left out, and not waited for.</summary>
+    private int m_Failed;
     private int m_InFlight;
     private long m_Frame;
     private string? m_CurrentBackdrop;
@@ -75,7 +77,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     /// <summary>Sprites drawn at start (every one but the backdrops not asked for).</summary>
     public int Total => m_Eager;
     public int Uploaded => m_EagerUploaded;
-    public bool AllUploaded => m_Rendering?.IsCompleted == true && m_EagerUploaded >= m_Eager && Volatile.Read(ref m_InFlight) == 0 && m_Ready.IsEmpty;
+    public bool AllUploaded => m_Rendering?.IsCompleted == true && m_EagerUploaded + Volatile.Read(ref m_Failed) >= m_Eager && Volatile.Read(ref m_InFlight) == 0 && m_Ready.IsEmpty;
     /// <summary>Time from the start of the drawing to its end, on worker threads.</summary>
     public TimeSpan RenderTime => m_RenderWall;
     /// <summary>Worker time spent drawing sprites and their levels, all threads together.</summary>
@@ -85,7 +87,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     public long SpriteBytes { get; private set; }
 
     /// <summary>Share of the start's sprites on the GPU, for the splash's bar.</summary>
-    public float LoadProgress => m_Eager == 0 ? (m_Rendering == null ? 0f : 1f) : Math.Min(1f, m_EagerUploaded / (float)m_Eager);
+    public float LoadProgress => m_Eager == 0 ? (m_Rendering == null ? 0f : 1f) : Math.Min(1f, (m_EagerUploaded + Volatile.Read(ref m_Failed)) / (float)m_Eager);
 
     public bool HasSprite(string spriteName) => m_Names.Contains(spriteName);
 
@@ -109,8 +111,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         m_Rendering = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            foreach (var n in firstList) Render(n);
-            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads }, Render);
+            foreach (var n in firstList) Render(n, ofStart: true);
+            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads }, n => Render(n, ofStart: true));
             m_RenderWall = watch.Elapsed;
             // The drawings' full-size pixels are garbage now: let them go before they add up with the uploads.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
@@ -126,33 +128,32 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         b.Rendering = true;
         m_Eager++;
         Interlocked.Increment(ref m_InFlight);
-        Task.Run(() => Render(name));
+        Task.Run(() => Render(name, ofStart: true));
     }
 
     /// <summary>Whether every one of the sprites is on the GPU.</summary>
     public bool HasAll(IEnumerable<string> names) => names.All(n => !m_Names.Contains(n) || m_Textures.ContainsKey(n));
 
-    private void Render(string name)
+    /// <param name="ofStart">Part of the start, which the splash waits for (a failure is then counted as done).</param>
+    private void Render(string name, bool ofStart)
     {
         long start = Stopwatch.GetTimestamp();
         try
         {
-            var img = SpriteCatalog.Render(name);
-            if (img != null)
-            {
-                int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, MipChain.Levels(img.Width, img.Height));
-                var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, skip, out int count, out int w, out int h);
-                byte[]? soft = null;
-                int sw = 0, sh = 0;
-                if (m_Backdrops.ContainsKey(name)) soft = MipChain.Blurred(img.Rgba, img.Width, img.Height, SoftFactor, out sw, out sh);
-                m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, soft, sw, sh));
-            }
+            var img = SpriteCatalog.Render(name) ?? throw new InvalidOperationException("the art library does not know it");
+            int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, MipChain.Levels(img.Width, img.Height));
+            var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, skip, out int count, out int w, out int h);
+            byte[]? soft = null;
+            int sw = 0, sh = 0;
+            if (m_Backdrops.ContainsKey(name)) soft = MipChain.Blurred(img.Rgba, img.Width, img.Height, SoftFactor, out sw, out sh);
+            m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, soft, sw, sh));
         }
         catch (Exception ex)
         {
             Framework.Log.Warning("Drawing sprite '{0}' failed: {1}", name, ex.Message);
-            // A backdrop that can not be drawn is waited for no longer (and shows nothing).
+            // A sprite that can not be drawn is waited for no longer (and shows nothing).
             if (m_Backdrops.ContainsKey(name)) Interlocked.Decrement(ref m_InFlight);
+            if (ofStart) Interlocked.Increment(ref m_Failed);
         }
         Interlocked.Add(ref m_RenderTicks, Stopwatch.GetElapsedTime(start).Ticks);
         // Each drawing leaves its full-size pixels behind; collected now and then, they do not pile up.
@@ -222,7 +223,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                 b.Rendering = true;
                 b.Asked = true;
                 Interlocked.Increment(ref m_InFlight);
-                Task.Run(() => Render(name));
+                Task.Run(() => Render(name, ofStart: false));
             }
             if (m_CurrentBackdrop != null && m_Backdrops[m_CurrentBackdrop].Entry is { } standIn)
             {
@@ -255,11 +256,18 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             b.Entry = null;
             b.Soft = null;
             m_Textures.Remove(name);
+            Released++;
         }
+        long evicted = m_Panels.Evicted;
         m_Panels.Trim(m_Frame);
+        Released += m_Panels.Evicted - evicted;
     }
 
-    private static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
+    /// <summary>Textures let go so far (backdrops and panels): their memory is free for the process to hand back.</summary>
+    public long Released { get; private set; }
+
+    /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
+    internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
     {
         Texture2D tex;
         fixed (byte* p = levels)
