@@ -451,7 +451,7 @@ public sealed class DesktopHost : IDisposable
     private long m_ReleasedTrimmed;
     private long m_LastTrim;
     /// <summary>Seconds between two hand-backs of freed texture memory at most.</summary>
-    public const double TrimEverySeconds = 5;
+    public const double TrimEverySeconds = 2;
 
     /// <summary>The game's picture, in design pixels scaled to the target.</summary>
     private void DrawScene(Engine framework, RenderTexture2D target)

@@ -47,6 +47,8 @@ public sealed class PanelCache : IDisposable
     private readonly List<KeyValuePair<TextureLibrary.PanelKey, Slot>> m_Scratch = new();
 
     public int Count => m_Slots.Count;
+    /// <summary>Panels painted so far.</summary>
+    public long Painted { get; private set; }
     /// <summary>Panels let go so far.</summary>
     public long Evicted { get; private set; }
     public long Bytes { get; private set; }
@@ -55,8 +57,9 @@ public sealed class PanelCache : IDisposable
     {
         if (!m_Slots.TryGetValue(key, out var slot))
         {
-            var pixels = TextureLibrary.PaintPanel(key, out int w, out int h);
-            slot = new Slot { Texture = TextureLibrary.UploadWithLevels(w, h, pixels, 4, PixelFormat.UncompressedR8G8B8A8), Bytes = MipChain.Size(w, h, 4, MipChain.Levels(w, h)) };
+            var levels = TextureLibrary.PaintPanel(key, out int w, out int h, out int count);
+            slot = new Slot { Texture = TextureLibrary.Upload(w, h, levels, count, PixelFormat.UncompressedR8G8B8A8), Bytes = levels.Length };
+            Painted++;
             m_Slots[key] = slot;
             Bytes += slot.Bytes;
         }

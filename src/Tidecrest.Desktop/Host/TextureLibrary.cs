@@ -256,15 +256,19 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             b.Entry = null;
             b.Soft = null;
             m_Textures.Remove(name);
-            Released++;
+            m_Released++;
         }
         long evicted = m_Panels.Evicted;
         m_Panels.Trim(m_Frame);
-        Released += m_Panels.Evicted - evicted;
+        m_Released += m_Panels.Evicted - evicted;
     }
 
-    /// <summary>Textures let go so far (backdrops and panels): their memory is free for the process to hand back.</summary>
-    public long Released { get; private set; }
+    /// <summary>
+    /// Textures let go and panels painted so far: both leave memory free (the old texture, the painting's
+    /// scratch) for the process to hand back.
+    /// </summary>
+    public long Released => m_Released + m_Panels.Painted;
+    private long m_Released;
 
     /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
     internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
@@ -287,13 +291,6 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
-    }
-
-    /// <summary>Uploads a picture with levels made on the CPU (see <see cref="MipChain"/>).</summary>
-    internal static Texture2D UploadWithLevels(int width, int height, ReadOnlySpan<byte> pixels, int bytesPerPixel, PixelFormat format)
-    {
-        var levels = MipChain.Build(pixels, width, height, bytesPerPixel, out int count);
-        return Upload(width, height, levels, count, format);
     }
 
     // ---- rounded panels ----
@@ -322,8 +319,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
 
     internal static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
-    /// <summary>Paints a panel's pixels (straight RGBA, padding included).</summary>
-    internal static byte[] PaintPanel(PanelKey key, out int w, out int h)
+    /// <summary>Paints a panel (straight RGBA, padding included) and hands back its levels, ready to upload.</summary>
+    internal static byte[] PaintPanel(PanelKey key, out int w, out int h, out int levels)
     {
         int pad = PanelPadding(key.Shadow);
         w = Math.Max(2, key.W) + pad * 2;
@@ -367,7 +364,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                 }
             }
         }
-        return bitmap.Bytes;
+        // Straight from the bitmap's own memory into the levels: no copy of the whole picture on the way.
+        return MipChain.Build(bitmap.GetPixelSpan(), w, h, 4, out levels);
     }
 
     public void Dispose()
