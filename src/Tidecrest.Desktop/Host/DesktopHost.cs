@@ -197,7 +197,8 @@ public sealed class DesktopHost : IDisposable
             m_Textures.EndFrame();
 
             // Textures let go leave free memory behind: handed back now and then, not every frame.
-            if (m_Textures.Released != m_ReleasedTrimmed && Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds)
+            long freed = m_Textures.Released - m_ReleasedTrimmed;
+            if (freed > 0 && (freed >= TrimAtOnceBytes || Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds))
             {
                 m_ReleasedTrimmed = m_Textures.Released;
                 m_LastTrim = Stopwatch.GetTimestamp();
@@ -233,8 +234,9 @@ public sealed class DesktopHost : IDisposable
         Log.Info("Textures held: backdrops {0}; {1} panels, {2:F1} MiB; {3:F1} MiB of sprites uploaded in all.", string.Join(", ", m_Textures.LoadedBackdrops),
             m_Textures.Panels.Count, m_Textures.Panels.Bytes / 1048576.0, m_Textures.SpriteBytes / 1048576.0);
         var gc = GC.GetGCMemoryInfo();
-        Log.Info("Memory: {0:F0} MiB resident (peak {1:F0}), managed heap {2:F0} MiB ({3:F0} MiB committed).",
-            Environment.WorkingSet / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);
+        Log.Info("Memory: {0:F0} MiB resident (peak {1:F0}), managed heap {2:F0} MiB ({3:F0} MiB committed), {4} collections ({5} full).",
+            Environment.WorkingSet / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0,
+            GC.CollectionCount(0), GC.CollectionCount(GC.MaxGeneration));
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
         if (m_Args.Frames.HasValue && !mainLogged)
         {
@@ -452,6 +454,8 @@ public sealed class DesktopHost : IDisposable
     private long m_LastTrim;
     /// <summary>Seconds between two hand-backs of freed texture memory at most.</summary>
     public const double TrimEverySeconds = 2;
+    /// <summary>So much freed at once (a new sea, a pop-up's panels) is handed back in the same frame.</summary>
+    public const long TrimAtOnceBytes = 8L << 20;
 
     /// <summary>The game's picture, in design pixels scaled to the target.</summary>
     private void DrawScene(Engine framework, RenderTexture2D target)

@@ -47,9 +47,9 @@ public sealed class PanelCache : IDisposable
     private readonly List<KeyValuePair<TextureLibrary.PanelKey, Slot>> m_Scratch = new();
 
     public int Count => m_Slots.Count;
-    /// <summary>Panels painted so far.</summary>
+    /// <summary>Bytes of panels painted so far.</summary>
     public long Painted { get; private set; }
-    /// <summary>Panels let go so far.</summary>
+    /// <summary>Bytes of panels let go so far.</summary>
     public long Evicted { get; private set; }
     public long Bytes { get; private set; }
 
@@ -59,7 +59,7 @@ public sealed class PanelCache : IDisposable
         {
             var levels = TextureLibrary.PaintPanel(key, out int w, out int h, out int count);
             slot = new Slot { Texture = TextureLibrary.Upload(w, h, levels, count, PixelFormat.UncompressedR8G8B8A8), Bytes = levels.Length };
-            Painted++;
+            Painted += slot.Bytes;
             m_Slots[key] = slot;
             Bytes += slot.Bytes;
         }
@@ -80,7 +80,7 @@ public sealed class PanelCache : IDisposable
             Raylib.UnloadTexture(slot.Texture);
             m_Slots.Remove(key);
             Bytes -= slot.Bytes;
-            Evicted++;
+            Evicted += slot.Bytes;
         }
         m_Scratch.Clear();
     }

@@ -253,10 +253,10 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             if (b.Entry == null || name == m_CurrentBackdrop || m_Frame - b.LastAsked <= BackdropKeepFrames) continue;
             Raylib.UnloadTexture(b.Entry.Texture);
             if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
+            m_Released += (long)b.Entry.Texture.Width * b.Entry.Texture.Height * 4;
             b.Entry = null;
             b.Soft = null;
             m_Textures.Remove(name);
-            m_Released++;
         }
         long evicted = m_Panels.Evicted;
         m_Panels.Trim(m_Frame);
@@ -264,8 +264,8 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     }
 
     /// <summary>
-    /// Textures let go and panels painted so far: both leave memory free (the old texture, the painting's
-    /// scratch) for the process to hand back.
+    /// Bytes of textures let go and of panels painted so far: both leave memory free (the old texture,
+    /// the painting's scratch) for the process to hand back.
     /// </summary>
     public long Released => m_Released + m_Panels.Painted;
     private long m_Released;
