@@ -170,7 +170,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            m_Textures.UploadReady(UploadBudgetMs);
+            m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
@@ -345,8 +345,10 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Milliseconds of sprite uploads a frame at most while the rest of the start goes on.</summary>
+    /// <summary>Milliseconds of sprite uploads a frame at most once the game plays (pictures asked for late).</summary>
     public const double UploadBudgetMs = 6;
+    /// <summary>On the splash, which draws little, most of each frame goes to uploads, and the bar still moves every frame.</summary>
+    public const double SplashUploadBudgetMs = 20;
 
     /// <summary>The sea of the chapter the save opens on (chapters past the fourth show the first).</summary>
     public static string OpeningSea(IKeyValueStore save)

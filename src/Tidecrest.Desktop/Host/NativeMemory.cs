@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Tidecrest.Desktop.Host;
 
 /// <summary>
-/// The start draws every sprite on many threads, and what those drawings freed stays with the process
-/// (the managed heap's large arrays, and the C allocator's per-thread pools) though nothing uses it.
-/// Once the start is over it is handed back, so the resident size is what the game holds.
+/// The start draws every sprite on several threads, and what those drawings freed stays with the process
+/// (the managed heap's large arrays, and the C allocator's pools) though nothing uses it; so does what
+/// textures let go and panels painted leave behind. It is handed back, so the resident size is what the
+/// game holds.
 /// </summary>
 internal static class NativeMemory
 {
@@ -22,36 +23,30 @@ internal static class NativeMemory
     /// Few C allocator pools for the drawing threads: each thread's own pool keeps what it freed, and
     /// a dozen of them hold far more than the drawings need. Call before the workers start.
     /// </summary>
-    public static void FewPools()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            MallOpt(ArenaMax, 2);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
+    public static void FewPools() => OnGlibc(() => MallOpt(ArenaMax, 2));
 
-    /// <summary>Hands back what the C allocator holds free (textures let go, panels painted and dropped).</summary>
-    public static void Trim()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            MallocTrim(0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
+    /// <summary>Hands back what the C allocator holds free.</summary>
+    public static void Trim() => OnGlibc(() => MallocTrim(0));
 
+    /// <summary>The start is over: its garbage collected and compacted, caches emptied, free memory handed back.</summary>
     public static void ReturnStartMemory()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SkiaSharp.SKGraphics.PurgeAllCaches();
         Trim();
+    }
+
+    private static void OnGlibc(Func<int> call)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            call();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: nothing to hand back this way.
+        }
     }
 }
