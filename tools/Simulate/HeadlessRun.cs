@@ -23,6 +23,8 @@ public sealed class SimulationOptions
     public bool DrawListEveryFrame { get; init; }
     /// <summary>Time each engine step, the bot and the platform (a little slower; the game plays the same).</summary>
     public bool Profile { get; init; }
+    /// <summary>Seconds of play between two backups of the save.</summary>
+    public float BackupEverySeconds { get; init; } = SaveBackups.EverySeconds;
 }
 
 /// <summary>How a run went.</summary>
@@ -190,6 +192,7 @@ public static class HeadlessRun
                 },
                 SaveStore = save,
                 SaveMovedAside = movedAside,
+                BackupEverySeconds = options.BackupEverySeconds,
                 HostPlatform = new SeaPacing.PurchaseWatch(platform, record),
             });
             platformHolder[0] = game;
@@ -228,6 +231,17 @@ public static class HeadlessRun
                 game.Step(FrameSeconds);
                 frame++;
                 clock.Now = start + TimeSpan.FromTicks(frame * TimeSpan.TicksPerSecond / 30);
+                if (game.RestartRequested)
+                {
+                    // The bot loaded another save: the game starts again on it, as in the window.
+                    game = game.Restart();
+                    platformHolder[0] = game;
+                    engine = game.Framework;
+                    engine.PicturesOnDemand = !options.DrawListEveryFrame;
+                    if (profile != null) engine.StepStarting = step => Lap(2 + (int)step);
+                    bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+                    wasDown = false;
+                }
 
                 if (!result.MainScreenReached && game.CurrentProcedure is ProcedureMain { GameForm: not null })
                 {

@@ -36,7 +36,7 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return BadArguments;
         }
-        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile };
+        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, BackupEverySeconds = a.BackupEverySeconds };
         try
         {
             var run = HeadlessRun.Run(options, a.Frames);

@@ -17,6 +17,8 @@ public sealed class TidecrestGameOptions
     public SaveFile.MovedAside? SettingsMovedAside { get; init; }
     /// <summary>Where the backups of the save go; null: "backups" beside the save's file (a save in memory has none).</summary>
     public string? BackupFolder { get; init; }
+    /// <summary>Seconds of play between two backups of the save.</summary>
+    public float BackupEverySeconds { get; init; } = SaveBackups.EverySeconds;
     /// <summary>Told at the start, once the main screen is up: how loading another save in place of this one went.</summary>
     public Func<string>? LoadReport { get; init; }
     /// <summary>The host platform layer (videos, analytics, vibration, …); null runs without one.</summary>
@@ -79,7 +81,7 @@ public sealed class TidecrestGame
         var persistentData = new PersistentDataComponent(m_SaveStore, Framework.Clock, options.SaveMovedAside);
         var statistics = new StatisticsComponent(persistentData);
         var clock = Framework.Clock;
-        Backups = new SaveBackups(m_SaveStore, statistics, () => clock.Now, options.BackupFolder);
+        Backups = new SaveBackups(m_SaveStore, statistics, () => clock.Now, options.BackupFolder) { IntervalSeconds = options.BackupEverySeconds };
         GameEntry.Start(Framework, buildData, persistentData, statistics, Backups);
         if (options.SettingsMovedAside is { } settings) ReportSettingsMovedAside(settings);
         if (options.LoadReport is { } report) Notices.Post("save-loaded", report);
@@ -110,6 +112,7 @@ public sealed class TidecrestGame
             SaveStore = Options.SaveStore,
             HostPlatform = Options.HostPlatform,
             BackupFolder = Options.BackupFolder,
+            BackupEverySeconds = Options.BackupEverySeconds,
             BuildInfoAsset = Options.BuildInfoAsset,
             DefaultDictionaryAsset = Options.DefaultDictionaryAsset,
             TableTermsAsset = Options.TableTermsAsset,

@@ -67,6 +67,9 @@ public sealed class SaveBackups
         if (m_Store != null) Folder = folder ?? Path.Combine(Path.GetDirectoryName(m_Store.Path)!, FolderName);
     }
 
+    /// <summary>Seconds of play between two backups (<see cref="EverySeconds"/> unless a soak asks for more).</summary>
+    public float IntervalSeconds { get; init; } = EverySeconds;
+
     /// <summary>Where the backups are; null when the save is not in a file (nothing is backed up).</summary>
     public string? Folder { get; }
 
@@ -93,21 +96,22 @@ public sealed class SaveBackups
     {
         if (!Enabled || m_Started) return;
         m_Started = true;
+        var check = SaveCheck.FromTables();
         Enqueue(() =>
         {
             RemovePartials();
-            RefreshCatalog();
+            RefreshCatalog(check);
         });
         TakeBackup();
     }
 
-    /// <summary>A frame of play (game seconds): a backup every <see cref="EverySeconds"/>; finished backups are told.</summary>
+    /// <summary>A frame of play (game seconds): a backup every <see cref="IntervalSeconds"/>; finished backups are told.</summary>
     public void Tick(float seconds)
     {
         Drain();
         if (!Enabled || !m_Started || !(seconds > 0f)) return;
         m_SinceBackup += seconds;
-        if (m_SinceBackup < EverySeconds) return;
+        if (m_SinceBackup < IntervalSeconds) return;
         m_SinceBackup = 0f;
         TakeBackup();
     }
@@ -184,7 +188,9 @@ public sealed class SaveBackups
     /// <summary>Reads the backups folder again (on the worker); <see cref="Catalog"/> follows.</summary>
     public void Refresh()
     {
-        if (Enabled) Enqueue(RefreshCatalog);
+        if (!Enabled) return;
+        var check = SaveCheck.FromTables();
+        Enqueue(() => RefreshCatalog(check));
     }
 
     private void Drain()
@@ -278,7 +284,7 @@ public sealed class SaveBackups
                 string failed = BackupFiles.FailedName(name!);
                 File.Move(partial!, Path.Combine(folder, failed));
                 m_Known[failed] = new BackupInfo(failed, when, summary, problem);
-                RefreshCatalog();
+                RefreshCatalog(check);
                 return new BackupOutcome(name, true, problem, failed);
             }
             File.Move(partial!, Path.Combine(folder, name!));
@@ -290,7 +296,7 @@ public sealed class SaveBackups
         }
         m_Known[name!] = new BackupInfo(name!, when, summary, null);
         Rotate(when);
-        RefreshCatalog();
+        RefreshCatalog(check);
         return new BackupOutcome(name, true, null, null);
     }
 
@@ -320,7 +326,7 @@ public sealed class SaveBackups
         {
             SqliteConnection.ClearAllPools();
         }
-        summary = SaveSummary.Of(read);
+        summary = check.Summarize(read);
         if (unreadable.Count > 0) return $"its row {Quoted.Text(unreadable[0].Key)} can not be read";
         var problems = check.Problems(read);
         if (problems.Count > 0) return problems[0].ToString() + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : string.Empty);
@@ -366,19 +372,21 @@ public sealed class SaveBackups
         }
     }
 
-    private void RefreshCatalog()
+    /// <summary>
+    /// The catalog read again from the folder. A backup of an earlier run is read once (what it holds,
+    /// and whether its rows read); whether it loads is checked in full when it is chosen.
+    /// </summary>
+    private void RefreshCatalog(SaveCheck check)
     {
         var list = new List<BackupInfo>();
         if (Directory.Exists(Folder))
         {
-            var check = new SaveCheck(new Dictionary<SaveKey, int?>(), null);
             foreach (var path in Directory.EnumerateFiles(Folder!))
             {
                 string file = Path.GetFileName(path);
                 if (!BackupFiles.TryParse(file, out var when, out bool failed)) continue;
                 if (!m_Known.TryGetValue(file, out var info))
                 {
-                    // A backup of an earlier run: what it holds is read once; whether it loads is checked in full when it is chosen.
                     var problem = CheckFile(path, check, out var summary);
                     info = new BackupInfo(file, when, summary, failed ? problem ?? "it failed its check when it was taken" : problem);
                     m_Known[file] = info;

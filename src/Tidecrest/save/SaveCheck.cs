@@ -25,11 +25,23 @@ public sealed class SaveCheck
     private readonly Dictionary<SaveKey, int?> m_Max;
     private readonly HashSet<int>? m_LevelIds;
 
-    public SaveCheck(IReadOnlyDictionary<SaveKey, int?> tableMax, IEnumerable<int>? levelIds)
+    public SaveCheck(IReadOnlyDictionary<SaveKey, int?> tableMax, IEnumerable<int>? levelIds, BigInteger? startCoins = null, int startDiamonds = 0)
     {
         m_Max = new Dictionary<SaveKey, int?>(tableMax);
         m_LevelIds = levelIds == null ? null : new HashSet<int>(levelIds);
+        StartCoins = startCoins;
+        StartDiamonds = startDiamonds;
     }
+
+    /// <summary>A check of the fixed ranges only (no table known).</summary>
+    public static SaveCheck Fixed { get; } = new(new Dictionary<SaveKey, int?>(), null);
+
+    /// <summary>The coins and diamonds of a save that never stored them (the starting ones of the parameters).</summary>
+    public BigInteger? StartCoins { get; }
+    public int StartDiamonds { get; }
+
+    /// <summary>What the rows would show the player, read as the save reads them.</summary>
+    public SaveSummary Summarize(IEnumerable<(string Key, StoredKind Kind, string Value)> rows) => SaveSummary.Of(rows, StartCoins, StartDiamonds);
 
     /// <summary>The check against the tables loaded now (the fixed ranges only, for tables not loaded).</summary>
     public static SaveCheck FromTables()
@@ -48,7 +60,8 @@ public sealed class SaveCheck
             }
         }
         var chapters = GameEntry.DataTable?.GetDataTable<DRChapter>();
-        return new SaveCheck(max, chapters is { Count: > 0 } ? chapters.GetAllDataRows().Select(r => r.Id) : null);
+        var start = SaveSummary.OfWithStart(Array.Empty<(string, StoredKind, string)>());
+        return new SaveCheck(max, chapters is { Count: > 0 } ? chapters.GetAllDataRows().Select(r => r.Id) : null, start.Coins, start.Diamonds);
     }
 
     /// <summary>Every value of <paramref name="rows"/> the save would not take as it stands (none: it is a sound save).</summary>
