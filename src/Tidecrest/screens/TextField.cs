@@ -61,7 +61,7 @@ public sealed class TextField : Behaviour, IPointerClickHandler
     private void Show()
     {
         if (Display != null) Display.Value = Shown(m_Value);
-        Placeholder?.Transform.SetActive(m_Value.Length == 0);
+        Placeholder?.Node?.SetActive(m_Value.Length == 0);
     }
 
     protected override void OnEnable() => Show();
