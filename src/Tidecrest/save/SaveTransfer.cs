@@ -185,7 +185,7 @@ public static class SaveTransfer
         }
         catch (FormatException)
         {
-            throw Damaged("its code holds characters a code does not have");
+            throw Damaged(code.Length % 4 == 1 ? "its code is cut short" : "its code holds characters a code does not have");
         }
         byte[] json;
         try
