@@ -89,9 +89,15 @@ public static class SaveTransfer
             WriteRows(w, "settings", export.Settings);
             w.WriteEndObject();
         }
+        return Pack(json.GetBuffer().AsSpan(0, (int)json.Length));
+    }
+
+    /// <summary>A code of the document <paramref name="json"/>: the prefix, then its gzip in URL-safe base64.</summary>
+    internal static string Pack(ReadOnlySpan<byte> json)
+    {
         using var packed = new MemoryStream();
         using (var gz = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
-            gz.Write(json.GetBuffer(), 0, (int)json.Length);
+            gz.Write(json);
         return CodePrefix + Convert.ToBase64String(packed.GetBuffer(), 0, (int)packed.Length).TrimEnd('=').Replace('+', '-').Replace('/', '_');
     }
 
@@ -205,7 +211,32 @@ public static class SaveTransfer
         {
             throw Damaged("its code is cut short or changed (" + Notices.Reason(ex.Message) + ")");
         }
+        // The unpacking does not hold the result against the check sum the code ends with; this does.
+        if (!TrailerMatches(packed, json)) throw Damaged("its code is cut short or changed (its check sum does not match)");
         return Parse(json, ourVersion);
+    }
+
+    /// <summary>Whether the gzip's last eight bytes (the CRC-32 and the length of what it packs) match <paramref name="json"/>.</summary>
+    private static bool TrailerMatches(byte[] packed, byte[] json)
+    {
+        if (packed.Length < 18) return false;
+        uint crc = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 8));
+        uint size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 4));
+        return size == (uint)json.Length && crc == Crc32(json);
+    }
+
+    private static readonly uint[] s_CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc32(byte[] data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = s_CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 
     private static SaveExport Parse(byte[] json, string? ourVersion)
@@ -269,7 +300,7 @@ public static class SaveTransfer
         foreach (var (key, kind, value) in export.Settings)
             if (SettingProblem(key, kind, value) is { } problem)
                 throw new ImportRefusal("Import_BadValue", "It holds a value this game can not take: {Detail}.", ("Detail", $"{Quoted.Text(key)} ({Quoted.Text(value)}): {problem}"));
-        return new SaveOffer(SaveSource.Import, source, export.Exported, SaveSummary.OfWithStart(export.Save), export.Save, export.Settings);
+        return new SaveOffer(SaveSource.Import, source, export.Exported, check.Summarize(export.Save), export.Save, export.Settings);
     }
 
     /// <summary>What is wrong with a play setting of an import, or null when it is one the game takes.</summary>
