@@ -351,6 +351,9 @@ public sealed class SaveBackups
             try
             {
                 File.Delete(Path.Combine(folder, file));
+                // A backup opened by another program may have left its journal files beside it.
+                foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                    if (File.Exists(Path.Combine(folder, file + suffix))) File.Delete(Path.Combine(folder, file + suffix));
                 m_Known.Remove(file);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
