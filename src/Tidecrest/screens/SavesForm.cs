@@ -51,6 +51,13 @@ public sealed class SavesForm : AnimateCloseFormBase
         return dir == null ? null : Path.Combine(dir, ExportFolderName);
     }
 
+    /// <summary>A path as the screen shows it: the home folder written "~".</summary>
+    public static string ForPeople(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
+    }
+
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
@@ -144,7 +151,7 @@ public sealed class SavesForm : AnimateCloseFormBase
         var folder = ExportFolder();
         ExportText.Value = folder == null
             ? Notices.Say("Saves_ExportHintNoFolder", "Export puts your save's code on the clipboard.")
-            : Notices.Say("Saves_ExportHint", "Export writes your save to a file in {Folder} and puts its code on the clipboard.", ("Folder", folder));
+            : Notices.Say("Saves_ExportHint", "Export writes your save to a file in {Folder} and puts its code on the clipboard.", ("Folder", ForPeople(folder)));
     }
 
     /// <summary>The whole save (with the settings of play) to a dated file in the exports folder, and its code to the clipboard.</summary>
@@ -167,8 +174,8 @@ public sealed class SavesForm : AnimateCloseFormBase
         Log.Info("The save was exported{0}; its code ({1} characters) is on the clipboard.", ExportedFile != null ? " to '" + ExportedFile + "'" : string.Empty, code.Length);
         if (ExportText == null) return;
         ExportText.Value = path == null ? Notices.Say("Saves_ExportCodeOnly", "The save's code is on the clipboard.")
-            : problem == null ? Notices.Say("Saves_Exported", "Written to {Path}. Its code is on the clipboard too.", ("Path", path))
-            : Notices.Say("Saves_ExportFailed", "The file {Path} could not be written ({Reason}). The code is on the clipboard.", ("Path", path), ("Reason", Notices.Reason(problem)));
+            : problem == null ? Notices.Say("Saves_Exported", "Written to {Path}. Its code is on the clipboard too.", ("Path", ForPeople(path)))
+            : Notices.Say("Saves_ExportFailed", "The file {Path} could not be written ({Reason}). The code is on the clipboard.", ("Path", ForPeople(path)), ("Reason", Notices.Reason(problem)));
     }
 
     /// <summary>The clipboard's text into the import field.</summary>

@@ -58,12 +58,13 @@ public static class SavesTemplate
 
         // Moving the save: export, then import.
         Section(frame, "Text_Move", -100, "Saves_Move", "Icon_Saves");
-        form.ExportButton = UiKit.PlainAction(frame, "Button_Export", -250, -190, 340, 104, "Saves_Export");
-        var exportText = UiKit.Label(frame, "Text_Export", -60, -190, string.Empty, 24, UiKit.Palette.Ink, TextAlignment.Left);
-        exportText.MaxWidth = 500f;
+        form.ExportButton = UiKit.PlainAction(frame, "Button_Export", 0, -180, 400, 100, "Saves_Export", "Icon_Saves");
+        // Where the export goes (and, after one, where it went): a path may be long, so the line has the frame's width.
+        var exportText = UiKit.Label(frame, "Text_Export", 0, -272, string.Empty, 24, UiKit.Palette.Ink);
+        exportText.MaxWidth = FieldWidth;
         form.ExportText = exportText;
 
-        var field = UiKit.Panel(frame, "Input_Import", 0, -320, FieldWidth, FieldHeight, Color.White, Color.Hex("#F2F6FA"), 24f, UiKit.Palette.Ink.WithAlpha(0.6f), 3f);
+        var field = UiKit.Panel(frame, "Input_Import", 0, -385, FieldWidth, FieldHeight, Color.White, Color.Hex("#F2F6FA"), 24f, UiKit.Palette.Ink.WithAlpha(0.6f), 3f);
         field.RaycastTarget = true;
         var textField = field.Transform.AddComponent<TextField>();
         textField.Display = UiKit.Label(field.Transform, "Text_Value", -FieldWidth / 2f + 28f, 0, string.Empty, 30, UiKit.Palette.Ink, TextAlignment.Left);
@@ -77,9 +78,9 @@ public static class SavesTemplate
         textField.Caret = caret.Transform;
         form.ImportField = textField;
 
-        form.PasteButton = UiKit.ActionButton(frame, "Button_Paste", -200, -440, 300, 100, "Saves_Paste", UiKit.Palette.Blue, UiKit.Palette.BlueDark);
-        form.ImportButton = UiKit.PlainAction(frame, "Button_Import", 200, -440, 300, 100, "Saves_Import");
-        var status = UiKit.Label(frame, "Text_Status", 0, -560, string.Empty, 28, UiKit.Palette.Ink);
+        form.PasteButton = UiKit.ActionButton(frame, "Button_Paste", -200, -505, 300, 100, "Saves_Paste", UiKit.Palette.Blue, UiKit.Palette.BlueDark);
+        form.ImportButton = UiKit.PlainAction(frame, "Button_Import", 200, -505, 300, 100, "Saves_Import");
+        var status = UiKit.Label(frame, "Text_Status", 0, -625, string.Empty, 28, UiKit.Palette.Ink);
         status.MaxWidth = FieldWidth;
         form.StatusText = status;
         return root;
