@@ -53,6 +53,7 @@ public sealed class SaveBackups
     private readonly Dictionary<string, BackupInfo> m_Known = new(StringComparer.Ordinal);
     private IReadOnlyList<BackupInfo> m_Catalog = Array.Empty<BackupInfo>();
     private int m_CatalogVersion;
+    private int m_InFlight;
     private float m_SinceBackup;
     private bool m_WriteProblemTold, m_CheckProblemTold;
     private bool m_Started;
@@ -111,7 +112,8 @@ public sealed class SaveBackups
         Drain();
         if (!Enabled || !m_Started || !(seconds > 0f)) return;
         m_SinceBackup += seconds;
-        if (m_SinceBackup < IntervalSeconds) return;
+        // One backup at a time: the next waits until the one being written is done.
+        if (m_SinceBackup < IntervalSeconds || Volatile.Read(ref m_InFlight) > 0) return;
         m_SinceBackup = 0f;
         TakeBackup();
     }
@@ -124,7 +126,18 @@ public sealed class SaveBackups
     {
         if (!Enabled) return false;
         if (!TryCopy(out var copy, out var check, out var when)) return false;
-        Enqueue(() => m_Outcomes.Enqueue(Write(copy!, check!, when)));
+        Interlocked.Increment(ref m_InFlight);
+        Enqueue(() =>
+        {
+            try
+            {
+                m_Outcomes.Enqueue(Write(copy!, check!, when));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_InFlight);
+            }
+        });
         return true;
     }
 
