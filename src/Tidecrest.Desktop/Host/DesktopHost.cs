@@ -133,6 +133,8 @@ public sealed class DesktopHost : IDisposable
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
         // The statistics screen's charts.
         m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
+        // Labels that keep to the picture measure themselves in the fonts drawn.
+        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
 
         if (m_Args.ReplayScript != null)
         {

@@ -290,11 +290,28 @@ public class BossFish : Fish
         });
         CachedTransform.RestartTween(ScaleDieAnim);
 
+        // The win first: a flash and the banner; the reward the kill earned shows once the banner is in.
+        MainForm()?.CelebrateBossKill();
+        GameEntry.Routines.Start(ShowRewardCo(ScoreAtDeath(), position), this);
+    }
+
+    /// <summary>How long after the kill the boss's coins appear: the banner has come in by then.</summary>
+    public const float RewardAfterSeconds = 0.8f;
+
+    private IEnumerator ShowRewardCo(BigInteger reward, Vector3 position)
+    {
+        float t = 0f;
+        while (t < RewardAfterSeconds)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            t += GameEntry.Framework.DeltaTime;
+        }
+        if (!IsShown || !Killed) yield break;
         int id = EntityExtension.GenerateSerialId(GameEntry.Entity);
         m_TipId = id;
         EntityExtension.ShowDeadTipBoss(GameEntry.Entity, new CommonEntityData(id, Constant.EntityConst.DeadTipBoss)
         {
-            CommonData = ScoreAtDeath(),
+            CommonData = reward,
             Position = position,
         });
     }

@@ -63,6 +63,7 @@ public sealed class GroupCombo : Entity
         Restart = false;
         CachedTransform.Position = pos;
         SetCount(cnt);
+        CachedTransform.GetComponent<KeepOnScreen>()?.Clamp();
         CachedTransform.RestartTween(ShowAnim);
     }
 

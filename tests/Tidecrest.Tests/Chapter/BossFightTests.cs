@@ -97,8 +97,16 @@ public class BossFightTests
         boss.PlayDeadAnim();
         g.Step(3);
         Assert.Contains("BFDead", g.Sounds);
+        // The win comes first: the screen flashes and the banner says the boss is beaten; its coins follow.
+        Assert.True(g.Form.WinFlash!.ActiveInHierarchy);
+        Assert.True(g.Form.BossBanner!.ActiveInHierarchy);
+        Assert.Equal("Boss defeated!", g.Form.BossBanner.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
+        Assert.Empty(g.Shown<DeadTipBoss>());
+        Assert.True(g.StepUntil(() => g.Shown<DeadTipBoss>().Any(), (int)(BossFish.RewardAfterSeconds * 30f) + 5));
         var label = Assert.Single(g.Shown<DeadTipBoss>());
         Assert.Equal(Boss1022.Score, label.CoinReward);
+        // Neither the flash nor the banner stays in the way for long.
+        Assert.True(g.StepUntil(() => !g.Form.BossBanner.ActiveSelf && !g.Form.WinFlash.ActiveSelf, 60));
 
         // The count-up, the fade, then the diamonds: the shake ends as they appear.
         Assert.True(g.StepUntil(() => boss.PDiamond != null, 150));
@@ -174,7 +182,7 @@ public class BossFightTests
         var worth = boss.GetScore();
         var scoreBefore = g.Save.GetScore();
         boss.GotDamage(boss.CurBlood, false);
-        g.Step(2);
+        Assert.True(g.StepUntil(() => g.Shown<DeadTipBoss>().Any(), (int)(BossFish.RewardAfterSeconds * 30f) + 5));
         var shown = Assert.Single(g.Shown<DeadTipBoss>()).CoinReward;
         Assert.Equal(worth, shown);
         if (!onAtKill)

@@ -14,33 +14,15 @@ public class BossReplayTests
     private static DRChapter Level110 => Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 110);
     private static DRFish Boss1022 => Tidecrest.Tests.Data.GameTables.Instance.Fish.First(f => f.Id == 1022);
 
-    /// <summary>The save the boss replay starts from (the same keys make a save.db for the window).</summary>
-    public static MemoryKeyValueStore BossSave()
-    {
-        var s = new MemoryKeyValueStore();
-        DeckGame.Put(s, "Fish_CurrentLevel", 1);
-        DeckGame.Put(s, "SubLevel", 10);
-        DeckGame.Put(s, "QK_TotalScore", Level110.Target.ToString());
-        DeckGame.Put(s, "Fish_CoinCount", "5607");
-        DeckGame.Put(s, "DefaultCannonLevel", 8);
-        DeckGame.Put(s, "CannonMaxLevel", 8);
-        DeckGame.Put(s, "AnnouncedCannonLevel", 8); // the merged level 8 is no news: no new-level screen over the fight
-        DeckGame.Put(s, "SlotCannonLevel_1", 6);
-        DeckGame.Put(s, "SlotCannonLevel_3", 6);
-        DeckGame.Put(s, "SceneCannonIsUnlock_0", 1);
-        DeckGame.Put(s, "CannonLevel_0", 7);
-        DeckGame.Put(s, "CannonLevel_1", 7);
-        DeckGame.Put(s, "SlotIsUnlock_5", 1);
-        DeckGame.Put(s, "SlotIsUnlock_6", 1);
-        return s;
-    }
+    /// <summary>The save the boss replay starts from, as the README lists it for a save.db of the window.</summary>
+    public static MemoryKeyValueStore BossSave() => ReadmeSaves.For("boss-fight.txt");
 
     [Fact]
     public void TheBossReplayLosesOnceWinsAfterTheCooldownAndOpensChapterTwo()
     {
         var script = PointerScript.Parse(File.ReadAllText(Script), Script);
         var store = BossSave();
-        using var t = new TestGame(save: store, random: new SeededRandom(1));
+        using var t = new TestGame(save: store, random: new SeededRandom(1), tutorial: true);
         var player = new PointerScriptPlayer(script);
         var seen = new List<string>();
         t.Framework.Event.Subscribe(GameFormEvent.EventId, (_, e) =>

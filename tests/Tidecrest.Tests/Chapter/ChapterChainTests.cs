@@ -87,29 +87,37 @@ public class ChapterChainTests
     }
 
     [Fact]
-    public void TheRewardCountsUpInTenthsWithinHalfASecondAndEndsExact()
+    public void TheRewardCountsUpOnceFromZeroNeverBlankAndEndsExactWithABurstOfLight()
     {
         using var g = new ChapterGame();
-        UIExtension.OpenUIForm(UIFormId.LevelPassForm, GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(101));
-        // The screen's own count-up of the level's reward runs first.
-        g.Step(40);
-        var pass = g.FormOf<ChapterPassForm>(UIFormId.LevelPassForm)!;
-        Assert.Equal(FirstLevel.Reward.ToString(), pass.RewardText!.Value);
-        pass.StartRoutine(pass.SetRewardCo(new BigInteger(1000)));
-        var shown = new List<string>();
-        for (int i = 0; i < 20; i++)
+        var row = GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(102)!;
+        for (int opening = 0; opening < 2; opening++)
         {
-            g.Step();
-            shown.Add(pass.RewardText!.Value);
+            UIExtension.OpenUIForm(UIFormId.LevelPassForm, row);
+            var shown = new List<string>();
+            ChapterPassForm? pass = null;
+            bool burst = false;
+            for (int f = 0; f < 60; f++)
+            {
+                g.Step();
+                pass ??= g.FormOf<ChapterPassForm>(UIFormId.LevelPassForm);
+                if (pass == null) continue;
+                shown.Add(pass.RewardText!.Value);
+                burst |= pass.RewardBurst!.IsPlaying;
+            }
+            // From 0, never blank, never back, ending on the sum, which the stars then greet.
+            int reward = int.Parse(row.Reward.ToString(), System.Globalization.CultureInfo.InvariantCulture);
+            var values = shown.Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(0, values[0]);
+            Assert.Equal(values.OrderBy(v => v), values);
+            Assert.Equal(reward, values[^1]);
+            Assert.True(values.Distinct().Count() >= 10, "it counts rather than jumps: " + string.Join(",", values));
+            Assert.True(burst, "no burst of light when the count ended");
+            // Counting takes a moment, not the whole time the screen is up.
+            Assert.True(values.IndexOf(reward) < 45, string.Join(",", values));
+            pass!.Close();
+            g.Step(3);
         }
-        var values = shown.Select(v => v.EndsWith('k') ? 1000 : int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(values, v => Assert.Equal(0, v % 100));
-        Assert.Equal(values.OrderBy(v => v), values);
-        Assert.True(values[0] < 200);
-        // Half a second is 15 frames: by then the exact amount stands.
-        Assert.Equal(1000, values[15]);
-        Assert.Equal(new BigInteger(1000).CustomString(), shown[^1]);
-        Assert.True(values.Distinct().Count() >= 8, string.Join(",", values));
     }
 
     public static TheoryData<int, int, string, bool> Cards => new()
