@@ -33,25 +33,7 @@ public static class SavesTemplate
         var well = UiKit.Panel(frame, "Image_ListWell", 0, ListY, ListWidth + 24f, ListHeight + 20f, Color.Hex("#E9D3AE"), Color.Hex("#E2C89E"), 30f,
             UiKit.Palette.PanelOutline.WithAlpha(0.35f), 3f);
         well.RaycastTarget = false;
-        var listNode = UiKit.Node(frame, "BackupList", 0, ListY);
-        // A clear picture over the viewport, so a drag between two rows scrolls too.
-        var pane = listNode.AddComponent<Image>();
-        pane.Size = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
-        pane.Color = Color.White.WithAlpha(0.001f);
-        var list = listNode.AddComponent<RecyclingList>();
-        list.ViewportSize = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
-        list.RowHeight = UiKit.Px(RowHeight);
-        list.Spacing = UiKit.Px(RowSpacing);
-        list.PaddingTop = UiKit.Px(6f);
-        list.PaddingBottom = UiKit.Px(6f);
-        list.WheelStep = UiKit.Px(RowHeight + RowSpacing);
-        list.CreateCell = () =>
-        {
-            var cell = Row();
-            GameEntry.Localization.LocalizeTree(cell);
-            return cell;
-        };
-        form.BackupList = list;
+        form.BackupList = UiKit.ScrollingList(frame, "BackupList", 0, ListY, ListWidth, ListHeight, RowHeight, RowSpacing, 6f, 6f, Row);
         var empty = UiKit.Term(frame, "Text_NoBackups", 0, ListY, "Saves_NoBackups", 32, UiKit.Palette.Ink.WithAlpha(0.7f));
         empty.MaxWidth = ListWidth - 80f;
         form.EmptyText = empty;
