@@ -52,6 +52,7 @@ public sealed class Bot
         Options = options ?? new BotOptions();
         m_Skills = new List<Skill>
         {
+            new SavesSkill(),
             new PopupSkill(),
             new TutorialSkill(),
             new LevelUpSkill(),

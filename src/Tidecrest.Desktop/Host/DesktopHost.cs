@@ -127,6 +127,7 @@ public sealed class DesktopHost : IDisposable
             SettingsStore = m_SettingsStore,
             Sound = m_Sound,
             DataDirectory = m_Args.DataDirectory,
+            Clipboard = new RaylibClipboard(),
         };
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
@@ -175,6 +176,7 @@ public sealed class DesktopHost : IDisposable
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
             if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
+            if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, frameworkOptions.Clipboard);
             int steps = GameFramesPerWindowFrame(framework.Base.GameSpeed);
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
             for (int i = 0; i < steps; i++)
@@ -183,6 +185,17 @@ public sealed class DesktopHost : IDisposable
                 Game.Step(steps > 1 ? dt / framework.Base.GameSpeed : dt);
                 if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
                 frame++;
+                if (Game.RestartRequested)
+                {
+                    // Another save was chosen: the game starts again on it, in this window.
+                    Game = Game.Restart();
+                    framework = Game.Framework;
+                    framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+                    framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
+                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
+                    mainLogged = false;
+                    break;
+                }
             }
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
