@@ -54,6 +54,7 @@ public sealed class Bot
         {
             // Its keys come first only in the few moments it has one to press.
             new KeySkill(),
+            new SavesSkill(),
             new PopupSkill(),
             new TutorialSkill(),
             new LevelUpSkill(),

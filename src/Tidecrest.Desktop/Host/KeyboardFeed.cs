@@ -6,14 +6,14 @@ namespace Tidecrest.Desktop.Host;
 /// <summary>
 /// The real keyboard, read from raylib once a frame of the window and reported to the game's input for
 /// each game frame stepped in it. Both Shift, Ctrl and Alt keys count as one; the number pad's Enter is
-/// Enter. The question mark is whatever key types it on this keyboard: it is held for one game frame.
+/// Enter; Shift with the slash key is the question mark (the game also takes a typed "?" from keyboards
+/// that have it elsewhere). The typed text itself is the text fields' (<see cref="Platform.KeyboardText"/>).
 /// </summary>
 public sealed class KeyboardFeed
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] s_Map = BuildMap();
 
     private readonly bool[] m_Down = new bool[KeyNames.Count];
-    private bool m_QuestionTyped;
 
     private static (KeyboardKey, Key)[] BuildMap()
     {
@@ -39,15 +39,12 @@ public sealed class KeyboardFeed
         Array.Clear(m_Down);
         foreach (var (raylib, key) in s_Map)
             if (Raylib.IsKeyDown(raylib)) m_Down[(int)key] = true;
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c == '?') m_QuestionTyped = true;
+        if (m_Down[(int)Key.Shift] && Raylib.IsKeyDown(KeyboardKey.Slash)) m_Down[(int)Key.Question] = true;
     }
 
     /// <summary>Reports the keys for the game frame about to be stepped; <paramref name="record"/> is told each key's state.</summary>
     public void Feed(InputComponent input, Action<Key, bool>? record)
     {
-        m_Down[(int)Key.Question] = m_QuestionTyped;
-        m_QuestionTyped = false;
         for (int i = 1; i < KeyNames.Count; i++)
         {
             input.SetKey((Key)i, m_Down[i]);

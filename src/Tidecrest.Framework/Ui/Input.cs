@@ -201,6 +201,25 @@ public sealed class InputComponent
         m_KeyData.PointerEnter = hit.Node;
         return true;
     }
+    private readonly System.Text.StringBuilder m_PendingText = new();
+    private int m_PendingErase;
+
+    /// <summary>The host reports text typed (or pasted) since the last frame.</summary>
+    public void AddText(string text)
+    {
+        if (m_PendingText.Length < MaxTextPerFrame) m_PendingText.Append(text.AsSpan(0, Math.Min(text.Length, MaxTextPerFrame - m_PendingText.Length)));
+    }
+
+    /// <summary>The host reports a press of the key that erases the character before the caret.</summary>
+    public void AddErase() => m_PendingErase++;
+
+    /// <summary>The most text taken in one frame (a paste of more is cut).</summary>
+    public const int MaxTextPerFrame = 1 << 20;
+
+    /// <summary>Text typed in this frame, for the text field that has the keyboard (empty when none was).</summary>
+    public string TypedText { get; private set; } = string.Empty;
+    /// <summary>Presses of the erase key in this frame.</summary>
+    public int Erased { get; private set; }
 
     /// <summary>True when the pointer is over a UI picture (of the last drawn frame).</summary>
     public bool IsPointerOverUI()
@@ -241,6 +260,10 @@ public sealed class InputComponent
         float wheel = m_PendingWheel;
         m_PendingWheel = 0f;
         UpdateKeys();
+        TypedText = m_PendingText.Length == 0 ? string.Empty : m_PendingText.ToString();
+        m_PendingText.Clear();
+        Erased = m_PendingErase;
+        m_PendingErase = 0;
 
         m_Data.Position = CanvasPosition;
         m_Data.ScreenPosition = ScreenPosition;

@@ -18,6 +18,7 @@ namespace Tidecrest;
 /// <item>Tab (Shift+Tab back) and the arrow keys move the <see cref="FocusRing"/> over the buttons of the
 /// pop-up on top, Enter (or Space) presses the ringed one the same way; held, they repeat after a pause;</item>
 /// <item>Esc is the back key (<see cref="BackKey"/>); F1 or "?" opens and closes the help card;</item>
+/// <item>while a text field has the keyboard, only Esc is the keyboard's: the rest is the field's text;</item>
 /// <item>while Alt or Ctrl is held, each main-screen button wears its key's cap.</item>
 /// </list>
 /// Nothing is done while a cannon is being dragged, or over a pop-up that is still scaling in or on its
@@ -111,12 +112,16 @@ public sealed class KeyboardControls : Behaviour
         }
 
         if (input.KeyPressed(Key.Escape)) BackKey.Press(engine.UI);
-        foreach (var k in KeyTable.Help)
-            if (input.KeyPressed(k))
-            {
-                ToggleHelp(engine.UI);
-                break;
-            }
+        // A text field that has the keyboard takes the letters, Space, Enter and "?" as text.
+        if (Typing(top))
+        {
+            m_Ring?.Hide();
+            m_Ring?.Update(real);
+            return;
+        }
+        bool help = input.TypedText.Contains('?');
+        foreach (var k in KeyTable.Help) help |= input.KeyPressed(k);
+        if (help) ToggleHelp(engine.UI);
 
         var popup = top != null && top != main ? top : null;
         if (popup != null) Focus(popup, input, real);
@@ -143,6 +148,15 @@ public sealed class KeyboardControls : Behaviour
         foreach (var form in BackKey.FormsFromTop(ui))
             if (form.TakesBackKey) return form;
         return null;
+    }
+
+    /// <summary>True while a text field of the form on top has the keyboard.</summary>
+    private static bool Typing(UGuiForm? top)
+    {
+        if (top == null) return false;
+        foreach (var field in top.CachedTransform.GetComponentsInChildren<TextField>(includeInactive: false))
+            if (field.Focused && field.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The mouse takes over from the ring when it moves or presses.</summary>

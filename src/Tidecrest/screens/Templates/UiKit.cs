@@ -223,6 +223,34 @@ public static class UiKit
         return ScreenTitle(root, titleY, titleWidth, icon, iconW, iconH, titleTerm, closeName, closeX);
     }
 
+    /// <summary>
+    /// A scrolling list of rows made by <paramref name="row"/> (localized as they are made), w × h design
+    /// pixels at (x, y), with a clear picture over its viewport so a drag that starts between two rows
+    /// scrolls too; the wheel moves it a row at a time.
+    /// </summary>
+    public static RecyclingList ScrollingList(Node parent, string name, float x, float y, float w, float h, float rowHeight, float spacing,
+        float paddingTop, float paddingBottom, Func<Node> row)
+    {
+        var node = Node(parent, name, x, y);
+        var pane = node.AddComponent<Image>();
+        pane.Size = new Vector2(Px(w), Px(h));
+        pane.Color = Color.White.WithAlpha(0.001f);
+        var list = node.AddComponent<RecyclingList>();
+        list.ViewportSize = new Vector2(Px(w), Px(h));
+        list.RowHeight = Px(rowHeight);
+        list.Spacing = Px(spacing);
+        list.PaddingTop = Px(paddingTop);
+        list.PaddingBottom = Px(paddingBottom);
+        list.WheelStep = Px(rowHeight + spacing);
+        list.CreateCell = () =>
+        {
+            var cell = row();
+            GameEntry.Localization.LocalizeTree(cell);
+            return cell;
+        };
+        return list;
+    }
+
     /// <summary>The round red close button of pop-ups and full screens.</summary>
     public static Button CloseButton(Node parent, string name, float x, float y, float size)
     {
