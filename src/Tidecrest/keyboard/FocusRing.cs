@@ -183,11 +183,17 @@ public sealed class FocusRing
     }
 
     /// <summary>
-    /// The nearest button in a direction (design axes, +Y up) from <paramref name="from"/>: ahead of it
-    /// within about 60° of the direction, weighing the sideways offset twice the distance ahead; none when nothing
-    /// lies that way.
+    /// The nearest button in a direction (design axes, +Y up) from <paramref name="from"/>: one within 45°
+    /// of the direction, weighing the sideways offset twice the distance ahead; when none lies there, a
+    /// near one (within <see cref="NearReach"/>) up to about 60° off; none when nothing lies that way.
     /// </summary>
-    public static Button? Toward(List<Button> candidates, Button from, Vector2 direction)
+    public static Button? Toward(List<Button> candidates, Button from, Vector2 direction) =>
+        Toward(candidates, from, direction, 1f, float.MaxValue) ?? Toward(candidates, from, direction, 2f, NearReach);
+
+    /// <summary>Design pixels within which a button somewhat off the way asked is still taken.</summary>
+    public const float NearReach = 400f;
+
+    private static Button? Toward(List<Button> candidates, Button from, Vector2 direction, float slant, float reach)
     {
         var at = from.Transform.WorldPosition2;
         Button? best = null;
@@ -199,8 +205,7 @@ public sealed class FocusRing
             float ahead = Vector2.Dot(d, direction);
             if (ahead < 8f) continue;
             float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Only what lies roughly that way (within about 60° of it).
-            if (aside > 2f * ahead) continue;
+            if (aside > slant * ahead || d.Length() > reach) continue;
             float score = ahead + 2f * aside;
             if (score < bestScore)
             {

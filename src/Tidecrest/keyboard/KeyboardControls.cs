@@ -56,16 +56,8 @@ public sealed class KeyboardControls : Behaviour
     public bool CapsShown => m_CapsShown;
 
     /// <summary>Puts the keyboard over the graph's root, once.</summary>
-    public static KeyboardControls Attach(Node root)
-    {
-        var existing = root.FindChild(NodeName)?.GetComponent<KeyboardControls>();
-        if (existing != null) return existing;
-        var node = root.CreateChild(NodeName);
-        UiKit.Canvas(node, SortingOrder);
-        var keys = node.AddComponent<KeyboardControls>();
-        keys.m_Ring = new FocusRing(node);
-        return keys;
-    }
+    public static KeyboardControls Attach(Node root) =>
+        UiKit.Overlay<KeyboardControls>(root, NodeName, SortingOrder, keys => keys.m_Ring = new FocusRing(keys.Transform));
 
     /// <summary>The keyboard of the running game.</summary>
     public static KeyboardControls? Of(Engine engine) => engine.Graph.Root.FindChild(NodeName)?.GetComponent<KeyboardControls>();

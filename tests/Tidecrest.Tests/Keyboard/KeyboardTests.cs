@@ -217,8 +217,9 @@ public class KeyboardTests
     [InlineData("Up", "Button_Close")]
     [InlineData("Left", "Button_Music")]
     [InlineData("Shift+Tab", "Button_Close")]
-    [InlineData("Tab,Tab,Tab,Tab,Tab,Tab,Tab", "Button_Music")]
-    [InlineData("Down,Down,Down,Down,Down,Down", "Button_Statistics")]
+    [InlineData("Tab,Tab,Tab,Tab,Tab,Tab,Tab,Tab", "Button_Music")]
+    [InlineData("Down,Down,Down,Down,Down,Left", "Button_Statistics")]
+    [InlineData("Down,Down,Down,Down,Down,Down", "Button_Saves")]
     public void TabAndTheArrowsMoveTheRingOverTheButtonsOfThePopUp(string moves, string ringed)
     {
         using var g = new KeyGame();
@@ -248,9 +249,9 @@ public class KeyboardTests
         g.Framework.Input.SetKey(Key.Down, true);
         g.D.Step(6);
         Assert.Equal("Button_Sound", g.Ringed);
-        // 0.4 s, then every 0.12 s: Vibration, Language, Numbers, Statistics.
+        // 0.4 s, then every 0.12 s: Vibration, Language, Numbers, and the row under them (down from Numbers: Saves).
         g.D.Step(20);
-        Assert.Equal("Button_Statistics", g.Ringed);
+        Assert.Equal("Button_Saves", g.Ringed);
         g.Framework.Input.SetKey(Key.Down, false);
         g.D.Step();
     }
@@ -300,6 +301,29 @@ public class KeyboardTests
         g.Press(Key.Escape);
         g.D.Step(20);
         Assert.Equal(new[] { nameof(GameForm) }, g.OpenForms());
+    }
+
+    [Fact]
+    public void WhileATextFieldHasTheKeyboardOnlyEscIsTheKeyboards()
+    {
+        using var g = new KeyGame();
+        g.Press(Key.O);
+        g.Settle();
+        var settings = g.Open<SettingForm>()!;
+        // A line to type into on the pop-up, with the keyboard.
+        var field = settings.CachedTransform.CreateChild("Field").AddComponent<TextField>();
+        field.Focus(true);
+        // "?" typed, Tab, Space and Enter: text for the field, not the help card or the ring.
+        g.Framework.Input.AddText("?");
+        g.Press(Key.Question);
+        foreach (var k in new[] { Key.Tab, Key.Down, Key.Space, Key.Enter, Key.F1 })
+            g.Press(k);
+        Assert.Equal(nameof(SettingForm), g.OpenForms()[0]);
+        Assert.Null(g.Ringed);
+        Assert.Equal("?", field.Value);
+        g.Press(Key.Escape);
+        Assert.True(settings.Closing);
+        field.Node!.Destroy();
     }
 
     [Fact]
