@@ -61,6 +61,9 @@ public static class Features
     public const string ExportSave = "export the save to a file and its code";
     public const string ImportOwnCode = "import the save's own code (confirmed)";
     public const string CloseUnknown = "close a screen by its close button";
+    public const string KeyHelp = "open the key card with F1";
+    public const string KeyClose = "close a pop-up with Esc";
+    public const string KeyBuy = "buy a cannon with the B key";
 
     /// <summary>
     /// What the bot uses in the first two hours of a new save, so the report can show what was never
@@ -76,5 +79,6 @@ public static class Features
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
         TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
         NotationSwitch, StatisticsScreen, SavesScreen, RestoreLook, ExportSave, ImportOwnCode,
+        KeyHelp, KeyClose, KeyBuy,
     };
 }

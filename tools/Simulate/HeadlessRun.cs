@@ -241,8 +241,16 @@ public static class HeadlessRun
                 platform.Update(FrameSeconds, focused: true, minimised: false);
                 if (profile != null) Lap(botSlot);
                 var p = bot.NextPointer();
-                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down)) engine.Input.SetPointer(p.Screen, p.Down);
-                else engine.Input.SetPointer(away, false);
+                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down))
+                {
+                    engine.Input.SetPointer(p.Screen, p.Down);
+                    engine.Input.HoldOnly(p.Key);
+                }
+                else
+                {
+                    engine.Input.SetPointer(away, false);
+                    engine.Input.ReleaseAllKeys();
+                }
                 wasDown = p.Down;
                 game.Step(FrameSeconds);
                 frame++;

@@ -20,10 +20,10 @@ public sealed class HostArgs
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
-    /// <summary>--replay FILE: the pointer events to play instead of the mouse (read and checked when the line is parsed).</summary>
+    /// <summary>--replay FILE: the pointer and key events to play instead of the mouse and keyboard (read and checked when the line is parsed).</summary>
     public string? Replay { get; private set; }
     public Tidecrest.Framework.Ui.PointerScript? ReplayScript { get; private set; }
-    /// <summary>--record FILE: where the mouse's pointer events are written, in the replay format.</summary>
+    /// <summary>--record FILE: where the mouse's and the keyboard's events are written, in the replay format.</summary>
     public string? Record { get; private set; }
     /// <summary>--autoplay: the bot plays in the window (the mouse is not read).</summary>
     public bool Autoplay { get; private set; }
@@ -64,8 +64,9 @@ public sealed class HostArgs
         "  --no-audio           do not open the audio device",
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
-        "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
-        "  --record FILE        write the mouse's pointer events to FILE in the same format (kept whole beside it if FILE stops taking them)",
+        "  --replay FILE        play the pointer and key events of FILE (lines 'FRAME down|move|up X Y', design pixels, and",
+        "                       'FRAME key NAME down|up', NAME as printed on the key) instead of the mouse and the keyboard",
+        "  --record FILE        write the mouse's and the keys' events to FILE in the same format (kept whole beside it if FILE stops taking them)",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --autoplay           the bot plays: buys, merges, fires, levels up, answers the screens (the mouse is not read)",
         "  --speed X            run the game X times its speed, X a whole number from 1 to 16",

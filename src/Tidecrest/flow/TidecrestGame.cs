@@ -30,7 +30,7 @@ public sealed class TidecrestGameOptions
     public string TableTermsAsset { get; init; } = AssetUtility.Root + "Localization/TableTerms.xml";
     /// <summary>The texts of the screens, one dictionary per group of screens, read after the default one.</summary>
     public IReadOnlyList<string> ScreenDictionaryAssets { get; init; } =
-        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings", "Statistics", "Saves", "Notices" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
+        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings", "Statistics", "Saves", "Keys", "Notices" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
 }
 
 /// <summary>
@@ -60,6 +60,8 @@ public sealed class TidecrestGame
         PlayfieldSetup.Apply(Framework);
         // The exact value of an amount under the resting pointer, over every screen.
         AmountTip.Attach(Framework.Graph.Root);
+        // The keys the host reports, over every screen.
+        KeyboardControls.Attach(Framework.Graph.Root);
 
         Framework.Procedure.Initialize(new ProcedureBase[]
         {
@@ -197,6 +199,7 @@ public static class GameTemplates
         templates.Register(AssetUtility.GetUIFormAsset("StatisticsForm"), StatisticsTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("SavesForm"), SavesTemplate.Build);
         templates.Register(AssetUtility.GetUIFormAsset("LoadSaveForm"), SavesTemplate.BuildLoad);
+        templates.Register(AssetUtility.GetUIFormAsset("KeyHelpForm"), KeyHelpTemplate.Build);
 
         EntityTemplates.RegisterAll(templates);
         // Tools, timed offers and the upgrade screens.

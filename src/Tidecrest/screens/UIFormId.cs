@@ -29,4 +29,5 @@ public enum UIFormId
     StatisticsForm = 23,
     SavesForm = 24,
     LoadSaveForm = 25,
+    KeyHelpForm = 26,
 }

@@ -96,6 +96,17 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void ABadKeyLineOfAReplayStopsTheStartWithItsLineAndColumn()
+    {
+        var replay = Path.Combine(m_Folder, "keys.txt");
+        File.WriteAllText(replay, "1 key B down\n2 key Esc down\n");
+        var (exit, _, stderr) = Run("--replay", replay);
+        Assert.Equal(ExitCode.BadArguments, exit);
+        Assert.Contains($"{replay}:2:7: 'Esc' is not a key", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
     public void AHugeFieldOfAReplayIsQuotedShortWithItsLength()
     {
         var replay = Path.Combine(m_Folder, "huge.txt");

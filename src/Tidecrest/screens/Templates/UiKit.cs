@@ -134,6 +134,21 @@ public static class UiKit
         return cover.Transform;
     }
 
+    /// <summary>
+    /// The one behaviour of its kind over every screen: found under the graph's root when it is there,
+    /// else put there on a canvas of its own and built once.
+    /// </summary>
+    public static T Overlay<T>(Node root, string name, int sortingOrder, Action<T>? build = null) where T : Behaviour, new()
+    {
+        var existing = root.FindChild(name)?.GetComponent<T>();
+        if (existing != null) return existing;
+        var node = root.CreateChild(name);
+        Canvas(node, sortingOrder);
+        var overlay = node.AddComponent<T>();
+        build?.Invoke(overlay);
+        return overlay;
+    }
+
     /// <summary>The root of a screen's template: inactive until the form opens, with its canvas and the canvas group its fades drive.</summary>
     public static Node FormRoot(string name)
     {
