@@ -52,6 +52,9 @@ public sealed class Bot
         Options = options ?? new BotOptions();
         m_Skills = new List<Skill>
         {
+            // Its keys come first only in the few moments it has one to press.
+            new KeySkill(),
+            new SavesSkill(),
             new PopupSkill(),
             new TutorialSkill(),
             new LevelUpSkill(),

@@ -8,7 +8,7 @@ namespace Tidecrest;
 /// <summary>
 /// The settings pop-up's node tree: three rows with a switch each (music, sound, vibration), the
 /// language row, whose button opens a drop-down of language items ("Language_List"), the row of the
-/// number notation, and the button that opens the statistics.
+/// number notation, and the buttons that open the statistics and the saves.
 /// </summary>
 public static class SettingsTemplate
 {
@@ -48,7 +48,8 @@ public static class SettingsTemplate
         // The example amount in the notation in force; each press goes on to the next notation.
         form.NotationText = UiKit.Label(form.NotationButton.Transform, "Text_NotationExample", 0, 0, "", 40, Color.White, outline: 4f);
         form.NotationText.FitWidth = ItemWidth - 40f;
-        form.StatisticsButton = UiKit.PlainAction(frame, "Button_Statistics", 0, StatisticsY, 520, 116, "Settings_Statistics", "Icon_Stats");
+        form.StatisticsButton = UiKit.PlainAction(frame, "Button_Statistics", -185, StatisticsY, 340, 116, "Settings_Statistics", "Icon_Stats");
+        form.SavesButton = UiKit.PlainAction(frame, "Button_Saves", 185, StatisticsY, 340, 116, "Settings_Saves", "Icon_Saves");
 
         // The drop-down hangs under the language button, over everything else (past the frame's edge too).
         var list = UiKit.Node(frame, "LanguageList", LanguageX, LanguageY - 50f);
