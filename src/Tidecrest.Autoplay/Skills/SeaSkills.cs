@@ -44,7 +44,7 @@ public sealed class ToolSkill : Skill
             }
         }
         // The cheap looks first: a ready tool, then a shoal, and only then the touches that need the draw list.
-        GameForm.ToolState? ready = null;
+        ToolBar.ToolState? ready = null;
         foreach (var t in form.Tools)
             if (t.Ready && t.Button is { Interactable: true }) { ready = t; break; }
         if (ready == null || Shoal(bot, sea, ArmShoal) == null || !MainButtons.Pressable(bot, ready.Button)) return null;

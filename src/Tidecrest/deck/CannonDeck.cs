@@ -45,6 +45,28 @@ public sealed class CannonDeck
 
     public const int DefaultFireSlots = 5;
 
+    private static int s_TopLevel;
+
+    static CannonDeck() => RunState.Register(typeof(CannonDeck), ForgetTopLevel);
+
+    /// <summary>The largest id of the cannon table: no cannon is made above it (no limit while no table is loaded).</summary>
+    public static int TopLevel()
+    {
+        if (s_TopLevel > 0) return s_TopLevel;
+        var table = GameEntry.DataTable?.GetDataTable<DRCannon>();
+        if (table == null) return int.MaxValue;
+        int max = 0;
+        foreach (var row in table) if (row.Id > max) max = row.Id;
+        s_TopLevel = max;
+        return max;
+    }
+
+    /// <summary>The top level is read from the table again at its next use (the main screen opens).</summary>
+    public static void ForgetTopLevel() => s_TopLevel = 0;
+
+    /// <summary>The cannon table has a row of this level.</summary>
+    public static bool IsCannonLevel(int level) => GameEntry.DataTable.GetDataTable<DRCannon>()?.HasDataRow(level) ?? false;
+
     private readonly PersistentDataComponent m_Save;
     private readonly List<Lift> m_Lifts = new();
 
@@ -61,8 +83,8 @@ public sealed class CannonDeck
         m_Save = save;
         CannonSlots = Math.Max(0, cannonSlots);
         FireSlots = Math.Max(0, fireSlots);
-        m_TopLevel = topLevel ?? GameForm.TopCannonLevel;
-        m_IsCannon = isCannon ?? GameForm.HasCannonRow;
+        m_TopLevel = topLevel ?? TopLevel;
+        m_IsCannon = isCannon ?? IsCannonLevel;
     }
 
     public int CannonSlots { get; }

@@ -22,10 +22,7 @@ public sealed class CannonSlot : Component
     public CannonUIItem? Cannon { get; private set; }
     private Node? SetupEffect;
 
-    /// <summary>The deck of the main screen this slot belongs to.</summary>
-    private CannonDeck? Deck => Transform.GetComponentInParent<GameForm>()?.Deck;
-
-    public bool IsUnlocked => Deck?.IsOpen(CannonDeck.Slot.FireSlot(SlotIndex)) ?? false;
+    public bool IsUnlocked => GameEntry.Deck.IsOpen(CannonDeck.Slot.FireSlot(SlotIndex));
 
     protected override void OnEnable()
     {
@@ -53,8 +50,8 @@ public sealed class CannonSlot : Component
     /// <summary>Makes the cannon of the stored level, firing at once; nothing for an empty slot.</summary>
     public void AddCannon()
     {
-        if (Cannon != null || Deck is not { } deck) return;
-        int level = deck.CheckedLevelAt(CannonDeck.Slot.FireSlot(SlotIndex));
+        if (Cannon != null) return;
+        int level = GameEntry.Deck.CheckedLevelAt(CannonDeck.Slot.FireSlot(SlotIndex));
         if (level == 0) return;
         var node = (WidgetTemplate ?? CannonUIItemTemplate.Build)();
         var item = node.GetComponent<CannonUIItem>();

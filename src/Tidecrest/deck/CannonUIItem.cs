@@ -343,12 +343,11 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
         slot.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal) ? GameForm.OffsetInFire : GameForm.OffsetNotFire;
 
     /// <summary>A locked slot takes no cannon, whatever lies over it.</summary>
-    private bool SlotIsOpen(Node slot)
+    private static bool SlotIsOpen(Node slot)
     {
         var fire = slot.GetComponent<CannonSlot>();
         if (fire != null) return fire.IsUnlocked;
-        var deck = (DragCanvas ?? Transform).GetComponentInParent<GameForm>()?.Deck;
-        if (deck != null && int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return deck.IsOpen(CannonDeck.Slot.Cannon(index));
+        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.Deck.IsOpen(CannonDeck.Slot.Cannon(index));
         return true;
     }
 

@@ -3,13 +3,6 @@ namespace Tidecrest;
 /// <summary>The tools' and boosts' lines of the state dump, read from the save and the tables (as a restart would find them).</summary>
 public static class ToolsDump
 {
-    private static readonly (string Name, DRUpgrade.UpCategory Category)[] s_Tools =
-    {
-        ("electric_net", DRUpgrade.UpCategory.Electrified),
-        ("laser", DRUpgrade.UpCategory.Laser),
-        ("poison", DRUpgrade.UpCategory.PolluteWeak),
-    };
-
     private static readonly (string Name, string LengthParam, string StartKey)[] s_Boosts =
     {
         ("double_bullet", "DoubleBullet_Duration", PersistentDataComponent.kDoubleBulletSetTime),
@@ -23,11 +16,11 @@ public static class ToolsDump
     {
         var save = GameEntry.PersistentData;
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var (name, category) in s_Tools)
+        foreach (var tool in ToolKinds.All)
         {
-            int level = DRUpgrade.GetEffectiveLevel(category, out _);
-            double left = save.SecondsLeft(save.GetTimerStart(GameForm.StartKeyOf(GameForm.ToolNumberOf(category))), GameForm.GetToolCDTime(category));
-            result[name] = new Dictionary<string, object>(StringComparer.Ordinal)
+            int level = DRUpgrade.GetEffectiveLevel(tool.Category, out _);
+            double left = save.SecondsLeft(save.GetTimerStart(tool.CooldownKey), ToolBar.GetToolCDTime(tool.Category));
+            result[tool.Key] = new Dictionary<string, object>(StringComparer.Ordinal)
             {
                 ["level"] = level,
                 ["ready"] = level > 0 && left <= 0,

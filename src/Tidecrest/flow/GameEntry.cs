@@ -45,6 +45,8 @@ public static class GameEntry
     public static StatisticsComponent Statistics { get; private set; } = null!;
     /// <summary>The backups of the save, and a request to load another save.</summary>
     public static SaveBackups Backups { get; private set; } = null!;
+    /// <summary>What stands on the cannon deck; the only writer of the deck's values in the save.</summary>
+    public static CannonDeck Deck { get; private set; } = null!;
 
     /// <summary>The framework behind the facilities (frame time, routines, camera, input, host messages).</summary>
     public static Engine Framework { get; private set; } = null!;
@@ -55,7 +57,7 @@ public static class GameEntry
 
     /// <summary>Fetches the facilities in their fixed order, then the game's components, then sets the frame rate.</summary>
     public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData, StatisticsComponent statistics,
-        SaveBackups backups)
+        SaveBackups backups, CannonDeck deck)
     {
         Framework = framework;
         Base = framework.Base;
@@ -82,6 +84,7 @@ public static class GameEntry
         PersistentData = persistentData;
         Statistics = statistics;
         Backups = backups;
+        Deck = deck;
 
         Base.FrameRate = 30;
     }

@@ -84,7 +84,8 @@ public sealed class TidecrestGame
         var statistics = new StatisticsComponent(persistentData);
         var clock = Framework.Clock;
         Backups = new SaveBackups(m_SaveStore, statistics, () => clock.Now, options.BackupFolder) { IntervalSeconds = options.BackupEverySeconds };
-        GameEntry.Start(Framework, buildData, persistentData, statistics, Backups);
+        var deck = new CannonDeck(persistentData, GameFormTemplate.CannonSlotCount, GameFormTemplate.FireSlotCount);
+        GameEntry.Start(Framework, buildData, persistentData, statistics, Backups, deck);
         if (options.SettingsMovedAside is { } settings) ReportSettingsMovedAside(settings);
         if (options.LoadReport is { } report) Notices.Post("save-loaded", report);
     }

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tidecrest.Framework;
-using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Events;
+using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
 using Tidecrest.Framework.Tweens;
@@ -11,9 +11,30 @@ using Tidecrest.Framework.Ui;
 
 namespace Tidecrest;
 
-// The cannon deck: slots, buying, dragging, merging, selling and the announcements of new levels.
-public sealed partial class GameForm
+/// <summary>
+/// The cannon deck of the main screen: the cannon slots and fire slots with their widgets, buying at the
+/// buy button, dragging, merging by drag and selling, the announcements of new levels, and the fan-out of
+/// the player's aim and of the laser to the fire-slot cannons. What stands where is the
+/// <see cref="CannonDeck"/>'s; the board asks it, and its widgets show the answer.
+/// </summary>
+public sealed class DeckBoard
 {
+    /// <summary>Where a cannon rests in a cannon slot, from the slot's centre (less this offset).</summary>
+    public static Vector3 OffsetNotFire { get; private set; } = new(0f, UiKit.Px(6f), 0f);
+    /// <summary>Where a cannon rests on a fire slot, from the slot's centre (less this offset).</summary>
+    public static Vector3 OffsetInFire { get; } = new(0f, UiKit.Px(5f), 0f);
+
+    static DeckBoard() => RunState.Register(typeof(DeckBoard), () => OffsetNotFire = new Vector3(0f, UiKit.Px(6f), 0f));
+
+    private readonly GameForm m_Form;
+    private readonly GuideHooks m_Guide;
+
+    public DeckBoard(GameForm form, GuideHooks guide)
+    {
+        m_Form = form;
+        m_Guide = guide;
+    }
+
     // ---- layout (set by the template) ----
     public Node[] SlotList { get; set; } = Array.Empty<Node>();
     public CannonSlot[] FireSlotList { get; set; } = Array.Empty<CannonSlot>();
@@ -28,25 +49,219 @@ public sealed partial class GameForm
     public Node? SaleTipPanel { get; set; }
     public Node? SaleEffect { get; set; }
     public Text? SaleEffectText { get; set; }
-    public Button? AutoMergeButton { get; set; }
     /// <summary>Makes a cannon widget for a cannon slot.</summary>
     public Func<Node> WidgetTemplate { get; set; } = CannonUIItemTemplate.Build;
 
     // ---- state ----
     /// <summary>What stands in each slot; the widgets show it.</summary>
-    public CannonDeck Deck => m_Deck ??= new CannonDeck(GameEntry.PersistentData, SlotList.Length, FireSlotList.Length);
-    private CannonDeck? m_Deck;
+    public static CannonDeck Deck => GameEntry.Deck;
     /// <summary>The cannon widget standing for each occupied cannon slot (fire slots hold their own).</summary>
     public Dictionary<int, Node> Batteries { get; } = new();
     public BigInteger CannonCost { get; private set; } = BigInteger.Zero;
-    public int buyCnt;
     public List<int> UnlockLevelList { get; } = new();
     public Node? PSparkling { get; private set; }
-    /// <summary>An automatic merge is animating.</summary>
-    public bool InCompound { get; set; }
 
     // The notice that stands in for the new-level screen until that screen exists.
     private (int Serial, int Level)? m_AnnounceSerial;
+
+    // ---- opening and closing ----
+
+    /// <summary>The screen opens: the rest offset follows the screen's height, and the top level is read again.</summary>
+    public void Reset()
+    {
+        CannonDeck.ForgetTopLevel();
+        OffsetNotFire = new Vector3(0f, UiKit.Px(6f) * GameEntry.Camera.ScreenHeight / 1920f, 0f);
+    }
+
+    public void Subscribe()
+    {
+        GameEntry.Event.Subscribe(DragEvent.EventId, OnDragEvent);
+        GameEntry.Event.Subscribe(SaleEvent.EventId, OnSaleEvent);
+    }
+
+    public void SubscribeAnnouncements() => GameEntry.Event.Subscribe(FormClosedEvent.EventId, OnAnyFormClosed);
+
+    public void Unsubscribe()
+    {
+        var events = GameEntry.Event;
+        if (events.Check(DragEvent.EventId, OnDragEvent)) events.Unsubscribe(DragEvent.EventId, OnDragEvent);
+        if (events.Check(SaleEvent.EventId, OnSaleEvent)) events.Unsubscribe(SaleEvent.EventId, OnSaleEvent);
+        if (events.Check(FormClosedEvent.EventId, OnAnyFormClosed)) events.Unsubscribe(FormClosedEvent.EventId, OnAnyFormClosed);
+    }
+
+    /// <summary>The deck is built from what the save holds, and the buy button is set up.</summary>
+    public void Open()
+    {
+        Batteries.Clear();
+        UnlockLevelList.Clear();
+        m_AnnounceSerial = null;
+        SetupBatteries();
+        PopupButtons.Wire(BuyButton, OnBuyButton);
+        UpdateBuyButton();
+        // The cover tells at once whether the coins are enough (not only after the next change of coins).
+        UpdateBuyBlock();
+    }
+
+    public void WireSaleTip() => PopupButtons.Wire(SaleButton, OnSaleTipButton);
+
+    /// <summary>The screen closes: every widget goes (the save still has each cannon where it stands).</summary>
+    public void Close()
+    {
+        // A merge cut short by the close does not happen: both cannons are still in the save.
+        Deck.CancelMerges();
+        foreach (var w in Batteries.Values) w.Destroy();
+        Batteries.Clear();
+        // A cannon lifted by the pointer or caught in a merge hangs on the screen itself: it goes too.
+        foreach (var child in m_Form.CachedTransform.Children.ToArray())
+            if (child.GetComponent<CannonUIItem>() != null) child.Destroy();
+    }
+
+    public void DestroyEffects()
+    {
+        PSparkling?.Destroy();
+        PSparkling = null;
+    }
+
+    /// <summary>The buy button's cover shows exactly while the coins are short of its price.</summary>
+    public void UpdateBuyBlock() => BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
+
+    /// <summary>The deck's share of the pop-ups' events.</summary>
+    public void RouteEvents(IDictionary<GameFormEvent.GameFormEventType, Action<GameFormEvent>> routes)
+    {
+        routes[GameFormEvent.GameFormEventType.SlotUnlocked] = e => { if (e.ExtraData is EarlyUnlockData unlock) UnlockSlot(unlock); };
+        routes[GameFormEvent.GameFormEventType.CannonBought] = e => { if (e.ExtraData is Pair<int, int> bought) AddBatteryAtSlot(bought.First, bought.Second); };
+        routes[GameFormEvent.GameFormEventType.CannonUnlockFormClosed] = e => { if (e.ExtraData is int level) OnAnnouncementClosed(level); };
+        routes[GameFormEvent.GameFormEventType.CannonLowerCost] = _ => UpdateBuyButton();
+        routes[GameFormEvent.GameFormEventType.HigherSalePrice] = _ => UpdateSaleEffect();
+    }
+
+    private void OnAnyFormClosed(object? sender, GameEvent e)
+    {
+        var ne = (FormClosedEvent)e;
+        if (m_AnnounceSerial == null || ne.SerialId != m_AnnounceSerial.Value.Serial) return;
+        int level = m_AnnounceSerial.Value.Level;
+        m_AnnounceSerial = null;
+        // The notice has no reward to pay: seen, it is taken.
+        GameEntry.PersistentData.SetAnnouncedCannonLevel(level);
+        GameFormEvent.Fire(m_Form, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
+    }
+
+    // ---- firing ----
+
+    /// <summary>Every fire-slot cannon aims at the point (sea coordinates) held by the player.</summary>
+    public void ManualFire(Vector3 target)
+    {
+        foreach (var slot in FireSlotList) slot.Cannon?.ManualFire(target);
+    }
+
+    /// <summary>The fire-slot cannons go back to picking their own targets.</summary>
+    public void ResetManulFire()
+    {
+        foreach (var slot in FireSlotList)
+            if (slot.Cannon != null) slot.Cannon.ManualTargetPos = Vector3.Zero;
+    }
+
+    /// <summary>Every fire-slot cannon fires a laser at the point; any other cannon still charging lets its charge go.</summary>
+    public void LaserFire(Vector3 target)
+    {
+        foreach (var slot in FireSlotList) slot.Cannon?.LaserFire(target);
+        foreach (var cannon in AllCannons())
+            if (cannon.LaserFiring && !IsOnFireSlot(cannon)) cannon.DropCharge();
+    }
+
+    /// <summary>The laser is armed: every fire-slot cannon's barrel turns back to straight up.</summary>
+    public void ResetBarrels()
+    {
+        foreach (var slot in FireSlotList) slot.Cannon?.ResetAngle();
+    }
+
+    /// <summary>The beams are out: every cannon drops its charging glow.</summary>
+    public void StopLaserCharges()
+    {
+        foreach (var cannon in AllCannons()) cannon.StopReadyEffect();
+    }
+
+    /// <summary>How many cannon slots have a widget standing for them.</summary>
+    public int CannonSlotsHeld => Batteries.Count;
+
+    /// <summary>The cannons resting in their cannon slots (not lifted by the pointer), by slot.</summary>
+    public IEnumerable<(int Slot, CannonUIItem Cannon)> RestingCannons()
+    {
+        foreach (var index in Batteries.Keys.OrderBy(k => k))
+        {
+            var node = Batteries[index];
+            var item = node.GetComponent<CannonUIItem>();
+            if (item != null && node.Parent == SlotList[index]) yield return (index, item);
+        }
+    }
+
+    /// <summary>The cannon slot the widget stands for; -1 for none.</summary>
+    public int CannonSlotOf(Node widget)
+    {
+        foreach (var kv in Batteries)
+            if (kv.Value == widget) return kv.Key;
+        return -1;
+    }
+
+    /// <summary>A merged cannon's widget no longer stands for its slot, unless another has taken the slot since.</summary>
+    public void LetGoOfMerged(int slot, Node widget)
+    {
+        if (Batteries.TryGetValue(slot, out var held) && held == widget) Batteries.Remove(slot);
+    }
+
+    /// <summary>A cannon stands on a fire slot.</summary>
+    public bool AnyFiringCannon => FireSlotList.Any(s => s.Cannon != null);
+
+    /// <summary>Every cannon widget of the screen: in the slots, lifted by the pointer or caught in a merge.</summary>
+    public List<CannonUIItem> AllCannons() => m_Form.CachedTransform.GetComponentsInChildren<CannonUIItem>();
+
+    private bool IsOnFireSlot(CannonUIItem cannon)
+    {
+        foreach (var slot in FireSlotList) if (slot.Cannon == cannon) return true;
+        return false;
+    }
+
+    /// <summary>After a level pass: the cannon slots and fire slots whose unlock entry the level reaches open.</summary>
+    public void OpenSlotsReachedAt(int levelId)
+    {
+        foreach (int slot in ReachedEntries("Unlock_Cannon_Slot", levelId))
+        {
+            int index = slot + PersistentDataComponent.AlwaysOpenCannonSlots;
+            if (!Deck.Unlock(CannonDeck.Slot.Cannon(index))) continue;
+            SlotList[index].FindChild("Button_add")?.SetActive(false);
+        }
+        int[] fireSlots = { 0, 2, 4 };
+        foreach (int entry in ReachedEntries("Unlock_Fire_Slot", levelId))
+        {
+            if (entry >= fireSlots.Length) break;
+            int index = fireSlots[entry];
+            if (!Deck.Unlock(CannonDeck.Slot.FireSlot(index))) continue;
+            FireSlot(index)?.UnlockSlot();
+        }
+    }
+
+    /// <summary>
+    /// The entries of an unlock parameter ("chapter,level;chapter,level;…") reached at the level id, by
+    /// position. An entry that does not read is reported and skipped.
+    /// </summary>
+    public static IEnumerable<int> ReachedEntries(string parameter, int levelId)
+    {
+        var value = ParamHelper.GetValue(parameter);
+        if (string.IsNullOrWhiteSpace(value)) yield break;
+        var entries = value.Split(';');
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var parts = entries[i].Split(',');
+            if (parts.Length != 2
+                || !int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int chapter)
+                || !int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sub))
+            {
+                Log.Warning("Parameter '{0}' entry {1} '{2}' is not 'chapter,level'; it is skipped.", parameter, i + 1, entries[i]);
+                continue;
+            }
+            if (chapter * 100 + sub <= levelId) yield return i;
+        }
+    }
 
     // ---- building the deck ----
 
@@ -68,7 +283,7 @@ public sealed partial class GameForm
                     add?.SetActive(true);
                     int index = i;
                     var button = add?.GetComponentInChildren<Button>();
-                    if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
+                    if (button != null) PopupButtons.Wire(button, () => PopupButtons.Open(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = index, IsFireSlot = false }));
                 }
             }
             int level = deck.CheckedLevelAt(CannonDeck.Slot.Cannon(i));
@@ -86,12 +301,12 @@ public sealed partial class GameForm
         node.SetParent(slot);
         item.PlaceIn(slot, OffsetNotFire, glide: false);
         node.SetActive(true);
-        item.DragCanvas = CachedTransform;
+        item.DragCanvas = m_Form.CachedTransform;
         return item;
     }
 
     /// <summary>Fire slots 0, 2 and 4 open or offer their early unlock; 1 and 3 are always open.</summary>
-    private void InitFireSlot()
+    public void InitFireSlot()
     {
         foreach (var slot in FireSlotList)
         {
@@ -103,7 +318,7 @@ public sealed partial class GameForm
                 continue;
             }
             var button = slot.UnlockButton?.GetComponentInChildren<Button>();
-            if (button != null) PopupButtons.Wire(button, () => OpenScreen(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
+            if (button != null) PopupButtons.Wire(button, () => PopupButtons.Open(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = i, IsFireSlot = true }));
         }
     }
 
@@ -132,12 +347,7 @@ public sealed partial class GameForm
 
     private void OnBuyButton()
     {
-        var guide = GuideHelper.Instance;
-        if (guide.GetCurrentStep() == GuideStep.BuyCannon)
-        {
-            buyCnt++;
-            if (buyCnt == 2) guide.PassGuide(GuideStep.BuyCannon);
-        }
+        m_Guide.BuyPressed();
         if (EmptySlotIndex() == -1)
         {
             UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_NoEmpty");
@@ -221,12 +431,12 @@ public sealed partial class GameForm
         var widget = MakeWidget(SlotList[index]);
         widget.PlayNewAnimation();
         Batteries[index] = widget.Transform;
-        if (level == 2 && !GuideHelper.Instance.HasPassGuide(GuideStep.CannonCompound)) GuideHelper.Instance.PassGuide(GuideStep.CannonCompound);
+        m_Guide.CannonMade(level);
         widget.SetLevel(level);
     }
 
     /// <summary>A level made for the first time (above level 1) waits for its announcement, oldest first.</summary>
-    private void QueueAnnouncement(int level)
+    public void QueueAnnouncement(int level)
     {
         if (level <= 1) return;
         UnlockLevelList.Add(level);
@@ -239,7 +449,7 @@ public sealed partial class GameForm
     /// </summary>
     private void Announce(int level)
     {
-        if (ScreenExists(UIFormId.CannonUnlockForm))
+        if (PopupButtons.Exists(UIFormId.CannonUnlockForm))
         {
             // The new-level screen plays its own fanfare.
             UIExtension.OpenUIForm(UIFormId.CannonUnlockForm, level);
@@ -251,16 +461,16 @@ public sealed partial class GameForm
         if (serial != null) m_AnnounceSerial = (serial.Value, level);
         else
         {
-            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
+            GameFormEvent.Fire(m_Form, GameFormEvent.GameFormEventType.CannonUnlockFormClosed, level);
         }
     }
 
     /// <summary>At open: every level made but not yet announced (its reward never paid) is announced, oldest first.</summary>
-    private void AnnounceUntakenLevels()
+    public void AnnounceUntakenLevels()
     {
         var save = GameEntry.PersistentData;
         bool idle = UnlockLevelList.Count == 0;
-        int top = Math.Min(save.GetCannonMaxLevel(), TopCannonLevel());
+        int top = Math.Min(save.GetCannonMaxLevel(), CannonDeck.TopLevel());
         for (int level = Math.Max(2, save.GetAnnouncedCannonLevel() + 1); level <= top; level++)
             if (!UnlockLevelList.Contains(level)) UnlockLevelList.Add(level);
         if (idle && UnlockLevelList.Count > 0) Announce(UnlockLevelList[0]);
@@ -270,7 +480,7 @@ public sealed partial class GameForm
     {
         UnlockLevelList.Remove(level);
         UpdateBuyButton();
-        BuyBlock?.SetActive(CannonCost > GameEntry.PersistentData.GetCoinCount());
+        UpdateBuyBlock();
         if (UnlockLevelList.Count > 0) Announce(UnlockLevelList[0]);
     }
 
@@ -330,7 +540,7 @@ public sealed partial class GameForm
                 LetGo(from, widget, destroy: from.IsFire && !to.IsFire);
                 if (to.IsFire)
                 {
-                    if (!from.IsFire && GuideHelper.Instance.GetCurrentStep() == GuideStep.PutCannon) GuideHelper.Instance.PassGuide(GuideStep.PutCannon);
+                    if (!from.IsFire) m_Guide.PutOnFireSlot();
                     FireSlot(to.Index)?.PlaySetupAnimation();
                     Show(widget, to);
                 }
@@ -350,10 +560,10 @@ public sealed partial class GameForm
                     Refuse(ne, widget);
                     return;
                 }
-                StartRoutine(DragCompoundCo(mergeFrom.IsFire, mergeFrom.Index, mergeInto.IsFire, mergeInto.Index, level, widget.Node));
+                m_Form.StartRoutine(DragCompoundCo(mergeFrom.IsFire, mergeFrom.Index, mergeInto.IsFire, mergeInto.Index, level, widget.Node));
                 break;
             case DragEventType.Sale:
-                if (!ScreenExists(UIFormId.SaleConfirmForm) || UIExtension.OpenUIForm(UIFormId.SaleConfirmForm, new Pair<Node, Node>(ne.SrcSlot!, widget.Node)) == null)
+                if (!PopupButtons.Exists(UIFormId.SaleConfirmForm) || UIExtension.OpenUIForm(UIFormId.SaleConfirmForm, new Pair<Node, Node>(ne.SrcSlot!, widget.Node)) == null)
                     PutBack(ne.SrcSlot, widget.Node);
                 break;
         }
@@ -456,7 +666,7 @@ public sealed partial class GameForm
     }
 
     /// <summary>The cannon a merge made appears where the deck put it, with the merge's flash; a new level is announced.</summary>
-    private void ShowMerged(CannonDeck.Merged made)
+    public void ShowMerged(CannonDeck.Merged made)
     {
         if (made.NewLevel) QueueAnnouncement(made.Level);
         if (made.At.IsFire)
@@ -480,7 +690,7 @@ public sealed partial class GameForm
         {
             PSparkling = GameEntry.Framework.Templates.Instantiate(AssetUtility.GetEffectAssets("P_Sparkling"));
             if (PSparkling == null) return;
-            PSparkling.SetParent(CachedTransform);
+            PSparkling.SetParent(m_Form.CachedTransform);
         }
         PSparkling.SetAsLastSibling();
         PSparkling.Position = new Vector3(pos.X, pos.Y + UiKit.Px(30f), pos.Z);
@@ -567,30 +777,20 @@ public sealed partial class GameForm
         if (SaleEffectText != null) SaleEffectText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:0.##}%", e * 100m);
     }
 
-    private void OnAutoMergeButton()
-    {
-        if (InCompound) return;
-        if (ScreenExists(UIFormId.AutoCombineForm)) UIExtension.OpenUIForm(UIFormId.AutoCombineForm);
-        else UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_AutoMergeSoon");
-    }
-
     // ---- where a dragged cannon may go ----
-
-    /// <summary>What a drop on a lit target would do.</summary>
-    public enum DropKind { None, Merge, Move, Sell }
 
     private static readonly Color s_MergeLight = Color.Hex("#FFD23C"), s_MoveLight = Color.Hex("#B8F4FF"), s_SellLight = Color.Hex("#FFA54A");
     private CannonUIItem? m_LitFor;
-    private readonly Dictionary<Node, DropKind> m_Lit = new();
+    private readonly Dictionary<Node, GameForm.DropKind> m_Lit = new();
 
     /// <summary>The targets lit for the cannon being dragged now, with what a drop there would do.</summary>
-    public IReadOnlyDictionary<Node, DropKind> LitTargets => m_Lit;
+    public IReadOnlyDictionary<Node, GameForm.DropKind> LitTargets => m_Lit;
 
     /// <summary>
     /// While a cannon is dragged, the places it can go light up: a cannon of its level it would merge with
     /// (gold), an open empty slot it would move to (pale blue), and the sale control (orange).
     /// </summary>
-    private void UpdateDragTargets()
+    public void UpdateDragTargets()
     {
         var dragged = GameEntry.Framework.Input.DraggedNode?.GetComponent<CannonUIItem>();
         if (dragged != null && (!dragged.IsDragging || dragged.CompoundFlag)) dragged = null;
@@ -600,7 +800,7 @@ public sealed partial class GameForm
         m_LitFor = dragged;
         if (dragged == null) return;
 
-        int top = TopCannonLevel();
+        int top = CannonDeck.TopLevel();
         for (int i = 0; i < SlotList.Length; i++)
         {
             var slot = SlotList[i];
@@ -613,27 +813,27 @@ public sealed partial class GameForm
             if (fire.Node == dragged.nowParent || !fire.IsUnlocked) continue;
             Light(fire.Node!, KindOfDrop(dragged, fire.Cannon, top));
         }
-        if (SaleButton != null) Light(SaleButton.Transform, DropKind.Sell);
+        if (SaleButton != null) Light(SaleButton.Transform, GameForm.DropKind.Sell);
     }
 
     /// <summary>A drop of the dragged cannon on a slot holding <paramref name="other"/> (or nothing): merge, move, or nothing to light.</summary>
-    private static DropKind KindOfDrop(CannonUIItem dragged, CannonUIItem? other, int top)
+    private static GameForm.DropKind KindOfDrop(CannonUIItem dragged, CannonUIItem? other, int top)
     {
-        if (other == null) return DropKind.Move;
-        if (other != dragged && !other.CompoundFlag && other.Level == dragged.Level && dragged.Level < top) return DropKind.Merge;
-        return DropKind.None;
+        if (other == null) return GameForm.DropKind.Move;
+        if (other != dragged && !other.CompoundFlag && other.Level == dragged.Level && dragged.Level < top) return GameForm.DropKind.Merge;
+        return GameForm.DropKind.None;
     }
 
-    private void Light(Node target, DropKind kind)
+    private void Light(Node target, GameForm.DropKind kind)
     {
-        if (kind == DropKind.None) return;
+        if (kind == GameForm.DropKind.None) return;
         var mark = target.FindChild(GameFormTemplate.DragTargetName);
         if (mark == null) return;
-        var tint = kind switch { DropKind.Merge => s_MergeLight, DropKind.Sell => s_SellLight, _ => s_MoveLight };
+        var tint = kind switch { GameForm.DropKind.Merge => s_MergeLight, GameForm.DropKind.Sell => s_SellLight, _ => s_MoveLight };
         if (mark.GetComponent<Image>() is { } img)
         {
             img.OutlineColor = tint;
-            img.Color = tint.WithAlpha(kind == DropKind.Move ? 0.16f : 0.3f);
+            img.Color = tint.WithAlpha(kind == GameForm.DropKind.Move ? 0.16f : 0.3f);
         }
         mark.SetActive(true);
         m_Lit[target] = kind;
@@ -651,7 +851,7 @@ public sealed partial class GameForm
     /// The buy button's "-18%" and the sale control's "+18%" say what they are: while the pointer rests on
     /// one (no pop-up over the screen), a bubble above it explains it in words.
     /// </summary>
-    private void UpdateTagTip()
+    public void UpdateTagTip()
     {
         if (TagTip == null) return;
         var at = GameEntry.Framework.Input.CanvasPosition;
@@ -682,7 +882,7 @@ public sealed partial class GameForm
     // ---- for the tutorial ----
 
     public Node? GetBuyButton() => BuyButton?.Node;
-    public Node? GetCompoundGuideObject() => GuideCompoundObject ?? (SlotList.Length > 1 ? SlotList[1] : null);
-    public Node? GetPutFireGuideObject() => GuidePutFireObject ?? (FireSlotList.Length > 1 ? FireSlotList[1].Node : null);
     public bool CannonInFirstSlot() => Batteries.ContainsKey(0);
+    public Node? CannonSlotNode(int index) => index >= 0 && index < SlotList.Length ? SlotList[index] : null;
+    public Node? FireSlotNode(int index) => index >= 0 && index < FireSlotList.Length ? FireSlotList[index].Node : null;
 }
