@@ -40,6 +40,7 @@ internal static class Icons
         ("Icon_Numbers", Numbers),
         ("Icon_Stats", Stats),
         ("Icon_Saves", Saves),
+        ("Icon_Keys", Keys),
         ("Icon_Check", Check),
         ("Icon_Star", StarIcon),
         ("Icon_NetProbability", NetProbability),
@@ -603,6 +604,24 @@ internal static class Icons
         head.LineTo(-14, 22);
         head.Close();
         Part(c, head, Col.Hex(0xFFC93C), Col.Hex(0xE08E0B), 2f, rim: false);
+    }
+
+    /// <summary>A keyboard: a dark rounded body with two rows of light keys and a space bar.</summary>
+    private static void Keys(SKCanvas c)
+    {
+        using var body = Shapes.RoundRect(-48, -32, 48, 32, 10);
+        Part(c, body, Col.Hex(0x5A6B80), Col.Hex(0x2C394A));
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float x = -34 + i * 17, y = -18 + row * 16;
+                using var key = Shapes.RoundRect(x - 6, y - 5, x + 6, y + 6, 2.5f);
+                Part(c, key, Col.Hex(0xFFFFFF), Col.Hex(0xC9D6E3), 1.6f, rim: false);
+            }
+        }
+        using var space = Shapes.RoundRect(-24, 15, 24, 25, 3);
+        Part(c, space, Col.Hex(0xFFE27A), Col.Hex(0xE0A21E), 1.6f, rim: false);
     }
 
     private static void Check(SKCanvas c)

@@ -30,6 +30,8 @@ public sealed class SettingForm : AnimateCloseFormBase
     public Button? StatisticsButton { get; set; }
     /// <summary>Opens the saves: the backups, export and import.</summary>
     public Button? SavesButton { get; set; }
+    /// <summary>Opens the card of the keyboard's keys.</summary>
+    public Button? KeysButton { get; set; }
     /// <summary>The text on the language button: the name of the language in use.</summary>
     public Text? LanguageText { get; set; }
     public Node? ImgSoundOn { get; set; }
@@ -84,6 +86,7 @@ public sealed class SettingForm : AnimateCloseFormBase
         PopupButtons.Wire(NotationButton, () => ChooseNotation(NumberDisplay.Next(NumberDisplay.Notation)));
         PopupButtons.Wire(StatisticsButton, OpenStatistics);
         PopupButtons.Wire(SavesButton, () => UIExtension.OpenUIForm(UIFormId.SavesForm));
+        PopupButtons.Wire(KeysButton, () => UIExtension.OpenUIForm(UIFormId.KeyHelpForm));
         ShowNotation();
 
         GameEntry.Event.Subscribe(LangItemEvent.EventId, OnLangItemEvent);

@@ -217,9 +217,10 @@ public class KeyboardTests
     [InlineData("Up", "Button_Close")]
     [InlineData("Left", "Button_Music")]
     [InlineData("Shift+Tab", "Button_Close")]
-    [InlineData("Tab,Tab,Tab,Tab,Tab,Tab,Tab,Tab", "Button_Music")]
+    [InlineData("Tab,Tab,Tab,Tab,Tab,Tab,Tab,Tab,Tab", "Button_Music")]
     [InlineData("Down,Down,Down,Down,Down,Left", "Button_Statistics")]
-    [InlineData("Down,Down,Down,Down,Down,Down", "Button_Saves")]
+    [InlineData("Down,Down,Down,Down,Down", "Button_Saves")]
+    [InlineData("Down,Down,Down,Down,Down,Down", "Button_Keys")]
     public void TabAndTheArrowsMoveTheRingOverTheButtonsOfThePopUp(string moves, string ringed)
     {
         using var g = new KeyGame();
