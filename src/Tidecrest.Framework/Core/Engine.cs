@@ -185,6 +185,12 @@ public sealed class Engine
         Pictures.Build(Graph);
     }
 
+    /// <summary>
+    /// Told as a frame begins and as the engine shuts down, on the thread that steps it: the game built on
+    /// the engine makes its own state the thread's current one there.
+    /// </summary>
+    public Action? Entering { get; set; }
+
     /// <summary>Told before each step of a frame runs (for tests and profiling); null costs nothing.</summary>
     public Action<EngineStep>? StepStarting { get; set; }
 
@@ -194,6 +200,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float fixedStepSeconds)
     {
+        Entering?.Invoke();
         FrameCount++;
         UnscaledDeltaTime = fixedStepSeconds;
         DeltaTime = fixedStepSeconds * Math.Max(0f, Base.GameSpeed);
@@ -249,6 +256,7 @@ public sealed class Engine
 
     public void Shutdown()
     {
+        Entering?.Invoke();
         Procedure.Shutdown();
         UI.Shutdown();
         Entity.Shutdown();

@@ -5,14 +5,14 @@ namespace Tidecrest.Framework.Scene;
 /// <summary>The sorting layers of world drawing, back to front.</summary>
 public static class SortingLayers
 {
-    private static readonly List<string> s_Layers = new() { "Background", "Default", "Fish", "Operation", "Battery", "Effect", "Tip", "Foreground" };
+    private static readonly string[] s_Layers = { "Background", "Default", "Fish", "Operation", "Battery", "Effect", "Tip", "Foreground" };
 
     public static IReadOnlyList<string> All => s_Layers;
 
     public static int IndexOf(string? name)
     {
         if (string.IsNullOrEmpty(name)) return 1;
-        int i = s_Layers.IndexOf(name);
+        int i = Array.IndexOf(s_Layers, name);
         return i < 0 ? 1 : i;
     }
 }

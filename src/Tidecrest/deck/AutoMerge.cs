@@ -104,7 +104,7 @@ public sealed class AutoMerge
     /// </summary>
     public IEnumerator AutoCompoundCo(float t0)
     {
-        int top = CannonDeck.TopLevel();
+        int top = GameEntry.Deck.TopLevel();
         if (AutoCompoundButton != null) AutoCompoundButton.Interactable = false;
         ImageAuto?.RestartTween("Activate");
         AutoTimerPanel?.SetActive(true);

@@ -45,24 +45,29 @@ public sealed class CannonDeck
 
     public const int DefaultFireSlots = 5;
 
-    private static int s_TopLevel;
+    private int m_TopLevel;
 
-    static CannonDeck() => RunState.Register(typeof(CannonDeck), ForgetTopLevel);
-
-    /// <summary>The largest id of the cannon table: no cannon is made above it (no limit while no table is loaded).</summary>
-    public static int TopLevel()
+    /// <summary>The largest id of the game's cannon table: no cannon is made above it (no limit while no table is loaded).</summary>
+    public static int TableTopLevel()
     {
-        if (s_TopLevel > 0) return s_TopLevel;
         var table = GameEntry.DataTable?.GetDataTable<DRCannon>();
         if (table == null) return int.MaxValue;
         int max = 0;
         foreach (var row in table) if (row.Id > max) max = row.Id;
-        s_TopLevel = max;
         return max;
     }
 
+    /// <summary>The top level of the cannon table, read once (and again after <see cref="ForgetTopLevel"/>).</summary>
+    public int TopLevel()
+    {
+        if (m_TopLevel > 0) return m_TopLevel;
+        int top = m_TopLevelOf();
+        if (top != int.MaxValue) m_TopLevel = top;
+        return top;
+    }
+
     /// <summary>The top level is read from the table again at its next use (the main screen opens).</summary>
-    public static void ForgetTopLevel() => s_TopLevel = 0;
+    public void ForgetTopLevel() => m_TopLevel = 0;
 
     /// <summary>The cannon table has a row of this level.</summary>
     public static bool IsCannonLevel(int level) => GameEntry.DataTable.GetDataTable<DRCannon>()?.HasDataRow(level) ?? false;
@@ -70,7 +75,7 @@ public sealed class CannonDeck
     private readonly PersistentDataComponent m_Save;
     private readonly List<Lift> m_Lifts = new();
 
-    private readonly Func<int> m_TopLevel;
+    private readonly Func<int> m_TopLevelOf;
     private readonly Func<int, bool> m_IsCannon;
 
     /// <param name="save">Where the deck is kept.</param>
@@ -83,7 +88,7 @@ public sealed class CannonDeck
         m_Save = save;
         CannonSlots = Math.Max(0, cannonSlots);
         FireSlots = Math.Max(0, fireSlots);
-        m_TopLevel = topLevel ?? TopLevel;
+        m_TopLevelOf = topLevel ?? TableTopLevel;
         m_IsCannon = isCannon ?? IsCannonLevel;
     }
 
@@ -198,7 +203,7 @@ public sealed class CannonDeck
     public Lift? BeginMerge(Slot a, Slot b)
     {
         int level = LevelAt(a);
-        if (level <= 0 || a == b || LevelAt(b) != level || level >= m_TopLevel() || IsLifted(a) || IsLifted(b)) return null;
+        if (level <= 0 || a == b || LevelAt(b) != level || level >= TopLevel() || IsLifted(a) || IsLifted(b)) return null;
         var lift = new Lift(a, b, level);
         m_Lifts.Add(lift);
         return lift;

@@ -59,10 +59,18 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     private Node? PLaser;
     private TweenAnimation? ShootAnimation;
 
-    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
-    public static Action<LaserData>? ShowLaser { get; set; }
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): how a beam is shown.</summary>
+    internal sealed class RunFields
+    {
+        public Action<LaserData>? ShowLaser;
+    }
 
-    static CannonUIItem() => RunState.Register(typeof(CannonUIItem), () => ShowLaser = null);
+    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
+    public static Action<LaserData>? ShowLaser
+    {
+        get => GameContext.Current.Cannons.ShowLaser;
+        set => GameContext.Current.Cannons.ShowLaser = value;
+    }
 
     /// <summary>The instance id the laser reports back with.</summary>
     public int InstanceId => Transform.InstanceId;

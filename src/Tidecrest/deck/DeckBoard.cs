@@ -19,12 +19,20 @@ namespace Tidecrest;
 /// </summary>
 public sealed class DeckBoard
 {
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the rest offset measured at the last open.</summary>
+    internal sealed class RunFields
+    {
+        public Vector3 OffsetNotFire = new(0f, UiKit.Px(6f), 0f);
+    }
+
     /// <summary>Where a cannon rests in a cannon slot, from the slot's centre (less this offset).</summary>
-    public static Vector3 OffsetNotFire { get; private set; } = new(0f, UiKit.Px(6f), 0f);
+    public static Vector3 OffsetNotFire
+    {
+        get => GameContext.Current.Board.OffsetNotFire;
+        private set => GameContext.Current.Board.OffsetNotFire = value;
+    }
     /// <summary>Where a cannon rests on a fire slot, from the slot's centre (less this offset).</summary>
     public static Vector3 OffsetInFire { get; } = new(0f, UiKit.Px(5f), 0f);
-
-    static DeckBoard() => RunState.Register(typeof(DeckBoard), () => OffsetNotFire = new Vector3(0f, UiKit.Px(6f), 0f));
 
     private readonly GameForm m_Form;
     private readonly GuideHooks m_Guide;
@@ -69,7 +77,7 @@ public sealed class DeckBoard
     /// <summary>The screen opens: the rest offset follows the screen's height, and the top level is read again.</summary>
     public void Reset()
     {
-        CannonDeck.ForgetTopLevel();
+        Deck.ForgetTopLevel();
         OffsetNotFire = new Vector3(0f, UiKit.Px(6f) * GameEntry.Camera.ScreenHeight / 1920f, 0f);
     }
 
@@ -470,7 +478,7 @@ public sealed class DeckBoard
     {
         var save = GameEntry.PersistentData;
         bool idle = UnlockLevelList.Count == 0;
-        int top = Math.Min(save.GetCannonMaxLevel(), CannonDeck.TopLevel());
+        int top = Math.Min(save.GetCannonMaxLevel(), Deck.TopLevel());
         for (int level = Math.Max(2, save.GetAnnouncedCannonLevel() + 1); level <= top; level++)
             if (!UnlockLevelList.Contains(level)) UnlockLevelList.Add(level);
         if (idle && UnlockLevelList.Count > 0) Announce(UnlockLevelList[0]);
@@ -800,7 +808,7 @@ public sealed class DeckBoard
         m_LitFor = dragged;
         if (dragged == null) return;
 
-        int top = CannonDeck.TopLevel();
+        int top = Deck.TopLevel();
         for (int i = 0; i < SlotList.Length; i++)
         {
             var slot = SlotList[i];

@@ -37,7 +37,7 @@ public sealed partial class GameForm
     public const string LowerCostTipTerm = DeckBoard.LowerCostTipTerm;
     public const string HigherPriceTipTerm = DeckBoard.HigherPriceTipTerm;
     /// <summary>The largest id of the cannon table: no cannon is made above it.</summary>
-    public static int TopCannonLevel() => CannonDeck.TopLevel();
+    public static int TopCannonLevel() => GameEntry.Deck.TopLevel();
     public int EmptySlotIndex() => Board.EmptySlotIndex();
     public void SetupBatteries() => Board.SetupBatteries();
     public void AddBatteryAtSlot(int index, int level) => Board.AddBatteryAtSlot(index, level);

@@ -11,7 +11,7 @@ namespace Tidecrest;
 public static class StateDump
 {
     /// <summary>The fields, in the order they are written.</summary>
-    public static readonly List<(string Name, Func<object?> Value)> Fields = new()
+    public static readonly IReadOnlyList<(string Name, Func<object?> Value)> Fields = new (string, Func<object?>)[]
     {
         ("frame", () => GameEntry.Framework.FrameCount),
         ("procedure", () => GameEntry.Procedure.CurrentProcedure?.GetType().Name),

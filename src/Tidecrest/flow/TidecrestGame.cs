@@ -45,9 +45,13 @@ public sealed class TidecrestGame
     public TidecrestGame(TidecrestGameOptions options)
     {
         Options = options;
+        // Everything this game keeps for its run is its own, fresh: the thread that made it works in it
+        // from here, and so does every frame of its engine.
+        Context = new GameContext();
+        Context.Enter();
+        Log.ResetFileProblem();
         Framework = new Engine(options.Framework);
-
-        ResetRunState();
+        Framework.Entering = Context.Enter;
         OrvoSDKManager.Host = options.HostPlatform;
 
         Framework.Localization.Helper = new XmlLocalizationHelper();
@@ -85,7 +89,7 @@ public sealed class TidecrestGame
         var clock = Framework.Clock;
         Backups = new SaveBackups(m_SaveStore, statistics, () => clock.Now, options.BackupFolder) { IntervalSeconds = options.BackupEverySeconds };
         var deck = new CannonDeck(persistentData, GameFormTemplate.CannonSlotCount, GameFormTemplate.FireSlotCount);
-        GameEntry.Start(Framework, buildData, persistentData, statistics, Backups, deck);
+        Context.Start(Framework, buildData, persistentData, statistics, Backups, deck);
         if (options.SettingsMovedAside is { } settings) ReportSettingsMovedAside(settings);
         if (options.LoadReport is { } report) Notices.Post("save-loaded", report);
     }
@@ -149,6 +153,8 @@ public sealed class TidecrestGame
 
     public TidecrestGameOptions Options { get; }
     public Engine Framework { get; }
+    /// <summary>This game's own state, current on the thread that makes, starts or steps it.</summary>
+    public GameContext Context { get; }
     public bool Started { get; private set; }
 
     public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
@@ -156,6 +162,7 @@ public sealed class TidecrestGame
     /// <summary>Enters the first procedure.</summary>
     public void Start()
     {
+        Context.Enter();
         if (Started) return;
         Started = true;
         // The platform bridge exists from the start, so the host's callbacks always find it.
@@ -166,12 +173,14 @@ public sealed class TidecrestGame
     public void Step(float fixedStepSeconds) => Framework.Step(fixedStepSeconds);
 
     /// <summary>Steps frames of 1/30 s until the condition holds; false if it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Framework.StepUntil(condition, maxFrames);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        Context.Enter();
+        return Framework.StepUntil(condition, maxFrames);
+    }
 
     public void Shutdown() => Framework.Shutdown();
 
-    /// <summary>Everything static that belongs to one run starts afresh: each piece registered its own reset.</summary>
-    private static void ResetRunState() => RunState.ResetAll();
 }
 
 /// <summary>Registers every object template under its asset name.</summary>

@@ -807,10 +807,16 @@ public sealed class GameBackground : Entity
 /// <summary>What the sea did in this run, for the state dump.</summary>
 public static class SeaStats
 {
-    static SeaStats() => RunState.Register(typeof(SeaStats), ResetForNewRun);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>).</summary>
+    internal sealed class RunFields
+    {
+        public int Kills;
+    }
 
     /// <summary>Fish killed this run (their kill was paid).</summary>
-    public static int Kills;
-
-    internal static void ResetForNewRun() => Kills = 0;
+    public static int Kills
+    {
+        get => GameContext.Current.Sea.Kills;
+        set => GameContext.Current.Sea.Kills = value;
+    }
 }

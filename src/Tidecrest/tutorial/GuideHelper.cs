@@ -15,12 +15,21 @@ namespace Tidecrest;
 /// </summary>
 public sealed class GuideHelper
 {
-    static GuideHelper() => RunState.Register(typeof(GuideHelper), () => s_Instance = null);
-
-    private static GuideHelper? s_Instance;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its tutorial.</summary>
+    internal sealed class RunFields
+    {
+        public GuideHelper? Instance;
+    }
 
     /// <summary>The tutorial of this run, made at first use.</summary>
-    public static GuideHelper Instance => s_Instance ??= new GuideHelper();
+    public static GuideHelper Instance
+    {
+        get
+        {
+            var f = GameContext.Current.Guide;
+            return f.Instance ??= new GuideHelper();
+        }
+    }
 
     /// <summary>Save key of the progress number.</summary>
     public const string SeqGuideKey = PersistentDataComponent.kSeqGuideNumber;

@@ -6,7 +6,6 @@ using Tidecrest.Tests.Playfield;
 
 namespace Tidecrest.Tests.Chapter;
 
-[Collection("Game")]
 public class RewardFeedbackTests
 {
     private static TLabel Show<TLabel>(SeaGame sea, int type, Func<int, EntityData> data, Action<EntityData> show) where TLabel : Entity

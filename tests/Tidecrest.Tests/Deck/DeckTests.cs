@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class DeckTests
 {
     private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";
