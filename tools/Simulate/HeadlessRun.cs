@@ -196,7 +196,7 @@ public static class HeadlessRun
             record.Runs++;
             result.Record = record;
             result.PlaySecondsAtStart = record.PlaySeconds;
-            var bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+            var bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
 
             game.Start();
             var watch = Stopwatch.StartNew();

@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable
 
         if (m_Args.Autoplay)
         {
-            m_Bot = new Autoplay.Bot(framework) { Blocked = () => m_Platform.Ad.Showing };
+            m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => m_Platform.Ad.Showing };
             Log.Info("The bot plays (the mouse is not read).");
         }
 

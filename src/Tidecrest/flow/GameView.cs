@@ -45,6 +45,8 @@ public interface IGameView
     int ShopLevel { get; }
     /// <summary>The electric net, the laser and the poison, in that order.</summary>
     IReadOnlyList<ToolInfo> Tools { get; }
+    /// <summary>The names of the tools armed now (a tap on the sea releases them).</summary>
+    IReadOnlyList<string> ArmedTools { get; }
     /// <summary>Double bullets, double earnings, more fish and the diamond bonus's cool-down, in that order.</summary>
     IReadOnlyList<BoostInfo> Boosts { get; }
     /// <summary>Whole seconds left of the automatic-merge period; 0 when none runs.</summary>
@@ -62,8 +64,9 @@ public interface IGameView
     CameraInfo Camera { get; }
 }
 
-/// <summary>A fish: its entity id, its type in the fish table ("SmallFish", "MidFish", …), where it is in the sea,
-/// whether cannons may shoot at it, whether it is dying, and whether it swims in the shooting area.</summary>
+/// <summary>A fish: its entity id, its type in the fish table ("SmallFish", "MidFish", …), where it is in the sea
+/// (nowhere, 0 0, once it has left its node on its way out), whether cannons may shoot at it, whether it is
+/// dying, and whether it swims in the shooting area.</summary>
 public readonly record struct SeaFish(int Id, string Type, Vector3 Position, bool Shootable, bool Dying, bool InShootingArea);
 
 /// <summary>A loaded screen: its serial id, its asset name, and whether it is on its way out.</summary>
@@ -79,8 +82,8 @@ public sealed record DeckLevels(IReadOnlyList<int> CannonSlots, IReadOnlyList<in
 /// <summary>The buy button: the level it sells and its price (null while the main screen is not open).</summary>
 public readonly record struct BuyButton(int Level, BigInteger? Price);
 
-/// <summary>A tool: its level in force (0 while locked), whether it can be armed, the seconds of cool-down left, and whether it is armed now.</summary>
-public readonly record struct ToolInfo(string Name, int Level, bool Ready, double CooldownLeft, bool Armed);
+/// <summary>A tool (as a restart would find it): its level in force (0 while locked), whether it can be armed, and the seconds of cool-down left.</summary>
+public readonly record struct ToolInfo(string Name, int Level, bool Ready, double CooldownLeft);
 
 /// <summary>A boost (or the diamond bonus's cool-down) and the seconds it still runs.</summary>
 public readonly record struct BoostInfo(string Name, double SecondsLeft);
@@ -124,6 +127,7 @@ public sealed class GameView : IGameView
 
     private readonly List<SeaFish> m_Fish = new();
     private readonly List<OpenScreen> m_Screens = new();
+    private readonly List<string> m_Armed = new();
 
     private static PersistentDataComponent Save => GameEntry.PersistentData;
 
@@ -146,8 +150,10 @@ public sealed class GameView : IGameView
             if (sea == null) return m_Fish;
             foreach (var fish in sea.FishList)
             {
-                var p = fish.CachedTransform.Position;
-                m_Fish.Add(new SeaFish(fish.Id, fish.GetFishType().ToString(), p, !fish.DontFire(), fish.DeadPlaying, GameBackground.InShootingArea(p)));
+                // A fish on its way out of the sea may have left its node already: it is nowhere.
+                bool placed = fish.Node != null;
+                var p = placed ? fish.CachedTransform.Position : Vector3.Zero;
+                m_Fish.Add(new SeaFish(fish.Id, fish.GetFishType().ToString(), p, !fish.DontFire(), fish.DeadPlaying, placed && GameBackground.InShootingArea(p)));
             }
             return m_Fish;
         }
@@ -227,7 +233,6 @@ public sealed class GameView : IGameView
     public int TopCannonLevel => GameForm.TopCannonLevel();
     public int ShopLevel => ShopForm.HighestCoinLevel(Save.GetCannonMaxLevel(), GameForm.TopCannonLevel());
 
-    /// <summary>Read from the save and the tables, as a restart would find them.</summary>
     public IReadOnlyList<ToolInfo> Tools
     {
         get
@@ -240,10 +245,21 @@ public sealed class GameView : IGameView
                 int level = DRUpgrade.GetEffectiveLevel(category, out _);
                 int number = GameForm.ToolNumberOf(category);
                 double left = save.SecondsLeft(save.GetTimerStart(GameForm.StartKeyOf(number)), GameForm.GetToolCDTime(category));
-                bool armed = number switch { 1 => Global.ElecToolReady, 2 => Global.LaserToolReady, _ => Global.WeakToolReady };
-                tools[i] = new ToolInfo(name, level, level > 0 && left <= 0, left, armed);
+                tools[i] = new ToolInfo(name, level, level > 0 && left <= 0, left);
             }
             return tools;
+        }
+    }
+
+    public IReadOnlyList<string> ArmedTools
+    {
+        get
+        {
+            m_Armed.Clear();
+            if (Global.ElecToolReady) m_Armed.Add(s_Tools[0].Name);
+            if (Global.LaserToolReady) m_Armed.Add(s_Tools[1].Name);
+            if (Global.WeakToolReady) m_Armed.Add(s_Tools[2].Name);
+            return m_Armed;
         }
     }
 

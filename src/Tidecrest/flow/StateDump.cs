@@ -37,7 +37,7 @@ public static class StateDump
         ("buy", v => new Dictionary<string, object?> { ["level"] = v.Buy.Level, ["price"] = v.Buy.Price?.ToString() }),
         ("top_cannon_level", v => v.TopCannonLevel),
         ("deck_moving", v => v.DeckMoving),
-        ("tools_armed", v => v.Tools.Where(t => t.Armed).Select(t => t.Name).ToArray()),
+        ("tools_armed", v => v.ArmedTools.ToArray()),
         ("forms_closing", v => v.Screens.Where(f => f.Closing).Select(f => f.AssetName).ToArray()),
         ("fish", v => v.Fish.Select(Fish).ToArray()),
         ("notation", v => v.Notation),
