@@ -214,7 +214,7 @@ public sealed class Bot
         }
         m_Score = View.LevelScore;
         if (Frames % 15 != 0) return;
-        int guide = Tutorial.Passed(View.Guide.Step);
+        int guide = Tutorial.Passed(View.GuideStep);
         if (m_Guide >= 0 && guide > m_Guide)
         {
             for (int i = m_Guide; i < guide; i++) Record.Use(Features.TutorialStep);
@@ -233,7 +233,7 @@ public sealed class Bot
     /// <summary>The coins cover the shop's best coin cannon (about twice the buy button's price) and a cannon slot is free.</summary>
     private static bool RichForTheShop(Bot bot)
     {
-        if (bot.Reader.MainScreen == null || bot.View.Buy.Price is not { } price) return false;
+        if (bot.Reader.MainScreen == null || bot.View.BuyPrice is not { } price) return false;
         return bot.View.Coins * new BigInteger(10) >= price * new BigInteger(22) && bot.View.Deck.HasEmptyCannonSlot;
     }
 

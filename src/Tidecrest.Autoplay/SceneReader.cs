@@ -18,9 +18,10 @@ public sealed class SceneReader
     public const int FireSlotCount = 5;
     public const string CannonSlotPrefix = "Image_CombineBoard";
     public const string FireSlotPrefix = "Image_Slot";
-    /// <summary>A cannon on the deck: the widget's name, the picture a finger takes it by, and the badge text of its level.</summary>
+    /// <summary>A cannon on the deck: the widget's name, the picture a finger takes it by, and the badge that shows its level.</summary>
     public const string CannonName = "Cannon";
     public const string CannonHandleName = "CannonEntity";
+    public const string CannonBadgeName = "Image_Badge";
     public const string CannonLevelName = "Text_Level";
 
     private UIForm? m_MainForm;
@@ -38,6 +39,14 @@ public sealed class SceneReader
 
     /// <summary>The short name of a form ("LevelPassForm" for its asset path).</summary>
     public static string FormName(UIForm form) => Path.GetFileNameWithoutExtension(form.UIFormAssetName);
+
+    /// <summary>True when an asset path names the asset <paramref name="name"/> (its file name without the extension).</summary>
+    public static bool IsNamed(string assetPath, string name)
+    {
+        var file = Path.GetFileName(assetPath.AsSpan());
+        int dot = file.LastIndexOf('.');
+        return (dot >= 0 ? file[..dot] : file).SequenceEqual(name);
+    }
 
     /// <summary>The main screen's root, while it is open and shown.</summary>
     public Node? MainScreen
@@ -63,7 +72,7 @@ public sealed class SceneReader
         if (m_MainForm != null && Engine.UI.HasUIForm(m_MainForm.SerialId)) return m_MainForm;
         m_MainForm = null;
         foreach (var f in Engine.UI.GetAllLoadedUIForms())
-            if (FormName(f) == MainFormName)
+            if (IsNamed(f.UIFormAssetName, MainFormName))
             {
                 m_MainForm = f;
                 break;
@@ -75,7 +84,7 @@ public sealed class SceneReader
     public bool IsOpen(string formName)
     {
         foreach (var f in Engine.UI.GetAllLoadedUIForms())
-            if (FormName(f) == formName) return true;
+            if (IsNamed(f.UIFormAssetName, formName)) return true;
         return false;
     }
 
@@ -84,7 +93,7 @@ public sealed class SceneReader
     {
         if (IsOpen(formName)) return true;
         foreach (var asset in Engine.UI.GetAllLoadingUIFormAssetNames())
-            if (Path.GetFileNameWithoutExtension(asset) == formName) return true;
+            if (IsNamed(asset, formName)) return true;
         return false;
     }
 
@@ -93,7 +102,7 @@ public sealed class SceneReader
     {
         var list = new List<UIForm>();
         foreach (var f in Engine.UI.GetAllLoadedUIForms())
-            if (FormName(f) != MainFormName && f.Node.ActiveInHierarchy) list.Add(f);
+            if (!IsNamed(f.UIFormAssetName, MainFormName) && f.Node.ActiveInHierarchy) list.Add(f);
         list.Sort((a, b) =>
         {
             int c = b.UIGroup.Depth.CompareTo(a.UIGroup.Depth);
@@ -143,7 +152,8 @@ public sealed class SceneReader
     public static Node? Handle(Node? cannon) => cannon == null ? null : cannon.FindDeep(CannonHandleName) ?? cannon;
 
     /// <summary>The level a cannon's badge shows; null when it shows none.</summary>
-    public static int? LevelOf(Node? cannon) => Number(cannon?.FindDeep(CannonLevelName));
+    public static int? LevelOf(Node? cannon) =>
+        cannon == null ? null : Number(cannon.FindChild(CannonBadgeName)?.FindChild(CannonLevelName) ?? cannon.FindDeep(CannonLevelName));
 
     /// <summary>
     /// The deck as it shows now; null when the main screen is not up or something on it is moving (a
@@ -175,7 +185,7 @@ public sealed class SceneReader
         }
         var block = Main("Image_BuyBlock");
         bool canAfford = block == null || !block.ActiveSelf;
-        return new DeckModel(cannons, fire, view.Buy.Level, canAfford, view.TopCannonLevel);
+        return new DeckModel(cannons, fire, view.BuyLevel, canAfford, view.TopCannonLevel);
     }
 
     private static bool ReadSlot(Node slot, out int level)

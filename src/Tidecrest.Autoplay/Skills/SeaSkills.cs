@@ -115,7 +115,7 @@ public sealed class CooldownSkill : Skill
     public override Gesture? Try(Bot bot)
     {
         if (bot.Reader.MainScreen == null) return null;
-        bool tutorial = Tutorial.Current(bot.View.Guide.Step) == Tutorial.ToolCooldown;
+        bool tutorial = Tutorial.Current(bot.View.GuideStep) == Tutorial.ToolCooldown;
         bool wanted = !bot.Record.Used(Features.CooldownVideo) || !bot.Record.Used(Features.CooldownDiamonds);
         if (!tutorial && (!wanted || bot.Frames < m_Next)) return null;
         foreach (var t in ToolControls.All)
@@ -144,16 +144,16 @@ public sealed class OfferSkill : Skill
     public const float BoostEverySeconds = 1800f;
     public const float BonusEverySeconds = 600f;
     /// <summary>The diamond bonus, double bullets, double earnings and more fish, top to bottom.</summary>
-    private static readonly string[] s_Buttons = { "DiamondBonusButton", "FireDurationButton", "DoubleEarningButton", "MoreFishButton" };
+    internal static readonly string[] Buttons = { "DiamondBonusButton", "FireDurationButton", "DoubleEarningButton", "MoreFishButton" };
     private readonly long[] m_Next = { 90 * 30, 180 * 30, 240 * 30, 300 * 30 };
 
     public override Gesture? Try(Bot bot)
     {
         if (bot.Reader.MainScreen == null || !MoreChoices.VideosAllowed(bot.View.LevelId)) return null;
-        for (int i = 0; i < s_Buttons.Length; i++)
+        for (int i = 0; i < Buttons.Length; i++)
         {
             if (bot.Frames < m_Next[i]) continue;
-            var button = bot.Reader.Main(s_Buttons[i])?.GetComponent<Button>();
+            var button = bot.Reader.Main(Buttons[i])?.GetComponent<Button>();
             if (!bot.Pressable(button)) continue;
             m_Next[i] = bot.Frames + (long)((i == 0 ? BonusEverySeconds : BoostEverySeconds) * 30);
             var g = bot.TapOn(button!.Node, "open an offer", () => bot.Reader.OpenPopups().Count > 0, settle: 12);
@@ -170,7 +170,6 @@ public sealed class TreasureSkill : Skill
     /// <summary>The entity table's name of a chest.</summary>
     public const string ChestName = "Treasure";
     private long m_NextLook;
-    private readonly Dictionary<string, bool> m_IsChest = new(StringComparer.Ordinal);
 
     public override Gesture? Try(Bot bot)
     {
@@ -178,7 +177,7 @@ public sealed class TreasureSkill : Skill
         m_NextLook = bot.Frames + 15;
         foreach (var e in bot.Engine.Entity.GetAllLoadedEntities())
         {
-            if (!IsChest(e.EntityAssetName) || e.Node.GetComponentInChildren<Button>()?.Node is not { ActiveInHierarchy: true } node) continue;
+            if (!SceneReader.IsNamed(e.EntityAssetName, ChestName) || e.Node.GetComponentInChildren<Button>()?.Node is not { ActiveInHierarchy: true } node) continue;
             var reader = bot.Reader;
             var at = reader.ScreenOfWorld(new Vector3(node.WorldPosition2, 0f));
             if (!reader.Hits(node, at))
@@ -195,11 +194,6 @@ public sealed class TreasureSkill : Skill
         return null;
     }
 
-    private bool IsChest(string asset)
-    {
-        if (!m_IsChest.TryGetValue(asset, out bool chest)) m_IsChest[asset] = chest = Path.GetFileNameWithoutExtension(asset) == ChestName;
-        return chest;
-    }
 }
 
 /// <summary>Now and then presses the first locked slot (cannon slots first, then fire slots) to unlock it early; its screen is answered by <see cref="PopupSkill"/>.</summary>
@@ -259,7 +253,7 @@ public sealed class TutorialSkill : Skill
 {
     public override Gesture? Try(Bot bot)
     {
-        if (Tutorial.Current(bot.View.Guide.Step) != Tutorial.ManualFire) return null;
+        if (Tutorial.Current(bot.View.GuideStep) != Tutorial.ManualFire) return null;
         // The step's hand stands on the main screen while it is shown.
         if (bot.Reader.MainScreen?.FindChild(Tutorial.HandPrefix + Tutorial.ManualFire) == null) return null;
         var at = ToolSkill.Shoal(bot, 1);

@@ -35,10 +35,12 @@ public interface IGameView
     IReadOnlyList<OpenScreen> Screens { get; }
     /// <summary>The stored level of every cannon slot and fire slot.</summary>
     DeckLevels Deck { get; }
-    /// <summary>True while a cannon of the deck is lifted, merging, being sold or gliding to its place.</summary>
+    /// <summary>True while a cannon of the deck is lifted, merging or gliding to its place.</summary>
     bool DeckMoving { get; }
-    /// <summary>What the buy button sells.</summary>
-    BuyButton Buy { get; }
+    /// <summary>The level of the cannon the buy button sells.</summary>
+    int BuyLevel { get; }
+    /// <summary>The buy button's price; null while the main screen is not open.</summary>
+    BigInteger? BuyPrice { get; }
     /// <summary>The top level of the cannon table: nothing merges above it.</summary>
     int TopCannonLevel { get; }
     /// <summary>The highest level the shop sells for coins now.</summary>
@@ -53,7 +55,10 @@ public interface IGameView
     int AutoMergeSecondsLeft { get; }
     /// <summary>The boss on the sea; null when no fight is on.</summary>
     BossInfo? Boss { get; }
-    GuideInfo Guide { get; }
+    /// <summary>The tutorial's stored step: the last one passed.</summary>
+    int GuideStep { get; }
+    /// <summary>Whether the tutorial's mask darkens the screen now.</summary>
+    bool GuideMask { get; }
     /// <summary>Every upgrade, in the order of the upgrade screen's sections and rows.</summary>
     IReadOnlyList<UpgradeInfo> Upgrades { get; }
     /// <summary>The language spoken ("English", "ChineseSimplified", "ChineseTraditional").</summary>
@@ -79,9 +84,6 @@ public sealed record DeckLevels(IReadOnlyList<int> CannonSlots, IReadOnlyList<in
     public bool HasEmptyCannonSlot => CannonSlots.Contains(0);
 }
 
-/// <summary>The buy button: the level it sells and its price (null while the main screen is not open).</summary>
-public readonly record struct BuyButton(int Level, BigInteger? Price);
-
 /// <summary>A tool (as a restart would find it): its level in force (0 while locked), whether it can be armed, and the seconds of cool-down left.</summary>
 public readonly record struct ToolInfo(string Name, int Level, bool Ready, double CooldownLeft);
 
@@ -90,9 +92,6 @@ public readonly record struct BoostInfo(string Name, double SecondsLeft);
 
 /// <summary>The boss's health and the whole seconds left of its path.</summary>
 public readonly record struct BossInfo(BigInteger Health, int SecondsLeft);
-
-/// <summary>The tutorial's stored step (the last one passed) and whether its mask darkens the screen.</summary>
-public readonly record struct GuideInfo(int Step, bool Mask);
 
 /// <summary>
 /// An upgrade: its category's name, its section of the upgrade screen (0 base, 1 skill, 2 tool), its
@@ -221,14 +220,8 @@ public sealed class GameView : IGameView
         }
     }
 
-    public BuyButton Buy
-    {
-        get
-        {
-            var form = PopupButtons.MainScreen();
-            return new BuyButton(Save.GetDefaultCannonLevel(), form?.CannonCost);
-        }
-    }
+    public int BuyLevel => Save.GetDefaultCannonLevel();
+    public BigInteger? BuyPrice => PopupButtons.MainScreen()?.CannonCost;
 
     public int TopCannonLevel => GameForm.TopCannonLevel();
     public int ShopLevel => ShopForm.HighestCoinLevel(Save.GetCannonMaxLevel(), GameForm.TopCannonLevel());
@@ -282,14 +275,8 @@ public sealed class GameView : IGameView
 
     public BossInfo? Boss => Sea()?.CurrentBoss() is { } boss ? new BossInfo(boss.CurBlood, (int)boss.SecondsLeft) : null;
 
-    public GuideInfo Guide
-    {
-        get
-        {
-            var mask = UIExtension.GetUIForm(UIFormId.GuideMaskForm) as GuideMaskForm;
-            return new GuideInfo(Save.GetIntValue(GuideHelper.SeqGuideKey, 0), mask != null && mask.Darkening);
-        }
-    }
+    public int GuideStep => Save.GetIntValue(GuideHelper.SeqGuideKey, 0);
+    public bool GuideMask => UIExtension.GetUIForm(UIFormId.GuideMaskForm) is GuideMaskForm { Darkening: true };
 
     public IReadOnlyList<UpgradeInfo> Upgrades
     {
