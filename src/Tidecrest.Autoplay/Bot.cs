@@ -214,7 +214,9 @@ public sealed class Bot
         }
         m_Score = View.LevelScore;
         if (Frames % 15 != 0) return;
+        Record.TopCannon(View.HighestCannon);
         int guide = Tutorial.Passed(View.GuideStep);
+        if (guide >= Tutorial.ManualFire) Record.FreePlayBegins();
         if (m_Guide >= 0 && guide > m_Guide)
         {
             for (int i = m_Guide; i < guide; i++) Record.Use(Features.TutorialStep);

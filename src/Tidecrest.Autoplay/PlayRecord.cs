@@ -21,6 +21,10 @@ public sealed class PlayRecord
         /// <summary>Seconds of the level spent watching videos (the sea goes on; the player does nothing).</summary>
         public double VideoSeconds { get; set; }
         public string Score { get; set; } = "0";
+        /// <summary>Seconds sampled outside boss fights, by the number of fish in open water at the sample.</summary>
+        public SortedDictionary<int, int> OpenWater { get; set; } = new();
+        /// <summary>Seconds between cannon purchases of free play (videos left out), each counted in the level of the later purchase.</summary>
+        public List<double> PurchaseGaps { get; set; } = new();
     }
 
     public int Runs { get; set; }
@@ -33,6 +37,58 @@ public sealed class PlayRecord
     public SortedDictionary<string, int> Failures { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Screens the bot met without knowing them, and how often.</summary>
     public SortedDictionary<string, int> UnknownScreens { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Seconds of play outside videos at the last cannon purchase of free play (or when free play began);
+    /// null until the tutorial's opening steps are done.
+    /// </summary>
+    public double? LastPurchaseAt { get; set; }
+
+    /// <summary>Cannon level → seconds of play outside videos when it was first made (the levels above the first seen).</summary>
+    public SortedDictionary<int, double> TopCannonAt { get; set; } = new();
+
+    /// <summary>The highest cannon made now; a level above every one noted before is noted with the time.</summary>
+    public void TopCannon(int level)
+    {
+        if (TopCannonAt.Count > 0 && level <= TopCannonAt.Keys.Max()) return;
+        TopCannonAt[level] = ActiveSeconds();
+    }
+
+    /// <summary>Seconds of play outside videos when the level of that mark was reached.</summary>
+    public double ActiveSecondsAt(int levelIndex)
+    {
+        double video = 0;
+        for (int i = 0; i < levelIndex; i++) video += Levels[i].VideoSeconds;
+        return Levels[levelIndex].ReachedAt - video;
+    }
+
+    /// <summary>Seconds of play not spent in videos.</summary>
+    public double ActiveSeconds()
+    {
+        double video = 0;
+        foreach (var l in Levels) video += l.VideoSeconds;
+        return PlaySeconds - video;
+    }
+
+    /// <summary>The tutorial's opening steps are done: from now on the waits between purchases are counted.</summary>
+    public void FreePlayBegins() => LastPurchaseAt ??= ActiveSeconds();
+
+    /// <summary>A cannon was bought (any way); in free play the wait since the one before is counted.</summary>
+    public void Purchased()
+    {
+        if (LastPurchaseAt is not double last || Levels.Count == 0) return;
+        double now = ActiveSeconds();
+        Levels[^1].PurchaseGaps.Add(Math.Round(now - last, 2));
+        LastPurchaseAt = now;
+    }
+
+    /// <summary>One second's look at the sea outside a boss fight: so many fish in open water.</summary>
+    public void SeaSample(int fishInOpenWater)
+    {
+        if (Levels.Count == 0) return;
+        var counts = Levels[^1].OpenWater;
+        counts[fishInOpenWater] = counts.GetValueOrDefault(fishInOpenWater) + 1;
+    }
 
     /// <summary>How often each screen that offers a video instead of its plain reward was answered, by screen.</summary>
     public SortedDictionary<string, int> Offers { get; set; } = new(StringComparer.Ordinal);

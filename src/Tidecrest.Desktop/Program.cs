@@ -13,7 +13,7 @@ public static class ExitCode
     public const int DataFolder = 3;
     /// <summary>--frames ran out before the main screen was up.</summary>
     public const int MainScreenNotReached = 4;
-    /// <summary>The screenshot or the contact sheet could not be written.</summary>
+    /// <summary>The screenshot, the contact sheet, the state dump or the pointer recording could not be written.</summary>
     public const int NotWritten = 5;
 }
 
@@ -38,6 +38,17 @@ public static class Program
         {
             Console.WriteLine(HostArgs.HelpText);
             return ExitCode.Done;
+        }
+
+        // An output that can not be written as asked (a folder, a picture that is no .png) stops the run
+        // before it starts, with the reason.
+        foreach (var (flag, path) in options.Outputs())
+        {
+            if (OutputFile.Problem(path, flag is "--screenshot" or "--art-sheet" ? ".png" : null) is { } problem)
+            {
+                Console.Error.WriteLine($"{flag} '{path}' can not be written: {problem}.");
+                return ExitCode.NotWritten;
+            }
         }
 
         if (options.ArtSheet != null) return WriteArtSheet(options.ArtSheet);
@@ -78,6 +89,12 @@ public static class Program
             {
                 using var host = new DesktopHost(options);
                 return host.Run();
+            }
+            catch (Tidecrest.Desktop.Platform.OutputNotWrittenException ex)
+            {
+                Log.Error(ex.Message);
+                Console.Error.WriteLine(ex.Message);
+                return ExitCode.NotWritten;
             }
             catch (DataFolderException ex)
             {

@@ -167,6 +167,12 @@ public static class HeadlessRun
                 throw new DataFolderUnusableException(ex.Message, ex);
             }
 
+            var record = PlayRecord.Load(dir, out var recordProblem);
+            if (recordProblem != null) Log.Warning(recordProblem);
+            record.Runs++;
+            result.Record = record;
+            result.PlaySecondsAtStart = record.PlaySeconds;
+
             long frame = 0;
             var platformHolder = new TidecrestGame?[1];
             var platform = new DesktopPlatform((method, arg) => platformHolder[0]?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
@@ -184,18 +190,13 @@ public static class HeadlessRun
                 },
                 SaveStore = save,
                 SaveMovedAside = movedAside,
-                HostPlatform = platform,
+                HostPlatform = new SeaPacing.PurchaseWatch(platform, record),
             });
             platformHolder[0] = game;
             var engine = game.Framework;
             // Nothing is drawn: the draw list is built only when the pointer needs it.
             engine.PicturesOnDemand = !options.DrawListEveryFrame;
 
-            var record = PlayRecord.Load(dir, out var recordProblem);
-            if (recordProblem != null) Log.Warning(recordProblem);
-            record.Runs++;
-            result.Record = record;
-            result.PlaySecondsAtStart = record.PlaySeconds;
             var bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
 
             game.Start();
@@ -234,6 +235,7 @@ public static class HeadlessRun
                     platform.OnGameReady();
                     result.MemoryStart = GC.GetTotalMemory(forceFullCollection: true);
                 }
+                if (result.MainScreenReached && frame % SeaPacing.SampleEveryFrames == 0) SeaPacing.Sample(record);
                 int entities = engine.Entity.EntityCount;
                 if (entities > result.PeakEntities) result.PeakEntities = entities;
                 if (record.Levels.Count != levelsSeen)

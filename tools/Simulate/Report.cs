@@ -80,6 +80,7 @@ public static class Report
 
         s.Append("## Deck\n\n");
         s.Append(Inv, $"Highest cannon made: level {highestCannon} (the table's top is {topCannon}).\n\n");
+        AppendTopCannons(s, record);
 
         s.Append("## Purchases by kind\n\n");
         if (analytics.Purchases.Count == 0) s.Append("None.\n\n");
@@ -173,8 +174,8 @@ public static class Report
     private static void AppendChapters(StringBuilder s, PlayRecord record, BalanceReference balance, RunResult run)
     {
         s.Append("## Chapters\n\n");
-        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s |\n");
-        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Chapter | Minutes played | Of them in videos | Intended | Predicted | Played / predicted | Without videos / predicted | Sea's coins per minute | Predicted coins/min (level 1 / 10) | Simulated min per real s | Fish in open water (median) | Fish in open water (10th percentile) | Seconds between purchases (median) | Seconds between purchases (90th percentile) |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         foreach (var g in record.Levels.GroupBy(l => l.Level / 100).OrderBy(g => g.Key))
         {
             var levels = g.ToList();
@@ -194,7 +195,37 @@ public static class Report
                 if (real > 0) speed = (sim / real).ToString("0.0", Inv);
             }
             double video = levels.Sum(l => l.VideoSeconds) / 60;
-            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |\n");
+            var sea = levels.SelectMany(l => l.OpenWater).GroupBy(kv => kv.Key).Select(x => new KeyValuePair<int, int>(x.Key, x.Sum(kv => kv.Value))).ToList();
+            var gaps = levels.SelectMany(l => l.PurchaseGaps).OrderBy(x => x).ToList();
+            string pacing = $" {Figure(SeaPacing.Percentile(sea, 0.5), "0")} | {Figure(SeaPacing.Percentile(sea, 0.1), "0")} | {Figure(SeaPacing.Percentile(gaps, 0.5), "0.0")} | {Figure(SeaPacing.Percentile(gaps, 0.9), "0.0")} |";
+            s.Append(Inv, $"| {g.Key}{(done ? "" : " (not finished)")} | {minutes:0.0} | {video:0.0} | {intended:0.0} | {(fig != null ? fig.PredictedMinutes.ToString("0.0", Inv) : "—")} | {(done ? Ratio(minutes, fig?.PredictedMinutes ?? intended) : "—")} | {(done ? Ratio(minutes - video, fig?.PredictedMinutes ?? intended) : "—")} | {(paidMinutes > 0 ? Short(coins / paidMinutes) : "—")} | {(fig != null ? Short(fig.CoinsPerMinuteFirst) + " / " + Short(fig.CoinsPerMinuteLast) : "—")} | {speed} |{pacing}\n");
+        }
+        s.Append('\n');
+        s.Append("Fish in open water: sampled each second outside boss fights; open water is the sea below the level bar, between the button columns and above the fire slots. ");
+        s.Append("Seconds between purchases: cannons bought by any means once the tutorial's opening steps are done, the time in videos left out.\n\n");
+    }
+
+    /// <summary>When each new top cannon level was made, and the longest wait for one in each chapter.</summary>
+    private static void AppendTopCannons(StringBuilder s, PlayRecord record)
+    {
+        if (record.TopCannonAt.Count < 2) return;
+        s.Append("New top cannon levels (minute of play, videos left out): ");
+        s.Append(string.Join(", ", record.TopCannonAt.Select(kv => string.Format(Inv, "{0} at {1:0.0}", kv.Key, kv.Value / 60)))).Append(".\n\n");
+        s.Append("| Chapter | New top levels | Longest wait for the next one (min, videos left out) |\n|---|---|---|\n");
+        var times = record.TopCannonAt.Values.ToList();
+        var chapters = record.Levels.Select((l, i) => (Chapter: l.Level / 100, Index: i)).GroupBy(x => x.Chapter).OrderBy(g => g.Key).ToList();
+        for (int c = 0; c < chapters.Count; c++)
+        {
+            var g = chapters[c];
+            double from = record.ActiveSecondsAt(g.First().Index);
+            double to = c + 1 < chapters.Count ? record.ActiveSecondsAt(chapters[c + 1].First().Index) : record.ActiveSeconds();
+            int made = times.Count(t => t > from && t <= to);
+            // The waits inside the chapter: from its start (or the last new level before it) to each new level, and on to its end.
+            double last = times.Where(t => t <= from).DefaultIfEmpty(from).Max();
+            double longest = 0;
+            foreach (var t in times.Where(t => t > from && t <= to)) { longest = Math.Max(longest, t - last); last = t; }
+            longest = Math.Max(longest, to - last);
+            s.Append(Inv, $"| {g.Key} | {made} | {longest / 60:0.0} |\n");
         }
         s.Append('\n');
     }
@@ -213,6 +244,8 @@ public static class Report
         s.Append(Inv, $"![Coins per minute over play time]({charts.CoinsName})\n\n");
         s.Append(Inv, $"![Level reached over play time, against the balance model]({charts.LevelsName})\n\n");
     }
+
+    private static string Figure(double v, string format) => double.IsNaN(v) ? "—" : v.ToString(format, Inv);
 
     /// <summary>A decimal amount as a double-friendly text (big amounts keep their magnitude).</summary>
     private static string ShortOf(string amount) =>

@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using System.Globalization;
 
 namespace Tidecrest.Simulate;
@@ -69,7 +70,7 @@ public sealed class SimulateArgs
                 }
                 catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
                 {
-                    throw new ArgumentException($"{flag} '{v}' is not a usable path. {Usage}", ex);
+                    throw new ArgumentException($"{flag} {Quoted.Text(v)} is not a usable path. {Usage}", ex);
                 }
             }
             switch (flag)
@@ -78,7 +79,7 @@ public sealed class SimulateArgs
                 {
                     var v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double m) || !double.IsFinite(m) || m <= 0 || m > MaxMinutes)
-                        throw new ArgumentException($"--minutes needs a number of minutes above 0 and at most {MaxMinutes:0} (a week), not '{v}'.");
+                        throw new ArgumentException($"--minutes needs a number of minutes above 0 and at most {MaxMinutes:0} (a week), not {Quoted.Text(v)}.");
                     a.Minutes = m;
                     minutesGiven = true;
                     break;
@@ -87,7 +88,7 @@ public sealed class SimulateArgs
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
-                        throw new ArgumentException($"--seed needs a whole number, not '{v}'.");
+                        throw new ArgumentException($"--seed needs a whole number, not {Quoted.Text(v)}.");
                     a.Seed = s;
                     break;
                 }
@@ -98,7 +99,7 @@ public sealed class SimulateArgs
                 {
                     var v = Value();
                     if (!TryParseTime(v, out var t))
-                        throw new ArgumentException($"--start needs a time written \"{TimeFormat}\", not '{v}'.");
+                        throw new ArgumentException($"--start needs a time written \"{TimeFormat}\", not {Quoted.Text(v)}.");
                     a.Start = t;
                     break;
                 }
@@ -109,7 +110,7 @@ public sealed class SimulateArgs
                 {
                     var v = Value();
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f || s > 3600f)
-                        throw new ArgumentException($"--ad-seconds needs a number of seconds from 0 to 3600, not '{v}'.");
+                        throw new ArgumentException($"--ad-seconds needs a number of seconds from 0 to 3600, not {Quoted.Text(v)}.");
                     a.AdSeconds = s;
                     break;
                 }
@@ -123,10 +124,13 @@ public sealed class SimulateArgs
                     a.Help = true;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option '{flag}'. {Usage}");
+                    throw new ArgumentException($"Unknown option {Quoted.Text(flag)}. {Usage}");
             }
         }
         if (!minutesGiven && !a.Help) throw new ArgumentException($"--minutes is missing. {Usage}");
+        // The clock of the run must not pass the last time there is.
+        if (a.Start is { } begin && (DateTime.MaxValue - begin).TotalMinutes <= a.Minutes)
+            throw new ArgumentException($"--start {begin.ToString(TimeFormat, CultureInfo.InvariantCulture)} with --minutes {a.Minutes.ToString(CultureInfo.InvariantCulture)} would run past the last time the clock can show ({DateTime.MaxValue.ToString(TimeFormat, CultureInfo.InvariantCulture)}); start earlier.");
         return a;
     }
 

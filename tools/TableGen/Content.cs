@@ -41,6 +41,8 @@ internal sealed class Book
     public Dictionary<(int Category, int Level), BigInteger> BaseCosts { get; private init; } = new();
     public double[] StartIncome { get; private init; } = new double[Design.LevelCount];
     public double[] SmallScoreBase { get; private init; } = new double[Design.Chapters + 1];
+    /// <summary>Per chapter: how much more the richest small kind pays than the plainest.</summary>
+    public double[] Spread { get; private init; } = Enumerable.Repeat(1.0, Design.Chapters + 1).ToArray();
 
     public Book Clone() => new()
     {
@@ -49,6 +51,7 @@ internal sealed class Book
         BaseCosts = new Dictionary<(int, int), BigInteger>(BaseCosts),
         StartIncome = (double[])StartIncome.Clone(),
         SmallScoreBase = (double[])SmallScoreBase.Clone(),
+        Spread = (double[])Spread.Clone(),
     };
 }
 
@@ -93,10 +96,18 @@ internal sealed class ContentBuilder
 
         var figures = new List<LevelFigures>();
         var verify = StartingPlayer();
+        verify.PurchaseTimes = new List<double>();
+        verify.TopLevelTimes = new List<(int, double)>();
         for (int chapter = 1; chapter <= Design.Chapters; chapter++)
             PlayChapter(verify, book, chapter, book.SmallScoreBase[chapter], figures);
         Figures = figures;
+        PurchaseTimes = verify.PurchaseTimes;
+        TopLevelTimes = verify.TopLevelTimes;
     }
+
+    /// <summary>The expected player's purchases after the tutorial (seconds of play), and when it made each new top level.</summary>
+    public IReadOnlyList<double> PurchaseTimes { get; private set; } = [];
+    public IReadOnlyList<(int Level, double At)> TopLevelTimes { get; private set; } = [];
 
     private static PlayerState StartingPlayer()
     {
@@ -106,10 +117,79 @@ internal sealed class ContentBuilder
         return p;
     }
 
-    /// <summary>The base small-fish pay of a chapter that brings the deck to the planned progress.</summary>
+    /// <summary>
+    /// The small-fish pay of a chapter: its base (what the plainest kind pays) and its spread (how much
+    /// more the richest pays), so that the deck reaches the planned progress at the chapter's end.
+    /// Chapter 1 sets the pace: its base is solved, with a spread that makes the sea's pay grow over the
+    /// chapter as much as the price of the buy level does (a few rounds: pay for the spread, then the
+    /// spread for what the pay gave). Every later chapter goes on from where the one before ended: its
+    /// pay grows by one factor from level to level, starting one step above the last chapter's richest
+    /// kind, and that factor is solved; it is at least a little above 1, so every kind pays more than in
+    /// the chapter before, and a late chapter whose plan asks for less lets the deck run a little ahead.
+    /// </summary>
     private double SolveChapter(PlayerState start, Book book, int chapter, double previous)
     {
         double planned = Design.PlannedProgress(chapter);
+        if (chapter == 1)
+        {
+            double scoreBase = previous;
+            for (int round = 0; round < SpreadRounds; round++)
+            {
+                scoreBase = SolvePay(start, book, chapter, previous, planned);
+                var trace = new List<(double Income, double Price)>();
+                PlayChapter(start.Clone(), book.Clone(), chapter, scoreBase, null, trace);
+                // From level 2: the first level's sea is richer on purpose (see Design.SmallWeights).
+                double incomeGrowth = trace[^1].Income / Math.Max(1e-9, trace[1].Income);
+                double priceGrowth = trace[^1].Price / trace[1].Price;
+                // Damped: half the step in the log each round.
+                book.Spread[chapter] = Math.Clamp(book.Spread[chapter] * Math.Sqrt(priceGrowth / incomeGrowth), 1, 400);
+            }
+            return SolvePay(start, book, chapter, previous, planned);
+        }
+
+        double richest = book.SmallScoreBase[chapter - 1] * book.Spread[chapter - 1];
+        // The pay grows by 1 + x a level (a little at least, so that every kind pays more than it did in
+        // the chapter before).
+        (double Base, double Spread) Pay(double x)
+        {
+            double g = 1 + Math.Max(MinimumGrowth, x);
+            return (richest * g, Math.Pow(g, Design.LevelsPerChapter - 1));
+        }
+        double Progress(double x)
+        {
+            var (b, spread) = Pay(x);
+            var trial = book.Clone();
+            trial.Spread[chapter] = spread;
+            var p = start.Clone();
+            PlayChapter(p, trial, chapter, b, null);
+            return p.Deck.Progress;
+        }
+        double lo = 0, hi = 2;
+        if (Progress(lo) >= planned) return Keep(lo);
+        if (Progress(hi) < planned)
+            throw new InvalidOperationException($"Chapter {chapter} can not reach progress {planned} with any fish pay.");
+        for (int i = 0; i < 40; i++)
+        {
+            double mid = (lo + hi) / 2;
+            if (Progress(mid) < planned) lo = mid; else hi = mid;
+        }
+        return Keep(hi);
+
+        double Keep(double x)
+        {
+            var (found, foundSpread) = Pay(x);
+            book.Spread[chapter] = foundSpread;
+            return found;
+        }
+    }
+
+    /// <summary>The least growth of the small fish's pay from level to level in chapters 2 and on.</summary>
+    private const double MinimumGrowth = 0.01;
+
+    private const int SpreadRounds = 4;
+
+    private double SolvePay(PlayerState start, Book book, int chapter, double previous, double planned)
+    {
         double Progress(double scoreBase)
         {
             var p = start.Clone();
@@ -117,7 +197,7 @@ internal sealed class ContentBuilder
             return p.Deck.Progress;
         }
 
-        double lo = Math.Log(previous), hi = Math.Log(previous * 2000);
+        double lo = Math.Log(previous / 1000), hi = Math.Log(previous * 2000);
         if (Progress(Math.Exp(hi)) < planned)
             throw new InvalidOperationException($"Chapter {chapter} can not reach progress {planned} with any fish pay.");
         for (int i = 0; i < 40; i++)
@@ -132,7 +212,8 @@ internal sealed class ContentBuilder
     /// Plays the ten levels of a chapter. With <paramref name="figures"/> null the rows are designed
     /// as the play goes; otherwise the book's rows are followed and the figures recorded.
     /// </summary>
-    private void PlayChapter(PlayerState p, Book book, int chapter, double scoreBase, List<LevelFigures>? figures)
+    private void PlayChapter(PlayerState p, Book book, int chapter, double scoreBase, List<LevelFigures>? figures,
+        List<(double Income, double Price)>? trace = null)
     {
         bool design = figures == null;
         for (int sub = 1; sub <= Design.LevelsPerChapter; sub++)
@@ -140,6 +221,7 @@ internal sealed class ContentBuilder
             int index = (chapter - 1) * Design.LevelsPerChapter + sub - 1;
             int levelId = chapter * 100 + sub;
             double startSeconds = p.Seconds;
+            p.Videos = levelId >= Design.VideosFromLevel;
 
             if (design)
             {
@@ -151,6 +233,7 @@ internal sealed class ContentBuilder
             var plan = design ? PlanLevel(book, index) : book.Levels[index]!;
             var fish = FishOf(book, plan);
             double rate = IncomeModel.CoinsPerSecond(p, levelId, fish);
+            trace?.Add((rate, Design.CostOf(p.Deck.BuyLevel)));
             if (design)
             {
                 book.StartIncome[index] = rate * 60;
@@ -170,14 +253,23 @@ internal sealed class ContentBuilder
             double seconds = 0;
             double limit = design ? Design.LevelMinutes(chapter) * 60 : double.MaxValue;
             double target = design ? double.MaxValue : (double)plan.Target;
-            bool dirty = false;
+            bool dirty = true;
+            double paid = 0;
             while (seconds < limit && score < target)
             {
-                if (dirty) { rate = IncomeModel.CoinsPerSecond(p, levelId, fish); dirty = false; }
-                score += rate;
-                p.Earned += rate;
-                p.CannonCoins += rate * (1 - Design.UpgradeShare);
-                p.UpgradeCoins += rate * Design.UpgradeShare;
+                if (dirty)
+                {
+                    // The boosts the player runs by video, as what they add on average.
+                    rate = IncomeModel.CoinsPerSecond(p, levelId, fish);
+                    double share = p.DoubleBulletShare;
+                    double fast = share > 0 ? IncomeModel.CoinsPerSecond(p, levelId, fish, doubleBullets: true) : rate;
+                    paid = (rate * (1 - share) + fast * share) * p.EarningFactor;
+                    dirty = false;
+                }
+                score += paid;
+                p.Earned += paid;
+                p.CannonCoins += paid * (1 - Design.UpgradeShare);
+                p.UpgradeCoins += paid * Design.UpgradeShare;
                 p.Seconds += 1;
                 seconds += 1;
                 Treasure(p, plan, levelId);
@@ -200,12 +292,12 @@ internal sealed class ContentBuilder
                 plan = plan with { Reward = Amount.Above(Amount.Round(Design.LevelRewardMinutes * rate * 60), previous?.Reward ?? 0) };
                 book.Levels[index] = plan;
             }
-            p.Receive((double)plan.Reward);
+            p.Receive((double)plan.Reward * p.RewardFactor);
             Spend(p, book, index);
 
             if (figures != null)
             {
-                var fire = IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate);
+                var fire = IncomeModel.FireOf(p, levelId);
                 figures.Add(new LevelFigures(
                     levelId, (p.Seconds - startSeconds) / 60, book.StartIncome[index], p.Deck.MaxMade, p.Deck.Progress,
                     fire.DamagePerSecond, Design.OpenFireSlots(levelId), (int[])p.BaseLevel.Clone(), p.Diamonds, fightSeconds));
@@ -216,7 +308,7 @@ internal sealed class ContentBuilder
     /// <summary>The boss fight of a boss level: the spawners pause, the whole deck fires on the boss.</summary>
     private double Fight(PlayerState p, Book book, LevelRow plan, int chapter, int levelId, double rate, bool design)
     {
-        double dps = IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond;
+        double dps = IncomeModel.FireOf(p, levelId).DamagePerSecond;
         if (design)
         {
             bool chapterBoss = plan.BossFish == Design.ChapterBossId(chapter);
@@ -225,6 +317,9 @@ internal sealed class ContentBuilder
                 Blood = Amount.Round(Design.BossHealthSeconds * dps),
                 Score = Amount.Round(Design.BossPayMinutes * rate * 60),
             };
+            // The same boss of the chapter before was weaker and poorer, whatever the sea pays now.
+            if (book.Fish.TryGetValue(plan.BossFish - 1000, out var before))
+                row = row with { Blood = Amount.Above(row.Blood, before.Blood), Score = Amount.Above(row.Score, before.Score) };
             book.Fish[plan.BossFish] = row with { ExtraCount = chapterBoss ? Design.ChapterBossDiamonds(chapter) : Design.MiniBossDiamonds(chapter) };
         }
         var boss = book.Fish[plan.BossFish];
@@ -247,7 +342,7 @@ internal sealed class ContentBuilder
         p.TreasureClock += 1;
         if (p.TreasureClock < Design.TreasureSeconds) return;
         p.TreasureClock -= Design.TreasureSeconds;
-        p.Receive(Design.TreasureCoinChance * (double)plan.BonusCoin);
+        p.Receive(Design.TreasureCoinChance * (double)plan.BonusCoin * p.RewardFactor);
         p.Diamonds += (1 - Design.TreasureCoinChance) * plan.BonusDiamond;
     }
 
@@ -266,7 +361,12 @@ internal sealed class ContentBuilder
             double price = Design.CostOf(p.Deck.BuyLevel);
             if (p.CannonCoins < price) break;
             p.CannonCoins -= price;
-            foreach (int reached in p.Deck.Add(p.Deck.BuyLevel)) p.Diamonds += Design.CannonDiamondReward(reached);
+            p.PurchaseTimes?.Add(p.Seconds);
+            foreach (int reached in p.Deck.Add(p.Deck.BuyLevel))
+            {
+                p.Diamonds += Design.CannonDiamondReward(reached);
+                p.TopLevelTimes?.Add((reached, p.Seconds));
+            }
             foreach (int sold in p.Deck.TakeLeftovers()) p.Receive(Design.SaleRatio * Design.CostOf(sold));
             changed = true;
         }
@@ -296,11 +396,12 @@ internal sealed class ContentBuilder
         bool boss = Design.IsBossLevel(chapter, sub);
         bool beforeMini = chapter >= 2 && sub <= 5;
         int bossFish = beforeMini ? Design.MiniBossId(chapter) : Design.ChapterBossId(chapter);
-        int[] small = Enumerable.Range(0, Design.SmallKinds).Select(k => Design.SmallFishId(chapter, k)).ToArray();
+        var weights = Design.SmallWeights(chapter, sub);
+        int[] small = weights.Select(w => Design.SmallFishId(chapter, w.Kind)).ToArray();
         int[] mid = sub < 5 ? [Design.LightMidId(chapter)] : [Design.LightMidId(chapter), Design.HeavyMidId(chapter)];
         return new LevelRow(
             chapter * 100 + sub, "Boss_" + Design.EntityName(book.Fish[bossFish].EntityId), 0, 0, 0, boss, 0,
-            Design.TreasureDiamonds(chapter), small, mid, bossFish, Design.SmallWeights(sub), Design.MidWeights(sub),
+            Design.TreasureDiamonds(chapter), small, mid, bossFish, weights.Select(w => w.Weight).ToArray(), Design.MidWeights(sub),
             Design.SmallSpawnSeconds(chapter, sub), Design.MidSpawnSeconds(chapter, sub));
     }
 
@@ -318,22 +419,26 @@ internal sealed class ContentBuilder
 
     private static void DefineChapterFish(PlayerState p, Book book, int chapter, double scoreBase, int levelId)
     {
-        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond);
+        var fire = IncomeModel.FireOf(p, levelId);
+        double dps = Math.Max(1, fire.DamagePerSecond);
+        double ball = Math.Max(1, fire.DamagePerShot);
         for (int k = 0; k < Design.SmallKinds; k++)
         {
             int id = Design.SmallFishId(chapter, k);
             // A small fish dies from any hit; its health column holds one second of the chapter-start deck for reference.
             book.Fish[id] = new FishRow(id, chapter, $"small {k + 1}", Design.SmallModel(chapter, k), FishKind.Small,
-                Design.SmallSpeed(chapter), Amount.Round(dps), 0, 0, "Fish_Die", Amount.Round(scoreBase * Design.SmallPay[k]));
+                Design.SmallSpeed(chapter), Amount.Round(dps), 0, 0, "Fish_Die", Amount.Round(scoreBase * Design.SmallPay(k, book.Spread[chapter])));
         }
+        // Mid fish pay no cannon factor: their pay is set against what a small kill brings at the chapter's start.
+        double deckFactor = fire.IncomeFactor;
         int light = Design.LightMidId(chapter);
         book.Fish[light] = new FishRow(light, chapter, "mid light", Design.LightMidModel(chapter), FishKind.Mid,
-            Design.LightMidSpeed(chapter), Amount.Round(Design.LightMidHealthSeconds * dps), 0, 0, "Fish_Die",
-            Amount.Round(scoreBase * Design.LightMidPay));
+            Design.LightMidSpeed(chapter), Amount.Round(Design.LightMidHealthBalls * ball), 0, 0, "Fish_Die",
+            Amount.Round(scoreBase * deckFactor * Design.LightMidPay));
         // The heavy kind and the bosses get their health and pay when the play reaches them.
         int heavy = Design.HeavyMidId(chapter);
         book.Fish[heavy] = new FishRow(heavy, chapter, "mid heavy", Design.HeavyMidModel(chapter), FishKind.Mid,
-            Design.HeavyMidSpeed(chapter), 0, 0, 0, "Fish_Die", Amount.Round(scoreBase * Design.HeavyMidPay));
+            Design.HeavyMidSpeed(chapter), 0, 0, 0, "Fish_Die", Amount.Round(scoreBase * deckFactor * Math.Sqrt(book.Spread[chapter]) * Design.HeavyMidPay));
         if (chapter >= 2)
         {
             int mini = Design.MiniBossId(chapter);
@@ -347,10 +452,10 @@ internal sealed class ContentBuilder
 
     private static void DefineHeavyMid(PlayerState p, Book book, int chapter, int levelId)
     {
-        double dps = Math.Max(1, IncomeModel.FireOf(p, levelId, IncomeModel.HealthHitRate).DamagePerSecond);
+        double ball = Math.Max(1, IncomeModel.FireOf(p, levelId).DamagePerShot);
         int heavy = Design.HeavyMidId(chapter);
         var light = book.Fish[Design.LightMidId(chapter)];
-        var blood = Amount.Above(Amount.Round(Design.HeavyMidHealthSeconds * dps), light.Blood);
+        var blood = Amount.Above(Amount.Round(Design.HeavyMidHealthBalls * ball), light.Blood);
         book.Fish[heavy] = book.Fish[heavy] with { Blood = blood };
     }
 

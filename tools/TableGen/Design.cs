@@ -21,8 +21,14 @@ internal static class Design
     /// <summary>Intended minutes of play for one level of the chapter (the target phase of a boss level).</summary>
     public static double LevelMinutes(int chapter) => 2.0 * Math.Pow(1.5, chapter - 1);
 
-    /// <summary>Planned cannon progress (see <see cref="Deck.Progress"/>) at the end of each chapter.</summary>
-    public static double PlannedProgress(int chapter) => 8.0 + 3.4 * (chapter - 1);
+    /// <summary>
+    /// Planned cannon progress (see <see cref="Deck.Progress"/>) at the end of each chapter: a new top
+    /// level every few minutes through chapter 3 (32 purchases make one), then fewer as the chapters grow
+    /// longer and the top of the table nears.
+    /// </summary>
+    private static readonly double[] s_PlannedProgress = [9.4, 15.5, 24.0, 27.3, 30.2, 32.8, 35.0, 36.9, 38.5, 40.0];
+
+    public static double PlannedProgress(int chapter) => s_PlannedProgress[chapter - 1];
 
     public static int LevelId(int index) => (index / LevelsPerChapter + 1) * 100 + index % LevelsPerChapter + 1;
     public static int LevelIndex(int levelId) => (levelId / 100 - 1) * LevelsPerChapter + levelId % 100 - 1;
@@ -47,7 +53,13 @@ internal static class Design
     /// <summary>The table values as the model uses them.</summary>
     public static double FirePowerOf(int level) => s_FirePower[level];
     public static double CostOf(int level) => s_Cost[level];
-    public static double CannonIncomeFac(int level) => 1.0 + 0.1 * ((level - 1) / 2);
+    /// <summary>
+    /// The small-fish coin factor of a cannon level: 12 % more a level. A deck that runs ahead of the
+    /// sea (a lucky shop cannon, a reward taken four times) earns a little more, so the next purchases
+    /// do not slow down as much as the price of its buy level rises.
+    /// </summary>
+    public const double IncomeGrowth = 1.12;
+    public static double CannonIncomeFac(int level) => Math.Round(Math.Pow(IncomeGrowth, level - 1), 1, MidpointRounding.AwayFromZero);
     public static double CannonSpeed(int level) => 8.0 + 0.1 * (level - 1);
     public static double CannonFireDuration(int level) => Math.Round(1.20 - 0.015 * (level - 1), 3);
     public static double CannonCritical(int level) => Math.Round(1.50 + 0.03 * (level - 1), 2);
@@ -66,7 +78,7 @@ internal static class Design
     public static readonly int[] CannonSlotDiamonds = [20, 30, 40, 50, 60, 80, 100];
 
     /// <summary>Levels at which fire slots 0, 2 and 4 open by themselves (1 and 3 are open from the start).</summary>
-    public static readonly (int Chapter, int Sub)[] FireSlotUnlocks = [(1, 4), (2, 3), (3, 6)];
+    public static readonly (int Chapter, int Sub)[] FireSlotUnlocks = [(1, 2), (2, 3), (3, 6)];
     public static readonly int[] FireSlotAds = [2, 3, 4];
     public static readonly int[] FireSlotDiamonds = [30, 50, 80];
 
@@ -86,6 +98,7 @@ internal static class Design
 
     // ---------------------------------------------------------------- resources and parameters
 
+    /// <summary>The tutorial spends them on two cannons.</summary>
     public const int StartCoins = 200;
     public const int StartDiamonds = 20;
     public const int OfflineWindowMinutes = 120;
@@ -95,7 +108,9 @@ internal static class Design
     public const double TreasureCoinChance = 0.75;
     public const int GroupRows = 4;
     public const int GroupColumns = 10;
-    public const int GroupSeconds = 60;
+    public const int GroupSeconds = 30;
+    /// <summary>While the sea holds this many fish, no single fish comes in (groups still do).</summary>
+    public const int FishCap = 45;
     public const double ComboFactor = 0.5;
     /// <summary>Share of a cannon's table cost paid when it is sold, before the sale upgrade.</summary>
     public const double SaleRatio = 0.3;
@@ -109,6 +124,18 @@ internal static class Design
     /// <summary>What watching an advertisement multiplies a level, treasure or offline reward by.</summary>
     public const int AdRewardFactor = 4;
 
+    /// <summary>
+    /// The videos the expected player watches, from level 1-3 on (before it, a new player learns the
+    /// game): one level reward and one treasure in five taken four times over (the second, the seventh,
+    /// …), and double bullets and double earnings run once every half hour.
+    /// </summary>
+    public const int VideosFromLevel = 103;
+    public const int VideoRewardEvery = 5;
+    public const int BoostEverySeconds = 1800;
+    public const int DoubleBulletSeconds = 120;
+    /// <summary>Double earnings start this many seconds after double bullets.</summary>
+    public const int DoubleEarningAfter = 10;
+
     public static IReadOnlyList<(string Name, string Value)> Params() =>
     [
         ("Defalut_Resource", $"{StartCoins},{StartDiamonds}"),
@@ -119,17 +146,18 @@ internal static class Design
         ("Fish_GroupGap", "0.60"),
         ("Fish_GroupRowGap", "1.20"),
         ("FishGroup_Show", I(GroupSeconds)),
+        ("Fish_MaxAlive", I(FishCap)),
         ("Bonus_Show", $"{TreasureSeconds};{TreasureFromLevel}"),
-        ("Combo", Factor(ComboFactor, 0, 100, 2)),
-        ("Weaken_ReduceRatio", Factor(0.003, 0, 1000, 3)),
-        ("Laser_Damage", Factor(0.3, 0, 10, 2)),
+        ("Combo", Factor(ComboFactor, 100, 2)),
+        ("Weaken_ReduceRatio", Factor(0.003, 1000, 3)),
+        ("Laser_Damage", Factor(0.3, 10, 2)),
         ("Poison_Gold", "0,50;1,30;2,15;5,5"),
         ("Auto_Combine_Duration", "60"),
         ("Auto_Combine_Diamond", "20"),
         ("Boss_ChallengeCD", I(BossChallengeCooldownMinutes)),
         ("DiamondExchange_Qty", I(DiamondExchangeQuantity)),
         ("DiamondExchange_CDTime", "600"),
-        ("DoubleBullet_Duration", "120"),
+        ("DoubleBullet_Duration", I(DoubleBulletSeconds)),
         ("DoubleIncome_Duration", I(DoubleIncomeSeconds)),
         ("DoubleFish_Duration", "180"),
         ("Item_CD_Reduce_Diamond", "10"),
@@ -140,26 +168,33 @@ internal static class Design
         ("ADUnlock_Fire_Slot", string.Join(",", FireSlotAds)),
         ("DiamondUnlock_Cannon_Slot", string.Join(",", CannonSlotDiamonds)),
         ("DiamondUnlock_Fire_Slot", string.Join(",", FireSlotDiamonds)),
-        ("Sale_Cannon_Ratio", Factor(SaleRatio, 0, 100, 2)),
+        ("Sale_Cannon_Ratio", Factor(SaleRatio, 100, 2)),
         ("Bonus_Ratio", F2(TreasureCoinChance)),
     ];
 
     // ---------------------------------------------------------------- fish
 
-    public const int SmallKinds = 3;
-    public static readonly double[] SmallPay = [1.0, 1.4, 2.0];
+    /// <summary>
+    /// Small kinds of a chapter, from the plainest to the richest. Kind k pays the chapter's base pay
+    /// times its spread to the power k / (kinds − 1): the spread is how much richer the sea gets over
+    /// the chapter, solved so that the price of the next cannon and what the sea pays grow alike.
+    /// </summary>
+    public const int SmallKinds = 5;
+    public const int FirstChapterSlideFrom = 5;
+    public const double FirstLevelKind = 4;
+    public static double SmallPay(int kind, double spread) => Math.Pow(spread, kind / (double)(SmallKinds - 1));
     public const double LightMidPay = 6.0;
     public const double HeavyMidPay = 10.0;
 
-    /// <summary>Seconds of the full deck's damage that a mid fish takes: light kind (chapter start) and heavy kind (level 5 start).</summary>
-    public const double LightMidHealthSeconds = 2.5;
-    public const double HeavyMidHealthSeconds = 3.0;
+    /// <summary>Balls of the deck that a mid fish takes: light kind (the deck at the chapter's start) and heavy kind (at level 5's start).</summary>
+    public const double LightMidHealthBalls = 3.0;
+    public const double HeavyMidHealthBalls = 6.0;
 
     /// <summary>Seconds of the full deck's damage a boss takes, measured when the fight starts.</summary>
     public const double BossHealthSeconds = 15.0;
 
     /// <summary>Assumed length of a boss template's swim path (the fight's time limit).</summary>
-    public const double BossPathSeconds = 30.0;
+    public const double BossPathSeconds = 42.0;
 
     /// <summary>Seconds from the kill to the payout (coin count-up and diamond effect), plus the boss screen.</summary>
     public const double BossFightOverheadSeconds = 8.0;
@@ -178,20 +213,35 @@ internal static class Design
     public static int MiniBossModel(int chapter) => 6 + (chapter + 1) % 4;
     public static int ChapterBossModel(int chapter) => 17 + (chapter - 1) % 4;
 
-    public static (double Low, double High) SmallSpeed(int chapter) { double lo = 0.045 + 0.001 * (chapter - 1); return (lo, lo + 0.015); }
+    public static (double Low, double High) SmallSpeed(int chapter) { double lo = 0.035 + 0.001 * (chapter - 1); return (lo, lo + 0.013); }
     public static (double Low, double High) LightMidSpeed(int chapter) { double lo = 0.030 + 0.0005 * (chapter - 1); return (lo, lo + 0.010); }
     public static (double Low, double High) HeavyMidSpeed(int chapter) { double lo = 0.026 + 0.0005 * (chapter - 1); return (lo, lo + 0.008); }
     public static readonly (double Low, double High) BossSpeed = (0.020, 0.030);
 
-    public static double SmallSpawnSeconds(int chapter, int sub) => Math.Round(1.5 - 0.03 * (chapter - 1) - 0.01 * (sub - 1), 2);
-    public static double MidSpawnSeconds(int chapter, int sub) => Math.Round(8.0 - 0.2 * (chapter - 1) - 0.1 * (sub - 1), 1);
+    /// <summary>Seconds between small fish: sooner in later chapters, where more fire slots shoot, so the sea stays full.</summary>
+    public static double SmallSpawnSeconds(int chapter, int sub) => Math.Round(0.5 * Math.Pow(0.93, Math.Min(chapter, 4) - 1) - 0.002 * (sub - 1), 3);
+    public static double MidSpawnSeconds(int chapter, int sub) => Math.Round(4.0 - 0.1 * (chapter - 1) - 0.05 * (sub - 1), 2);
 
-    /// <summary>Small-fish weights of a level: the richer kinds grow along the chapter.</summary>
-    public static double[] SmallWeights(int sub)
+    /// <summary>
+    /// The small kinds of a level and their weights: a window that slides from the plainest kind at
+    /// level 1 to the richest at level 10, two or three kinds at a time.
+    /// </summary>
+    public static (int Kind, double Weight)[] SmallWeights(int chapter, int sub)
     {
-        double first = Math.Round(0.60 - 0.03 * (sub - 1), 2);
-        double second = 0.30;
-        return [first, second, Math.Round(1 - first - second, 2)];
+        // In chapter 1 the buy button sells level 1 at one price until level 7 is made, about half way
+        // through: the plainest kinds hold until then, and the window slides over the second half. Only
+        // the first level, where the tutorial leaves a single cannon and no coins, has richer fish, so
+        // the first purchases of free play come soon.
+        double centre = chapter == 1
+            ? sub == 1 ? FirstLevelKind : Math.Max(0, sub - FirstChapterSlideFrom) * (SmallKinds - 1) / (double)(LevelsPerChapter - FirstChapterSlideFrom)
+            : (sub - 1) * (SmallKinds - 1) / (double)(LevelsPerChapter - 1);
+        var raw = Enumerable.Range(0, SmallKinds).Select(k => (Kind: k, Weight: Math.Max(0, 1.4 - Math.Abs(k - centre)))).Where(x => x.Weight > 0.15).ToList();
+        double sum = raw.Sum(x => x.Weight);
+        var weights = raw.Select(x => (x.Kind, Weight: Math.Round(x.Weight / sum, 2))).ToList();
+        // The weights add up to 1 exactly: the last takes what rounding left.
+        double rest = Math.Round(1 - weights.Take(weights.Count - 1).Sum(x => x.Weight), 2);
+        weights[^1] = (weights[^1].Kind, rest);
+        return weights.ToArray();
     }
 
     /// <summary>Mid-fish weights: only the light kind before level 5, then the heavy kind grows.</summary>
@@ -264,14 +314,17 @@ internal static class Design
         return Math.Min(index, LevelCount - 1);
     }
 
-    /// <summary>Share of the income the expected player keeps for base upgrades.</summary>
-    public const double UpgradeShare = 0.25;
+    /// <summary>
+    /// Share of the income the expected player keeps for base upgrades; the rest buys cannons. A player
+    /// who buys cannons as soon as it can (the reference player does) spends about this much on upgrades.
+    /// </summary>
+    public const double UpgradeShare = 0.06;
 
-    /// <summary>A base upgrade level costs this many minutes of income at its gate, times the level's length in minutes.</summary>
-    public const double BaseUpgradePrice = 0.11;
+    /// <summary>A base upgrade level costs this many minutes of income at its gate, times the level's length in minutes: the purse buys each level soon after it opens.</summary>
+    public const double BaseUpgradePrice = 0.03;
 
     /// <summary>Skill level 2 costs this share of one level's income at its gate; each further level 15 % more.</summary>
-    public const double SkillUpgradePrice = 0.4;
+    public const double SkillUpgradePrice = 0.15;
     public const double SkillPriceGrowth = 1.15;
 
     public static int SkillDiamondCost(int level) => level <= 1 ? 0 : 10 + 10 * (level - 1);
@@ -282,11 +335,11 @@ internal static class Design
 
     public static string Effect(int category, int level) => category switch
     {
-        1 or 2 => Factor(BaseEffect(level), 1, 10, 2),
-        3 or 4 => Factor(BaseEffect(level), 1, 100, 2),
+        1 or 2 => Factor(BaseEffect(level), 10, 2),
+        3 or 4 => Factor(BaseEffect(level), 100, 2),
         5 => F2(0.20 + 0.08 * (level - 1)),
         6 => F2(1.00 + 0.10 * (level - 1)),
-        7 => Factor(Discount(level), 0, 100, 2),
+        7 => Factor(Discount(level), 100, 2),
         8 => SaleBonusText(SaleBonus(level)),
         9 => F2(1.00 + 0.10 * (level - 1)),
         10 => F2(0.05 * level),
@@ -300,31 +353,8 @@ internal static class Design
     /// <summary>The sale upgrade's bonus on the sale ratio: 6 % a level, 60 % at level 10.</summary>
     public static double SaleBonus(int level) => 0.06 * level;
 
-    /// <summary>
-    /// The text of a sale bonus e, which the game applies as trunc((r + r × e) × 100) with r the sale
-    /// ratio: the shortest text, at or a hair above e, that cuts the same in exact, float and double
-    /// arithmetic (0.3 + 0.3 × 0.5 is 0.4499… in doubles).
-    /// </summary>
-    public static string SaleBonusText(double bonus)
-    {
-        string ratioText = Factor(SaleRatio, 0, 100, 2);
-        decimal r = decimal.Parse(ratioText, Inv);
-        decimal exact = Math.Round((decimal)bonus, 2);
-        int wanted = (int)decimal.Truncate((r + r * exact) * 100);
-        float rf = float.Parse(ratioText, Inv);
-        double rd = double.Parse(ratioText, Inv);
-        for (int extra = 0; extra <= 3; extra++)
-        {
-            decimal nudge = extra == 0 ? 0 : 1m / Pow10(2 + extra);
-            string text = (exact + nudge).ToString("F" + (2 + extra), Inv);
-            float ef = float.Parse(text, Inv);
-            double ed = double.Parse(text, Inv);
-            if ((int)(float)((float)(rf + rf * ef) * 100) == wanted && (int)((rd + rd * ed) * 100) == wanted
-                && (int)decimal.Truncate((r + r * decimal.Parse(text, Inv)) * 100) == wanted)
-                return text;
-        }
-        throw new InvalidOperationException($"No text of the sale bonus {bonus} cuts to {wanted}.");
-    }
+    /// <summary>The text of a sale bonus: hundredths, as the game reads it (exactly, in decimals).</summary>
+    public static string SaleBonusText(double bonus) => Factor(bonus, 100, 2);
 
     /// <summary>The discount of the lower-cost upgrade: 3 % a level, 30 % at level 10.</summary>
     public static double Discount(int level) => 0.03 * level;
@@ -451,41 +481,17 @@ internal static class Design
     public static string I(int value) => value.ToString(Inv);
 
     /// <summary>
-    /// The text of a factor that the game cuts to 1/<paramref name="scale"/> after adding
-    /// <paramref name="added"/> (as in trunc((x + 1) × 10)). Values such as 2.28 are held by
-    /// floats and doubles a hair below what they say and would lose a step in the cut, so the text
-    /// is the shortest one, at or a hair above the value, that cuts the same in exact, float and
-    /// double arithmetic.
+    /// The text of a factor that the game cuts to 1/<paramref name="scale"/> (as in trunc((x + 1) × 10)).
+    /// The game cuts exactly, in decimals, so the text is the value itself, rounded to the digits the
+    /// cut keeps and written with at least <paramref name="minDecimals"/> decimals.
     /// </summary>
-    public static string Factor(double value, double added, int scale, int minDecimals)
+    public static string Factor(double value, int scale, int minDecimals)
     {
         int digits = (int)Math.Round(Math.Log10(scale));
-        decimal exact = Math.Round((decimal)value, digits);
-        int wanted = (int)decimal.Truncate((exact + (decimal)added) * scale);
-        for (int extra = 0; extra <= 3; extra++)
-        {
-            decimal nudge = extra == 0 ? 0 : 1m / Pow10(digits + extra);
-            string text = (exact + nudge).ToString("F" + Math.Max(minDecimals, digits + extra), Inv);
-            if (CutsTo(text, added, scale) == wanted) return text;
-        }
-        throw new InvalidOperationException($"No text of {value} cuts to {wanted} at scale {scale}.");
+        decimal exact = Math.Round((decimal)value, digits, MidpointRounding.AwayFromZero);
+        return exact.ToString("F" + Math.Max(minDecimals, digits), Inv);
     }
 
-    /// <summary>The cut of a factor text, or -1 when exact, float and double arithmetic disagree.</summary>
-    public static int CutsTo(string text, double added, int scale)
-    {
-        int exact = (int)decimal.Truncate((decimal.Parse(text, Inv) + (decimal)added) * scale);
-        float f = float.Parse(text, Inv) + (float)added;
-        double d = double.Parse(text, Inv) + added;
-        return (int)(float)(f * scale) == exact && (int)(d * scale) == exact ? exact : -1;
-    }
-
-    private static decimal Pow10(int n)
-    {
-        decimal p = 1;
-        for (int i = 0; i < n; i++) p *= 10;
-        return p;
-    }
     public static string F1(double value) => value.ToString("F1", Inv);
     public static string F2(double value) => value.ToString("F2", Inv);
     public static string F3(double value) => value.ToString("F3", Inv);

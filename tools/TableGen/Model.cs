@@ -95,6 +95,18 @@ internal sealed class PlayerState
     public double Seconds;
     public double TreasureClock;
     public double Earned;
+    /// <summary>When followed (the play that gives the figures): the second of play of each purchase, and when each new top level was made.</summary>
+    public List<double>? PurchaseTimes;
+    public List<(int Level, double At)>? TopLevelTimes;
+    /// <summary>Whether the player watches videos now (from level 1-3 on).</summary>
+    public bool Videos;
+
+    /// <summary>What a reward offered by video four times over is worth on average: one in five is taken so.</summary>
+    public double RewardFactor => Videos ? 1 + (Design.AdRewardFactor - 1) / (double)Design.VideoRewardEvery : 1;
+
+    /// <summary>Share of the time the double-bullet boost runs, and what double earnings add on average.</summary>
+    public double DoubleBulletShare => Videos ? Design.DoubleBulletSeconds / (double)Design.BoostEverySeconds : 0;
+    public double EarningFactor => Videos ? 1 + Design.DoubleIncomeSeconds / (double)Design.BoostEverySeconds : 1;
 
     public PlayerState Clone()
     {
@@ -107,6 +119,7 @@ internal sealed class PlayerState
             Seconds = Seconds,
             TreasureClock = TreasureClock,
             Earned = Earned,
+            Videos = Videos,
         };
         Array.Copy(BaseLevel, copy.BaseLevel, BaseLevel.Length);
         return copy;
@@ -128,42 +141,51 @@ internal sealed record LevelFish(
     (double Weight, double Score, double Blood, double LifeSeconds)[] Mids);
 
 /// <summary>
-/// Income per second of a deck in a level, by a steady-state estimate of what the cannons kill.
-/// The assumptions are listed in docs/balance.md.
+/// Income per second of a deck in a level. The sea is full (see docs/balance.md), so what the cannons
+/// earn is set by how often they shoot, not by how many fish there are: nearly every ball hits a fish,
+/// a share of the hits goes to the mid fish while they swim, and every other hit kills a small fish.
 /// </summary>
 internal static class IncomeModel
 {
     /// <summary>
-    /// Share of the shots that hit a fish, as the game plays: a cannon aims through where the fish is when
-    /// it fires, and a small or mid fish has moved on by the time the ball gets there more often than not.
-    /// Fitted to the autoplay simulation over chapters 1 to 3: its balls fired against the fish they killed
-    /// come to about 0.3 to 0.45.
+    /// Share of the balls that hit a fish. A ball flies on past its target to the edge of the sea and
+    /// takes the first fish on its way; in a sea that holds ten and more fish in open water nearly every
+    /// ball finds one. Measured in the autoplay simulation: 0.88 to 0.98 of the balls fired hit, about
+    /// 0.93 over chapters 1 to 4.
     /// </summary>
-    public const double HitRate = 0.38;
-
-    /// <summary>
-    /// The share of shots that fish health is measured against: health is so many seconds of the deck's
-    /// fire with most shots landing (the aim a held finger gives, and every shot at a boss, which is big and
-    /// slow). Kept apart from <see cref="HitRate"/> so that the tuned toughness of mid fish and bosses stays.
-    /// </summary>
-    public const double HealthHitRate = 0.85;
+    public const double HitRate = 0.93;
 
     /// <summary>Seconds a shot costs besides the fire interval: the 0.1 s turn of the barrel and a frame.</summary>
     public const double AimSeconds = 0.1 + 1.0 / 30;
 
-    /// <summary>Share of the deck's fire a mid fish draws while it swims.</summary>
-    public const double MidFireShare = 0.5;
+    /// <summary>
+    /// Share of the hits that go to mid fish while mid fish swim: they are big and slow, so the balls
+    /// find them more often than their number alone would say. Measured: 0.15 to 0.3 of the hits, more
+    /// at a chapter's start, when the mid fish are tough for the deck.
+    /// </summary>
+    public const double MidHitShare = 0.22;
 
-    /// <summary>At most this share of small fish is killed; the rest swim off at the corners.</summary>
+    /// <summary>At most this share of the small fish that come is killed; the rest swim off.</summary>
     public const double SmallKillCap = 0.95;
 
-    /// <summary>Seconds a fish group stays in the shooting area.</summary>
-    public const double GroupWindowSeconds = 12;
+    /// <summary>Seconds a fish group takes to cross open water.</summary>
+    public const double GroupWindowSeconds = 14;
 
-    /// <summary>Share of the deck's fire that goes to a passing group.</summary>
-    public const double GroupFireShare = 0.8;
+    /// <summary>Share of the small-fish hits that go to a group while it crosses.</summary>
+    public const double GroupHitShare = 0.7;
 
-    public readonly record struct Fire(double ShotsPerSecond, double DamagePerSecond, double IncomeFactor);
+    /// <summary>A combo needs kills at most a second apart: hits on the group at this pace or more.</summary>
+    public const double ComboPace = 1.2;
+
+    /// <summary>A combo pays from this count on (the first kill of a streak counts 0).</summary>
+    public const int ComboFrom = 30;
+
+    /// <summary>What the fire slots do each second: balls fired, the damage of a ball (damage upgrade included), the small-fish coin factor of a ball.</summary>
+    public readonly record struct Fire(double ShotsPerSecond, double DamagePerShot, double IncomeFactor)
+    {
+        public double HitsPerSecond => ShotsPerSecond * HitRate;
+        public double DamagePerSecond => HitsPerSecond * DamagePerShot;
+    }
 
     public static double HurtFactor(int hurtLevel) =>
         hurtLevel <= 0 ? 1 : Math.Floor((Design.BaseEffect(hurtLevel) + 1) * 10 + 1e-6) / 10;
@@ -174,50 +196,53 @@ internal static class IncomeModel
     public static double HundredthsFactor(int level) =>
         level <= 0 ? 1 : Math.Floor((Design.BaseEffect(level) + 1) * 100 + 1e-6) / 100;
 
-    public static Fire FireOf(PlayerState p, int levelId, double hitRate = HitRate)
+    /// <param name="doubleBullets">The double-bullet boost halves the fire interval.</param>
+    public static Fire FireOf(PlayerState p, int levelId, bool doubleBullets = false)
     {
         double shots = 0, damage = 0, income = 0;
         double hurt = HurtFactor(p.BaseLevel[1]);
         foreach (int level in p.Deck.FireCannons(Design.OpenFireSlots(levelId)))
         {
-            double rate = hitRate / (Design.CannonFireDuration(level) + AimSeconds);
+            double rate = 1 / (Design.CannonFireDuration(level) * (doubleBullets ? 0.5 : 1) + AimSeconds);
             shots += rate;
             damage += rate * Design.FirePowerOf(level) * hurt;
             income += rate * Math.Floor(Design.CannonIncomeFac(level) * 10 + 1e-6) / 10;
         }
-        return new Fire(shots, damage, shots > 0 ? income / shots : 1);
+        return shots > 0 ? new Fire(shots, damage / shots, income / shots) : new Fire(0, 0, 1);
     }
 
-    public static double CoinsPerSecond(PlayerState p, int levelId, LevelFish fish)
+    public static double CoinsPerSecond(PlayerState p, int levelId, LevelFish fish, bool doubleBullets = false)
     {
-        var fire = FireOf(p, levelId);
+        var fire = FireOf(p, levelId, doubleBullets);
         if (fire.ShotsPerSecond <= 0) return 0;
+        double hits = fire.HitsPerSecond;
 
+        // Mid fish: their share of the hits, spread over the mid fish that come. A mid fish takes as many
+        // hits as its health needs (then it dies, and later hits go to small fish) or its share (then it
+        // swims off).
         double midRate = 1 / fish.MidSpawnSeconds;
-        double midCoins = 0, midBusy = 0;
+        double hitsPerMid = hits * MidHitShare / midRate;
+        double midCoins = 0, midHitsUsed = 0;
         foreach (var mid in fish.Mids)
         {
-            double killSeconds = mid.Blood / (MidFireShare * fire.DamagePerSecond);
-            double killed = Math.Min(1, mid.LifeSeconds / killSeconds);
+            double needed = Math.Max(1, Math.Ceiling(mid.Blood / Math.Max(1e-9, fire.DamagePerShot)));
+            double killed = Math.Min(1, hitsPerMid / needed);
             midCoins += mid.Weight * killed * mid.Score;
-            midBusy += mid.Weight * Math.Min(killSeconds, mid.LifeSeconds);
+            midHitsUsed += mid.Weight * midRate * Math.Min(hitsPerMid, needed);
         }
-        double midShare = Math.Min(0.9, MidFireShare * midRate * midBusy);
 
-        double smallRate = 1 / fish.SmallSpawnSeconds;
-        double freeShots = fire.ShotsPerSecond * (1 - midShare);
-        double smallKilled = Math.Min(SmallKillCap, freeShots / smallRate);
-
+        // Small fish, single and in groups: every other hit kills one, as long as they come.
         double groupFish = Design.GroupRows * Design.GroupColumns;
-        double groupKilled = Math.Min(SmallKillCap, fire.ShotsPerSecond * GroupFireShare * GroupWindowSeconds / groupFish);
+        double smallHits = Math.Max(0, hits - midHitsUsed);
+        double arriving = 1 / fish.SmallSpawnSeconds + groupFish / Design.GroupSeconds;
+        double smallKills = Math.Min(SmallKillCap * arriving, smallHits);
         double smallPay = fish.SmallScore * fire.IncomeFactor * SmallEarningFactor(p.BaseLevel[2]);
-        double combo = groupKilled * groupFish - 1;
-        // A combo needs kills at most a second apart and pays from 30 kills on.
-        bool steady = fire.ShotsPerSecond * GroupFireShare >= 1.5;
-        double comboCoins = steady && combo >= 30 ? smallPay * combo * Design.ComboFactor : 0;
 
-        return smallPay * (smallRate * smallKilled + groupKilled * groupFish / Design.GroupSeconds)
-            + comboCoins / Design.GroupSeconds
-            + HundredthsFactor(p.BaseLevel[3]) * midRate * midCoins;
+        // A group's streak pays the combo bonus when the group falls fast and far enough.
+        double groupPace = GroupHitShare * smallHits;
+        double perGroup = Math.Min(SmallKillCap * groupFish, groupPace * GroupWindowSeconds);
+        double comboCoins = groupPace >= ComboPace && perGroup - 1 >= ComboFrom ? smallPay * (perGroup - 1) * Design.ComboFactor : 0;
+
+        return smallPay * smallKills + comboCoins / Design.GroupSeconds + HundredthsFactor(p.BaseLevel[3]) * midRate * midCoins;
     }
 }

@@ -19,18 +19,21 @@ internal static class Report
         var book = content.Book;
 
         s.Append("### Chapters\n\n");
-        s.Append("| Chapter | Intended min | Predicted min | Hours played at end | Coins/min, level 1 | Coins/min, level 10 | Cannon level at end | Deck progress at end | Small fish pay | Diamonds held at end |\n");
-        s.Append("|---|---|---|---|---|---|---|---|---|---|\n");
+        s.Append("| Chapter | Intended min | Predicted min | Hours played at end | Coins/min, level 1 | Coins/min, level 10 | Cannon level at end | Deck progress at end | Small fish pay | Diamonds held at end | Seconds between purchases (median / 90th percentile) | Longest wait for a new top level (min) |\n");
+        s.Append("|---|---|---|---|---|---|---|---|---|---|---|---|\n");
         double total = 0;
         for (int chapter = 1; chapter <= Design.Chapters; chapter++)
         {
             var levels = figures.Where(f => f.LevelId / 100 == chapter).ToList();
             double minutes = levels.Sum(f => f.Minutes);
+            double from = total * 60;
             total += minutes;
-            var small = Enumerable.Range(0, Design.SmallKinds).Select(k => Short(book.Fish[Design.SmallFishId(chapter, k)].Score));
+            var small = new[] { 0, Design.SmallKinds - 1 }.Select(k => Short(book.Fish[Design.SmallFishId(chapter, k)].Score));
+            var (median, p90) = Gaps(content.PurchaseTimes, from, total * 60);
             s.Append(Inv, $"| {chapter} | {Design.LevelMinutes(chapter) * Design.LevelsPerChapter:F0} | {minutes:F1} | {total / 60:F1} | ")
              .Append(Inv, $"{Short(levels[0].CoinsPerMinute)} | {Short(levels[^1].CoinsPerMinute)} | {levels[^1].CannonLevel} | ")
-             .Append(Inv, $"{levels[^1].Progress:F1} | {string.Join(" / ", small)} | {levels[^1].Diamonds:F0} |\n");
+             .Append(Inv, $"{levels[^1].Progress:F1} | {string.Join(" … ", small)} | {levels[^1].Diamonds:F0} | {median:F0} / {p90:F0} | ")
+             .Append(Inv, $"{LongestWait(content.TopLevelTimes.Select(t => t.At).ToList(), from, total * 60) / 60:F1} |\n");
         }
 
         s.Append("\n### Levels of chapter 1\n\n");
@@ -67,7 +70,7 @@ internal static class Report
         s.Append("| Level | Fire power | Seconds between shots | Income factor | Critical factor | Cost | Diamond cost |\n|---|---|---|---|---|---|---|\n");
         foreach (var c in content.Cannons.Where(c => c.Level is 1 or 5 or 10 or 15 or 20 or 25 or 30 or 35 or 40))
         {
-            s.Append(Inv, $"| {c.Level} | {Short(c.FirePower)} | {c.FireDuration:F3} | {c.IncomeFac:F1} | {c.Critical:F2} | {Short(c.Cost)} | {c.DiamondCost} |\n");
+            s.Append(Inv, $"| {c.Level} | {Short(c.FirePower)} | {c.FireDuration:F3} | {(c.IncomeFac < 100 ? c.IncomeFac.ToString("F1", Inv) : Short(c.IncomeFac))} | {c.Critical:F2} | {Short(c.Cost)} | {c.DiamondCost} |\n");
         }
 
         s.Append("\n### Selling against buying\n\n");
@@ -108,6 +111,26 @@ internal static class Report
         s.Append(Inv, $"\nWhole game: {total / 60:F1} hours of play to the last level; ")
          .Append(Inv, $"{content.Upgrades.Count} upgrade rows, {book.Fish.Count} fish rows, {book.Levels.Length} levels.\n");
         return s.ToString();
+    }
+
+    /// <summary>Median and 90th percentile (nearest rank) of the waits between purchases that end in [from, to).</summary>
+    private static (double Median, double P90) Gaps(IReadOnlyList<double> times, double from, double to)
+    {
+        var gaps = new List<double>();
+        for (int i = 1; i < times.Count; i++)
+            if (times[i] >= from && times[i] < to) gaps.Add(times[i] - times[i - 1]);
+        if (gaps.Count == 0) return (double.NaN, double.NaN);
+        gaps.Sort();
+        double At(double q) => gaps[Math.Clamp((int)Math.Ceiling(q * gaps.Count), 1, gaps.Count) - 1];
+        return (At(0.5), At(0.9));
+    }
+
+    /// <summary>The longest stretch of [from, to) without a new top level (counted from the last one before it).</summary>
+    private static double LongestWait(List<double> times, double from, double to)
+    {
+        double last = times.Where(t => t <= from).DefaultIfEmpty(from).Max(), longest = 0;
+        foreach (var t in times.Where(t => t > from && t < to)) { longest = Math.Max(longest, t - last); last = t; }
+        return Math.Max(longest, to - last);
     }
 
     private static string Minutes(double coins, double perMinute) =>

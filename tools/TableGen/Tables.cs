@@ -67,8 +67,8 @@ internal static class Tables
             ["level", "barrel sprite", "base sprite", "ball damage", "small-fish coin factor", "ball speed", "seconds between shots",
              "critical damage factor", "coins", "diamonds", "ball sprite", "diamonds for reaching it"]);
         foreach (var c in cannons)
-            t.Row(I(c.Level), c.Icon, c.BaseIcon, Amount.Text(c.FirePower), Factor(c.IncomeFac, 0, 10, 1), F1(c.Speed), F3(c.FireDuration),
-                Factor(c.Critical, 0, 100, 2), Amount.Text(c.Cost), I(c.DiamondCost), c.BulletIcon, I(c.DiamondReward));
+            t.Row(I(c.Level), c.Icon, c.BaseIcon, Amount.Text(c.FirePower), Factor(c.IncomeFac, 10, 1), F1(c.Speed), F3(c.FireDuration),
+                Factor(c.Critical, 100, 2), Amount.Text(c.Cost), I(c.DiamondCost), c.BulletIcon, I(c.DiamondReward));
         return t.ToString();
     }
 
@@ -101,7 +101,7 @@ internal static class Tables
             t.Row(I(r.Id), r.Icon, Amount.Text(r.Reward), Amount.Text(r.OfflineReward), Amount.Text(r.Target), r.Boss ? "2" : "1",
                 Amount.Text(r.BonusCoin), I(r.BonusDiamond), string.Join(",", r.SmallFish), string.Join(",", r.MidFish), I(r.BossFish),
                 string.Join(",", r.SmallWeights.Select(F2)), string.Join(",", r.MidWeights.Select(F2)),
-                F2(r.SmallSpawnSeconds), F1(r.MidSpawnSeconds));
+                F3(r.SmallSpawnSeconds), F2(r.MidSpawnSeconds));
         }
         return t.ToString();
     }

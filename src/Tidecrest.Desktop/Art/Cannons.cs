@@ -495,12 +495,13 @@ internal static class Cannons
     {
         var (tier, step, m) = Split(level);
         return SpriteCanvas.Trimmed($"Bullet_{level:00}", new SKRect(-56, -56, 56, 100), Scale,
-            c => DrawBullet(c, tier, step, m));
+            c => DrawBullet(c, level, tier, step, m));
     }
 
-    private static void DrawBullet(SKCanvas c, Tier tier, int step, Material m)
+    private static void DrawBullet(SKCanvas c, int level, Tier tier, int step, Material m)
     {
-        float r = 9f + (int)tier * 0.45f + step * 0.55f;
+        // The sizes are the game's own, which hits with half the ball's width.
+        float r = CannonBallLook.HeadRadius(level);
         float trail = r * 3.6f;
         SKColor bright = tier == Tier.Obsidian ? Col.Hex(0xE9C8FF) : Col.Light(m.Glow, 0.3f);
 
@@ -520,8 +521,7 @@ internal static class Cannons
             using var paint = Draw.Shader(Draw.Vertical(0, len, colors, new[] { 0f, 0.5f, 1f }));
             c.DrawPath(streak, paint);
         }
-        if (step >= 5) Draw.Glow(c, 0, 0, r * 2.6f, m.Glow, 0.75f);
-        else Draw.Glow(c, 0, 0, r * 1.7f, m.Glow, 0.45f);
+        Draw.Glow(c, 0, 0, CannonBallLook.GlowRadius(level), m.Glow, step >= 5 ? 0.75f : 0.45f);
 
         using var ball = Shapes.Circle(0, 0, r);
         using (var paint = Draw.Shader(Draw.Radial(new SKPoint(-r * 0.25f, -r * 0.3f), r * 1.25f,
@@ -538,7 +538,7 @@ internal static class Cannons
         {
             foreach (float s in new[] { -1f, 1f })
             {
-                using var spark = Shapes.Sparkle(s * r * 1.5f, -r * 0.9f, r * 0.55f);
+                using var spark = Shapes.Sparkle(s * CannonBallLook.SparkleOffset(level), -r * 0.9f, CannonBallLook.SparkleSize(level));
                 Draw.Solid(c, spark, Col.Light(m.Glow, 0.6f));
             }
         }

@@ -628,8 +628,9 @@ internal static class Seas
         using var corePaint = Draw.Fill(Col.A(SKColors.White, 0.35f));
         corePaint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
         c.DrawPath(core, corePaint);
-        using var fade = Draw.Shader(Draw.Vertical(0, 1400, new[] { SKColors.White, Col.A(SKColors.White, 0.6f), Col.A(SKColors.White, 0) },
-            new[] { 0f, 0.4f, 1f }));
+        // The ray grows out of nothing at its top as it fades away at its foot: no edge anywhere.
+        using var fade = Draw.Shader(Draw.Vertical(0, 1400, new[] { Col.A(SKColors.White, 0), SKColors.White, Col.A(SKColors.White, 0.6f), Col.A(SKColors.White, 0) },
+            new[] { 0f, 0.16f, 0.45f, 1f }));
         fade.BlendMode = SKBlendMode.DstIn;
         c.DrawRect(-130, 0, 260, 1400, fade);
         c.Restore();

@@ -33,7 +33,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ManualClock m_ReplayClock = new(ReplayStart);
     private Autoplay.Bot? m_Bot;
     private bool m_BotWasDown;
-    private StreamWriter? m_RecordFile;
+    private PointerRecordFile? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
     /// <summary>The window as a plain window, last time it was one: what the next start opens.</summary>
     private WindowRect? m_Windowed;
@@ -64,13 +64,21 @@ public sealed class DesktopHost : IDisposable
         var assets = FindAssets(m_Args.AssetsDirectory);
         Log.Info("Tidecrest starting: assets '{0}', data '{1}'.", assets, m_Args.DataDirectory);
 
+        // The recording is checked like the other outputs, before anything runs (a folder, a path that
+        // can not be written: exit code 5 with the reason).
+        if (m_Args.Record != null)
+        {
+            m_RecordFile = new PointerRecordFile(m_Args.Record);
+            m_Recorder = new Framework.Ui.PointerScriptRecorder(m_RecordFile);
+            Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
+        }
+
         // The stores first: a data folder that can not hold them stops the start before a window opens.
-        m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, "settings.db"));
-        if (m_SettingsStore.RecoveredProblem != null) Log.Warning(m_SettingsStore.RecoveredProblem);
+        m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Settings), out var settingsMovedAside);
         SaveFile.MovedAside? movedAside;
         try
         {
-            m_SaveStore = SaveFile.Open(Path.Combine(m_Args.DataDirectory, "save.db"), () => DateTime.Now, out movedAside);
+            m_SaveStore = SaveFile.Open(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Save), () => DateTime.Now, out movedAside);
         }
         catch (SaveFile.UnusableException ex)
         {
@@ -110,7 +118,10 @@ public sealed class DesktopHost : IDisposable
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
             () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
-        Game = new TidecrestGame(new TidecrestGameOptions { Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, HostPlatform = m_Platform });
+        Game = new TidecrestGame(new TidecrestGameOptions
+        {
+            Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, SettingsMovedAside = settingsMovedAside, HostPlatform = m_Platform,
+        });
         var framework = Game.Framework;
         framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
         framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
@@ -121,27 +132,14 @@ public sealed class DesktopHost : IDisposable
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
         // The statistics screen's charts.
         m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
+        // Labels that keep to the picture measure themselves in the fonts drawn.
+        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
 
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
             Log.Info("Replaying {0} pointer events from '{1}' (the mouse is not read).", m_Args.ReplayScript.Steps.Count, m_Args.Replay);
         }
-        if (m_Args.Record != null)
-        {
-            try
-            {
-                m_RecordFile = new StreamWriter(m_Args.Record, append: false);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                throw new IOException($"The pointer recording '{m_Args.Record}' can not be written: {ex.Message}", ex);
-            }
-            m_RecordFile.Write("# Tidecrest pointer events: FRAME down|move|up X Y (design pixels, origin top left)\n");
-            m_Recorder = new Framework.Ui.PointerScriptRecorder(m_RecordFile);
-            Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
-        }
-
         if (m_Args.Autoplay)
         {
             m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => m_Platform.Ad.Showing };
@@ -197,6 +195,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
 
+        HoldWhileUnsaved(framework);
         Log.Info("Sprites: {0} of {1} uploaded, drawn in {2:F0} ms on worker threads; sounds synthesised in {3:F0} ms.",
             m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
@@ -206,8 +205,13 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine($"The main screen was not reached within {m_Args.Frames.Value} frames (see {Log.FilePath}).");
         }
         if (!screenshotSaved)
-            Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}' (see {Log.FilePath}).");
+            Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}': {m_ScreenshotProblem}.");
         if (m_Args.DumpState != null && !WriteStateDump(m_Args.DumpState)) screenshotSaved = false;
+        if (m_RecordFile?.Finish() is { } recordProblem)
+        {
+            Console.Error.WriteLine(recordProblem);
+            screenshotSaved = false;
+        }
         SavePlacement(framework);
         m_Platform.OnExit();
         Game.Shutdown();
@@ -280,18 +284,55 @@ public sealed class DesktopHost : IDisposable
         WindowPlacement.Write(framework.Setting, rect);
     }
 
-    /// <summary>The settings store; a path it can not use makes the data folder unusable.</summary>
-    private static SqliteKeyValueStore OpenSettings(string path)
+    /// <summary>
+    /// The settings store. A file of another shape (or no database) is moved aside and fresh settings
+    /// start, as with the save; only a path that can hold no store makes the data folder unusable.
+    /// </summary>
+    public static SqliteKeyValueStore OpenSettings(string path, out SaveFile.MovedAside? movedAside)
     {
-        if (Directory.Exists(path)) throw new DataFolderException($"The settings file '{path}' is a folder, not a file.");
         try
         {
-            return new SqliteKeyValueStore(path);
+            var store = SaveFile.Open(path, () => DateTime.Now, out movedAside, "settings file", reservePages: 4);
+            if (movedAside == null && store.RecoveredProblem != null) movedAside = new SaveFile.MovedAside(store.RecoveredProblem, store.BackupPath ?? path);
+            return store;
         }
-        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        catch (SaveFile.UnusableException ex)
         {
-            throw new DataFolderException($"The settings file '{path}' can not be opened or made: {ex.Message}", ex);
+            throw new DataFolderException(ex.Message, ex);
         }
+    }
+
+    /// <summary>
+    /// The window closes (or the run's frames are over) while progress still waits to be written: try
+    /// again, and while it fails say so over the last picture for a few seconds before closing.
+    /// </summary>
+    private void HoldWhileUnsaved(Engine framework)
+    {
+        var save = GameEntry.PersistentData;
+        if (save == null) return;
+        var notice = new ClosingNotice(save.SaveWaiting, () => save.UnsavedReason);
+        if (notice.Begin()) return;
+        string message = Notices.Say("Notice_ClosingUnsaved", "Your latest progress could not be saved ({Reason}). It is lost when the game closes.",
+            ("Reason", Notices.Reason(notice.Reason)));
+        Log.Error("The game closes while {0} values of its progress could not be written: {1}", save.UnsavedKeys.Count, notice.Reason);
+        Console.Error.WriteLine(message);
+        var font = m_Renderer!.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin;
+        while (true)
+        {
+            // The game stands still under the notice: its last picture, then the notice over it.
+            Raylib.BeginTextureMode(m_Target);
+            Raylib.ClearBackground(new RColor(8, 30, 52, 255));
+            m_Renderer.Draw(framework.Pictures, framework.Camera);
+            ClosingNoticeRenderer.Draw(message, font);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(6, 16, 28, 255));
+            Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), Letterbox(), Vector2.Zero, 0f, RColor.White);
+            Raylib.EndDrawing();
+            if (notice.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f))) break;
+        }
+        if (notice.SavedMeanwhile) Log.Info("The progress that waited was written before the window closed.");
+        else Console.Error.WriteLine($"{save.UnsavedKeys.Count} values of the progress were not saved: {notice.Reason}");
     }
 
     private static IEnumerable<string> DictionaryTexts(string assets)
@@ -402,25 +443,29 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Writes the last frame to a PNG; false (logged) when it could not be written.</summary>
-    private bool SaveScreenshot(string path)
+    private string? m_ScreenshotProblem;
+
+    /// <summary>Writes the last frame to a PNG; false (logged, with the reason) when it could not be written.</summary>
+    private unsafe bool SaveScreenshot(string path)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Screenshot could not be saved to '{0}': {1}", path, ex.Message);
-            return false;
-        }
         var image = Raylib.LoadImageFromTexture(m_Target.Texture);
         Raylib.ImageFlipVertical(ref image);
-        bool ok = Raylib.ExportImage(image, path) && File.Exists(path);
+        byte[]? png = null;
+        int size = 0;
+        using (var type = new Utf8Buffer(".png"))
+        {
+            byte* data = Raylib.ExportImageToMemory(image, type.AsPointer(), &size);
+            if (data != null)
+            {
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+        }
         Raylib.UnloadImage(image);
-        if (ok) Log.Info("Screenshot saved to '{0}'.", path);
-        else Log.Error("Screenshot could not be saved to '{0}'.", path);
-        return ok;
+        m_ScreenshotProblem = png == null ? "the picture could not be encoded as PNG" : PngFile.Write(path, png);
+        if (m_ScreenshotProblem == null) Log.Info("Screenshot saved to '{0}'.", path);
+        else Log.Error("Screenshot could not be saved to '{0}': {1}", path, m_ScreenshotProblem);
+        return m_ScreenshotProblem == null;
     }
 
     public void Dispose()
@@ -433,7 +478,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.UnloadRenderTexture(m_Target);
             Raylib.CloseWindow();
         }
-        m_RecordFile?.Dispose();
+        m_RecordFile?.Finish();
         m_SettingsStore?.Dispose();
         m_SaveStore?.Dispose();
     }

@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using System.Globalization;
 
 namespace Tidecrest.Desktop.Host;
@@ -47,7 +48,7 @@ public sealed class HostArgs
         Usage,
         "",
         "  --frames N           quit after N frames (30 a second); exit code 4 if the main screen was not reached by then",
-        "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (with --frames)",
+        "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (FILE ending in .png; with --frames)",
         "  --data-dir DIR       where the save, the settings and the log live",
         "  --assets DIR         the game's data folder (default: assets next to the program)",
         "  --seed N             fix the dice, for repeatable runs",
@@ -55,14 +56,17 @@ public sealed class HostArgs
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
         "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
-        "  --record FILE        write the mouse's pointer events to FILE in the same format",
+        "  --record FILE        write the mouse's pointer events to FILE in the same format (kept whole beside it if FILE stops taking them)",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --autoplay           the bot plays: buys, merges, fires, levels up, answers the screens (the mouse is not read)",
         "  --speed X            run the game X times its speed, X a whole number from 1 to 16",
         "  --help, -h           print this and quit",
         "",
+        "An output over the game's own files (save, settings, log, ...), its data folder, the --replay file or another",
+        "output is refused before the run (exit code 2); one that can not be written as asked stops it (exit code 5).",
+        "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
-        "            4 main screen not reached within --frames, 5 screenshot, picture or state dump could not be written",
+        "            4 main screen not reached within --frames, 5 screenshot, picture, state dump or recording could not be written",
     });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>
@@ -87,7 +91,7 @@ public sealed class HostArgs
                 }
                 catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
                 {
-                    throw new ArgumentException($"{flag} '{value}' is not a usable path ({ex.Message}). {Usage}", ex);
+                    throw new ArgumentException($"{flag} {Quoted.Text(value)} is not a usable path ({ex.Message}). {Usage}", ex);
                 }
             }
             switch (flag)
@@ -154,7 +158,7 @@ public sealed class HostArgs
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int x) || x < 1 || x > MaxSpeed)
-                        throw new ArgumentException($"--speed needs a whole number from 1 to {MaxSpeed}, not '{v}'. {Usage}");
+                        throw new ArgumentException($"--speed needs a whole number from 1 to {MaxSpeed}, not {Quoted.Text(v)}. {Usage}");
                     a.Speed = x;
                     break;
                 }
@@ -165,11 +169,52 @@ public sealed class HostArgs
                     a.Help = true;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown option '{flag}'. {Usage}");
+                    throw new ArgumentException($"Unknown option {Quoted.Text(flag)}. {Usage}");
             }
         }
         if (a.Autoplay && a.ReplayScript != null)
             throw new ArgumentException($"--autoplay and --replay both drive the pointer; give one of them. {Usage}");
+        a.CheckOutputs();
         return a;
+    }
+
+    /// <summary>The files the run writes, with the flag that names each.</summary>
+    public IEnumerable<(string Flag, string Path)> Outputs()
+    {
+        if (Screenshot != null) yield return ("--screenshot", Screenshot);
+        if (DumpState != null) yield return ("--dump-state", DumpState);
+        if (Record != null) yield return ("--record", Record);
+        if (ArtSheet != null) yield return ("--art-sheet", ArtSheet);
+    }
+
+    /// <summary>
+    /// Refuses, before anything runs, an output that would write over one of the game's own files (in
+    /// the data folder or the game's data), over a file the same run reads, or over another output.
+    /// </summary>
+    private void CheckOutputs()
+    {
+        string? assets = null;
+        try
+        {
+            assets = DesktopHost.FindAssets(AssetsDirectory);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Without the game's data the run stops at its start anyway.
+        }
+        var outputs = Outputs().ToList();
+        for (int i = 0; i < outputs.Count; i++)
+        {
+            var (flag, path) = outputs[i];
+            if (DataFolderFiles.WhatIs(DataDirectory, path) is { } what)
+                throw new ArgumentException($"{flag} '{path}' would write over {what} ('{Path.Combine(DataDirectory, Path.GetFileName(path))}'); give another file.");
+            if (assets != null && DataFolderFiles.IsInside(assets, path))
+                throw new ArgumentException($"{flag} '{path}' would write over the game's data ('{assets}'); give a file outside it.");
+            if (Replay != null && DataFolderFiles.SamePath(DataFolderFiles.Resolved(Replay), DataFolderFiles.Resolved(path)))
+                throw new ArgumentException($"{flag} '{path}' would write over the --replay file '{Replay}' this run reads; give another file.");
+            for (int j = 0; j < i; j++)
+                if (DataFolderFiles.SamePath(DataFolderFiles.Resolved(outputs[j].Path), DataFolderFiles.Resolved(path)))
+                    throw new ArgumentException($"{flag} '{path}' is also the {outputs[j].Flag} file '{outputs[j].Path}'; give each its own file.");
+        }
     }
 }

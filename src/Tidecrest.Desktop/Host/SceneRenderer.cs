@@ -69,6 +69,13 @@ public sealed class SceneRenderer
     /// <summary>Use the CJK font for every text (the Chinese languages).</summary>
     public bool UseCjkFont { get; set; }
 
+    /// <summary>How wide a line is drawn at a glyph height (design pixels), in the font it would be drawn with.</summary>
+    public float MeasureText(string line, float size)
+    {
+        var font = UseCjkFont || NeedsCjk(line) ? m_Fonts.Cjk : m_Fonts.Latin;
+        return Raylib.MeasureTextEx(font, line, size, size * 0.02f).X;
+    }
+
     /// <summary>Draws components of the type (and of types derived from it that have no drawer of their own).</summary>
     public void Register<T>(PictureDrawer<T> drawer) where T : Component
     {
@@ -420,39 +427,12 @@ public sealed class SceneRenderer
 
     private readonly Dictionary<(string, int, int), string> m_Wrapped = new();
 
-    /// <summary>Breaks text into lines no wider than the width: at spaces, or anywhere in CJK text.</summary>
+    /// <summary>Breaks text into lines no wider than the width (<see cref="LineBreaker"/>), measured in the font drawn.</summary>
     private string Wrap(Font font, string text, float size, float spacing, float width)
     {
         var key = (text, (int)size, (int)width);
         if (m_Wrapped.TryGetValue(key, out var done)) return done;
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var line = new System.Text.StringBuilder();
-            int i = 0;
-            while (i < paragraph.Length)
-            {
-                // The next piece: a word with its following space, or one CJK character.
-                int j = i;
-                if (paragraph[j] >= 0x2E80) j++;
-                else
-                {
-                    while (j < paragraph.Length && paragraph[j] != ' ' && paragraph[j] < 0x2E80) j++;
-                    while (j < paragraph.Length && paragraph[j] == ' ') j++;
-                }
-                var piece = paragraph.Substring(i, j - i);
-                var candidate = line.ToString() + piece;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, candidate.TrimEnd(), size, spacing).X > width)
-                {
-                    lines.Add(line.ToString().TrimEnd());
-                    line.Clear();
-                }
-                line.Append(piece);
-                i = j;
-            }
-            lines.Add(line.ToString().TrimEnd());
-        }
-        var wrapped = string.Join('\n', lines);
+        var wrapped = LineBreaker.Wrap(text, width, line => Raylib.MeasureTextEx(font, line, size, spacing).X);
         if (m_Wrapped.Count > 512) m_Wrapped.Clear();
         m_Wrapped[key] = wrapped;
         return wrapped;

@@ -31,7 +31,7 @@ public sealed class HostMessages
         var node = m_Graph.FindByName(objectName);
         if (node == null)
         {
-            Log.Warning("Host message '{0}' for '{1}' has no receiver.", methodName, objectName);
+            Log.Warning("Host message {0} for {1} has no receiver.", Quoted.Text(methodName), Quoted.Text(objectName));
             return false;
         }
         foreach (var c in node.Components)
@@ -50,7 +50,7 @@ public sealed class HostMessages
                 return true;
             }
         }
-        Log.Warning("Host message '{0}' for '{1}' has no method to take it.", methodName, objectName);
+        Log.Warning("Host message {0} for {1} has no method to take it.", Quoted.Text(methodName), Quoted.Text(objectName));
         return false;
     }
 }

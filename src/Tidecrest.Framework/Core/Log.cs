@@ -10,8 +10,14 @@ public enum LogLevel { Debug = 0, Info = 1, Warning = 2, Error = 3, Fatal = 4 }
 /// </summary>
 public static class Log
 {
+    static Log() => RunState.Register(typeof(Log), ResetFileProblem);
+
     private static readonly object s_Lock = new();
-    private static StreamWriter? s_File;
+    private static Stream? s_File;
+    private static long s_Dropped;
+    private static long s_DroppedWhenFailing;
+    private static string? s_FileProblem;
+    private static bool s_Failing;
     private static readonly List<Action<LogLevel, string>> s_Listeners = new();
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -20,12 +26,27 @@ public static class Log
 
     public static void OpenFile(string path)
     {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        // Unbuffered: every line goes to the file as it is written, and a line the disk refuses is
+        // not kept in a buffer to fail again with the next one.
+        OpenFile(path, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+    }
+
+    /// <summary>Writes the log to <paramref name="stream"/>, the file at <paramref name="path"/> opened by the caller.</summary>
+    public static void OpenFile(string path, Stream stream)
+    {
         lock (s_Lock)
         {
-            s_File?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            try
+            {
+                s_File?.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+            s_File = stream;
             FilePath = path;
+            s_Failing = false;
         }
     }
 
@@ -33,9 +54,39 @@ public static class Log
     {
         lock (s_Lock)
         {
-            s_File?.Dispose();
+            try
+            {
+                s_File?.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Nothing is buffered; what could not be written was already counted.
+            }
             s_File = null;
             FilePath = null;
+        }
+    }
+
+    /// <summary>Lines that could not be written to the log file this run (the disk was full, the file read-only, …).</summary>
+    public static long DroppedLines
+    {
+        get { lock (s_Lock) return s_Dropped; }
+    }
+
+    /// <summary>Why the log file first refused a line this run; null while it took every line.</summary>
+    public static string? FileProblem
+    {
+        get { lock (s_Lock) return s_FileProblem; }
+    }
+
+    /// <summary>Forgets the dropped lines and the problem (a new run in the same process).</summary>
+    public static void ResetFileProblem()
+    {
+        lock (s_Lock)
+        {
+            s_Dropped = 0;
+            s_FileProblem = null;
+            s_Failing = false;
         }
     }
 
@@ -72,6 +123,11 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Writes a line to the console, the file and the listeners. It never throws: a console or file that
+    /// refuses the line loses it (the file's lost lines are counted in <see cref="DroppedLines"/>, and said
+    /// in the file once it takes lines again), and a listener that fails does not stop the others.
+    /// </summary>
     public static void Write(LogLevel level, string message)
     {
         Action<LogLevel, string>[] listeners;
@@ -80,12 +136,61 @@ public static class Log
             string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}";
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
-                if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                try
+                {
+                    if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+                    else Console.WriteLine(line);
+                }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    // A console that went away (a closed pipe) does not stop the game.
+                }
             }
-            s_File?.WriteLine(line);
+            if (s_File != null) WriteToFile(line);
             listeners = s_Listeners.ToArray();
         }
-        foreach (var l in listeners) l(level, message);
+        foreach (var l in listeners)
+        {
+            try
+            {
+                l(level, message);
+            }
+            catch (Exception ex)
+            {
+                try { Console.Error.WriteLine($"A log listener failed: {ex.Message}"); }
+                catch (Exception) { }
+            }
+        }
+    }
+
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            if (s_Failing)
+            {
+                // The first line the file takes again says how many it lost.
+                long lost = s_Dropped - s_DroppedWhenFailing;
+                Append($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{LogLevel.Warning}] {lost.ToString(CultureInfo.InvariantCulture)} log lines could not be written and were dropped ({s_FileProblem}).");
+                s_Failing = false;
+            }
+            Append(line);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (!s_Failing)
+            {
+                s_Failing = true;
+                s_DroppedWhenFailing = s_Dropped;
+                s_FileProblem ??= ex.Message;
+            }
+            s_Dropped++;
+        }
+    }
+
+    private static void Append(string line)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        s_File!.Write(bytes, 0, bytes.Length);
     }
 }

@@ -95,6 +95,7 @@ public sealed class RenderList
         CanvasGroup? group = null;
         Canvas? ownCanvas = null;
         Button? button = null;
+        KeepOnScreen? keep = null;
         var comps = node.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -104,8 +105,11 @@ public sealed class RenderList
                 case Canvas c when ownCanvas == null: ownCanvas = c; break;
                 case Button b when button == null: button = b; break;
                 case ClipRect r when r.Enabled: clip = r; break;
+                case KeepOnScreen k when k.Enabled: keep = k; break;
             }
         }
+        // Placed before anything under it is added, so its pictures are drawn where they are kept.
+        keep?.Clamp();
         if (group != null && group.Enabled)
         {
             alpha *= group.Alpha;

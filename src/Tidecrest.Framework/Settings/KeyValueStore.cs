@@ -18,12 +18,31 @@ public interface IKeyValueStore : IDisposable
     IReadOnlyList<string> Keys();
     /// <summary>Makes sure everything written so far is on disk.</summary>
     void Flush();
+
+    /// <summary>
+    /// Rows that can not be read as a text key with a known kind and a text: how the key reads (quoted
+    /// when it is no text) and what is wrong. They are left out of <see cref="Keys"/> and read as absent.
+    /// </summary>
+    IReadOnlyList<UnreadableRow> UnreadableRows() => Array.Empty<UnreadableRow>();
+
+    /// <summary>Deletes the unreadable row listed under <paramref name="key"/> (as <see cref="UnreadableRows"/> gave it).</summary>
+    void DeleteUnreadableRow(string key) { }
 }
+
+/// <summary>A stored row that is not a text key with a known kind and a text.</summary>
+public readonly record struct UnreadableRow(string Key, string Problem);
 
 /// <summary>
 /// A key/value store in one SQLite file (write-ahead log). Every write is its own committed transaction,
 /// so what was written survives a killed process. A file that is not a readable database is moved aside
 /// as a dated backup and a fresh one is started; <see cref="RecoveredProblem"/> then says what happened.
+/// <para>
+/// The file is held by this one connection (exclusive locking), so the write-ahead log's index lives in
+/// memory and nothing of the store is mapped from disk: a disk that fills up or a file that turns
+/// read-only makes a write fail with an error, never the process. The log is checkpointed every few
+/// pages and then written from its start again, and the file keeps a few free pages in reserve, so a
+/// store whose files have grown to their working size goes on taking writes on a disk that is full.
+/// </para>
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -35,7 +54,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteCommand m_Delete;
     private readonly SqliteParameter m_DelKey;
 
-    public SqliteKeyValueStore(string path, Func<DateTime>? now = null)
+    /// <summary>Pages written to the write-ahead log before it is checkpointed and started over.</summary>
+    public const int CheckpointPages = 16;
+
+    /// <param name="path">The file.</param>
+    /// <param name="now">The clock that dates a damaged file moved aside.</param>
+    /// <param name="reservePages">Free pages the file keeps for rows still to come, taken again at each opening.</param>
+    public SqliteKeyValueStore(string path, Func<DateTime>? now = null, int reservePages = 0)
     {
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
@@ -49,6 +74,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             RecoveredProblem = $"The file '{Path}' could not be read ({ex.Message}); it was kept as '{BackupPath}' and a new one was started.";
             m_Connection = OpenChecked(Path);
         }
+        if (reservePages > 0) KeepFreePages(reservePages);
+        // Whatever the log holds goes into the file now, while there is room: the file then has its
+        // pages (the reserve among them) and the log starts over.
+        TryCheckpoint();
 
         m_Upsert = m_Connection.CreateCommand();
         m_Upsert.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
@@ -58,7 +87,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         m_Upsert.Prepare();
 
         m_Select = m_Connection.CreateCommand();
-        m_Select.CommandText = "SELECT kind, value FROM kv WHERE key = $k";
+        m_Select.CommandText = "SELECT kind, value FROM kv WHERE key = $k AND " + ReadableRow;
         m_SelKey = m_Select.Parameters.Add("$k", SqliteType.Text);
         m_Select.Prepare();
 
@@ -80,8 +109,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             c.Open();
+            // Before the first access: the log's index then lives in this process's memory.
+            Exec(c, "PRAGMA locking_mode=EXCLUSIVE;");
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "PRAGMA synchronous=NORMAL;");
+            Exec(c, $"PRAGMA wal_autocheckpoint={CheckpointPages};");
             using (var check = c.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check;";
@@ -98,6 +130,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             SqliteConnection.ClearAllPools();
             throw;
         }
+    }
+
+    /// <summary>A row the store can read: a text key, a known kind and a value that reads as text.</summary>
+    private const string ReadableRow = "typeof(key) = 'text' AND kind IN (0, 1, 2) AND typeof(value) IN ('text', 'integer', 'real')";
+
+    /// <summary>
+    /// Makes sure the file holds at least <paramref name="pages"/> free pages: a row as large is written
+    /// and taken out again in one transaction, which leaves its pages in the file, free for later rows.
+    /// </summary>
+    private void KeepFreePages(int pages)
+    {
+        try
+        {
+            long free = Convert.ToInt64(Scalar("PRAGMA freelist_count;"), CultureInfo.InvariantCulture);
+            if (free >= pages) return;
+            long pageSize = Convert.ToInt64(Scalar("PRAGMA page_size;"), CultureInfo.InvariantCulture);
+            using var tx = m_Connection.BeginTransaction();
+            using (var cmd = m_Connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO kv(key, kind, value) VALUES($k, 2, zeroblob($n)); DELETE FROM kv WHERE key = $k;";
+                cmd.Parameters.AddWithValue("$k", "\u0001reserve");
+                cmd.Parameters.AddWithValue("$n", (pages - free) * pageSize);
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (SqliteException)
+        {
+            // No room for the reserve now (a full disk): the store works without it.
+        }
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var cmd = m_Connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
     }
 
     private static void Exec(SqliteConnection c, string sql)
@@ -139,15 +209,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return false;
     }
 
+    /// <summary>
+    /// Writes one value. Like every write of the store, one the disk refuses for want of room is tried
+    /// once more after the log has been checkpointed: the write then starts the log over at its
+    /// beginning and needs no new room.
+    /// </summary>
     public void Set(string key, StoredKind kind, string value)
     {
         m_UpKey.Value = key;
         m_UpKind.Value = (int)kind;
         m_UpValue.Value = value;
-        m_Upsert.ExecuteNonQuery();
+        try
+        {
+            m_Upsert.ExecuteNonQuery();
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            if (!TryCheckpoint()) throw;
+            m_Upsert.ExecuteNonQuery();
+        }
+    }
+
+    private const int SqliteFull = 13;
+
+    private bool TryCheckpoint()
+    {
+        try
+        {
+            Flush();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     public void SetMany(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    {
+        var list = values as IReadOnlyCollection<(string Key, StoredKind Kind, string Value)> ?? values.ToList();
+        try
+        {
+            WriteBatch(list);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            // Here, not in the filter: the failed transaction has been rolled back by now.
+            if (!TryCheckpoint()) throw;
+            WriteBatch(list);
+        }
+    }
+
+    private void WriteBatch(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
     {
         using var tx = m_Connection.BeginTransaction();
         m_Upsert.Transaction = tx;
@@ -181,13 +294,51 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         var list = new List<string>();
         using var cmd = m_Connection.CreateCommand();
-        cmd.CommandText = "SELECT key FROM kv ORDER BY key";
+        cmd.CommandText = "SELECT key FROM kv WHERE " + ReadableRow + " ORDER BY key";
         using var r = cmd.ExecuteReader();
         while (r.Read()) list.Add(r.GetString(0));
         return list;
     }
 
+    public IReadOnlyList<UnreadableRow> UnreadableRows()
+    {
+        var list = new List<UnreadableRow>();
+        using var cmd = m_Connection.CreateCommand();
+        cmd.CommandText = "SELECT CASE WHEN typeof(key) = 'text' THEN key ELSE quote(key) END, typeof(key), typeof(kind), quote(kind), typeof(value) "
+            + "FROM kv WHERE NOT (" + ReadableRow + ") ORDER BY 1";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            string key = r.IsDBNull(0) ? "NULL" : r.GetString(0);
+            string problem;
+            if (r.GetString(1) != "text") problem = "its key is no text";
+            else if (r.GetString(4) is "null" or "blob") problem = r.GetString(4) == "null" ? "it has no value" : "its value is no text";
+            else problem = "its kind " + r.GetString(3) + " is none of the known kinds";
+            list.Add(new UnreadableRow(key, problem));
+        }
+        return list;
+    }
+
+    public void DeleteUnreadableRow(string key)
+    {
+        using var cmd = m_Connection.CreateCommand();
+        cmd.CommandText = "DELETE FROM kv WHERE NOT (" + ReadableRow + ") AND (CASE WHEN typeof(key) = 'text' THEN key ELSE quote(key) END) = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.ExecuteNonQuery();
+    }
+
     public void Flush() => Exec(m_Connection, "PRAGMA wal_checkpoint(PASSIVE);");
+
+    /// <summary>
+    /// A consistent copy of the whole file at <paramref name="target"/>, taken through this store's own
+    /// connection (no other can open the file while the store holds it).
+    /// </summary>
+    public void BackupTo(string target)
+    {
+        using var destination = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = target, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        destination.Open();
+        m_Connection.BackupDatabase(destination);
+    }
 
     public void Dispose()
     {

@@ -67,6 +67,22 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>True while the pointer holds the button down.</summary>
     public bool IsPressed => m_Pressed;
 
+    /// <summary>
+    /// False for a button that is off for a moment without being unavailable (an armed tool waiting for its
+    /// tap): it is neither greyed nor covered while not interactable.
+    /// </summary>
+    public bool ShowsDisabled
+    {
+        get => m_ShowsDisabled;
+        set
+        {
+            m_ShowsDisabled = value;
+            ShowDisabled();
+        }
+    }
+
+    private bool m_ShowsDisabled = true;
+
     /// <summary>Interactable but greyed: presses still reach the listeners (they explain why nothing happens).</summary>
     public bool ClickWhenGreyed { get; set; }
 
@@ -113,9 +129,10 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     private void ShowDisabled()
     {
+        bool off = !m_Interactable && m_ShowsDisabled;
         var img = Node?.GetComponent<Image>();
-        if (img != null) img.Greyed = !m_Interactable;
-        m_Cover?.SetActive(!m_Interactable);
+        if (img != null) img.Greyed = off;
+        m_Cover?.SetActive(off);
     }
 
     protected internal override void Update(float elapseSeconds, float realElapseSeconds)

@@ -73,7 +73,7 @@ public sealed class PointerScript
                     $"expected 'FRAME down|move|up X Y', found {fields.Count} field(s)");
 
             if (!long.TryParse(fields[0].Text, NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
-                throw new PointerScriptException(source, lineNo, fields[0].Column, $"'{fields[0].Text}' is not a frame number (a whole number from 1)");
+                throw new PointerScriptException(source, lineNo, fields[0].Column, $"{Quoted.Text(fields[0].Text)} is not a frame number (a whole number from 1)");
             if (frame < lastFrame)
                 throw new PointerScriptException(source, lineNo, fields[0].Column, $"frame {frame} comes after frame {lastFrame}");
             var action = fields[1].Text switch
@@ -81,7 +81,7 @@ public sealed class PointerScript
                 "down" => PointerAction.Down,
                 "move" => PointerAction.Move,
                 "up" => PointerAction.Up,
-                _ => throw new PointerScriptException(source, lineNo, fields[1].Column, $"'{fields[1].Text}' is not down, move or up"),
+                _ => throw new PointerScriptException(source, lineNo, fields[1].Column, $"{Quoted.Text(fields[1].Text)} is not down, move or up"),
             };
             float x = Coordinate(fields[2], source, lineNo);
             float y = Coordinate(fields[3], source, lineNo);
@@ -94,7 +94,7 @@ public sealed class PointerScript
     private static float Coordinate((string Text, int Column) field, string source, int line)
     {
         if (!float.TryParse(field.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new PointerScriptException(source, line, field.Column, $"'{field.Text}' is not a number of pixels");
+            throw new PointerScriptException(source, line, field.Column, $"{Quoted.Text(field.Text)} is not a number of pixels");
         return v;
     }
 

@@ -56,7 +56,7 @@ public sealed partial class DRChapter
         {
             if (!float.TryParse(facParts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float p))
             {
-                Log.Warning("Level '{0}' has the {1} fish weight '{2}', which is not a number.", level, kind, facParts[i]);
+                Log.Warning("Level '{0}' has the {1} fish weight {2}, which is not a number.", level, kind, Quoted.Text(facParts[i]));
                 break;
             }
             sum += p;
@@ -64,7 +64,7 @@ public sealed partial class DRChapter
             {
                 if (!int.TryParse(idParts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
                 {
-                    Log.Warning("Level '{0}' has the {1} fish id '{2}', which is not a number.", level, kind, idParts[i]);
+                    Log.Warning("Level '{0}' has the {1} fish id {2}, which is not a number.", level, kind, Quoted.Text(idParts[i]));
                     break;
                 }
                 if (id == 0) break;
@@ -73,7 +73,7 @@ public sealed partial class DRChapter
         }
         if (!int.TryParse(idParts[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int last))
         {
-            Log.Warning("Level '{0}' has the {1} fish id '{2}', which is not a number.", level, kind, idParts[^1]);
+            Log.Warning("Level '{0}' has the {1} fish id {2}, which is not a number.", level, kind, Quoted.Text(idParts[^1]));
             return null;
         }
         return GetFish(last, level, kind);

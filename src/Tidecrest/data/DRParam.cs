@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using Tidecrest.Framework.Data;
 
 namespace Tidecrest;
@@ -36,7 +37,7 @@ public sealed partial class DRParam : DataRowBase
         {
             var parts = Value.Split(',');
             if (parts.Length != 2 || !RowReader.TryParseFloat(parts[0], out float low) || !RowReader.TryParseFloat(parts[1], out float high))
-                throw new DataRowParseException($"column 3 ({nameof(Value)}): '{Value}' is not two numbers joined by a comma");
+                throw new DataRowParseException($"column 3 ({nameof(Value)}): {Quoted.Text(Value)} is not two numbers joined by a comma");
             ScaleLow = low;
             ScaleHigh = high;
             Global.SFScaleLow = low;

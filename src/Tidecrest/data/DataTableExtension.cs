@@ -82,7 +82,7 @@ public static class DataTableExtension
     private static float[] Floats(string value, int count)
     {
         var parts = value.Split(',');
-        if (parts.Length != count) throw new FormatException($"'{value}' needs {count} comma-separated numbers.");
+        if (parts.Length != count) throw new FormatException($"{Quoted.Text(value)} needs {count} comma-separated numbers.");
         return parts.Select(p => float.Parse(p, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
     }
 }

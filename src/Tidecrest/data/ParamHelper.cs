@@ -51,7 +51,7 @@ public sealed class ParamHelper
         var v = GetValue(name);
         if (v == null) return defaultValue;
         if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i)) return i;
-        Log.Warning("The parameter '{0}' has the value '{1}', which is not a whole number.", name, v);
+        Log.Warning("The parameter '{0}' has the value {1}, which is not a whole number.", name, Quoted.Text(v));
         return defaultValue;
     }
 
@@ -61,7 +61,7 @@ public sealed class ParamHelper
         var v = GetValue(name);
         if (v == null) return defaultValue;
         if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) return f;
-        Log.Warning("The parameter '{0}' has the value '{1}', which is not a number.", name, v);
+        Log.Warning("The parameter '{0}' has the value {1}, which is not a number.", name, Quoted.Text(v));
         return defaultValue;
     }
 
@@ -118,7 +118,7 @@ public sealed class ParamHelper
                 || !int.TryParse(pair[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w)
                 || w < 0)
             {
-                Log.Warning("The parameter '{0}' has the entry '{1}', which is not 'diamonds,weight'; poisoned fish pay no diamonds.", "Poison_Gold", entry);
+                Log.Warning("The parameter '{0}' has the entry {1}, which is not 'diamonds,weight'; poisoned fish pay no diamonds.", "Poison_Gold", Quoted.Text(entry));
                 return false;
             }
             total += w;

@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using System.Globalization;
 using Tidecrest.Framework.Data;
 
@@ -107,5 +108,5 @@ public sealed class RowReader
     }
 
     private static DataRowParseException Fail(int column, string field, string text, string problem, Exception? inner = null) =>
-        new($"column {column} ({field}): '{text}' {problem}", inner);
+        new($"column {column} ({field}): {Quoted.Text(text)} {problem}", inner);
 }

@@ -27,7 +27,7 @@ public static class TableChecks
     /// </summary>
     public static List<CoinPump> FindCoinPumps(IEnumerable<DRChapter> levels, IEnumerable<DRCannon> cannons, IEnumerable<DRUpgrade> upgrades, string saleRatio)
     {
-        float ratio = float.Parse(saleRatio, NumberStyles.Float, CultureInfo.InvariantCulture);
+        decimal ratio = decimal.Parse(saleRatio, NumberStyles.Float, CultureInfo.InvariantCulture);
         var discounts = upgrades.Where(u => u.Category == DRUpgrade.UpCategory.LowerCost).ToList();
         var bonuses = upgrades.Where(u => u.Category == DRUpgrade.UpCategory.HigherPrice).ToList();
         var cannonRows = cannons.ToList();
@@ -36,12 +36,12 @@ public static class TableChecks
         {
             var discount = OpenAt(discounts, level.Id);
             var bonus = OpenAt(bonuses, level.Id);
-            float d = discount == null ? 0f : Effect(discount);
-            float sale = ratio;
+            decimal d = discount == null ? 0m : Effect(discount);
+            decimal sale = ratio;
             if (bonus != null) sale += ratio * Effect(bonus);
-            var salePercent = new BigInteger((int)(float)(sale * 100f));
-            int buttonOff = discount != null && d > 0f ? (int)(float)(d * 100f) : 0;
-            int shopPercent = d > 0.01f ? (int)Math.Round((1f - d) * 100f, MidpointRounding.ToEven) : 100;
+            var salePercent = new BigInteger((long)decimal.Truncate(sale * 100m));
+            int buttonOff = discount != null && d > 0m ? (int)decimal.Truncate(d * 100m) : 0;
+            int shopPercent = d > 0.01m ? (int)decimal.Round((1m - d) * 100m, MidpointRounding.ToEven) : 100;
             foreach (var cannon in cannonRows)
             {
                 var cost = cannon.Cost;
@@ -66,5 +66,5 @@ public static class TableChecks
         return open;
     }
 
-    private static float Effect(DRUpgrade row) => float.Parse(row.Effect, NumberStyles.Float, CultureInfo.InvariantCulture);
+    private static decimal Effect(DRUpgrade row) => decimal.Parse(row.Effect, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -14,6 +14,9 @@ public sealed class AutoCombineForm : AnimateCloseFormBase, IAdSource
     public Button? AdButton { get; set; }
     public Button? CloseButton { get; set; }
 
+    /// <summary>The length of one period under the offer: "(60s)".</summary>
+    public const string DurationTerm = "AutoCombine_Duration";
+
     /// <summary>Diamonds for one period.</summary>
     public int Price { get; private set; }
 
@@ -26,7 +29,7 @@ public sealed class AutoCombineForm : AnimateCloseFormBase, IAdSource
         m_Fired = false;
         m_Video.Forget();
         int seconds = ParamHelper.GetInt("Auto_Combine_Duration", GameForm.DefaultAutoCd);
-        if (DurationText != null) DurationText.Value = string.Format(CultureInfo.InvariantCulture, "({0}s)", seconds);
+        DurationText?.SetTerm(DurationTerm, LocalizeTextExtensions.ParamInt, seconds.ToString(CultureInfo.InvariantCulture));
         Price = ParamHelper.GetInt("Auto_Combine_Diamond", 0);
         if (DiamondText != null) DiamondText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Price);
         DiamondBlock?.SetActive(GameEntry.PersistentData.GetDiamondCount() < Price);

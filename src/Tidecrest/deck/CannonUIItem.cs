@@ -146,6 +146,14 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
 
     public void PlayNewAnimation() => Transform.RestartTween("New");
 
+    /// <summary>The cannon was just made by a merge: it flashes, its badge pops and its new level rises above it.</summary>
+    public void PlayMergeWin()
+    {
+        var label = Transform.FindChild(CannonUIItemTemplate.MergeLevelName)?.GetComponent<Text>();
+        if (label != null) label.Value = GameUnits.Level(Level);
+        Transform.RestartTween(CannonUIItemTemplate.MergeWinAnim);
+    }
+
     public bool IsRaycastLocationValid(Vector2 point) => isRaycastLocationValid;
 
     public void AutoFire()

@@ -210,7 +210,11 @@ public sealed partial class GameForm
         go2.Destroy();
         int target = FreeForMerge(Math.Min(k1, k2)) ? Math.Min(k1, k2) : FreeForMerge(Math.Max(k1, k2)) ? Math.Max(k1, k2) : EmptySlotIndex();
         GameEntry.Statistics.CannonMerged();
-        if (target >= 0) AddBatteryAtSlot(target, level + 1);
+        if (target >= 0)
+        {
+            AddBatteryAtSlot(target, level + 1);
+            Batteries.GetValueOrDefault(target)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
+        }
         else Log.Warning("An automatic merge found no free cannon slot for its level {0} cannon.", level + 1);
         InCompound = false;
     }

@@ -260,8 +260,7 @@ public sealed partial class GameForm
         }
         SoundExtension.PlaySound(Constant.Sound.CannonUnlcok);
         if (GameEntry.PersistentData.GetUnlockedCannonLevel() < level) GameEntry.PersistentData.SetDefaultCannonLevel(level);
-        var serial = UIExtension.OpenUIForm(UIFormId.TipMessageForm,
-            string.Format(CultureInfo.InvariantCulture, "New cannon: level {0}!", level));
+        var serial = UIExtension.OpenUIForm(UIFormId.TipMessageForm, new Pair<int, string>(level, "Tips_NewCannon"));
         if (serial != null) m_AnnounceSerial = (serial.Value, level);
         else
         {
@@ -450,6 +449,7 @@ public sealed partial class GameForm
             save.SetCannonLevelBySlotIndex(next, targetIndex);
             slot?.AddCannon();
             slot?.Cannon?.PlayNewAnimation();
+            slot?.Cannon?.PlayMergeWin();
         }
         else
         {
@@ -457,6 +457,7 @@ public sealed partial class GameForm
             Batteries.Remove(targetIndex);
             save.SetCannonLevelByIndex(next, targetIndex);
             AddBatteryAtSlot(targetIndex, next);
+            Batteries.GetValueOrDefault(targetIndex)?.GetComponent<CannonUIItem>()?.PlayMergeWin();
         }
     }
 
@@ -560,6 +561,112 @@ public sealed partial class GameForm
         if (InCompound) return;
         if (ScreenExists(UIFormId.AutoCombineForm)) UIExtension.OpenUIForm(UIFormId.AutoCombineForm);
         else UIExtension.OpenUIForm(UIFormId.TipMessageForm, "Tips_AutoMergeSoon");
+    }
+
+    // ---- where a dragged cannon may go ----
+
+    /// <summary>What a drop on a lit target would do.</summary>
+    public enum DropKind { None, Merge, Move, Sell }
+
+    private static readonly Color s_MergeLight = Color.Hex("#FFD23C"), s_MoveLight = Color.Hex("#B8F4FF"), s_SellLight = Color.Hex("#FFA54A");
+    private CannonUIItem? m_LitFor;
+    private readonly Dictionary<Node, DropKind> m_Lit = new();
+
+    /// <summary>The targets lit for the cannon being dragged now, with what a drop there would do.</summary>
+    public IReadOnlyDictionary<Node, DropKind> LitTargets => m_Lit;
+
+    /// <summary>
+    /// While a cannon is dragged, the places it can go light up: a cannon of its level it would merge with
+    /// (gold), an open empty slot it would move to (pale blue), and the sale control (orange).
+    /// </summary>
+    private void UpdateDragTargets()
+    {
+        var dragged = GameEntry.Framework.Input.DraggedNode?.GetComponent<CannonUIItem>();
+        if (dragged != null && (!dragged.IsDragging || dragged.CompoundFlag)) dragged = null;
+        if (dragged == m_LitFor) return;
+        foreach (var node in m_Lit.Keys) node.FindChild(GameFormTemplate.DragTargetName)?.SetActive(false);
+        m_Lit.Clear();
+        m_LitFor = dragged;
+        if (dragged == null) return;
+
+        var save = GameEntry.PersistentData;
+        int top = TopCannonLevel();
+        for (int i = 0; i < SlotList.Length; i++)
+        {
+            var slot = SlotList[i];
+            if (slot == dragged.nowParent || !save.SlotIsUnlock(i)) continue;
+            var other = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
+            Light(slot, KindOfDrop(dragged, other, top));
+        }
+        foreach (var fire in FireSlotList)
+        {
+            if (fire.Node == dragged.nowParent || !fire.IsUnlocked) continue;
+            Light(fire.Node!, KindOfDrop(dragged, fire.Cannon, top));
+        }
+        if (SaleButton != null) Light(SaleButton.Transform, DropKind.Sell);
+    }
+
+    /// <summary>A drop of the dragged cannon on a slot holding <paramref name="other"/> (or nothing): merge, move, or nothing to light.</summary>
+    private static DropKind KindOfDrop(CannonUIItem dragged, CannonUIItem? other, int top)
+    {
+        if (other == null) return DropKind.Move;
+        if (other != dragged && !other.CompoundFlag && other.Level == dragged.Level && dragged.Level < top) return DropKind.Merge;
+        return DropKind.None;
+    }
+
+    private void Light(Node target, DropKind kind)
+    {
+        if (kind == DropKind.None) return;
+        var mark = target.FindChild(GameFormTemplate.DragTargetName);
+        if (mark == null) return;
+        var tint = kind switch { DropKind.Merge => s_MergeLight, DropKind.Sell => s_SellLight, _ => s_MoveLight };
+        if (mark.GetComponent<Image>() is { } img)
+        {
+            img.OutlineColor = tint;
+            img.Color = tint.WithAlpha(kind == DropKind.Move ? 0.16f : 0.3f);
+        }
+        mark.SetActive(true);
+        m_Lit[target] = kind;
+    }
+
+    // ---- what the price tags mean ----
+
+    /// <summary>The bubble over a price tag the pointer rests on (set by the template).</summary>
+    public Node? TagTip { get; set; }
+    public const string LowerCostTipTerm = "Tag_LowerCost";
+    public const string HigherPriceTipTerm = "Tag_HigherPrice";
+    private Node? m_TagTipFor;
+
+    /// <summary>
+    /// The buy button's "-18%" and the sale control's "+18%" say what they are: while the pointer rests on
+    /// one (no pop-up over the screen), a bubble above it explains it in words.
+    /// </summary>
+    private void UpdateTagTip()
+    {
+        if (TagTip == null) return;
+        var at = GameEntry.Framework.Input.CanvasPosition;
+        Node? over = null;
+        if (!GuideMaskForm.PopupOverMainScreen())
+            foreach (var tag in new[] { LowerCostEffect, SaleEffect })
+                if (tag != null && tag.ActiveInHierarchy && GuideRect.Of(tag) is { } r && r.Contains(at)) over = tag;
+        if (over == m_TagTipFor) return;
+        m_TagTipFor = over;
+        if (over == null)
+        {
+            TagTip.SetActive(false);
+            return;
+        }
+        var text = TagTip.GetComponentInChildren<Text>();
+        var value = (over == LowerCostEffect ? LowerCostText : SaleEffectText)?.Value.TrimStart('-', '+') ?? string.Empty;
+        text?.SetTerm(over == LowerCostEffect ? LowerCostTipTerm : HigherPriceTipTerm, GameUnits.ParamValue, value);
+        // Above the tag, kept on the screen.
+        float half = (TagTip.GetComponent<Image>()?.Size.X ?? 4.7f) / 2f;
+        float edge = UiKit.Px(GuideTemplates.ScreenWidth / 2f - 12f) - half;
+        var p = over.WorldPosition2;
+        TagTip.Position = new Vector3(Math.Clamp(p.X, -edge, edge), p.Y + UiKit.Px(88f), 0f);
+        TagTip.SetAsLastSibling();
+        TagTip.SetActive(true);
+        TagTip.RestartTween("Tip_In");
     }
 
     // ---- for the tutorial ----

@@ -32,6 +32,37 @@ public sealed partial class GameForm
     public Node? BossSparkling { get; set; }
     public Node? UpgradeTip { get; set; }
     public Node? GetCoinAnim { get; set; }
+    /// <summary>Everything that pulses when coins land on the counter: the coin, its glow, the amount.</summary>
+    public Node[] CoinPulse { get; set; } = Array.Empty<Node>();
+    public const string CoinPulseAnim = "Get_Coin";
+
+    // ---- a boss kill's win ----
+    public Node? WinFlash { get; set; }
+    public Node? BossBanner { get; set; }
+    public const string BossDefeatedTerm = "Boss_Defeated";
+    public const string BannerInAnim = "Banner_In", BannerOutAnim = "Banner_Out";
+    /// <summary>How long the banner holds before it fades; the boss's reward shows once it has come in.</summary>
+    public const float BannerHoldSeconds = 0.9f;
+
+    /// <summary>A boss fell: the screen flashes and the "Boss defeated!" banner drops in over the sea, then fades.</summary>
+    public void CelebrateBossKill()
+    {
+        if (WinFlash != null)
+        {
+            WinFlash.SetAsLastSibling();
+            WinFlash.SetActive(true);
+            WinFlash.RestartTween("Flash", () => WinFlash.SetActive(false));
+        }
+        if (BossBanner != null)
+        {
+            BossBanner.SetAsLastSibling();
+            BossBanner.SetActive(true);
+            var banner = BossBanner;
+            var fade = banner.FindTween(BannerOutAnim);
+            if (fade != null) fade.Completed = () => banner.SetActive(false);
+            banner.RestartTween(BannerInAnim);
+        }
+    }
     public Button? UpgradeButton { get; set; }
     public Button? ShopButton { get; set; }
     public Button? SettingButton { get; set; }
@@ -228,6 +259,8 @@ public sealed partial class GameForm
             FireSlot(index)?.UnlockSlot();
         }
         RefreshHiddenTools();
+        // A discount or a better sale price whose row opens at this level counts from now on.
+        UpdateBuyButton();
         UpdateSaleEffect();
         LevelupPlaying = false;
         if (next.Id == 202) OpenScreen(UIFormId.RatingForm);

@@ -42,6 +42,9 @@ public sealed partial class GameForm
     public Image? MoreFishSlider { get; set; }
     public Text? MoreFishText { get; set; }
 
+    /// <summary>Where an armed tool will land: it follows the pointer over the sea until the tool is released.</summary>
+    public Node? TargetRing { get; set; }
+
     /// <summary>The diamond flight of the diamond bonus: made on first use, gone when the screen closes.</summary>
     public Node? DiamondExchange { get; private set; }
 
@@ -76,6 +79,9 @@ public sealed partial class GameForm
         public bool Armed => Number switch { 1 => Global.ElecToolReady, 2 => Global.LaserToolReady, _ => Global.WeakToolReady };
         /// <summary>Seconds of cool-down left as the routine counts them.</summary>
         public float Left { get; internal set; }
+        /// <summary>The glow and the "tap the sea" tag of the armed tool (set by the template).</summary>
+        public Node? ArmedGlow { get; internal set; }
+        public Node? ArmedTip { get; internal set; }
     }
 
     private readonly ToolState[] m_Tools =
@@ -151,6 +157,10 @@ public sealed partial class GameForm
         {
             t.Co = null;
             t.Left = 0f;
+            t.ArmedGlow = t.Button?.Transform.FindChild(ToolsTemplate.ArmedGlowName);
+            t.ArmedTip = t.Button?.Transform.FindChild(ToolsTemplate.ArmedTipName);
+            t.ArmedGlow?.SetActive(false);
+            t.ArmedTip?.SetActive(false);
             var tool = t;
             PopupButtons.Wire(t.Button, () => OnToolButton(tool));
             if (UpdateTool(t)) InitToolUI(t);
@@ -316,6 +326,63 @@ public sealed partial class GameForm
     {
         foreach (var t in m_Tools)
             if (!t.Shown && UpdateTool(t)) InitToolUI(t);
+    }
+
+    /// <summary>
+    /// What each tool's button shows this frame: armed, it glows and its tag says to tap the sea; cooling,
+    /// its icon stays in sight, desaturated, under a dark sector for the time still to wait.
+    /// </summary>
+    private void UpdateToolLooks()
+    {
+        foreach (var t in m_Tools)
+        {
+            if (!t.Shown) continue;
+            bool armed = t.Armed;
+            if (t.ArmedGlow != null && t.ArmedGlow.ActiveSelf != armed) t.ArmedGlow.SetActive(armed);
+            if (t.ArmedTip != null && t.ArmedTip.ActiveSelf != armed)
+            {
+                t.ArmedTip.SetActive(armed);
+                if (armed) t.ArmedTip.RestartTween(ToolsTemplate.ArmedTipIn);
+            }
+            bool cooling = t.CdBlock?.ActiveSelf ?? false;
+            if (t.Icon != null) t.Icon.Greyed = cooling;
+            if (cooling && t.CdBlock!.GetComponent<Image>() is { } dial)
+                dial.FillAmount = t.Cd > 0 ? Math.Clamp(1f - t.Left / t.Cd, 0.001f, 1f) : 1f;
+        }
+    }
+
+    /// <summary>The tint of each tool's target ring: the net's blue, the laser's pink, the poison's green.</summary>
+    private static readonly Color[] s_RingTints = { Color.Hex("#9FD8FF"), Color.Hex("#FFB3E0"), Color.Hex("#B8F28C") };
+
+    /// <summary>
+    /// While a tool is armed, the target ring stands where the pointer is over the sea (not over a control,
+    /// not outside the picture); it goes once the tool is released.
+    /// </summary>
+    private void UpdateTargetRing()
+    {
+        if (TargetRing == null) return;
+        ToolState? armed = null;
+        foreach (var t in m_Tools) if (t.Shown && t.Armed) { armed = t; break; }
+        var input = GameEntry.Framework.Input;
+        var camera = GameEntry.Camera;
+        var at = input.ScreenPosition;
+        bool show = armed != null && at.X >= 0f && at.Y >= 0f && at.X <= camera.ScreenWidth && at.Y <= camera.ScreenHeight
+            && !input.IsPointerOverUI();
+        if (TargetRing.ActiveSelf != show)
+        {
+            TargetRing.SetActive(show);
+            if (show)
+            {
+                TargetRing.SetAsLastSibling();
+                var tint = s_RingTints[Math.Clamp(armed!.Number - 1, 0, s_RingTints.Length - 1)];
+                foreach (var img in TargetRing.Find("Spin")?.GetComponentsInChildren<Image>() ?? new List<Image>())
+                {
+                    if (img.OutlineWidth > 0f) img.OutlineColor = tint;
+                    else img.Color = tint;
+                }
+            }
+        }
+        if (show) TargetRing.Position = new Vector3(input.CanvasPosition, 0f);
     }
 
     /// <summary>The tutorial's hook: while its step is the tool step, it is asked to point at the electric net.</summary>

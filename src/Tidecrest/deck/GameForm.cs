@@ -160,6 +160,18 @@ public sealed partial class GameForm : ResourceBarBase
         return row != null && GameEntry.Framework.Templates.Has(AssetUtility.GetUIFormAsset(row.AssetName));
     }
 
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        UpdateToolLooks();
+        UpdateTargetRing();
+        UpdateDragTargets();
+        UpdateTagTip();
+        GuideHelper.Instance.UpdateHands();
+        // The boss's face stays on its cooling button, in grey.
+        if (BossIcon != null) BossIcon.Greyed = BossCDBlock?.ActiveSelf ?? false;
+    }
+
     protected override void OnResourceChanged(object? sender, GameEvent e)
     {
         base.OnResourceChanged(sender, e);
@@ -214,7 +226,8 @@ public sealed partial class GameForm : ResourceBarBase
                 StartBossCooldown(BossCooldownSeconds(), 0f);
                 break;
             case GameFormEvent.GameFormEventType.GotCoin:
-                GetCoinAnim?.RestartTween("Get_Coin");
+                foreach (var part in CoinPulse) part.RestartTween(CoinPulseAnim);
+                if (CoinPulse.Length == 0) GetCoinAnim?.RestartTween(CoinPulseAnim);
                 break;
             case GameFormEvent.GameFormEventType.LaserReleased:
                 // The beams are out: the cannons drop their charging glow, and the laser cools down.

@@ -43,6 +43,8 @@ public interface IGameView
     BigInteger? BuyPrice { get; }
     /// <summary>The top level of the cannon table: nothing merges above it.</summary>
     int TopCannonLevel { get; }
+    /// <summary>The highest cannon level made so far.</summary>
+    int HighestCannon { get; }
     /// <summary>The highest level the shop sells for coins now.</summary>
     int ShopLevel { get; }
     /// <summary>The electric net, the laser and the poison, in that order.</summary>
@@ -224,6 +226,7 @@ public sealed class GameView : IGameView
     public BigInteger? BuyPrice => PopupButtons.MainScreen()?.CannonCost;
 
     public int TopCannonLevel => GameForm.TopCannonLevel();
+    public int HighestCannon => Save.GetCannonMaxLevel();
     public int ShopLevel => ShopForm.HighestCoinLevel(Save.GetCannonMaxLevel(), GameForm.TopCannonLevel());
 
     public IReadOnlyList<ToolInfo> Tools

@@ -89,21 +89,12 @@ public static partial class Global
 
     /// <summary>
     /// The coins earned over <paramref name="interval"/> seconds away: the current level's full-window
-    /// reward in proportion to the time away (capped at one window), doubled when the double-earning
-    /// boost was started after the player left. Nothing for a minute or less.
+    /// reward in proportion to the time away (capped at one window, counted from the moment of leaving),
+    /// with the part of it that the double-earning boost covered paid twice. Nothing for a minute or less.
     /// </summary>
     public static BigInteger GetDeactiveRewardCoinCount(int interval)
     {
         var save = GameEntry.PersistentData;
-        // A start in the future (the clock was set back) counts as now: the boost then runs from now
-        // on and covered none of the time away.
-        DateTime start = save.GetEarningDate();
-        bool startWasAhead = save.StartWasInTheFuture(PersistentDataComponent.kEarningSetTime);
-        DateTime now = GameEntry.Clock.Now;
-        // A huge interval would take the moment of leaving before year 1: then it was certainly earlier.
-        DateTime left = interval >= (now - DateTime.MinValue).TotalSeconds ? DateTime.MinValue : now.AddSeconds(-interval);
-        int m = left < start && !startWasAhead ? 2 : 1;
-
         if (interval <= 60) return BigInteger.Zero;
 
         var sdk = SDK;
@@ -119,8 +110,29 @@ public static partial class Global
             Log.Warning("Can not find the chapter row '{0}' for the offline reward.", levelId);
             return BigInteger.Zero;
         }
-        var away = new BigInteger(Math.Min(window, interval));
-        return away * row.OfflineReward * new BigInteger(m) / new BigInteger(window);
+        int paid = Math.Min(window, interval);
+        long doubled = DoubledSecondsAway(interval, paid);
+        return new BigInteger(paid + doubled) * row.OfflineReward / new BigInteger(window);
+    }
+
+    /// <summary>
+    /// Of the <paramref name="paid"/> seconds after the player left (<paramref name="interval"/> seconds
+    /// ago), those the double-earning boost ran: from its stored start for its length. A start in the
+    /// future (the clock was set back) counts as now, so the boost then covered none of the time away.
+    /// </summary>
+    public static long DoubledSecondsAway(int interval, int paid)
+    {
+        var save = GameEntry.PersistentData;
+        DateTime start = save.GetEarningDate();
+        if (start == DateTime.MinValue || save.StartWasInTheFuture(PersistentDataComponent.kEarningSetTime)) return 0;
+        int length = ParamHelper.GetInt("DoubleIncome_Duration");
+        if (length <= 0) return 0;
+        DateTime now = GameEntry.Clock.Now;
+        // In seconds from the moment of leaving; a huge interval puts leaving before any start.
+        double startAfterLeaving = (start - now).TotalSeconds + interval;
+        double from = Math.Max(0, startAfterLeaving);
+        double to = Math.Min(paid, startAfterLeaving + length);
+        return to > from ? (long)Math.Floor(to - from) : 0;
     }
 
     /// <summary>The earning window in seconds: "Offline_Reward" minutes, 3600 s when the row is missing or unusable.</summary>

@@ -28,6 +28,10 @@ public abstract class ProcedureBase : FrameworkProcedure
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        // In every procedure: progress the disk refused is tried again, and problems found away from the
+        // game's own code (the log file) are told.
+        GameEntry.PersistentData?.Update(realElapseSeconds);
+        Notices.Update();
         if (ShouldUnloadPreviousScene && !string.IsNullOrEmpty(previousSceneName))
         {
             var current = GetCurrentSceneName(procedureOwner);

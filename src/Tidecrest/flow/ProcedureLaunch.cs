@@ -58,11 +58,25 @@ public sealed class ProcedureLaunch : ProcedureBase
     private static void InitSoundSettings()
     {
         SoundExtension.Mute("Music", GameEntry.Setting.GetBool(Constant.Setting.MusicMuted, false));
-        SoundExtension.SetVolume("Music", GameEntry.Setting.GetFloat(Constant.Setting.MusicVolume, 0.3f));
+        SoundExtension.SetVolume("Music", StoredVolume(Constant.Setting.MusicVolume, 0.3f));
         SoundExtension.Mute("Sound", GameEntry.Setting.GetBool(Constant.Setting.SoundMuted, false));
-        SoundExtension.SetVolume("Sound", GameEntry.Setting.GetFloat(Constant.Setting.SoundVolume, 1f));
+        SoundExtension.SetVolume("Sound", StoredVolume(Constant.Setting.SoundVolume, 1f));
         GameEntry.Setting.Save();
         Log.Info("Init sound settings complete.");
+    }
+
+    /// <summary>
+    /// A stored volume, within 0…1: one beyond is brought to the nearer end, and one that is no number
+    /// at all (NaN) to the default; either is said once, and the volume written back is the one in force.
+    /// </summary>
+    public static float StoredVolume(string key, float defaultValue)
+    {
+        float stored = GameEntry.Setting.GetFloat(key, defaultValue);
+        float volume = float.IsNaN(stored) ? defaultValue : Math.Clamp(stored, 0f, 1f);
+        if (volume != stored)
+            Log.Warning("The setting '{0}' holds {1}, which is no volume from 0 to 1; {2} is used.", key,
+                Quoted.Text(GameEntry.Setting.GetString(key)), volume.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return volume;
     }
 
     private void OnLoadSceneSuccess(object? sender, GameEvent e)

@@ -67,7 +67,7 @@ public sealed class ProcedurePreload : ProcedureBase
             ReportMainSceneProblem();
             return;
         }
-        GameEntry.PersistentData.CheckLevelAgainstTables();
+        GameEntry.PersistentData.CheckAgainstTables();
         SetNextSceneId(procedureOwner, sceneId);
         ChangeState<ProcedureChangeScene>(procedureOwner);
     }

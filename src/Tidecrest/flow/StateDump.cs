@@ -36,6 +36,7 @@ public static class StateDump
         ("guide", v => new Dictionary<string, object> { ["step"] = v.GuideStep, ["mask"] = v.GuideMask }),
         ("buy", v => new Dictionary<string, object?> { ["level"] = v.BuyLevel, ["price"] = v.BuyPrice?.ToString() }),
         ("top_cannon_level", v => v.TopCannonLevel),
+        ("highest_cannon", v => v.HighestCannon),
         ("deck_moving", v => v.DeckMoving),
         ("tools_armed", v => v.ArmedTools.ToArray()),
         ("forms_closing", v => v.Screens.Where(f => f.Closing).Select(f => f.AssetName).ToArray()),

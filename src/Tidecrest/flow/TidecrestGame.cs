@@ -13,6 +13,8 @@ public sealed class TidecrestGameOptions
     public IKeyValueStore? SaveStore { get; init; }
     /// <summary>Set when the save file had to be moved aside before it was opened (<see cref="SaveFile.Open"/>).</summary>
     public SaveFile.MovedAside? SaveMovedAside { get; init; }
+    /// <summary>Set when the settings file had to be moved aside before it was opened: the game starts with fresh settings and says so.</summary>
+    public SaveFile.MovedAside? SettingsMovedAside { get; init; }
     /// <summary>The host platform layer (videos, analytics, vibration, …); null runs without one.</summary>
     public IHostPlatform? HostPlatform { get; init; }
     /// <summary>Asset names of the two start-up texts handed to the build-data component.</summary>
@@ -22,7 +24,7 @@ public sealed class TidecrestGameOptions
     public string TableTermsAsset { get; init; } = AssetUtility.Root + "Localization/TableTerms.xml";
     /// <summary>The texts of the screens, one dictionary per group of screens, read after the default one.</summary>
     public IReadOnlyList<string> ScreenDictionaryAssets { get; init; } =
-        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings", "Statistics" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
+        new[] { "Chapter", "Tools", "Shop", "Guide", "Settings", "Statistics", "Notices" }.Select(n => AssetUtility.Root + "Localization/Screens/" + n + ".xml").ToArray();
 }
 
 /// <summary>
@@ -71,6 +73,15 @@ public sealed class TidecrestGame
         var buildData = new BuildDataComponent(buildInfo, dictionary, extraDictionaries);
         var persistentData = new PersistentDataComponent(options.SaveStore ?? new MemoryKeyValueStore(), Framework.Clock, options.SaveMovedAside);
         GameEntry.Start(Framework, buildData, persistentData, new StatisticsComponent(persistentData));
+        if (options.SettingsMovedAside is { } settings) ReportSettingsMovedAside(settings);
+    }
+
+    private static void ReportSettingsMovedAside(SaveFile.MovedAside aside)
+    {
+        Log.Warning(aside.Problem);
+        string file = Path.GetFileName(aside.BackupPath);
+        Notices.Post("settings-moved-aside", () => Notices.Say("Notice_SettingsMovedAside",
+            "Your settings could not be read and start afresh. A copy was kept as '{File}'.", ("File", file)));
     }
 
     public TidecrestGameOptions Options { get; }

@@ -37,7 +37,7 @@ public sealed class XmlLocalizationHelper : IDictionaryParser
                     var value = str.Attributes?.GetNamedItem("Value")?.Value;
                     if (!localization.AddRawString(key, value))
                     {
-                        Log.Warning("Can not add raw string with key '{0}' which may be invalid or duplicate.", key);
+                        Log.Warning("Can not add raw string with key {0} which may be invalid or duplicate.", Quoted.Text(key ?? string.Empty));
                         return false;
                     }
                 }
@@ -46,7 +46,7 @@ public sealed class XmlLocalizationHelper : IDictionaryParser
         }
         catch (Exception exception)
         {
-            Log.Warning("Can not parse dictionary '{0}' with exception '{1}'.", text, $"{exception.Message}\n{exception.StackTrace}");
+            Log.Warning("Can not parse dictionary {0} with exception '{1}'.", Quoted.Text(text), $"{exception.Message}\n{exception.StackTrace}");
             return false;
         }
     }

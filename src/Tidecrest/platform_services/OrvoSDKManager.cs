@@ -218,7 +218,7 @@ public sealed class OrvoSDKManager : Component
     {
         if (!TryParseSeconds(seconds, out int interval))
         {
-            Log.Info("Background bonus '{0}' is not a positive number of seconds; nothing is paid.", seconds ?? "null");
+            Log.Info("Background bonus {0} is not a positive number of seconds; nothing is paid.", Quoted.Text(seconds));
             return;
         }
         Global.CheckOfflineReward(interval);

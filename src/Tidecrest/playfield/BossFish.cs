@@ -31,6 +31,8 @@ public class BossFish : Fish
     public const float DeadSeconds = 2.5f;
     /// <summary>Below this many seconds left the timer turns red.</summary>
     public const int HurrySeconds = 10;
+    /// <summary>Seconds the boss takes to rise into view at the start of its path, and to sink out of it at the end.</summary>
+    public const float AppearSeconds = 1f;
 
     private static readonly Color s_TimerColor = Color.White;
     private static readonly Color s_HurryColor = Color.Hex("#FF5A4E");
@@ -38,6 +40,7 @@ public class BossFish : Fish
     private EventHandler<GameEvent>? m_OnBossTip;
     private Action? m_OnPathDone;
     private Collider? m_Collider;
+    private CanvasGroup? m_Group;
     private Text? m_TimerText;
     private int m_ShownSeconds = -1;
     private int? m_TipId;
@@ -66,6 +69,7 @@ public class BossFish : Fish
         m_OnBossTip = OnBossTipEvent;
         m_OnPathDone = OnPathDone;
         m_Collider = CachedTransform.GetComponent<Collider>();
+        m_Group = CachedTransform.GetComponent<CanvasGroup>();
         m_TimerText = CachedTransform.Find(TimerPath)?.GetComponent<Text>();
     }
 
@@ -105,6 +109,21 @@ public class BossFish : Fish
         Path.Restart(m_OnPathDone);
         UpdateFacing();
         UpdateTimer();
+        UpdatePresence();
+        GameEntry.Routines.Start(KeepBarCo(), this);
+    }
+
+    /// <summary>
+    /// Each frame, once the path has moved and turned the boss, its bar is set level above it again, so
+    /// the bar and the clock are drawn where they belong and never slip under a control.
+    /// </summary>
+    private IEnumerator KeepBarCo()
+    {
+        while (true)
+        {
+            Look?.PlaceBar();
+            yield return null;
+        }
     }
 
     protected override void OnHide(bool isShutdown, object? userData)
@@ -139,6 +158,16 @@ public class BossFish : Fish
         if (Path != null && Path.IsPlaying) PathElapsed += elapseSeconds;
         UpdateFacing();
         UpdateTimer();
+        UpdatePresence();
+    }
+
+    /// <summary>How much of the boss shows: it rises into view as its path begins and sinks out of it as the path ends.</summary>
+    public float Presence => Easing.Evaluate(Ease.OutQuad, Math.Clamp(Math.Min(PathElapsed, SecondsLeft) / AppearSeconds, 0f, 1f));
+
+    private void UpdatePresence()
+    {
+        // Once struck down the boss stays in view for its death.
+        if (m_Group != null && !Killed) m_Group.Alpha = Presence;
     }
 
     /// <summary>Swims its path again from the start (the benchmark keeps its boss on the sea so).</summary>
@@ -261,11 +290,28 @@ public class BossFish : Fish
         });
         CachedTransform.RestartTween(ScaleDieAnim);
 
+        // The win first: a flash and the banner; the reward the kill earned shows once the banner is in.
+        MainForm()?.CelebrateBossKill();
+        GameEntry.Routines.Start(ShowRewardCo(ScoreAtDeath(), position), this);
+    }
+
+    /// <summary>How long after the kill the boss's coins appear: the banner has come in by then.</summary>
+    public const float RewardAfterSeconds = 0.8f;
+
+    private IEnumerator ShowRewardCo(BigInteger reward, Vector3 position)
+    {
+        float t = 0f;
+        while (t < RewardAfterSeconds)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            t += GameEntry.Framework.DeltaTime;
+        }
+        if (!IsShown || !Killed) yield break;
         int id = EntityExtension.GenerateSerialId(GameEntry.Entity);
         m_TipId = id;
         EntityExtension.ShowDeadTipBoss(GameEntry.Entity, new CommonEntityData(id, Constant.EntityConst.DeadTipBoss)
         {
-            CommonData = ScoreAtDeath(),
+            CommonData = reward,
             Position = position,
         });
     }

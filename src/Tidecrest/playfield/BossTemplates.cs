@@ -12,19 +12,20 @@ namespace Tidecrest;
 /// The boss templates, one per big fish model ("Boss/" + the model's entity asset): the model drawn
 /// large in its boss colours, a wide health bar with the time left beside it, a trail of bubbles
 /// ("P_Ripple"), and the swim path ("Boss_Path") whose one playthrough is the fight's time limit. The
-/// path enters from one side, loops inside the shooting area in the model's own pattern at the
-/// model's own pace, and leaves by the other side.
+/// whole path lies in open water, so no control hides the boss, its bar or its clock: the boss rises
+/// into view at the path's start, loops in the model's own pattern at the model's own pace, and sinks
+/// out of view at its end when it gets away.
 /// </summary>
 public static class BossTemplates
 {
     /// <summary>Nose-to-tail length of every boss in world units (the boss drawings are made this long).</summary>
     public const float BossLength = 4f;
 
-    /// <summary>Where the boss's centre stays while it loops: the visible sea less room for its body and bar.</summary>
-    public const float SeaHalfWidth = 5.4f;
-    public const float SeaBottom = -1.2f;
     /// <summary>The lowest edge of the level bar: the boss's bar and timer stay below it.</summary>
-    public const float BarCeiling = 7.1f;
+    public static float BarCeiling => OpenWater.Top;
+
+    /// <summary>The share of its room a pattern's round fills, so the smooth curve through its points stays inside.</summary>
+    private const float PatternFill = 0.9f;
 
     public enum Pattern
     {
@@ -41,14 +42,14 @@ public static class BossTemplates
     /// <summary>How each model's boss swims: its pattern, how many times, and its pace in world units a second.</summary>
     public static readonly IReadOnlyDictionary<string, (Pattern Pattern, int Loops, float Speed)> Swims = new Dictionary<string, (Pattern, int, float)>(StringComparer.Ordinal)
     {
-        ["LanternFish"] = (Pattern.Eight, 2, 1.0f),
-        ["DevilFish"] = (Pattern.Sweep, 1, 1.05f),
-        ["Turtle"] = (Pattern.Oval, 2, 0.8f),
-        ["Shark"] = (Pattern.Dive, 2, 1.3f),
-        ["MidFish01"] = (Pattern.Oval, 2, 0.9f),
-        ["MidFish02"] = (Pattern.Sweep, 1, 1.2f),
-        ["MidFish03"] = (Pattern.Eight, 2, 0.95f),
-        ["MidFish04"] = (Pattern.Eight, 2, 0.85f),
+        ["LanternFish"] = (Pattern.Eight, 3, 1.0f),
+        ["DevilFish"] = (Pattern.Sweep, 2, 1.05f),
+        ["Turtle"] = (Pattern.Oval, 3, 0.8f),
+        ["Shark"] = (Pattern.Dive, 2, 1.1f),
+        ["MidFish01"] = (Pattern.Oval, 3, 0.9f),
+        ["MidFish02"] = (Pattern.Sweep, 2, 1.2f),
+        ["MidFish03"] = (Pattern.Eight, 3, 0.95f),
+        ["MidFish04"] = (Pattern.Eight, 2, 1.0f),
     };
 
     public static void RegisterAll(TemplateRegistry templates)
@@ -103,11 +104,11 @@ public static class BossTemplates
         look.SwayRate = 0.9f;
         look.BarHeight = BarHeight(shape);
         look.Canvas = HealthBar(root);
-        // The bar and its clock stay in the open water between the boost buttons and the tool buttons,
-        // so neither column hides them while the boss swims along an edge.
-        float open = UiKit.Px(ToolsTemplate.ToolX - ToolsTemplate.ButtonSize / 2f) - 0.1f;
-        look.BarMinX = -open + BarWidth / 2f + PillGap + PillWidth;
-        look.BarMaxX = open - BarWidth / 2f;
+        // The bar and its clock stay in open water, between the boost buttons and the tool buttons.
+        look.BarMinX = BarMinX;
+        look.BarMaxX = BarMaxX;
+        // The boss fades in at the start of its path and out at its end.
+        root.AddComponent<CanvasGroup>();
 
         var ripple = root.CreateChild(BossFish.RippleName).AddComponent<ParticleSystem>();
         ripple.Sprite = "Bubble";
@@ -144,7 +145,12 @@ public static class BossTemplates
         return root;
     }
 
-    private const float BarWidth = 2.6f, PillWidth = 0.92f, PillGap = 0.04f;
+    public const float BarWidth = 2.6f, PillWidth = 0.92f, PillGap = 0.04f, PillHeight = 0.44f;
+
+    /// <summary>The span of the bar's centre that keeps the bar and the clock at its left end in open water.</summary>
+    public static float BarMinX => OpenWater.Left + BarMargin + PillWidth + PillGap + BarWidth / 2f;
+    public static float BarMaxX => OpenWater.Right - BarMargin - BarWidth / 2f;
+    private const float BarMargin = 0.02f;
 
     private static Node HealthBar(Node root)
     {
@@ -175,7 +181,7 @@ public static class BossTemplates
         var pillNode = canvasNode.CreateChild("Image_Time");
         pillNode.LocalPosition = new Vector3(-width / 2f - PillGap - PillWidth / 2f, 0f, 0f);
         var pill = pillNode.AddComponent<Image>();
-        pill.Size = new Vector2(PillWidth, 0.44f);
+        pill.Size = new Vector2(PillWidth, PillHeight);
         pill.CornerRadius = 0.22f;
         pill.Color = Color.Hex("#1B2440").WithAlpha(0.9f);
         pill.OutlineColor = Color.White.WithAlpha(0.85f);
@@ -194,31 +200,42 @@ public static class BossTemplates
     }
 
     /// <summary>
-    /// The swim path of a model's boss and the seconds it takes: in from the left edge, the model's
-    /// pattern inside the room its size leaves, out by the right edge.
+    /// The swim path of a model's boss and the seconds it takes: the model's pattern, round after round,
+    /// in the room open water leaves for its body below and its bar above.
     /// </summary>
     public static Vector2[] PathOf(FishShape shape, out float seconds)
     {
-        var (pattern, loops, speed) = Swims.TryGetValue(shape.Name, out var swim) ? swim : (Pattern.Eight, 2, 1f);
+        var (pattern, loops, speed) = Swims.TryGetValue(shape.Name, out var swim) ? swim : (Pattern.Eight, 3, 1f);
         float k = Zoom(shape);
         float halfHeight = shape.Height * k / 2f;
-        float xr = SeaHalfWidth - BossLength * 0.42f;
-        float yLo = SeaBottom + halfHeight * 0.9f;
-        float yHi = BarCeiling - BarHeight(shape) - 0.35f;
+        float xc = OpenWater.Centre.X;
+        float xr = (OpenWater.Width / 2f - BossLength * 0.42f) * PatternFill;
+        float yLo = OpenWater.Bottom + halfHeight * 0.9f;
+        // The bar floats above the boss; its clock is the tallest part of it.
+        float yHi = OpenWater.Top - BarHeight(shape) - PillHeight / 2f - 0.15f;
         if (yHi < yLo + 1.5f) yHi = yLo + 1.5f;
-        float yc = (yLo + yHi) / 2f, yr = (yHi - yLo) / 2f;
+        float yc = (yLo + yHi) / 2f, yr = (yHi - yLo) / 2f * PatternFill;
 
         var unit = Loop(pattern);
         var points = new List<Vector2>();
-        float outside = SeaHalfWidth + BossLength / 2f + 0.8f;
-        points.Add(new Vector2(-outside, yc + unit[0].Y * yr));
         for (int l = 0; l < loops; l++)
-            foreach (var u in unit) points.Add(new Vector2(u.X * xr, yc + u.Y * yr));
-        var last = points[^1];
-        points.Add(new Vector2(outside, last.Y));
+            foreach (var u in unit) points.Add(new Vector2(xc + u.X * xr, yc + u.Y * yr));
+        // The last round closes where the first began.
+        points.Add(new Vector2(xc + unit[0].X * xr, yc + unit[0].Y * yr));
         var result = points.ToArray();
         seconds = MathF.Round(Length(result) / speed);
         return result;
+    }
+
+    /// <summary>The point of the smooth curve through the path's points at <paramref name="t"/> (0 … 1) of segment <paramref name="seg"/>, as the path tween draws it.</summary>
+    public static Vector2 CurvePoint(IReadOnlyList<Vector2> p, int seg, float t)
+    {
+        var p0 = seg > 0 ? p[seg - 1] : p[seg];
+        var p1 = p[seg];
+        var p2 = p[seg + 1];
+        var p3 = seg + 2 < p.Count ? p[seg + 2] : p2;
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
     /// <summary>One round of a pattern on the unit square, starting at its left side.</summary>
@@ -270,14 +287,9 @@ public static class BossTemplates
         var prev = p[0];
         for (int seg = 0; seg < p.Count - 1; seg++)
         {
-            var p0 = seg > 0 ? p[seg - 1] : p[seg];
-            var p1 = p[seg];
-            var p2 = p[seg + 1];
-            var p3 = seg + 2 < p.Count ? p[seg + 2] : p2;
             for (int i = 1; i <= samples; i++)
             {
-                float t = i / (float)samples, t2 = t * t, t3 = t2 * t;
-                var q = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+                var q = CurvePoint(p, seg, i / (float)samples);
                 total += Vector2.Distance(prev, q);
                 prev = q;
             }

@@ -102,11 +102,15 @@ public sealed class FishLook : Behaviour
         m_Time += elapseSeconds * Liveliness;
         if (Tail != null && Liveliness > 0f)
             Tail.Transform.LocalRotation = MathF.Sin(m_Time * SwayRate * MathF.PI * 2f + m_Phase) * SwayDegrees;
-        if (Canvas != null && Canvas.ActiveSelf)
-        {
-            var p = Transform.Position;
-            Canvas.Rotation = 0f;
-            Canvas.Position = new Vector3(Math.Clamp(p.X, BarMinX, BarMaxX), p.Y + BarHeight, p.Z);
-        }
+        PlaceBar();
+    }
+
+    /// <summary>The health bar level above the fish, its centre kept to its span.</summary>
+    public void PlaceBar()
+    {
+        if (Canvas == null || !Canvas.ActiveSelf) return;
+        var p = Transform.Position;
+        Canvas.Rotation = 0f;
+        Canvas.Position = new Vector3(Math.Clamp(p.X, BarMinX, BarMaxX), p.Y + BarHeight, p.Z);
     }
 }

@@ -133,8 +133,8 @@ public static class FishRowCheck
         if (s_EmptyListsReported.Add((levelId, kind)))
         {
             if (level == null) Log.Warning("Table 'Chapter' has no row {0}; no {1} fish are spawned.", levelId, kind);
-            else Log.Warning("Table 'Chapter' row {0} column {1} ({2}): '{3}' names no fish of the table 'Fish' that can be spawned; no {4} fish are spawned in this level.",
-                levelId, mid ? 10 : 9, mid ? "MFish" : "SFish", list, kind);
+            else Log.Warning("Table 'Chapter' row {0} column {1} ({2}): {3} names no fish of the table 'Fish' that can be spawned; no {4} fish are spawned in this level.",
+                levelId, mid ? 10 : 9, mid ? "MFish" : "SFish", Quoted.Text(list), kind);
         }
         return false;
     }

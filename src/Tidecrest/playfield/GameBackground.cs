@@ -23,13 +23,27 @@ public interface IBackgroundUser
 /// </summary>
 public sealed class GameBackground : Entity
 {
-    /// <summary>The shooting area: cannons aim only at fish inside it (edges included).</summary>
-    public const float AreaLeft = -5.5f, AreaRight = 5.5f, AreaBottom = -2f, AreaTop = 9.5f;
+    /// <summary>
+    /// The shooting area: cannons aim only at fish inside it (edges included). It is open water, so a
+    /// kill is never hidden under a control.
+    /// </summary>
+    public static readonly float AreaLeft = OpenWater.Left, AreaRight = OpenWater.Right, AreaBottom = OpenWater.Bottom, AreaTop = OpenWater.Top;
     public const int PoolSize = 5;
 
-    /// <summary>The four group lanes: lane k runs from start k to end k.</summary>
-    public static readonly Vector3[] FishGroupStartPoints = { new(9f, 7.52f, 0f), new(-9f, 2.73f, 0f), new(-3.7f, 12.67f, 0f), new(2.45f, 13f, 0f) };
-    public static readonly Vector3[] FishGroupEndPoints = { new(-9f, -0.55f, 0f), new(9f, 9f, 0f), new(9f, -2.15f, 0f), new(-3.13f, -11.35f, 0f) };
+    /// <summary>
+    /// The four group lanes: lane k runs from start k to end k, each across open water, from out of sight
+    /// to out of sight: right to left going down, left to right going up, and two from above to below.
+    /// </summary>
+    public static readonly Vector3[] FishGroupStartPoints =
+    {
+        new(OpenWater.SideX, OpenWater.Top - 1.2f, 0f), new(-OpenWater.SideX, OpenWater.Bottom + 1.8f, 0f),
+        new(OpenWater.Left + 0.8f, OpenWater.AboveY, 0f), new(OpenWater.Right - 1.4f, OpenWater.AboveY, 0f),
+    };
+    public static readonly Vector3[] FishGroupEndPoints =
+    {
+        new(-OpenWater.SideX, OpenWater.Bottom + 1.5f, 0f), new(OpenWater.SideX, OpenWater.Top - 0.9f, 0f),
+        new(OpenWater.Right - 1.2f, OpenWater.BelowY, 0f), new(OpenWater.Left + 0.9f, OpenWater.BelowY, 0f),
+    };
 
     private readonly List<Fish> m_FishList = new(100);
     private EventHandler<GameEvent>? m_OnFishEvent;
@@ -53,6 +67,8 @@ public sealed class GameBackground : Entity
     public float SFGenDuration { get; private set; }
     public float MFGenDuration { get; private set; }
     public int FishGroupDuration { get; private set; } = 100;
+    /// <summary>While the sea holds this many fish the single-fish spawners wait (named parameter "Fish_MaxAlive"; 0: no limit).</summary>
+    public int FishCap { get; private set; }
     public int GroupRowCnt { get; private set; }
     public int GroupColCnt { get; private set; }
     public float GroupOffset { get; private set; }
@@ -99,6 +115,7 @@ public sealed class GameBackground : Entity
         GroupOffset = ParamHelper.GetFloat("Fish_GroupGap");
         GroupRowDuration = ParamHelper.GetFloat("Fish_GroupRowGap");
         FishGroupDuration = ParamHelper.GetInt("FishGroup_Show", FishGroupDuration);
+        FishCap = Math.Max(0, ParamHelper.GetInt("Fish_MaxAlive"));
 
         GForm = null;
         m_FishList.Clear();
@@ -205,7 +222,7 @@ public sealed class GameBackground : Entity
         {
             var row = GameEntry.DataTable.GetDataTable<DRUpgrade>()?.GetDataRow(r => r.Level == level && r.Category == category);
             if (row == null) Log.Warning("Can not find level {0} of the upgrade '{1}'.", level, category);
-            else factor = 1f + Amounts.EffectFloat(row);
+            else factor = (float)(1m + Amounts.EffectDecimal(row));
         }
         switch (category)
         {
@@ -247,11 +264,14 @@ public sealed class GameBackground : Entity
         else yield return null;
     }
 
+    /// <summary>The sea is full: the single-fish spawners wait until a fish leaves.</summary>
+    public bool SeaFull => FishCap > 0 && m_FishList.Count >= FishCap;
+
     private IEnumerator SmallFishCo()
     {
         while (true)
         {
-            if (PauseSmallFishGen)
+            if (PauseSmallFishGen || SeaFull)
             {
                 yield return null;
                 continue;
@@ -267,7 +287,7 @@ public sealed class GameBackground : Entity
     {
         while (true)
         {
-            if (PauseSmallFishGen)
+            if (PauseSmallFishGen || SeaFull)
             {
                 yield return null;
                 continue;
@@ -644,8 +664,16 @@ public sealed class GameBackground : Entity
         }
         else if (ComboObject != null)
         {
-            if (ComboObject.IsTipping()) ComboObject.UpdateTip(fe.Position, KilledGroupFishCnt);
-            else ComboObject.ShowTip(fe.Position, KilledGroupFishCnt);
+            if (ComboObject.IsTipping())
+            {
+                ComboObject.UpdateTip(fe.Position, KilledGroupFishCnt);
+            }
+            else
+            {
+                // A new streak is paid by the fish of this streak, not of the first one the label saw.
+                ComboObject.PriceBy(fe.Score);
+                ComboObject.ShowTip(fe.Position, KilledGroupFishCnt);
+            }
         }
     }
 

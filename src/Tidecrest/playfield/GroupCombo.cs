@@ -51,6 +51,9 @@ public sealed class GroupCombo : Entity
     public bool IsTipping() => !Restart;
     public BigInteger GetUnitPrice() => UnitPrice;
 
+    /// <summary>The coins per fish of the streak about to start (the label is shown once and serves every streak).</summary>
+    public void PriceBy(BigInteger pricePerFish) => UnitPrice = pricePerFish;
+
     /// <summary>Starts a streak at the point, showing its count; ignored while one runs.</summary>
     public void ShowTip(Vector3 pos, int cnt)
     {
@@ -60,6 +63,7 @@ public sealed class GroupCombo : Entity
         Restart = false;
         CachedTransform.Position = pos;
         SetCount(cnt);
+        CachedTransform.GetComponent<KeepOnScreen>()?.Clamp();
         CachedTransform.RestartTween(ShowAnim);
     }
 

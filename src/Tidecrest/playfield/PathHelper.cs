@@ -3,29 +3,61 @@ using System.Numerics;
 namespace Tidecrest;
 
 /// <summary>
-/// Where a single fish enters and leaves the sea: on the frame x = ±7, y = −4 and y = 12, cut into eight
-/// half sides. A fish never enters on the bottom and never leaves on the side it came in by.
+/// Where a single fish enters and leaves the sea: on a frame just out of sight (beside the visible sea,
+/// above it and behind the deck below it), cut into eight half sides. A fish never enters on the bottom
+/// and never leaves on the side it came in by, and its way crosses open water for most of its length:
+/// a way that does not is drawn again (the best of a few draws is kept).
 /// </summary>
 public static class PathHelper
 {
+    /// <summary>The share of a way that must lie in open water.</summary>
+    public const float OpenShare = 0.6f;
+    /// <summary>Draws of a way before the best one is taken.</summary>
+    public const int Draws = 12;
+
     /// <summary>The eight half sides of the frame (z = 1); 2k and 2k + 1 form one side.</summary>
-    public static readonly (Vector3 First, Vector3 Second)[] PointsArray =
+    public static readonly (Vector3 First, Vector3 Second)[] PointsArray = Frame();
+
+    private static (Vector3, Vector3)[] Frame()
     {
-        (new Vector3(-7f, -4f, 1f), new Vector3(0f, -4f, 1f)),
-        (new Vector3(0f, -4f, 1f), new Vector3(7f, -4f, 1f)),
-        (new Vector3(7f, -4f, 1f), new Vector3(7f, 4f, 1f)),
-        (new Vector3(7f, 4f, 1f), new Vector3(7f, 12f, 1f)),
-        (new Vector3(0f, 12f, 1f), new Vector3(7f, 12f, 1f)),
-        (new Vector3(-7f, 12f, 1f), new Vector3(0f, 12f, 1f)),
-        (new Vector3(-7f, 12f, 1f), new Vector3(-7f, 4f, 1f)),
-        (new Vector3(-7f, 4f, 1f), new Vector3(-7f, -4f, 1f)),
-    };
+        float l = OpenWater.Left, r = OpenWater.Right, mid = (l + r) / 2f;
+        float x = OpenWater.SideX, top = OpenWater.AboveY, bottom = OpenWater.BelowY;
+        float low = OpenWater.SideLow, high = OpenWater.SideHigh, centre = (low + high) / 2f;
+        return new[]
+        {
+            (new Vector3(l, bottom, 1f), new Vector3(mid, bottom, 1f)),
+            (new Vector3(mid, bottom, 1f), new Vector3(r, bottom, 1f)),
+            (new Vector3(x, low, 1f), new Vector3(x, centre, 1f)),
+            (new Vector3(x, centre, 1f), new Vector3(x, high, 1f)),
+            (new Vector3(mid, top, 1f), new Vector3(r, top, 1f)),
+            (new Vector3(l, top, 1f), new Vector3(mid, top, 1f)),
+            (new Vector3(-x, high, 1f), new Vector3(-x, centre, 1f)),
+            (new Vector3(-x, centre, 1f), new Vector3(-x, low, 1f)),
+        };
+    }
 
     /// <summary>Half sides 0, 1, 4 and 5 run along x; the others along y.</summary>
     public static bool IsHorizontal(int index) => index is 0 or 1 or 4 or 5;
 
-    /// <summary>A start on half sides 2 … 7 and an end on a half side of another side. The flag is not used.</summary>
+    /// <summary>A start on half sides 2 … 7 and an end on a half side of another side, mostly across open water. The flag is not used.</summary>
     public static Pair<Vector3, Vector3> GetStartAndEndPoint(bool isGroup)
+    {
+        var best = Draw();
+        float bestShare = OpenWater.ShareOf(best.First, best.Second);
+        for (int i = 1; i < Draws && bestShare < OpenShare; i++)
+        {
+            var next = Draw();
+            float share = OpenWater.ShareOf(next.First, next.Second);
+            if (share > bestShare)
+            {
+                best = next;
+                bestShare = share;
+            }
+        }
+        return best;
+    }
+
+    private static Pair<Vector3, Vector3> Draw()
     {
         var random = GameEntry.Random;
         int a = random.Range(2, 8);

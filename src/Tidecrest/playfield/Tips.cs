@@ -36,6 +36,7 @@ public abstract class TipLabel : Entity
         CachedTransform.RewindAllTweens();
         CachedTransform.LocalScale = StartScale;
         Fill(userData);
+        KeepOnScreen();
         PlayShow();
     }
 
@@ -48,6 +49,20 @@ public abstract class TipLabel : Entity
     {
         base.OnHide(isShutdown, userData);
         CachedTransform.RewindAllTweens();
+    }
+
+    /// <summary>How big a label is measured when it is placed: its pop-in overshoots its full size by about this much.</summary>
+    public const float PopScale = 1.15f;
+
+    /// <summary>A label that would reach past the picture's edge is moved in (as big as it will be drawn while it pops in).</summary>
+    protected void KeepOnScreen()
+    {
+        var keep = CachedTransform.GetComponent<Tidecrest.Framework.Scene.KeepOnScreen>();
+        if (keep == null) return;
+        var scale = CachedTransform.LocalScale;
+        CachedTransform.LocalScale = new Vector3(PopScale, PopScale, 1f);
+        keep.Clamp();
+        CachedTransform.LocalScale = scale;
     }
 
     /// <summary>Fills the texts from the entity's record.</summary>
@@ -171,11 +186,13 @@ public class DeadTipBoss : TipLabel
     protected override void Fill(object? userData)
     {
         CoinReward = (userData as CommonEntityData)?.CommonData as BigInteger ?? BigInteger.Zero;
-        if (Label != null) Label.Value = Plus(BigInteger.Zero);
+        // Placed for the whole amount, the widest it will read; the count starts from nothing.
+        if (Label != null) Label.Value = Plus(CoinReward);
     }
 
     protected override void PlayShow()
     {
+        if (Label != null) Label.Value = Plus(BigInteger.Zero);
         CachedTransform.PlayTween(ShowAnim);
         SoundExtension.PlaySound(Constant.Sound.TaskCoin);
         GameEntry.Routines.Start(CoinCo(CountSeconds), this);

@@ -74,7 +74,7 @@ public sealed partial class PersistentDataComponent
         var start = DefaultResourcePart(0);
         if (start == null) return BigInteger.Zero;
         if (TryParseAmount(start, out var coins)) return coins;
-        Log.Warning("The parameter '{0}' starts with '{1}', which is not an amount of coins; the game starts with none.", "Defalut_Resource", start);
+        Log.Warning("The parameter '{0}' starts with {1}, which is not an amount of coins; the game starts with none.", "Defalut_Resource", Quoted.Text(start));
         return BigInteger.Zero;
     }
 
@@ -98,7 +98,7 @@ public sealed partial class PersistentDataComponent
         var start = DefaultResourcePart(1);
         if (start == null) return stored;
         if (TryParseInt(start, out int diamonds)) return diamonds;
-        Log.Warning("The parameter '{0}' has '{1}' for diamonds, which is not a whole number.", "Defalut_Resource", start);
+        Log.Warning("The parameter '{0}' has {1} for diamonds, which is not a whole number.", "Defalut_Resource", Quoted.Text(start));
         return stored;
     }
 

@@ -45,15 +45,14 @@ public sealed partial class PersistentDataComponent
         if (movedAside is { } aside)
         {
             BackupPath = aside.BackupPath;
-            ReportProblem(aside.Problem, "Your save could not be read. A copy was kept beside it as '"
-                + Path.GetFileName(aside.BackupPath) + "' and the game starts afresh.");
+            ReportMovedAside(aside.Problem, aside.BackupPath);
         }
         else if (store is SqliteKeyValueStore { RecoveredProblem: { } problem } sqlite)
         {
             BackupPath = sqlite.BackupPath;
-            ReportProblem(problem, "Your save could not be read. A copy was kept beside it as '"
-                + Path.GetFileName(sqlite.BackupPath ?? sqlite.Path) + "' and the game starts afresh.");
+            ReportMovedAside(problem, sqlite.BackupPath ?? sqlite.Path);
         }
+        TakeKeptRepairs();
         CheckStoredValues();
     }
 
@@ -326,15 +325,21 @@ public sealed partial class PersistentDataComponent
 
     // ---- parsing -------------------------------------------------------------------------------------
 
-    public static bool TryParseInt(string text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    /// <summary>A whole number as the save writes it: an optional minus and decimal digits, nothing else.</summary>
+    public static bool TryParseInt(string text, out int value)
+    {
+        value = 0;
+        return SaveKeys.IsWholeNumber(text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
 
     public static bool TryParseFloat(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Amount text as the big integer reads it.</summary>
+    /// <summary>Amount text as the save writes it: a whole decimal number (no empty text, no fraction).</summary>
     public static bool TryParseAmount(string text, out BigInteger value)
     {
+        value = BigInteger.Zero;
+        if (!SaveKeys.IsWholeNumber(text)) return false;
         try
         {
             value = new BigInteger(text);
@@ -347,10 +352,9 @@ public sealed partial class PersistentDataComponent
         }
     }
 
-    /// <summary>The stored format first, then the general date reader.</summary>
+    /// <summary>A time exactly as the save writes it ("yyyy-MM-dd HH:mm:ss"); nothing else is a time.</summary>
     public static bool TryParseDate(string text, out DateTime value) =>
-        DateTime.TryParseExact(text, kDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)
-        || DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+        DateTime.TryParseExact(text, kDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
 
     // ---- the store -----------------------------------------------------------------------------------
 
@@ -382,19 +386,27 @@ public sealed partial class PersistentDataComponent
 
     // ---- writes that fail -----------------------------------------------------------------------------
 
-    // Values the store refused, by key, written again (in the order they came) with the next write.
+    /// <summary>How often values the store refused are tried again while nothing new is written.</summary>
+    public const float RetrySeconds = 2f;
+
+    // Values the store refused, by key, written again (all in one transaction) with the next write.
     private readonly Dictionary<string, (StoredKind Kind, string Text, long Order)> m_Unsaved = new(StringComparer.Ordinal);
     private long m_UnsavedOrder;
     private int m_FailedWrites;
     private bool m_WriteNoticeGiven;
+    private float m_SinceRetry;
 
     /// <summary>The keys whose latest value the store has not taken yet.</summary>
     public IReadOnlyCollection<string> UnsavedKeys => m_Unsaved.Keys;
 
+    /// <summary>Why the store last refused a write, while values wait; null when nothing waits.</summary>
+    public string? UnsavedReason { get; private set; }
+
     /// <summary>
     /// Writes one value through. A write that fails is tried once more; if it still fails the value is
-    /// kept, the player is told once ("Progress could not be saved: …"), and every write after that
-    /// tries the kept values first, so nothing is lost once the store takes writes again.
+    /// kept, the player is told once ("Progress could not be saved …"), and every write after that
+    /// (and <see cref="Update"/> every <see cref="RetrySeconds"/>) tries all kept values first, in one
+    /// transaction, so they are saved in full as soon as the store takes writes again.
     /// </summary>
     private void StoreWrite(string key, StoredKind kind, string text)
     {
@@ -407,7 +419,7 @@ public sealed partial class PersistentDataComponent
             return;
         }
         m_Unsaved[key] = (kind, text, m_UnsavedOrder++);
-        if (TryWriteUnsaved(out _) || TryWriteUnsaved(out var again)) return;
+        if (TryWriteUnsaved(out var again)) return;
         WriteFailed(key, again!);
     }
 
@@ -426,18 +438,26 @@ public sealed partial class PersistentDataComponent
         }
     }
 
-    /// <summary>Writes the kept values one by one, oldest first; true when all were taken.</summary>
+    /// <summary>Writes the kept values in one transaction, oldest first; true when they were taken.</summary>
     private bool TryWriteUnsaved(out Exception? error)
     {
-        foreach (var (key, (kind, text, _)) in m_Unsaved.OrderBy(u => u.Value.Order).ToList())
+        var values = m_Unsaved.OrderBy(u => u.Value.Order).Select(u => (u.Key, u.Value.Kind, u.Value.Text)).ToList();
+        try
         {
-            if (!TrySet(key, kind, text, out error)) return false;
-            m_Unsaved.Remove(key);
+            m_Store.SetMany(values);
         }
+        catch (Exception ex)
+        {
+            error = ex;
+            UnsavedReason = ex.Message;
+            return false;
+        }
+        m_Unsaved.Clear();
+        UnsavedReason = null;
         error = null;
         if (m_FailedWrites > 0)
         {
-            Log.Info("The save takes writes again; what waited after {0} failed writes is saved.", m_FailedWrites);
+            Log.Info("The save takes writes again; the {0} values that waited after {1} failed writes are saved.", values.Count, m_FailedWrites);
             m_FailedWrites = 0;
         }
         return true;
@@ -445,10 +465,34 @@ public sealed partial class PersistentDataComponent
 
     private void WriteFailed(string key, Exception error)
     {
+        UnsavedReason = error.Message;
         if (m_FailedWrites++ == 0)
             Log.Error("'{0}' could not be written to the save (tried twice): {1}. {2} values wait for the next write.", key, error.Message, m_Unsaved.Count);
         if (m_WriteNoticeGiven) return;
         m_WriteNoticeGiven = true;
-        Notices.Post("Progress could not be saved: " + error.Message);
+        string reason = Notices.Reason(error.Message);
+        Notices.Post("save-write", () => Notices.Say("Notice_SaveFailed",
+            "Progress could not be saved ({Reason}). It is kept and saved as soon as the disk takes it again.", ("Reason", reason)));
     }
+
+    /// <summary>
+    /// Once a frame with the real seconds since the last: while values wait, they are tried again every
+    /// <see cref="RetrySeconds"/>, so they reach the disk as soon as it takes them, even when the game
+    /// writes nothing new.
+    /// </summary>
+    public void Update(float realSeconds)
+    {
+        if (m_Unsaved.Count == 0)
+        {
+            m_SinceRetry = 0f;
+            return;
+        }
+        m_SinceRetry += Math.Max(0f, realSeconds);
+        if (m_SinceRetry < RetrySeconds) return;
+        m_SinceRetry = 0f;
+        TryWriteUnsaved(out _);
+    }
+
+    /// <summary>Tries once more to write what waits (when the game closes); true when nothing waits any more.</summary>
+    public bool SaveWaiting() => m_Unsaved.Count == 0 || TryWriteUnsaved(out _);
 }

@@ -5,10 +5,12 @@ using Tidecrest.Framework.Settings;
 namespace Tidecrest;
 
 /// <summary>
-/// Opens the save file. A file that is a database but whose value table has another shape than the
-/// save's (other columns, no unique key, values that are not text) is treated like a file that is no
-/// database at all: it is moved aside under a dated name and a fresh save is started. A save path that
-/// is a folder can not be used at all.
+/// Opens the file of a store (the save, the settings). A file that is a database but whose value table
+/// has another shape than the store's (other columns, no unique key) is treated like a file that is no
+/// database at all: it is moved aside under a dated name and a fresh one is started. A table of the
+/// right shape is kept whatever its rows hold: a row that can not be read is the reader's business
+/// (the save reports it and puts that one value back to its default). A path that is a folder can not
+/// be used at all.
 /// </summary>
 public static class SaveFile
 {
@@ -21,17 +23,21 @@ public static class SaveFile
         public UnusableException(string message, Exception? inner = null) : base(message, inner) { }
     }
 
+    /// <summary>Free pages the save keeps in its file, so that it can grow a little on a disk that is full.</summary>
+    public const int SaveReservePages = 8;
+
     /// <summary>
-    /// Opens (or makes) the save at <paramref name="path"/>. <paramref name="movedAside"/> is set when
+    /// Opens (or makes) the store at <paramref name="path"/>. <paramref name="movedAside"/> is set when
     /// the old file had to be moved aside first; the store itself reports a file that is no database.
+    /// <paramref name="what"/> names the file in messages ("save", "settings file").
     /// </summary>
-    /// <exception cref="UnusableException">The path is a folder, or no save can be opened or made there.</exception>
-    public static SqliteKeyValueStore Open(string path, Func<DateTime> now, out MovedAside? movedAside)
+    /// <exception cref="UnusableException">The path is a folder, or no store can be opened or made there.</exception>
+    public static SqliteKeyValueStore Open(string path, Func<DateTime> now, out MovedAside? movedAside, string what = "save", int reservePages = SaveReservePages)
     {
         movedAside = null;
         var full = Path.GetFullPath(path);
         if (Directory.Exists(full))
-            throw new UnusableException($"The save '{full}' is a folder, not a file.");
+            throw new UnusableException($"The {what} '{full}' is a folder, not a file.");
         try
         {
             if (File.Exists(full) && ShapeProblem(full) is { } problem)
@@ -40,16 +46,16 @@ public static class SaveFile
                 var text = $"The file '{full}' is a database of another shape ({problem}); it was kept as '{backup}' and a new one was started.";
                 movedAside = new MovedAside(text, backup);
             }
-            return new SqliteKeyValueStore(full, now);
+            return new SqliteKeyValueStore(full, now, reservePages);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new UnusableException($"The save '{full}' can not be opened or made: {ex.Message}", ex);
+            throw new UnusableException($"The {what} '{full}' can not be opened or made: {ex.Message}", ex);
         }
     }
 
     /// <summary>
-    /// What keeps a database file from being a save, or null when it is one (or holds no value table
+    /// What keeps a database file from being a store, or null when it is one (or holds no value table
     /// yet, or is no database at all, which the store itself handles).
     /// </summary>
     public static string? ShapeProblem(string path)
@@ -83,15 +89,12 @@ public static class SaveFile
                     return "its table 'kv' does not fit: " + ex.Message;
                 }
             }
-            using var rows = c.CreateCommand();
-            rows.CommandText = "SELECT count(*) FROM kv WHERE typeof(key) <> 'text' OR typeof(kind) <> 'integer' OR kind NOT IN (0, 1, 2) OR typeof(value) <> 'text'";
-            long odd = Convert.ToInt64(rows.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-            return odd > 0 ? $"{odd} rows of its table 'kv' are not a key, a kind and a text" : null;
+            return null;
         }
         catch (SqliteException ex)
         {
             // Not a database, or unreadable: the store moves such a file aside when it opens it.
-            Log.Debug("The save '{0}' could not be looked at before opening: {1}", path, ex.Message);
+            Log.Debug("The file '{0}' could not be looked at before opening: {1}", path, ex.Message);
             return null;
         }
         finally

@@ -44,46 +44,6 @@ public sealed class StatisticsComponent
     /// <summary>The save key of a total.</summary>
     public static string KeyOf(Stat stat) => KeyPrefix + stat;
 
-    /// <summary>What a statistics key holds, for the check of stored values.</summary>
-    public enum StoredKind { Count, Amount, History }
-
-    /// <summary>Every key the statistics keep in the save, with what it holds.</summary>
-    public static readonly IReadOnlyDictionary<string, StoredKind> StoredKeys = BuildKeys();
-
-    private static Dictionary<string, StoredKind> BuildKeys()
-    {
-        var keys = new Dictionary<string, StoredKind>(StringComparer.Ordinal);
-        foreach (var s in Enum.GetValues<Stat>()) keys[KeyOf(s)] = StoredKind.Count;
-        keys[kCoinsEarned] = StoredKind.Amount;
-        keys[kCoinsSpent] = StoredKind.Amount;
-        keys[kHistory] = StoredKind.History;
-        return keys;
-    }
-
-    /// <summary>Whether a stored text reads as what its statistics key holds (any other key: true).</summary>
-    public static bool IsReadable(string key, string text)
-    {
-        if (!StoredKeys.TryGetValue(key, out var kind)) return true;
-        return kind switch
-        {
-            StoredKind.Count => PersistentDataComponent.TryParseInt(text, out _),
-            StoredKind.Amount => PersistentDataComponent.TryParseAmount(text, out _),
-            _ => PlayHistory.TryParse(text, out _) != PlayHistory.Problem.Unreadable,
-        };
-    }
-
-    /// <summary>Whether a readable statistics value lies in its range: no negative total, a history within its bound.</summary>
-    public static bool IsInRange(string key, string text)
-    {
-        if (!StoredKeys.TryGetValue(key, out var kind)) return true;
-        return kind switch
-        {
-            StoredKind.Count => !PersistentDataComponent.TryParseInt(text, out int n) || n >= 0,
-            StoredKind.Amount => !PersistentDataComponent.TryParseAmount(text, out var a) || a >= BigInteger.Zero,
-            _ => PlayHistory.TryParse(text, out _) != PlayHistory.Problem.OutOfRange,
-        };
-    }
-
     private readonly PersistentDataComponent m_Save;
     private readonly long[] m_Counts = new long[Enum.GetValues<Stat>().Length];
     // What the save holds now, so a write sends only what changed.

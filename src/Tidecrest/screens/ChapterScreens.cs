@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tidecrest.Framework;
+using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Routines;
 using Tidecrest.Framework.Scene;
@@ -18,10 +19,16 @@ namespace Tidecrest;
 public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
 {
     public const string RewardInAnim = "Reward_In";
+    public const string RewardDoneAnim = "Reward_Done", GlowFlareAnim = "Glow_Flare";
     public const int AdFactor = 4;
+    /// <summary>How long the reward takes to count up from 0 to the sum (eased: fast, then settling).</summary>
+    public const float CountSeconds = 0.8f;
 
     public Text? LevelText { get; set; }
     public Text? RewardText { get; set; }
+    /// <summary>The glow and the burst of stars behind the reward, flaring when the count is done.</summary>
+    public Node? RewardGlow { get; set; }
+    public ParticleSystem? RewardBurst { get; set; }
     public Button? NormalButton { get; set; }
     public Button? AdButton { get; set; }
     public DRChapter? Chapter { get; private set; }
@@ -46,10 +53,10 @@ public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
         }
         if (RewardText != null)
         {
-            RewardText.Value = string.Empty;
+            // From the first frame the sum reads 0 (never the last level's sum, never blank); it counts up once.
+            RewardText.Value = ZeroText;
             var reward = Chapter?.Reward ?? BigInteger.Zero;
-            if (!RewardText.Transform.PlayTween(RewardInAnim, () => m_RewardCor = StartRoutine(SetRewardCo(reward))))
-                m_RewardCor = StartRoutine(SetRewardCo(reward));
+            if (!RewardText.Transform.PlayTween(RewardInAnim, () => StartCount(reward))) StartCount(reward);
         }
         PopupButtons.Wire(NormalButton, OnNormalButton);
         PopupButtons.Wire(AdButton, OnAdButton);
@@ -82,29 +89,48 @@ public sealed class ChapterPassForm : AnimateCloseFormBase, IAdSource
         AnimateClose();
     }
 
-    /// <summary>The reward climbs in tenths over half a second, then shows exactly.</summary>
+    private static string ZeroText => BigInteger.Zero.CustomString();
+
+    /// <summary>The count starts once per opening, however the pop-in reports its end.</summary>
+    private void StartCount(BigInteger reward)
+    {
+        if (m_RewardCor != null || !Available) return;
+        m_RewardCor = StartRoutine(SetRewardCo(reward));
+    }
+
+    /// <summary>
+    /// The reward climbs from 0 to the sum over <see cref="CountSeconds"/>, quickly at first and settling
+    /// at the end, never going back; when it reads the whole sum the stars burst and the glow flares.
+    /// </summary>
     public IEnumerator SetRewardCo(BigInteger coin)
     {
         SoundExtension.PlaySound(Constant.Sound.TaskCoin);
         float elapsed = 0f;
-        var ten = new BigInteger(10);
-        while (true)
+        var thousand = new BigInteger(1000);
+        while (elapsed < CountSeconds)
         {
             elapsed += GameEntry.Framework.DeltaTime;
-            float f = Math.Clamp(2f * elapsed, 0f, 1f);
-            AmountText.Show(RewardText, coin * new BigInteger((int)(10f * f)) / ten);
+            float k = Math.Clamp(elapsed / CountSeconds, 0f, 1f);
+            float eased = 1f - (1f - k) * (1f - k) * (1f - k);
+            AmountText.Show(RewardText, coin * new BigInteger((int)(1000f * eased)) / thousand);
             yield return WaitForEndOfFrame.Instance;
-            if (elapsed >= 0.5f)
-            {
-                AmountText.Show(RewardText, coin);
-                yield break;
-            }
         }
+        if (RewardText != null)
+        {
+            AmountText.Show(RewardText, coin);
+            RewardText.Transform.RestartTween(RewardDoneAnim);
+        }
+        RewardGlow?.RestartTween(GlowFlareAnim);
+        RewardBurst?.Play();
     }
 
     protected override void OnClose(bool isShutdown, object? userData)
     {
         StopAllRoutines();
+        m_RewardCor = null;
+        // A pooled screen opens again reading nothing of this time.
+        if (RewardText != null) RewardText.Value = ZeroText;
+        RewardBurst?.Clear();
         base.OnClose(isShutdown, userData);
     }
 }

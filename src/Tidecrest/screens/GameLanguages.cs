@@ -57,8 +57,8 @@ public static class GameLanguages
     {
         if (string.IsNullOrEmpty(stored)) return All[0];
         if (FromName(stored) is { } entry) return entry;
-        Log.Warning("The stored language '{0}' is not one the game speaks ({1}); the game speaks English.",
-            stored, string.Join(", ", All.Select(e => e.Name)));
+        Log.Warning("The stored language {0} is not one the game speaks ({1}); the game speaks English.",
+            Quoted.Text(stored), string.Join(", ", All.Select(e => e.Name)));
         return All[0];
     }
 }

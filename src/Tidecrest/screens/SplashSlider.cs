@@ -29,7 +29,14 @@ public sealed class SplashSlider : Component
         if (TxtValue != null) TxtValue.Value = FormatPercent(value);
     }
 
-    /// <summary>"{0:##.##}%" of value × 100: 0.5 → "50%", 0.123 → "12.3%", 0.005 → ".5%".</summary>
-    public static string FormatPercent(float value) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:##.##}%", value * 100f);
+    /// <summary>
+    /// Whole percent, with at least one digit, never more than done: 0 → "0%", 0.005 → "0%", 0.999 → "99%",
+    /// 1 → "100%". Values outside 0..1 are held to it.
+    /// </summary>
+    public static string FormatPercent(float value)
+    {
+        // The small allowance keeps a quotient such as 29 / 100 (0.28999…) at 29.
+        int percent = (int)MathF.Floor(Math.Clamp(value, 0f, 1f) * 100f + 1e-3f);
+        return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
 }

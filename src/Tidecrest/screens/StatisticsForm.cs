@@ -88,7 +88,7 @@ public sealed class StatisticsForm : AnimateCloseFormBase
         Set("Stats_CannonsBought", Count(Stat.CannonsBought));
         Set("Stats_CannonsMerged", Count(Stat.CannonsMerged));
         Set("Stats_CannonsSold", Count(Stat.CannonsSold));
-        Set("Stats_HighestCannon", string.Format(CultureInfo.InvariantCulture, "LV.{0}", GameEntry.PersistentData.GetCannonMaxLevel()));
+        Set("Stats_HighestCannon", GameUnits.Level(GameEntry.PersistentData.GetCannonMaxLevel()));
         Set("Stats_Videos", Count(Stat.VideosWatched));
         Set("Stats_Nets", Count(Stat.NetsReleased));
         Set("Stats_Lasers", Count(Stat.LasersReleased));

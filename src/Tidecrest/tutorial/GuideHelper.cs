@@ -46,7 +46,10 @@ public sealed class GuideHelper
     };
 
     private readonly Dictionary<GuideStep, Node> m_Hands = new();
+    /// <summary>Per hand: what it plays once it has come in, and whether its bubble is up.</summary>
+    private readonly Dictionary<GuideStep, (string? Then, bool Bubble)> m_HandPlay = new();
     private bool m_ReportedBadNumber;
+    private bool m_HandsAside;
 
     public TemplateAsset? HandTemplate { get; private set; }
     public TemplateAsset? RingTemplate { get; private set; }
@@ -60,6 +63,46 @@ public sealed class GuideHelper
 
     /// <summary>The hands shown now, by step.</summary>
     public IReadOnlyDictionary<GuideStep, Node> Hands => m_Hands;
+
+    /// <summary>The captions of the first three steps, on the hand's bubble.</summary>
+    public const string BuyCaptionTerm = "Guide_Buy";
+    public const string MergeCaptionTerm = "Guide_Merge";
+    public const string PutCaptionTerm = "Guide_Put";
+
+    /// <summary>
+    /// How a step's hand stands at its control: where its fingertip touches, in design pixels from the
+    /// control's centre (at its edge, so the hand lies beside what it points at, never over it); how far it
+    /// leans (degrees, turning the finger from straight up); the caption of its bubble; and where the bubble
+    /// stands (design pixels on the screen canvas), clear of the control and of the holes of the mask.
+    /// </summary>
+    public readonly record struct HandPose(Vector2 Touch, float Lean, string? Caption, Vector2? Bubble);
+
+    /// <summary>The pose of a step's hand at a control that covers <paramref name="control"/> (design pixels, centre origin).</summary>
+    public static HandPose PoseOf(GuideStep step, GuideRect control, GuideRect? merge = null)
+    {
+        float w = control.Size.X * UiKit.PixelsPerUnit, h = control.Size.Y * UiKit.PixelsPerUnit;
+        var c = control.Centre * UiKit.PixelsPerUnit;
+        var pair = (merge ?? control);
+        var pc = pair.Centre * UiKit.PixelsPerUnit;
+        var ps = pair.Size * UiKit.PixelsPerUnit;
+        const float bubbleHalfW = 190f, bubbleHalfH = 55f, gap = 16f;
+        return step switch
+        {
+            // From the left, over the grid, the finger on the button's edge; the words above it.
+            GuideStep.BuyCannon => new HandPose(new Vector2(-w / 2f + 6f, -h * 0.08f), -90f, BuyCaptionTerm,
+                new Vector2(Math.Min(c.X, GuideTemplates.ScreenWidth / 2f - bubbleHalfW - gap), c.Y + h / 2f + gap + bubbleHalfH)),
+            // The finger at the foot of the cannon it drags, the hand below it; the words above the two slots.
+            GuideStep.CannonCompound => new HandPose(new Vector2(0f, -h / 2f + 8f), 0f, MergeCaptionTerm,
+                new Vector2(Math.Max(pc.X, -GuideTemplates.ScreenWidth / 2f + bubbleHalfW + gap), pc.Y + ps.Y / 2f + gap + bubbleHalfH)),
+            // The words right of the two slots, away from the fire slot the cannon goes to.
+            GuideStep.PutCannon => new HandPose(new Vector2(0f, -h / 2f + 8f), 0f, PutCaptionTerm,
+                new Vector2(pc.X + ps.X / 2f + gap + bubbleHalfW, pc.Y)),
+            // From below and to the left, over the sea: the level button and the tools stand at the right edge.
+            GuideStep.Levelup or GuideStep.BossChanllenge => new HandPose(new Vector2(-w * 0.4f, -h * 0.4f), -35f, null, null),
+            GuideStep.UseTool or GuideStep.ToolCDGuide => new HandPose(new Vector2(-w * 0.33f, -h * 0.33f), -45f, null, null),
+            _ => new HandPose(Vector2.Zero, 0f, null, null),
+        };
+    }
 
     // ---- progress ----
 
@@ -227,6 +270,8 @@ public sealed class GuideHelper
         text?.SetTerm(GuideTemplates.ToolTipTerm);
         hand.PauseTween("Guide_Zoom");
         hand.RestartTween("Tips_In");
+        // Coming back after a pop-up, it shows the words again and no longer taps.
+        m_HandPlay[GuideStep.UseTool] = (null, true);
     }
 
     // ---- hands ----
@@ -261,17 +306,70 @@ public sealed class GuideHelper
             hand.SetParent(form.Node);
             hand.Position = new Vector3(node.WorldPosition2, 0f) + offset;
         }
+        var pose = GuideRect.Of(node) is { } rect ? PoseOf(stepEnum, rect, GuideRect.Of(form.Node.FindDeep(GuideTemplates.CompoundTargetName))) : default;
+        Pose(hand, pose);
         hand.Name = GuideTemplates.HandName + (int)stepEnum;
-        hand.SetActive(true);
         m_Hands[stepEnum] = hand;
+        m_HandPlay[stepEnum] = (HandAnimation(animFlag), pose.Caption != null);
         UpdateHandLayer();
-        var then = HandAnimation(animFlag);
-        hand.RestartTween("Guide_In", () =>
-        {
-            if (then != null && m_Hands.TryGetValue(stepEnum, out var h) && h == hand) hand.RestartTween(then);
-        });
+        // A hand made while a pop-up lies over the main screen waits for it to go.
+        hand.SetActive(!m_HandsAside);
+        if (!m_HandsAside) PlayIn(stepEnum, hand);
         return hand;
     }
+
+    /// <summary>Stands the hand as the pose says: its fingertip moved to the touch, the hand leaning, its bubble placed and worded.</summary>
+    private static void Pose(Node hand, HandPose pose)
+    {
+        hand.Position += new Vector3(UiKit.Px(pose.Touch.X), UiKit.Px(pose.Touch.Y), 0f);
+        var picture = hand.FindChild("Hand");
+        if (picture != null) picture.LocalRotation = pose.Lean;
+        var bubble = hand.FindChild(GuideTemplates.TipsName);
+        if (bubble != null && pose.Bubble is { } at)
+        {
+            var from = hand.WorldPosition2 * UiKit.PixelsPerUnit;
+            bubble.LocalPosition = new Vector3(UiKit.Px(at.X - from.X), UiKit.Px(at.Y - from.Y), 0f);
+        }
+        if (pose.Caption != null) bubble?.FindDeep(GuideTemplates.TipsTextName)?.GetComponent<Text>()?.SetTerm(pose.Caption);
+    }
+
+    /// <summary>The hand comes in, then plays its gesture, with its bubble when it has words.</summary>
+    private void PlayIn(GuideStep step, Node hand)
+    {
+        if (step == GuideStep.ManualFire)
+        {
+            PlayFireHandIn(hand);
+            return;
+        }
+        var (then, bubble) = m_HandPlay.GetValueOrDefault(step);
+        hand.RestartTween("Guide_In", () =>
+        {
+            if (!m_Hands.TryGetValue(step, out var h) || h != hand) return;
+            if (then != null) hand.RestartTween(then);
+            if (bubble) hand.RestartTween("Tips_In");
+        });
+    }
+
+    /// <summary>
+    /// Each frame of the main screen: while a pop-up or a full screen lies over it, the hands (and the fire
+    /// step's ring) stand aside, so none points at the deck behind it; when it has gone they come in again.
+    /// </summary>
+    public void UpdateHands()
+    {
+        if (m_Hands.Count == 0 && !m_HandsAside) return;
+        bool aside = GuideMaskForm.PopupOverMainScreen();
+        if (aside == m_HandsAside) return;
+        m_HandsAside = aside;
+        foreach (var (step, hand) in m_Hands.ToArray())
+        {
+            hand.SetActive(!aside);
+            if (!aside) PlayIn(step, hand);
+        }
+        if (aside) CircleObj?.SetActive(false);
+    }
+
+    /// <summary>True while the hands stand aside for a pop-up.</summary>
+    public bool HandsAside => m_HandsAside;
 
     /// <summary>The fire step: a ring on the sea and the hand over it, both raised from where they land; then the hand's bubble.</summary>
     public void CreateManualFireGuideHand()
@@ -293,9 +391,16 @@ public sealed class GuideHelper
         hand.SetParent(root);
         hand.LocalPosition += rise;
         hand.Name = GuideTemplates.HandName + (int)GuideStep.ManualFire;
-        hand.SetActive(true);
         m_Hands[GuideStep.ManualFire] = hand;
+        m_HandPlay[GuideStep.ManualFire] = ("Guide_Zoom", true);
         UpdateHandLayer();
+        hand.SetActive(!m_HandsAside);
+        if (!m_HandsAside) PlayFireHandIn(hand);
+    }
+
+    /// <summary>The fire step's hand comes in, then the ring grows under it, then its bubble, then it taps.</summary>
+    private void PlayFireHandIn(Node hand)
+    {
         hand.RestartTween("Guide_In", () =>
         {
             var ring = CircleObj;
@@ -326,6 +431,7 @@ public sealed class GuideHelper
     public void DestoryGuideHand(GuideStep stepEnum)
     {
         if (m_Hands.Remove(stepEnum, out var hand)) hand.Destroy();
+        m_HandPlay.Remove(stepEnum);
         if (stepEnum == GuideStep.ManualFire && CircleObj != null)
         {
             CircleObj.Destroy();

@@ -42,6 +42,10 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
     public Node? canvas { get; private set; }
     /// <summary>The highlighted control's rectangle on the screen canvas; none lets no touch through.</summary>
     public GuideRect? ClickRect { get; private set; }
+    /// <summary>Every hole's rectangle (the first is <see cref="ClickRect"/>): touches inside any of them go through.</summary>
+    public IReadOnlyList<GuideRect> ClickRects => m_ClickRects;
+
+    private readonly List<GuideRect> m_ClickRects = new();
     public GuideStep Step { get; private set; }
 
     private bool m_Closing;
@@ -76,6 +80,7 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
         MaskImage?.RewindAllTweens();
         m_Closing = false;
         ClickRect = null;
+        m_ClickRects.Clear();
         Material?.ClearHole();
         base.OnClose(isShutdown, userData);
         if (!isShutdown) GuideHelper.Instance.UpdateHandLayer();
@@ -91,6 +96,7 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
     public void Guide(GuideStep step)
     {
         ClickRect = null;
+        m_ClickRects.Clear();
         Step = step;
         m_Impossible = 0f;
         var form = GameForm;
@@ -104,28 +110,40 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
         GuideHelper.Instance.UpdateHandLayer();
     }
 
-    /// <summary>The hole over the target: the material's "_Origin" in design pixels, and the touch rectangle.</summary>
+    /// <summary>
+    /// The hole over the target: the material's "_Origin" in design pixels, and the touch rectangle. A
+    /// child of the target named <see cref="GuideTemplates.SecondHoleName"/> is a second hole ("_Origin2").
+    /// </summary>
     public void HitRect(Node? target)
     {
         var rect = GuideRect.Of(target);
+        m_ClickRects.Clear();
         if (rect == null)
         {
             Log.Warning("The tutorial mask has nothing to show for step {0}.", Step);
+            ClickRect = null;
             Material?.ClearHole();
             return;
         }
-        var r = rect.Value;
-        Material?.SetVector(GuideMaskMaterial.OriginName,
-            new Vector4(r.Centre.X * UiKit.PixelsPerUnit, r.Centre.Y * UiKit.PixelsPerUnit, r.Size.X * UiKit.PixelsPerUnit, r.Size.Y * UiKit.PixelsPerUnit));
-        ClickRect = r;
+        m_ClickRects.Add(rect.Value);
+        var second = GuideRect.Of(target!.FindChild(GuideTemplates.SecondHoleName));
+        if (second != null) m_ClickRects.Add(second.Value);
+        Material?.SetVector(GuideMaskMaterial.SecondOriginName, second is { } s2 ? Origin(s2) : Vector4.Zero);
+        Material?.SetVector(GuideMaskMaterial.OriginName, Origin(rect.Value));
+        ClickRect = rect.Value;
         MaskImage?.FindChild(GuideMaskMaterial.RimName)?.RestartTween("Rim_In");
+        MaskImage?.FindChild(GuideMaskMaterial.SecondRimName)?.RestartTween("Rim_In");
     }
+
+    private static Vector4 Origin(GuideRect r) =>
+        new(r.Centre.X * UiKit.PixelsPerUnit, r.Centre.Y * UiKit.PixelsPerUnit, r.Size.X * UiKit.PixelsPerUnit, r.Size.Y * UiKit.PixelsPerUnit);
 
     /// <summary>True (the mask takes the touch) unless the point lies inside the highlighted control.</summary>
     public bool IsRaycastLocationValid(Vector2 point)
     {
         if (!Darkening) return false;
-        return ClickRect is not { } r || !r.Contains(point);
+        foreach (var r in m_ClickRects) if (r.Contains(point)) return false;
+        return true;
     }
 
     /// <summary>The mask fades out, then closes.</summary>
@@ -134,6 +152,7 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
         if (m_Closing) return;
         m_Closing = true;
         ClickRect = null;
+        m_ClickRects.Clear();
         GuideHelper.Instance.UpdateHandLayer();
         if (MaskImage == null || !MaskImage.PlayTween("GuideMask_Out", OnMaskOut)) Close();
     }
@@ -179,9 +198,15 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
     }
 
     /// <summary>True while a form other than the main screen is open under the mask's group (a pop-up, a full screen).</summary>
-    private bool PopupOverMainScreen()
+    private bool PopupOverMainScreen() => PopupOverMainScreen(UIForm.UIGroup.Depth);
+
+    /// <summary>
+    /// True while a pop-up or a full screen lies over the main screen: a form other than the main screen in
+    /// a group below the tutorial's (notices, which close by themselves, and the mask do not count).
+    /// </summary>
+    public static bool PopupOverMainScreen(int? belowDepth = null)
     {
-        int depth = UIForm.UIGroup.Depth;
+        int depth = belowDepth ?? GameEntry.UI.GetUIGroup(GuideGroupName)?.Depth ?? int.MaxValue;
         foreach (var group in GameEntry.UI.GetAllUIGroups())
         {
             if (group.Depth >= depth) continue;
@@ -190,4 +215,7 @@ public sealed class GuideMaskForm : IPxLayout, IHitTestFilter
         }
         return false;
     }
+
+    /// <summary>The form group the mask lives in.</summary>
+    public const string GuideGroupName = "Guide";
 }

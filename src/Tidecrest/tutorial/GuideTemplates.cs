@@ -43,9 +43,13 @@ public static class GuideTemplates
 
     // ---- the main screen's targets ----
 
+    /// <summary>The child of a guide target that is a further hole of the mask (the far end of a drag).</summary>
+    public const string SecondHoleName = "Guide_Hole";
+
     /// <summary>
-    /// Two clear rectangles on the main screen: over the two cannon slots of the merge, and over those
-    /// slots and the fire slot the merged cannon goes to, so both ends of each drag lie in the hole.
+    /// Clear rectangles on the main screen: over the two cannon slots of the merge; and, for the move onto
+    /// a fire slot, over those slots with a second hole over the fire slot the cannon goes to, so both ends
+    /// of each drag lie in a hole and nothing else is lit (the locked fire slot between them stays dark).
     /// </summary>
     public static void BuildTargets(Node root, GameForm form)
     {
@@ -56,7 +60,9 @@ public static class GuideTemplates
         var fire = GuideRect.Of(form.FireSlotList[PutFireSlot].Node);
         if (a == null || b == null || fire == null) return;
         form.GuideCompoundObject = Target(root, CompoundTargetName, Union(a.Value, b.Value));
-        form.GuidePutFireObject = Target(root, PutFireTargetName, Union(Union(a.Value, b.Value), fire.Value));
+        var put = Target(root, PutFireTargetName, Union(a.Value, b.Value));
+        Target(put, SecondHoleName, fire.Value);
+        form.GuidePutFireObject = put;
     }
 
     public static GuideRect Union(GuideRect p, GuideRect q)
@@ -102,13 +108,16 @@ public static class GuideTemplates
             var dark = UiKit.Panel(clipNode, "Image_Dark", 0, 0, ScreenWidth + 2f * GuideMaskMaterial.Reach, ScreenHeight + 2f * GuideMaskMaterial.Reach, Dark, null, 0f);
             dark.RaycastTarget = false;
         }
-        var rim = UiKit.Panel(mask, GuideMaskMaterial.RimName, 0, 0, 200, 200, RimColor.WithAlpha(0.001f), null, RimRadius, RimColor, 6f);
-        rim.RaycastTarget = false;
-        rim.Transform.AddComponent<CanvasGroup>();
-        var rimAnim = rim.Transform.AddComponent<TweenAnimator>();
-        rimAnim.Add("Rim_In").Scale(1f, 0.3f, from: 1.18f, ease: Ease.OutBack);
-        var pulse = rimAnim.Add("Rim_Pulse").Fade(0.45f, 0.6f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
-        pulse.AutoPlay = true;
+        foreach (var rimName in new[] { GuideMaskMaterial.RimName, GuideMaskMaterial.SecondRimName })
+        {
+            var rim = UiKit.Panel(mask, rimName, 0, 0, 200, 200, RimColor.WithAlpha(0.001f), null, RimRadius, RimColor, 6f);
+            rim.RaycastTarget = false;
+            rim.Transform.AddComponent<CanvasGroup>();
+            var rimAnim = rim.Transform.AddComponent<TweenAnimator>();
+            rimAnim.Add("Rim_In").Scale(1f, 0.3f, from: 1.18f, ease: Ease.OutBack);
+            var pulse = rimAnim.Add("Rim_Pulse").Fade(0.45f, 0.6f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
+            pulse.AutoPlay = true;
+        }
         var material = mask.AddComponent<GuideMaskMaterial>();
         material.ClearHole();
 

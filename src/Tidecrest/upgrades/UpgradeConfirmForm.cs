@@ -49,7 +49,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
 
     public UpgradeConfirmData Data { get; private set; } = new();
 
-    /// <summary>A skill effect as the pop-up shows it: "+5%", "-3%" or "x1.2" by category.</summary>
+    /// <summary>A skill effect as the pop-up shows it: "+5%", "-3%" or "x1.2" (the factor's sign from the dictionary) by category.</summary>
     public static string EffectText(DRUpgrade.UpCategory category, DRUpgrade? row)
     {
         if (row == null) return "-";
@@ -60,7 +60,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
                 string.Format(CultureInfo.InvariantCulture, "{0}{1}%", "+", (e * 100f).ToString("G7", CultureInfo.InvariantCulture)),
             DRUpgrade.UpCategory.LowerCost =>
                 string.Format(CultureInfo.InvariantCulture, "{0}{1}%", "-", (e * 100f).ToString("G7", CultureInfo.InvariantCulture)),
-            _ => string.Format(CultureInfo.InvariantCulture, "x{0}", e.ToString("G7", CultureInfo.InvariantCulture)),
+            _ => GameUnits.Times(e.ToString("G7", CultureInfo.InvariantCulture)),
         };
     }
 
@@ -124,8 +124,8 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
             LockPanel?.SetActive(!open);
             if (!open && LockText != null) UpgradeForm.ShowOpensAt(LockText, next);
             CurLevelText?.Transform.SetActive(true);
-            if (CurLevelText != null) CurLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Data.Level);
-            if (NextLevelText != null) NextLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", next.Level);
+            CurLevelText?.SetLevel(Data.Level);
+            NextLevelText?.SetLevel(next.Level);
             if (CurValueText != null) CurValueText.Value = EffectText(Data.Category, Row(Data.Level));
             if (NextValueText != null) NextValueText.Value = EffectText(Data.Category, next);
             AmountText.Show(CoinText, next.Cost);
@@ -140,7 +140,7 @@ public sealed class UpgradeConfirmForm : AnimateCloseFormBase
             LockPanel?.SetActive(false);
             CurLevelPanel?.SetActive(false);
             if (MaxValueText != null) MaxValueText.Value = EffectText(Data.Category, Row(Data.Level));
-            if (MaxLevelText != null) MaxLevelText.Value = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Data.Level);
+            MaxLevelText?.SetLevel(Data.Level);
         }
     }
 

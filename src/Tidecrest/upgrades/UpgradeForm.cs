@@ -19,7 +19,11 @@ public sealed class UpgradeForm : ResourceBarBase
     public readonly record struct ButtonLook(Color Top, Color Bottom);
 
     /// <summary>What a category shows: its icon, its title term, its effect captions and the name its controls carry.</summary>
-    public sealed record Entry(DRUpgrade.UpCategory Category, string Icon, string TitleTerm, string Caption1, string? Caption2, string Prefix);
+    public sealed record Entry(DRUpgrade.UpCategory Category, string Icon, string TitleTerm, string Caption1, string? Caption2, string Prefix)
+    {
+        /// <summary>The line that says what the upgrade does (shown on tall rows).</summary>
+        public string DescTerm => TitleTerm + "_Desc";
+    }
 
     public static readonly Entry[] BaseEntries =
     {
@@ -192,6 +196,7 @@ public sealed class UpgradeForm : ResourceBarBase
         if (row.Tip != null) row.Tip.Name = entry.Prefix + "Tip";
         if (row.Icon != null) row.Icon.Sprite = entry.Icon;
         if (row.TitleText != null) row.TitleText.SetTerm(entry.TitleTerm);
+        row.DescText?.SetTerm(entry.DescTerm);
         if (row.Caption1 != null) row.Caption1.SetTerm(entry.Caption1);
         if (row.Caption2 != null)
         {
@@ -234,7 +239,7 @@ public sealed class UpgradeForm : ResourceBarBase
         return string.Format(CultureInfo.InvariantCulture, "{0}%", (long)Math.Round((double)v, MidpointRounding.ToEven));
     }
 
-    /// <summary>Duration and size of a tool row as shown: "3.0s" and "x1.5" (one decimal).</summary>
+    /// <summary>Duration and size of a tool row as shown: "3.0s" and "x1.5" (one decimal, with the units of the language).</summary>
     public static (string Duration, string Range) ToolValues(DRUpgrade? row)
     {
         if (row == null) return ("-", "-");
@@ -242,7 +247,7 @@ public sealed class UpgradeForm : ResourceBarBase
         float d = 0f, r = 0f;
         if (head.Length > 0) float.TryParse(head[0], NumberStyles.Float, CultureInfo.InvariantCulture, out d);
         if (head.Length > 1) float.TryParse(head[1], NumberStyles.Float, CultureInfo.InvariantCulture, out r);
-        return (string.Format(CultureInfo.InvariantCulture, "{0:F1}s", d), string.Format(CultureInfo.InvariantCulture, "x{0:F1}", r));
+        return (GameUnits.Seconds(d), GameUnits.Times(r.ToString("F1", CultureInfo.InvariantCulture)));
     }
 
     private void SetLook(Button? button, bool canBuy, bool diamonds = false)
@@ -303,13 +308,13 @@ public sealed class UpgradeForm : ResourceBarBase
         if (level <= 0)
         {
             if (row.ValueLow1 != null) row.ValueLow1.Value = "100%";
-            if (row.LevelText != null) row.LevelText.Value = "(Lv.0)";
+            row.LevelText?.SetLevel(0);
         }
         else
         {
             var current = DRUpgrade.GetUpgradeRow(c, DRUpgrade.SectionType.BaseSection, level);
             if (row.ValueLow1 != null) row.ValueLow1.Value = BasePercent(current?.Effect);
-            if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "(Lv.{0})", current?.Level ?? level);
+            row.LevelText?.SetLevel(current?.Level ?? level);
         }
         row.ValueLow1?.Transform.SetActive(true);
     }
@@ -427,7 +432,7 @@ public sealed class UpgradeForm : ResourceBarBase
             row.CostText?.Transform.SetActive(false);
             row.Max?.SetActive(false);
             row.Tip?.SetActive(false);
-            if (row.LevelText != null) row.LevelText.Value = "LV.0";
+            row.LevelText?.SetLevel(0);
             row.ValueLow1?.Transform.SetActive(false);
             row.Arrow1?.SetActive(false);
             row.ValueHigh1?.Transform.SetActive(false);
@@ -445,7 +450,7 @@ public sealed class UpgradeForm : ResourceBarBase
         else row.Block?.SetActive(false);
         m_Interactable[c] = !locked;
         SetLook(row.BuyButton, !locked);
-        if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "LV.{0}", e);
+        row.LevelText?.SetLevel(e);
         row.ValueLow1?.Transform.SetActive(true);
         if (row.ValueLow1 != null) row.ValueLow1.Value = UpgradeConfirmForm.EffectText(c, current);
         row.Arrow1?.SetActive(next != null);
@@ -523,7 +528,7 @@ public sealed class UpgradeForm : ResourceBarBase
                 row.ReqText.SetTerm("Upgrade_Unlock_Chap");
                 row.ReqText.SetParameterValue("Chap", req ?? string.Empty);
             }
-            if (row.LevelText != null) row.LevelText.Value = "LV.0";
+            row.LevelText?.SetLevel(0);
             row.LockText1?.Transform.SetActive(true);
             row.LockText2?.Transform.SetActive(true);
             row.ValueLow1?.Transform.SetActive(false);
@@ -585,7 +590,7 @@ public sealed class UpgradeForm : ResourceBarBase
         row.ValueLow2?.Transform.SetActive(true);
         if (row.ValueLow1 != null) row.ValueLow1.Value = cd;
         if (row.ValueLow2 != null) row.ValueLow2.Value = cr;
-        if (row.LevelText != null) row.LevelText.Value = string.Format(CultureInfo.InvariantCulture, "LV.{0}", e);
+        row.LevelText?.SetLevel(e);
     }
 
     private void UpdateToolButton(Button? button, DRUpgrade next)

@@ -14,6 +14,8 @@ public sealed class UpgradeRow : Component
     public Image? Icon { get; set; }
     public Node? IconBlock { get; set; }
     public Text? TitleText { get; set; }
+    /// <summary>What the upgrade does, on the rows tall enough for it.</summary>
+    public Text? DescText { get; set; }
     public Text? LevelText { get; set; }
     public Text? Caption1 { get; set; }
     public Text? ValueLow1 { get; set; }

@@ -14,6 +14,28 @@ public static class UpgradeTemplates
 {
     public const float RowWidth = 1000f, RowHeight = 236f, RowSpacing = 18f;
     public const float ListHeight = 1420f, ListY = -150f;
+    /// <summary>How tall a row may grow in a section of few rows (design pixels).</summary>
+    public const float TallRowHeight = 330f;
+    public const float ListPadding = 20f;
+
+    /// <summary>
+    /// The row height of a section of <paramref name="rows"/> rows: a short section (the four cannon
+    /// upgrades, the three tools) has taller rows, with room for what the upgrade does, so that its list is
+    /// filled; a long one keeps the standard height and scrolls.
+    /// </summary>
+    public static float RowHeightFor(int rows)
+    {
+        if (rows <= 0) return RowHeight;
+        float fill = (ListHeight - 2f * ListPadding - (rows - 1) * RowSpacing) / rows;
+        return fill <= RowHeight ? RowHeight : Math.Min(TallRowHeight, fill);
+    }
+
+    /// <summary>The height the list of a section takes: the whole list area, or less when its rows need less.</summary>
+    public static float ListHeightFor(int rows)
+    {
+        float h = RowHeightFor(rows);
+        return Math.Min(ListHeight, rows * h + (rows - 1) * RowSpacing + 2f * ListPadding);
+    }
 
     public static void RegisterAll(TemplateRegistry templates)
     {
@@ -63,20 +85,22 @@ public static class UpgradeTemplates
 
     private static Node Section(Node root, string name, int rows, bool twoLines)
     {
-        var panel = UiKit.Node(root, name, 0, ListY);
+        float rowHeight = RowHeightFor(rows), listHeight = ListHeightFor(rows);
+        // A list shorter than the area stands at its top.
+        var panel = UiKit.Node(root, name, 0, ListY + (ListHeight - listHeight) / 2f);
         var viewport = UiKit.Node(panel, "List", 0, 0);
         // A picture under the rows so a drag anywhere in the list scrolls it.
         var pad = viewport.AddComponent<Image>();
-        pad.Size = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(ListHeight));
+        pad.Size = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(listHeight));
         pad.Color = Color.Hex("#06253A").WithAlpha(0.35f);
         pad.CornerRadius = UiKit.Px(40f);
         var list = viewport.AddComponent<RecyclingList>();
-        list.ViewportSize = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(ListHeight));
-        list.RowHeight = UiKit.Px(RowHeight);
+        list.ViewportSize = new Vector2(UiKit.Px(RowWidth + 40f), UiKit.Px(listHeight));
+        list.RowHeight = UiKit.Px(rowHeight);
         list.Spacing = UiKit.Px(RowSpacing);
-        list.PaddingTop = UiKit.Px(20f);
-        list.PaddingBottom = UiKit.Px(20f);
-        list.CreateCell = () => Row(twoLines);
+        list.PaddingTop = UiKit.Px(ListPadding);
+        list.PaddingBottom = UiKit.Px(ListPadding);
+        list.CreateCell = () => Row(twoLines, rowHeight);
         panel.SetActive(false);
         return panel;
     }
@@ -93,28 +117,40 @@ public static class UpgradeTemplates
         return n;
     }
 
-    /// <summary>One row cell; the form fills it for whichever category it shows.</summary>
-    public static Node Row(bool twoLines)
+    /// <summary>
+    /// One row cell; the form fills it for whichever category it shows. A tall row (a section of few rows)
+    /// has a bigger icon and button and a line under the title that says what the upgrade does.
+    /// </summary>
+    public static Node Row(bool twoLines, float height = RowHeight)
     {
+        bool tall = height > RowHeight + 1f;
+        float top = height / 2f;
         var cell = new Node("Panel_Row");
         var row = cell.AddComponent<UpgradeRow>();
-        var bg = UiKit.Panel(cell, "Image_RowBG", 0, 0, RowWidth, RowHeight, UiKit.Palette.PanelTop, UiKit.Palette.PanelBottom, 40f, UiKit.Palette.PanelOutline, 4f, 8f);
+        var bg = UiKit.Panel(cell, "Image_RowBG", 0, 0, RowWidth, height, UiKit.Palette.PanelTop, UiKit.Palette.PanelBottom, 40f, UiKit.Palette.PanelOutline, 4f, 8f);
         bg.RaycastTarget = true;
 
-        var well = UiKit.Panel(cell, "Image_IconBG", -388, 14, 160, 160, UiKit.Palette.DeepSea, Color.Hex("#06304A"), 80f, UiKit.Palette.Ink, 4f);
-        well.RaycastTarget = false;
-        row.Icon = UiKit.Picture(well.Transform, "Image_Icon", 0, 0, "Icon_Hurt", 124, 124);
-        var iconBlock = UiKit.Panel(well.Transform, "IconBlock", 0, 0, 160, 160, new Color(0.05f, 0.06f, 0.14f, 0.62f), null, 80f);
+        float well = tall ? 200f : 160f, wellY = tall ? 26f : 14f;
+        var wellImg = UiKit.Panel(cell, "Image_IconBG", -388, wellY, well, well, UiKit.Palette.DeepSea, Color.Hex("#06304A"), well / 2f, UiKit.Palette.Ink, 4f);
+        wellImg.RaycastTarget = false;
+        row.Icon = UiKit.Picture(wellImg.Transform, "Image_Icon", 0, 0, "Icon_Hurt", well * 0.78f, well * 0.78f);
+        var iconBlock = UiKit.Panel(wellImg.Transform, "IconBlock", 0, 0, well, well, new Color(0.05f, 0.06f, 0.14f, 0.62f), null, well / 2f);
         iconBlock.RaycastTarget = false;
-        UiKit.Picture(iconBlock.Transform, "Image_Lock", 0, 0, "Icon_Lock", 80, 80);
+        UiKit.Picture(iconBlock.Transform, "Image_Lock", 0, 0, "Icon_Lock", well / 2f, well / 2f);
         iconBlock.Transform.SetActive(false);
         row.IconBlock = iconBlock.Transform;
-        var badge = UiKit.Panel(cell, "Image_LevelBadge", -388, -84, 150, 48, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 24f, UiKit.Palette.Ink, 3f);
+        var badge = UiKit.Panel(cell, "Image_LevelBadge", -388, wellY - well / 2f - 18f, 150, 48, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 24f, UiKit.Palette.Ink, 3f);
         badge.RaycastTarget = false;
         row.LevelText = UiKit.Label(badge.Transform, "LevelText", 0, 0, "Lv.0", 30, Color.White, outline: 3f);
+        row.LevelText.FitWidth = 136f;
 
-        row.TitleText = UiKit.Label(cell, "TitleText", -280, 68, "", 42, UiKit.Palette.Ink, TextAlignment.Left);
-        float y1 = twoLines ? 4f : -18f, y2 = -58f;
+        row.TitleText = UiKit.Label(cell, "TitleText", -280, top - 50f, "", tall ? 46 : 42, UiKit.Palette.Ink, TextAlignment.Left);
+        if (tall)
+        {
+            row.DescText = UiKit.Label(cell, "DescText", -280, top - 112f, "", 30, Color.Hex("#6B5A48"), TextAlignment.Left);
+            row.DescText.MaxWidth = 440f;
+        }
+        float y1 = tall ? (twoLines ? -38f : -62f) : (twoLines ? 4f : -18f), y2 = tall ? -100f : -58f;
         row.Caption1 = UiKit.Label(cell, "Caption1", -280, y1, "", 30, Color.Hex("#6B5A48"), TextAlignment.Left);
         row.ValueLow1 = UiKit.Label(cell, "ValueLow1", -110, y1, "", 38, UiKit.Palette.Ink, TextAlignment.Left);
         row.Arrow1 = Arrow(cell, "Arrow1", 10, y1);
@@ -131,30 +167,31 @@ public static class UpgradeTemplates
             row.LockText2.Transform.SetActive(false);
         }
 
-        var buy = UiKit.Button(cell, "BuyButton", 334, -6, 270, 132, UiKit.Palette.Green, UiKit.Palette.GreenDark, 44f);
-        UiKit.Term(buy.Transform, "Text_Buy", 0, 30, "Upgrade_Buy", 32, Color.White, outline: 4f).FitWidth = 230f;
-        row.PriceIcon = UiKit.Picture(buy.Transform, "Image_Price", -70, -24, "Icon_Coin", 50, 50);
-        row.CostText = UiKit.Label(buy.Transform, "CostText", -38, -24, "0", 38, Color.White, TextAlignment.Left, 4f);
+        float bw = tall ? 290f : 270f, bh = tall ? 160f : 132f;
+        var buy = UiKit.Button(cell, "BuyButton", 334, tall ? -14 : -6, bw, bh, UiKit.Palette.Green, UiKit.Palette.GreenDark, 44f);
+        UiKit.Term(buy.Transform, "Text_Buy", 0, bh * 0.23f, "Upgrade_Buy", tall ? 36 : 32, Color.White, outline: 4f).FitWidth = bw - 40f;
+        row.PriceIcon = UiKit.Picture(buy.Transform, "Image_Price", -70, -bh * 0.18f, "Icon_Coin", 50, 50);
+        row.CostText = UiKit.Label(buy.Transform, "CostText", -38, -bh * 0.18f, "0", 38, Color.White, TextAlignment.Left, 4f);
         row.CostText.FitWidth = 160f;
         row.BuyButton = buy;
-        var block = UiKit.Cover(buy.Transform, 270, 132, 44f, "BlockPanel");
+        var block = UiKit.Cover(buy.Transform, bw, bh, 44f, "BlockPanel");
         block.SetActive(false);
         row.Block = block;
-        row.UnlockPanel = LockPanel(buy.Transform, "UnlockPanel", 0, 270, 132, 44f, -92, 60, "ReqText", 24, 30, 170f, out var req);
+        row.UnlockPanel = LockPanel(buy.Transform, "UnlockPanel", 0, bw, bh, 44f, -92, 60, "ReqText", 24, 30, 170f, out var req);
         row.ReqText = req;
-        var max = UiKit.Panel(buy.Transform, "Max", 0, 0, 270, 132, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 44f, UiKit.Palette.Ink, 4f);
+        var max = UiKit.Panel(buy.Transform, "Max", 0, 0, bw, bh, UiKit.Palette.Gold, UiKit.Palette.GoldDark, 44f, UiKit.Palette.Ink, 4f);
         max.RaycastTarget = false;
         UiKit.Term(max.Transform, "Text_Max", 0, 0, "Upgrade_Max", 50, Color.White, outline: 5f);
         max.Transform.SetActive(false);
         row.Max = max.Transform;
-        var tip = UiKit.RedDot(cell, 458, 60, 36f);
+        var tip = UiKit.RedDot(cell, 458, top - 58f, 36f);
         tip.SetActive(false);
         row.Tip = tip;
 
         // The shine that sweeps the row when a level is bought.
         var light = UiKit.Node(cell, "ImageLight", 0, 0);
         light.AddComponent<CanvasGroup>().Alpha = 0f;
-        var bar = UiKit.Panel(light, "Image_Bar", 0, 0, 70, RowHeight + 30, Color.White.WithAlpha(0.55f), null, 30f);
+        var bar = UiKit.Panel(light, "Image_Bar", 0, 0, 70, height + 30, Color.White.WithAlpha(0.55f), null, 30f);
         bar.RaycastTarget = false;
         bar.Transform.LocalRotation = -18f;
         light.AddComponent<TweenAnimator>().Add("Light_Move")

@@ -27,7 +27,7 @@ public class BotBoundaryTests
     [Fact]
     public void TheBotNamesNoSaveKey()
     {
-        var keys = SaveKeys();
+        var keys = KeysOfTheSave();
         Assert.Contains(("Fish_CoinCount", false), keys);
         Assert.Contains(("SlotIsUnlock_", true), keys);
         var named = StringsIn(BotAssembly).Where(s => keys.Any(k => k.Prefix ? s.StartsWith(k.Key, StringComparison.Ordinal) : s == k.Key));
@@ -88,21 +88,8 @@ public class BotBoundaryTests
     }
 
     /// <summary>The save's keys; a family of keys (one per slot, per level) by the part they all begin with.</summary>
-    private static List<(string Key, bool Prefix)> SaveKeys()
-    {
-        var keys = new List<(string, bool)>();
-        foreach (var type in new[] { typeof(PersistentDataComponent), typeof(StatisticsComponent) })
-            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Static))
-            {
-                if (!f.IsLiteral || f.FieldType != typeof(string) || !f.Name.StartsWith('k') || f.Name.StartsWith("kDateFormat", StringComparison.Ordinal)) continue;
-                var key = (string)f.GetRawConstantValue()!;
-                int hole = key.IndexOf("{0}", StringComparison.Ordinal);
-                if (hole >= 0) keys.Add((key[..hole], true));
-                else keys.Add((key, f.Name.EndsWith("Prefix", StringComparison.Ordinal)));
-            }
-        keys.Add((StatisticsComponent.KeyPrefix, true));
-        return keys;
-    }
+    private static List<(string Key, bool Prefix)> KeysOfTheSave() =>
+        SaveKeys.All.Select(k => (k.Name, k.Indexed)).Append((StatisticsComponent.KeyPrefix, true)).ToList();
 
     /// <summary>Every text the assembly holds: the literals of its code and the values of its constants.</summary>
     private static List<string> StringsIn(string path)

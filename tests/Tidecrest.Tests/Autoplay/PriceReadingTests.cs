@@ -35,7 +35,8 @@ public class PriceReadingTests
         var confirm = t.Open<UpgradeConfirmForm>()!;
         var root = confirm.Node!;
         Assert.Equal(20, SceneReader.PriceOn(root.FindDeep("DiamondButton")));
-        Assert.Equal(568, SceneReader.PriceOn(root.FindDeep("CoinButton")));
+        var second = DRUpgrade.GetUpgradeRow(DRUpgrade.UpCategory.LowerCost, 2)!;
+        Assert.Equal(int.Parse(second.Cost.ToString(), System.Globalization.CultureInfo.InvariantCulture), SceneReader.PriceOn(root.FindDeep("CoinButton")));
         Assert.Null(SceneReader.PriceOn(null));
     }
 }

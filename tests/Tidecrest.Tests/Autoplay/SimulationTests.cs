@@ -56,6 +56,13 @@ public sealed class SimulationTests : IDisposable
         Assert.True(int.Parse(first["CannonMaxLevel"]) >= 3);
         Assert.Equal(a.Record.Uses, b.Record.Uses);
 
+        // The pacing columns' samples: the sea once a second, the purchases of free play, the new top levels.
+        int sampled = a.Record.Levels.Sum(l => l.OpenWater.Values.Sum());
+        Assert.InRange(sampled, 150, 181);
+        Assert.True(a.Record.Levels.Sum(l => l.PurchaseGaps.Count) > 0, "no purchase after the tutorial was counted");
+        Assert.True(a.Record.LastPurchaseAt > 0);
+        Assert.Contains(int.Parse(first["CannonMaxLevel"]), a.Record.TopCannonAt.Keys);
+
         // On its first visit to the settings it switched the game to Chinese through the language list and
         // back; English is what is kept for the next start.
         Assert.True(a.Record.Used(Features.LanguageSwitch), "the language was not switched");
@@ -203,9 +210,9 @@ public sealed class SimulationTests : IDisposable
     {
         var r = new BalanceReference();
         r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
-        Assert.Equal(2.02, r.PredictedMinutes(101));
-        Assert.Equal(145, r.PredictedCoinsPerMinute(101));
-        Assert.Equal(20.5, r.Chapter(1)!.PredictedMinutes);
+        Assert.Equal(2.00, r.PredictedMinutes(101));
+        Assert.Equal(208, r.PredictedCoinsPerMinute(101));
+        Assert.Equal(20.8, r.Chapter(1)!.PredictedMinutes);
         Assert.NotNull(r.Chapter(10));
         Assert.Equal(2.0 * 1.5 + 23.0 / 60.0, BalanceReference.IntendedMinutes(205), 6);
         Assert.Equal(1.02e6, BalanceReference.Number("1.02m"), 3);

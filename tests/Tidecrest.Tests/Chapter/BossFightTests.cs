@@ -13,25 +13,20 @@ public class BossFightTests
     private const string ChapterAsset = "Assets/Game/DataTables/Chapter.txt";
     private const string FishAsset = "Assets/Game/DataTables/Fish.txt";
 
-    /// <summary>Level 1-10 (boss 1022: health 7760, 6 diamonds, score 1490) with its target reached.</summary>
+    private static DRChapter Level110 => Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 110);
+    /// <summary>The boss of level 1-10 as the table has it: health, diamonds, score.</summary>
+    private static DRFish Boss1022 => Tidecrest.Tests.Data.GameTables.Instance.Fish.First(f => f.Id == 1022);
+
+    /// <summary>Level 1-10 (boss 1022) with its target reached, no coins and 20 diamonds.</summary>
     private static void BossReady(MemoryKeyValueStore s)
     {
-        ChapterGame.AtLevel(s, 110, "1470");
+        ChapterGame.AtLevel(s, 110, Level110.Target.ToString());
         DeckGame.Put(s, "Fish_CoinCount", "0");
         DeckGame.Put(s, "Fish_DiamondCount", 20);
     }
 
     /// <summary>Replaces one column of one row of a table (columns counted as in the table, id first = 1).</summary>
-    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value)
-    {
-        var text = a.Overrides.TryGetValue(asset, out var o) && o != null ? o : a.Read(asset);
-        a.Overrides[asset] = string.Join('\n', text.Split('\n').Select(l =>
-        {
-            var cols = l.Split('\t');
-            if (cols.Length > column && !l.StartsWith('#') && cols[1] == ChapterGame.Num(id)) cols[column] = value;
-            return string.Join('\t', cols);
-        }));
-    }
+    private static void Cell(OverlayAssetSource a, string asset, int id, int column, string value) => DeckGame.Cell(a, asset, id, column, value);
 
     [Theory]
     // frames after the last frame of the path at which the boss is struck down: 0 is still the fight
@@ -59,8 +54,8 @@ public class BossFightTests
             g.Step(3);
             Assert.Contains(GameFormEvent.GameFormEventType.BossKilled, g.FormEvents);
             Assert.True(g.IsOpen(UIFormId.LevelPassForm));
-            Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
-            Assert.Equal(26, g.Save.GetDiamondCount());
+            Assert.Equal(Boss1022.Score, g.Save.GetCoinCount());
+            Assert.Equal(20 + Boss1022.ExtraCount, g.Save.GetDiamondCount());
         }
         else
         {
@@ -85,12 +80,14 @@ public class BossFightTests
         var boss = g.StartBoss();
         Assert.Contains("BossIn", g.Sounds);
         Assert.True(boss.CachedTransform.Find("Canvas")!.ActiveSelf);
-        Assert.Equal(new BigInteger(7760), boss.CurBlood);
+        var blood = Boss1022.Blood;
+        Assert.Equal(blood, boss.CurBlood);
         g.Step(150);
         Assert.True(GameBackground.InShootingArea(boss.CachedTransform.Position), "the boss swims into the sea");
 
-        boss.GotDamage(new BigInteger(7000), false);
-        Assert.Equal(7760f - 7000f, boss.BloodSlider!.FillAmount * 7760f, 0);
+        // All but 760 of its health, then more than that.
+        boss.GotDamage(blood - new BigInteger(760), false);
+        Assert.Equal(760f, boss.BloodSlider!.FillAmount * blood.DivideFloat(BigInteger.One), 0);
         boss.GotDamage(new BigInteger(900), false);
         Assert.True(boss.Killed);
         Assert.True(boss.DontFire());
@@ -100,15 +97,23 @@ public class BossFightTests
         boss.PlayDeadAnim();
         g.Step(3);
         Assert.Contains("BFDead", g.Sounds);
+        // The win comes first: the screen flashes and the banner says the boss is beaten; its coins follow.
+        Assert.True(g.Form.WinFlash!.ActiveInHierarchy);
+        Assert.True(g.Form.BossBanner!.ActiveInHierarchy);
+        Assert.Equal("Boss defeated!", g.Form.BossBanner.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
+        Assert.Empty(g.Shown<DeadTipBoss>());
+        Assert.True(g.StepUntil(() => g.Shown<DeadTipBoss>().Any(), (int)(BossFish.RewardAfterSeconds * 30f) + 5));
         var label = Assert.Single(g.Shown<DeadTipBoss>());
-        Assert.Equal(new BigInteger(1490), label.CoinReward);
+        Assert.Equal(Boss1022.Score, label.CoinReward);
+        // Neither the flash nor the banner stays in the way for long.
+        Assert.True(g.StepUntil(() => !g.Form.BossBanner.ActiveSelf && !g.Form.WinFlash.ActiveSelf, 60));
 
         // The count-up, the fade, then the diamonds: the shake ends as they appear.
         Assert.True(g.StepUntil(() => boss.PDiamond != null, 150));
         Assert.False(label.IsShown);
         Assert.False(CameraBase.Current.ShakeFlag);
-        Assert.Equal(26, g.Save.GetDiamondCount());
-        Assert.Equal("+6", boss.PDiamond!.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
+        Assert.Equal(20 + Boss1022.ExtraCount, g.Save.GetDiamondCount());
+        Assert.Equal("+" + Boss1022.ExtraCount, boss.PDiamond!.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!.Value);
         Assert.Equal(BigInteger.Zero, g.Save.GetCoinCount());
 
         // 2.5 s later the kill is reported and paid, then the boss goes.
@@ -116,8 +121,8 @@ public class BossFightTests
         Assert.True(g.StepUntil(() => !boss.IsShown, 120));
         Assert.InRange(g.Framework.FrameCount - shown, 74, 77);
         g.Step(3);
-        Assert.Equal(new BigInteger(1490), g.Save.GetCoinCount());
-        Assert.Equal(new BigInteger(1470 + 1490), g.Save.GetScore());
+        Assert.Equal(Boss1022.Score, g.Save.GetCoinCount());
+        Assert.Equal(Level110.Target + Boss1022.Score, g.Save.GetScore());
         Assert.Contains("GotDiamond", g.Sounds);
         Assert.Null(boss.PDiamond);
         Assert.True(g.IsOpen(UIFormId.LevelPassForm));
@@ -150,6 +155,7 @@ public class BossFightTests
     [InlineData(50000, 1.5f, 2, 150000)]
     [InlineData(1340, 1f, 1, 1340)]
     [InlineData(1340, 1.255f, 1, 1675)]
+    [InlineData(1000, 4.2f, 1, 4200)]
     public void TheBossPaysItsScoreTimesTheBossEarningFactorInHundredthsAndTheBoost(long score, float factor, int boost, long pays)
     {
         using var g = new ChapterGame(BossReady, a => Cell(a, FishAsset, 1022, 9, ChapterGame.Num(score)));
@@ -173,10 +179,12 @@ public class BossFightTests
             g.Step(8 * 30);
         }
         Assert.Equal(onAtKill ? 2 : 1, Global.DoubleEarning);
+        var worth = boss.GetScore();
+        var scoreBefore = g.Save.GetScore();
         boss.GotDamage(boss.CurBlood, false);
-        g.Step(2);
+        Assert.True(g.StepUntil(() => g.Shown<DeadTipBoss>().Any(), (int)(BossFish.RewardAfterSeconds * 30f) + 5));
         var shown = Assert.Single(g.Shown<DeadTipBoss>()).CoinReward;
-        Assert.Equal(new BigInteger(onAtKill ? 2980 : 1490), shown);
+        Assert.Equal(worth, shown);
         if (!onAtKill)
         {
             g.Step(30);
@@ -186,7 +194,7 @@ public class BossFightTests
         g.Step(3);
         Assert.Equal(onAtKill ? 1 : 2, Global.DoubleEarning);
         Assert.Equal(shown, g.Save.GetCoinCount());
-        Assert.Equal(new BigInteger(1470) + shown, g.Save.GetScore());
+        Assert.Equal(scoreBefore + shown, g.Save.GetScore());
     }
 
     [Fact]
@@ -319,12 +327,12 @@ public class BossFightTests
         using var g = new ChapterGame(BossReady);
         var before = JsonDocument.Parse(StateDump.Build()).RootElement;
         Assert.Equal(JsonValueKind.Null, before.GetProperty("boss").ValueKind);
-        Assert.Equal("1470", before.GetProperty("level_target").GetString());
+        Assert.Equal(Level110.Target.ToString(), before.GetProperty("level_target").GetString());
         var boss = g.StartBoss();
         g.Step(45);
         boss.GotDamage(new BigInteger(760), false);
         var during = JsonDocument.Parse(StateDump.Build()).RootElement.GetProperty("boss");
-        Assert.Equal("7000", during.GetProperty("health").GetString());
+        Assert.Equal((Boss1022.Blood - new BigInteger(760)).ToString(), during.GetProperty("health").GetString());
         Assert.Equal((int)boss.SecondsLeft, during.GetProperty("seconds_left").GetInt32());
         Assert.InRange(during.GetProperty("seconds_left").GetInt32(), 57, 59);
         Assert.Equal($"{(int)boss.SecondsLeft / 60}:{(int)boss.SecondsLeft % 60:D2}", boss.CachedTransform.Find(BossFish.TimerPath)!.GetComponent<Tidecrest.Framework.Scene.Text>()!.Value);
@@ -334,17 +342,55 @@ public class BossFightTests
 
     [Theory]
     [MemberData(nameof(BossModels))]
-    public void EveryBossPathEntersFromOneSideLoopsInsideTheShootingAreaAndLeavesByTheOther(int entityType)
+    public void EveryBossSwimsItsWholePathInOpenWaterWithRoomAboveForItsBarAndClock(int entityType)
     {
         var shape = FishShape.ByEntityType[entityType];
         var points = BossTemplates.PathOf(shape, out float seconds);
         Assert.InRange(seconds, 35f, 75f);
-        Assert.True(points[0].X < -GameBackground.AreaRight - 1f);
-        Assert.True(points[^1].X > GameBackground.AreaRight + 1f);
-        var inside = points.Skip(1).Take(points.Length - 2).ToArray();
-        Assert.All(inside, p => Assert.True(GameBackground.InShootingArea(new System.Numerics.Vector3(p, 0f)), $"{shape.Name}: {p}"));
-        // The bar and timer above the boss stay under the level bar.
-        Assert.All(inside, p => Assert.True(p.Y + BossTemplates.BarHeight(shape) < BossTemplates.BarCeiling, $"{shape.Name}: {p}"));
+        // The smooth curve the path tween draws through the points, not only the points.
+        for (int seg = 0; seg < points.Length - 1; seg++)
+        {
+            for (int i = 0; i <= 16; i++)
+            {
+                var q = BossTemplates.CurvePoint(points, seg, i / 16f);
+                Assert.True(OpenWater.Contains(new System.Numerics.Vector3(q, 0f)), $"{shape.Name}: {q} is under a control");
+                Assert.True(q.Y + BossTemplates.BarHeight(shape) + BossTemplates.PillHeight / 2f <= OpenWater.Top, $"{shape.Name}: the bar above {q} reaches the level bar");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheBossRisesIntoViewItsBarAndClockStayInOpenWaterAndItSinksOutOfViewWhenItGetsAway()
+    {
+        using var g = new ChapterGame(BossReady);
+        var boss = g.StartBoss();
+        var canvas = boss.CachedTransform.Find("Canvas")!;
+        var bar = canvas.Find("Image_SliderBG")!.GetComponent<Tidecrest.Framework.Scene.Image>()!;
+        var pill = canvas.Find("Image_Time")!.GetComponent<Tidecrest.Framework.Scene.Image>()!;
+        var group = boss.CachedTransform.GetComponent<Tidecrest.Framework.Scene.CanvasGroup>()!;
+        Assert.True(group.Alpha < 0.2f, "the boss pops up at full strength");
+        float lastAlpha = 0f;
+        bool rose = false;
+        while (boss.IsShown)
+        {
+            g.Step();
+            if (!boss.IsShown) break;
+            var p = boss.CachedTransform.Position;
+            Assert.True(OpenWater.Contains(p), $"the boss at {p} is under a control");
+            foreach (var (image, what) in new[] { (bar, "bar"), (pill, "clock") })
+            {
+                var c = image.Transform.WorldPosition2;
+                var half = image.Size / 2f;
+                Assert.True(c.X - half.X >= OpenWater.Left - 1e-3f && c.X + half.X <= OpenWater.Right + 1e-3f
+                    && c.Y + half.Y <= OpenWater.Top + 1e-3f && c.Y - half.Y >= OpenWater.Bottom, $"the boss's {what} at {c} is under a control (the boss at {p})");
+            }
+            if (group.Alpha >= 0.99f) rose = true;
+            lastAlpha = group.Alpha;
+        }
+        Assert.True(rose, "the boss never came fully into view");
+        Assert.True(lastAlpha < 0.2f, $"the boss left at {lastAlpha:P0} of its strength");
+        g.Step(2);
+        Assert.Contains(GameFormEvent.GameFormEventType.BossGone, g.FormEvents);
     }
 }
 

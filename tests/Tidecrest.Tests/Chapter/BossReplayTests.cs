@@ -11,33 +11,18 @@ public class BossReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "boss-fight.txt");
 
-    /// <summary>The save the boss replay starts from (the same keys make a save.db for the window).</summary>
-    public static MemoryKeyValueStore BossSave()
-    {
-        var s = new MemoryKeyValueStore();
-        DeckGame.Put(s, "Fish_CurrentLevel", 1);
-        DeckGame.Put(s, "SubLevel", 10);
-        DeckGame.Put(s, "QK_TotalScore", "1470");
-        DeckGame.Put(s, "Fish_CoinCount", "5607");
-        DeckGame.Put(s, "DefaultCannonLevel", 3);
-        DeckGame.Put(s, "CannonMaxLevel", 6);
-        DeckGame.Put(s, "AnnouncedCannonLevel", 6); // the merged level 6 is no news: no new-level screen over the fight
-        DeckGame.Put(s, "SlotCannonLevel_1", 4);
-        DeckGame.Put(s, "SlotCannonLevel_3", 4);
-        DeckGame.Put(s, "SceneCannonIsUnlock_0", 1);
-        DeckGame.Put(s, "CannonLevel_0", 5);
-        DeckGame.Put(s, "CannonLevel_1", 5);
-        DeckGame.Put(s, "SlotIsUnlock_5", 1);
-        DeckGame.Put(s, "SlotIsUnlock_6", 1);
-        return s;
-    }
+    private static DRChapter Level110 => Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 110);
+    private static DRFish Boss1022 => Tidecrest.Tests.Data.GameTables.Instance.Fish.First(f => f.Id == 1022);
+
+    /// <summary>The save the boss replay starts from, as the README lists it for a save.db of the window.</summary>
+    public static MemoryKeyValueStore BossSave() => ReadmeSaves.For("boss-fight.txt");
 
     [Fact]
     public void TheBossReplayLosesOnceWinsAfterTheCooldownAndOpensChapterTwo()
     {
         var script = PointerScript.Parse(File.ReadAllText(Script), Script);
         var store = BossSave();
-        using var t = new TestGame(save: store, random: new SeededRandom(1));
+        using var t = new TestGame(save: store, random: new SeededRandom(1), tutorial: true);
         var player = new PointerScriptPlayer(script);
         var seen = new List<string>();
         t.Framework.Event.Subscribe(GameFormEvent.EventId, (_, e) =>
@@ -62,18 +47,18 @@ public class BossReplayTests
             long f = t.Framework.FrameCount;
             if (f == 1900) escapedWithHealth = boss != null && boss.CurBlood > BigInteger.Zero && boss.SecondsLeft < 5f;
             if (f == 4000) cooled = ((ProcedureMain)t.Game.CurrentProcedure!).GameForm!.BossCDBlock!.ActiveSelf;
-            if (f == 2400) merged = GameEntry.PersistentData.GetCannonLevelBySlotIndex(0) == 6;
+            if (f == 2400) merged = GameEntry.PersistentData.GetCannonLevelBySlotIndex(0) == 8;
             if (boss != null && boss.Killed) killedInTime = boss.SecondsLeft > 5f;
         }
-        Assert.True(escapedWithHealth, "two level-4 cannons do not beat the boss in time");
-        Assert.True(merged, "the merged level 6 stands on fire slot 0");
+        Assert.True(escapedWithHealth, "two level-6 cannons do not beat the boss in time");
+        Assert.True(merged, "the merged level 8 stands on fire slot 0");
         Assert.True(cooled, "the boss button cools down after the escape");
-        Assert.True(killedInTime, "with the level 6 the boss falls in time");
+        Assert.True(killedInTime, "with the level 8 the boss falls in time");
         Assert.Equal(new[] { "BossForm", "BossGone", "BossForm", "BossFormFailed", "BossForm", "BossKilled", "LevelPassForm", "NewChapterForm" }, seen);
         Assert.Equal(201, GameEntry.PersistentData.GetCurrentLevelId());
         Assert.Equal("Background2", Path.GetFileNameWithoutExtension(StateDump.Background()!.CurSea!.Entity.EntityAssetName));
-        // The boss's 6 diamonds; its 1490 coins and the level's reward (745) on top of what was earned.
-        Assert.Equal(6, GameEntry.PersistentData.GetDiamondCount() - 20);
-        Assert.True(GameEntry.PersistentData.GetCoinCount() >= new BigInteger(5607 + 1490 + 745));
+        // The boss's diamonds; its coins and the level's reward on top of what was earned.
+        Assert.Equal(Boss1022.ExtraCount, GameEntry.PersistentData.GetDiamondCount() - 20);
+        Assert.True(GameEntry.PersistentData.GetCoinCount() >= new BigInteger(5607) + Boss1022.Score + Level110.Reward);
     }
 }

@@ -1,4 +1,5 @@
 using Tidecrest.Framework.Scene;
+using Tidecrest.Tests.Data;
 using Tidecrest.Tests.Deck;
 
 namespace Tidecrest.Tests.Chapter;
@@ -8,15 +9,18 @@ public class ChapterChainTests
 {
     private const string TipsAsset = "Assets/Game/DataTables/Tips.txt";
 
+    private static DRChapter FirstLevel => GameTables.Instance.Chapters.First(c => c.Id == 101);
+
     [Theory]
-    // how the reward is taken; coins paid for level 1-1 (reward 211)
-    [InlineData("collect", 211)]
-    [InlineData("video", 844)]
-    public void AReachedTargetLeadsThroughBothScreensToTheNextLevelAndPaysTheRewardOnce(string how, long paid)
+    // how the reward is taken; what it multiplies level 1-1's reward by
+    [InlineData("collect", 1)]
+    [InlineData("video", 4)]
+    public void AReachedTargetLeadsThroughBothScreensToTheNextLevelAndPaysTheRewardOnce(string how, int times)
     {
+        var paid = FirstLevel.Reward * new BigInteger(times);
         using var g = new ChapterGame(s =>
         {
-            ChapterGame.AtLevel(s, 101, "385");
+            ChapterGame.AtLevel(s, 101, FirstLevel.Target.ToString());
             DeckGame.Put(s, "Fish_CoinCount", "1000");
         });
         g.Form.UpdateLevelPanel();
@@ -47,7 +51,7 @@ public class ChapterChainTests
         g.FinishNewLevel();
         Assert.False(g.IsOpen(UIFormId.LevelPassForm));
         g.Step(5);
-        Assert.Equal(new BigInteger(1000 + paid), g.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000) + paid, g.Save.GetCoinCount());
         Assert.Equal(102, g.Save.GetCurrentLevelId());
         Assert.Equal(BigInteger.Zero, g.Save.GetScore());
         Assert.Equal(1, g.Opened.Count(n => n == "NewChapterForm"));
@@ -60,7 +64,7 @@ public class ChapterChainTests
     [InlineData(AdType.TreasureBonus, false)]
     public void AVideoOfAnotherPlacementOrOneNotWatchedLeavesTheScreenOpenAndPaysNothing(AdType type, bool played)
     {
-        using var g = new ChapterGame(s => ChapterGame.AtLevel(s, 101, "385"));
+        using var g = new ChapterGame(s => ChapterGame.AtLevel(s, 101, FirstLevel.Target.ToString()));
         var coins = g.Save.GetCoinCount();
         UIExtension.OpenUIForm(UIFormId.LevelPassForm, GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(101));
         g.Step(20);
@@ -79,33 +83,41 @@ public class ChapterChainTests
         Assert.True(g.IsOpen(UIFormId.LevelPassForm));
         g.D.Tap(pass.NormalButton!.Transform);
         g.FinishNewLevel();
-        Assert.Equal(coins + new BigInteger(211), g.Save.GetCoinCount());
+        Assert.Equal(coins + FirstLevel.Reward, g.Save.GetCoinCount());
     }
 
     [Fact]
-    public void TheRewardCountsUpInTenthsWithinHalfASecondAndEndsExact()
+    public void TheRewardCountsUpOnceFromZeroNeverBlankAndEndsExactWithABurstOfLight()
     {
         using var g = new ChapterGame();
-        UIExtension.OpenUIForm(UIFormId.LevelPassForm, GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(101));
-        // The screen's own count-up of the level's reward runs first.
-        g.Step(40);
-        var pass = g.FormOf<ChapterPassForm>(UIFormId.LevelPassForm)!;
-        Assert.Equal("211", pass.RewardText!.Value);
-        pass.StartRoutine(pass.SetRewardCo(new BigInteger(1000)));
-        var shown = new List<string>();
-        for (int i = 0; i < 20; i++)
+        var row = GameEntry.DataTable.GetDataTable<DRChapter>()!.GetDataRow(102)!;
+        for (int opening = 0; opening < 2; opening++)
         {
-            g.Step();
-            shown.Add(pass.RewardText!.Value);
+            UIExtension.OpenUIForm(UIFormId.LevelPassForm, row);
+            var shown = new List<string>();
+            ChapterPassForm? pass = null;
+            bool burst = false;
+            for (int f = 0; f < 60; f++)
+            {
+                g.Step();
+                pass ??= g.FormOf<ChapterPassForm>(UIFormId.LevelPassForm);
+                if (pass == null) continue;
+                shown.Add(pass.RewardText!.Value);
+                burst |= pass.RewardBurst!.IsPlaying;
+            }
+            // From 0, never blank, never back, ending on the sum, which the stars then greet.
+            int reward = int.Parse(row.Reward.ToString(), System.Globalization.CultureInfo.InvariantCulture);
+            var values = shown.Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(0, values[0]);
+            Assert.Equal(values.OrderBy(v => v), values);
+            Assert.Equal(reward, values[^1]);
+            Assert.True(values.Distinct().Count() >= 10, "it counts rather than jumps: " + string.Join(",", values));
+            Assert.True(burst, "no burst of light when the count ended");
+            // Counting takes a moment, not the whole time the screen is up.
+            Assert.True(values.IndexOf(reward) < 45, string.Join(",", values));
+            pass!.Close();
+            g.Step(3);
         }
-        var values = shown.Select(v => v.EndsWith('k') ? 1000 : int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(values, v => Assert.Equal(0, v % 100));
-        Assert.Equal(values.OrderBy(v => v), values);
-        Assert.True(values[0] < 200);
-        // Half a second is 15 frames: by then the exact amount stands.
-        Assert.Equal(1000, values[15]);
-        Assert.Equal(new BigInteger(1000).CustomString(), shown[^1]);
-        Assert.True(values.Distinct().Count() >= 8, string.Join(",", values));
     }
 
     public static TheoryData<int, int, string, bool> Cards => new()

@@ -63,6 +63,63 @@ public class RewardFeedbackTests
         Assert.True(sea.T.Game.StepUntil(() => !label.IsShown, 200));
     }
 
+    public static TheoryData<string, float, float> EdgeCases => new()
+    {
+        // label, world x, world y: where a kill at the picture's edge would put it
+        { "combo", 5.3f, 2f },
+        { "combo", -5.3f, -1f },
+        { "coins", 5.35f, 0f },
+        { "critical", -5.35f, 3f },
+        { "boss", 4.6f, 9.2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgeCases))]
+    public void ALabelAtThePicturesEdgeIsMovedInsideIt(string kind, float x, float y)
+    {
+        using var sea = new SeaGame();
+        var at = new Vector3(x, y, 0f);
+        int id = EntityExtension.GenerateSerialId(GameEntry.Entity);
+        Entity label = kind switch
+        {
+            "combo" => sea.Show<GroupCombo>(id, () => EntityExtension.ShowGroupCombo(GameEntry.Entity,
+                new GroupComboData(id, Constant.EntityConst.GroupCombo) { PricePerFish = new BigInteger(1000), Position = at })),
+            "coins" => sea.Show<DeadTip>(id, () => EntityExtension.ShowDeadTip(GameEntry.Entity,
+                new DeadTipData(id, Constant.EntityConst.DeadTip) { Price = new BigInteger(123456), Position = at })),
+            "critical" => sea.Show<BloodReduceTip>(id, () => EntityExtension.ShowBloodReduceTip(GameEntry.Entity,
+                new BloodReduceTipData(id, Constant.EntityConst.BloodReduceTip) { Position = at, Blood = BigInteger.Zero, Critical = new BigInteger(2500000) })),
+            _ => sea.Show<DeadTipBoss>(id, () => EntityExtension.ShowDeadTipBoss(GameEntry.Entity,
+                new CommonEntityData(id, Constant.EntityConst.DeadTipBoss) { CommonData = new BigInteger(1490000), Position = at })),
+        };
+        if (label is GroupCombo combo)
+        {
+            // The sea starts the streak where the label was shown; the streak goes on to ten.
+            sea.Step();
+            combo.UpdateTip(at, 10);
+            Assert.Equal("Combo x10", combo.TipText!.Value);
+        }
+        var camera = sea.Framework.Camera;
+        for (int f = 0; f < 40; f++)
+        {
+            sea.Step();
+            if (!label.IsShown) break;
+            // Nothing drawn yet (a label fading in) has nothing to keep inside.
+            if (!KeepOnScreen.Bounds(label.CachedTransform, camera, out var min, out var max)) continue;
+            Assert.True(min.X >= 0f && max.X <= camera.ScreenWidth && min.Y >= 0f && max.Y <= camera.ScreenHeight,
+                $"frame {f}: {kind} spans x {min.X:F0}..{max.X:F0}, y {min.Y:F0}..{max.Y:F0}");
+        }
+    }
+
+    [Theory]
+    [InlineData(-30f, 100f, 0f, 1080f, 30f)]
+    [InlineData(1000f, 1130f, 0f, 1080f, -50f)]
+    [InlineData(200f, 400f, 0f, 1080f, 0f)]
+    [InlineData(-100f, 1200f, 0f, 1080f, -10f)]
+    public void AnOverhangIsTakenBackAndAnOverwideLabelIsCentred(float lo, float hi, float from, float to, float shift)
+    {
+        Assert.Equal(shift, KeepOnScreen.Shift(lo, hi, from, to));
+    }
+
     [Fact]
     public void TheBossRewardCountsUpLinearlyOverTwoAndAHalfSecondsThenLeavesAndTellsTheBoss()
     {
@@ -172,8 +229,11 @@ public class RewardFeedbackTests
         Assert.Equal(ParMove.MoveType.FishCoin, burst.FlyType);
         Assert.True(sea.T.Game.StepUntil(() => !burst.Flying, 150));
         sea.Step(2);
-        var coin = sea.Background.GetGameForm()!.GetCoinAnim!;
-        Assert.True(coin.IsTweenPlaying("Get_Coin"));
+        var form = sea.Background.GetGameForm()!;
+        Assert.True(form.GetCoinAnim!.IsTweenPlaying(GameForm.CoinPulseAnim));
+        // The whole counter pulses: the coin, the glow behind it and the amount itself.
+        Assert.Contains(form.CoinText!.Transform, form.CoinPulse);
+        Assert.All(form.CoinPulse, part => Assert.True(part.IsTweenPlaying(GameForm.CoinPulseAnim), part.Name));
     }
 
     private sealed class CountingForm : UGuiForm

@@ -4,16 +4,17 @@ using Category = Tidecrest.DRUpgrade.UpCategory;
 namespace Tidecrest.Tests.Data;
 
 /// <summary>
-/// The game cuts float factors to tenths, hundredths or thousandths before it multiplies amounts.
-/// Every such factor in the tables must come out of that cut as written, whether the reader works
-/// in float or in double; a value like 0.29 that floats hold as 0.28999… would lose a percent.
+/// The game cuts factors to tenths, hundredths or thousandths before it multiplies amounts. Every such
+/// factor in the tables is written plainly, with no digit the cut would drop, and the game's cut gives
+/// exactly what is written, even where it holds the factor in a float that sits a hair below it
+/// (2.1 is 2.0999999 in a float, 0.29 is 0.28999…).
 /// </summary>
 public class FactorTests
 {
     private static readonly GameTables T = GameTables.Instance;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>(where, base text, added value, scale): the game computes trunc((value + added) × scale).</summary>
+    /// <summary>(where, text, added value, scale): the game computes trunc((value + added) × scale).</summary>
     public static TheoryData<string, string, string, int> Factors()
     {
         var data = new TheoryData<string, string, string, int>();
@@ -32,7 +33,7 @@ public class FactorTests
                 case Category.MidFishEarning or Category.BossFishEarning:
                     data.Add($"{u.Category} {u.Level}", u.Effect, "1", 100);
                     break;
-                case Category.LowerCost:
+                case Category.LowerCost or Category.HigherPrice:
                     data.Add($"{u.Category} {u.Level}", u.Effect, "0", 100);
                     break;
             }
@@ -48,29 +49,13 @@ public class FactorTests
 
     [Theory]
     [MemberData(nameof(Factors))]
-    public void TruncatedFactorsReadAsWritten(string where, string text, string added, int scale)
+    public void TruncatedFactorsAreWrittenPlainlyAndCutAsWritten(string where, string text, string added, int scale)
     {
-        int expected = (int)decimal.Truncate((decimal.Parse(text, Inv) + decimal.Parse(added, Inv)) * scale);
-        float f = float.Parse(text, Inv) + float.Parse(added, Inv);
-        double d = double.Parse(text, Inv) + double.Parse(added, Inv);
-        Assert.True((int)(float)(f * scale) == expected, $"{where}: '{text}' cuts to {(int)(float)(f * scale)} in float, not {expected}");
-        Assert.True((int)(d * scale) == expected, $"{where}: '{text}' cuts to {(int)(d * scale)} in double, not {expected}");
-    }
-
-    public static TheoryData<string> SaleBonuses() =>
-        new(T.Upgrades.Where(u => u.Category == Category.HigherPrice).Select(u => u.Effect));
-
-    [Theory]
-    [MemberData(nameof(SaleBonuses))]
-    public void SalePricesWithTheSaleBonusCutAsWritten(string bonus)
-    {
-        // sale factor r + r × e, cut to hundredths
-        string ratio = T.Param("Sale_Cannon_Ratio");
-        decimal rm = decimal.Parse(ratio, Inv), em = decimal.Parse(bonus, Inv);
-        int expected = (int)decimal.Truncate((rm + rm * em) * 100);
-        float r = float.Parse(ratio, Inv), e = float.Parse(bonus, Inv);
-        double rd = double.Parse(ratio, Inv), ed = double.Parse(bonus, Inv);
-        Assert.Equal(expected, (int)(float)((float)(r + r * e) * 100));
-        Assert.Equal(expected, (int)((rd + rd * ed) * 100));
+        decimal exact = (decimal.Parse(text, Inv) + decimal.Parse(added, Inv)) * scale;
+        Assert.True(exact == decimal.Truncate(exact), $"{where}: '{text}' holds digits the cut to 1/{scale} drops");
+        int digits = (int)Math.Round(Math.Log10(scale));
+        // The game's way with a float: the text read as a float, the addition done in floats.
+        float held = float.Parse(text, Inv) + float.Parse(added, Inv);
+        Assert.True(Amounts.Cut(held, digits) == (long)exact, $"{where}: '{text}' cuts to {Amounts.Cut(held, digits)}, not {exact}");
     }
 }

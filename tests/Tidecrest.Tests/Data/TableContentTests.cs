@@ -320,7 +320,7 @@ public class TableContentTests
     {
         { "Defalut_Resource", "int,int" }, { "Offline_Reward", "int" }, { "SmallFish_Scale", "float,float" },
         { "Fish_GroupRow", "int" }, { "Fish_GroupColumn", "int" }, { "Fish_GroupGap", "float" },
-        { "Fish_GroupRowGap", "float" }, { "FishGroup_Show", "int" }, { "Bonus_Show", "int;int" },
+        { "Fish_GroupRowGap", "float" }, { "FishGroup_Show", "int" }, { "Fish_MaxAlive", "int" }, { "Bonus_Show", "int;int" },
         { "Combo", "float" }, { "Weaken_ReduceRatio", "float" }, { "Laser_Damage", "float" },
         { "Poison_Gold", "pairs" }, { "Auto_Combine_Duration", "int" }, { "Auto_Combine_Diamond", "int" },
         { "Boss_ChallengeCD", "int" }, { "DiamondExchange_Qty", "int" }, { "DiamondExchange_CDTime", "int" },

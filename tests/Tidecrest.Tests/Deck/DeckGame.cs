@@ -37,6 +37,18 @@ public sealed class DeckGame : IDisposable
     public static void Put(MemoryKeyValueStore s, string key, int value) => s.Set(key, StoredKind.Int, value.ToString(CultureInfo.InvariantCulture));
     public static void Put(MemoryKeyValueStore s, string key, string value) => s.Set(key, StoredKind.String, value);
 
+    /// <summary>Replaces one column of one row of a table (columns counted as in the table, id first = 1).</summary>
+    public static void Cell(OverlayAssetSource a, string asset, int id, int column, string value)
+    {
+        var text = a.Overrides.TryGetValue(asset, out var o) && o != null ? o : a.Read(asset);
+        a.Overrides[asset] = string.Join('\n', text.Split('\n').Select(l =>
+        {
+            var cols = l.Split('\t');
+            if (cols.Length > column && !l.StartsWith('#') && cols[1] == id.ToString(CultureInfo.InvariantCulture)) cols[column] = value;
+            return string.Join('\t', cols);
+        }));
+    }
+
     /// <summary>Replaces one parameter's value in the parameter table.</summary>
     public static void Param(OverlayAssetSource a, string name, string value)
     {
@@ -52,6 +64,17 @@ public sealed class DeckGame : IDisposable
     }
 
     public void Step(int frames = 1) => T.Step(frames);
+
+    /// <summary>No more fish and none left, so no kill pays coins while a test counts them.</summary>
+    public void QuietSea()
+    {
+        var sea = StateDump.Background()!;
+        sea.PauseSmallFishGen = true;
+        GameEntry.Routines.Stop(sea.GroupCor);
+        foreach (var e in GameEntry.Entity.GetAllLoadedEntities())
+            if (e.Logic is Fish) GameEntry.Entity.HideEntity(e.Id);
+        Step();
+    }
 
     public Vector2 ScreenOf(Node node) => Framework.Camera.CanvasToScreen(node.WorldPosition2);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Tweens;
 using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
@@ -40,6 +41,26 @@ public class DeckTests
         Assert.Equal(level, d.Save.GetCannonLevelByIndex(0));
         Assert.Equal(level, d.CannonIn(0)!.Level);
         Assert.Equal(new BigInteger("100000") - new BigInteger(price), d.Save.GetCoinCount());
+    }
+
+    [Fact]
+    public void ADiscountThatOpensAtTheNextLevelLowersTheBuyPriceAsSoonAsThatLevelIsReached()
+    {
+        const string opensAt102 = "#\tupgrades\n" + "\t701\t2\t7\t1\t102\t0\t0\t0.15\n";
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "LowerCostLevel", 1);
+            DeckGame.Put(s, "Fish_CoinCount", "100000");
+        }, a => a.Overrides[UpgradeAsset] = opensAt102);
+        var f = d.Form;
+        Assert.Equal("100", f.CostText!.Value);
+        Assert.False(f.LowerCostEffect!.ActiveSelf);
+
+        f.LevelPass(BigInteger.Zero);
+        Assert.Equal("85", f.CostText!.Value);
+        Assert.True(f.LowerCostEffect!.ActiveSelf);
+        d.Tap(f.BuyButton!.Transform);
+        Assert.Equal(new BigInteger(100000 - 85), d.Save.GetCoinCount());
     }
 
     [Fact]
@@ -229,6 +250,7 @@ public class DeckTests
             DeckGame.Put(s, "CannonLevel_0", 5);
             DeckGame.Put(s, "Fish_CoinCount", "0");
         });
+        d.QuietSea();
         var sale = d.Form.SaleButton!.Transform;
         d.Drag(d.FireSlot(1).Transform, sale);
         d.Step(15);
@@ -266,8 +288,8 @@ public class DeckTests
         Assert.Equal(0, d.Save.GetCannonLevelBySlotIndex(3));
         Assert.Null(d.FireSlot(3).Cannon);
         Assert.Equal(2, d.CannonIn(0)!.Level);
-        Assert.True(d.T.Logs.Contains("level 99"));
-        Assert.True(d.T.Logs.Contains("level 77"));
+        Assert.True(d.T.Logs.Contains("'99'"));
+        Assert.True(d.T.Logs.Contains("'77'"));
     }
 
     [Fact]
@@ -316,5 +338,92 @@ public class DeckTests
         d.Tap(d.Form.BuyButton!.Transform);
         Assert.Equal(1, d.Save.GetCannonLevelByIndex(0));
         Assert.NotNull(d.CannonIn(0));
+    }
+
+    [Fact]
+    public void WhileACannonIsDraggedItsMergePartnersTheFreeOpenSlotsAndTheSaleControlLight()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 4);
+            DeckGame.Put(s, "SlotCannonLevel_3", 3);
+        });
+        var f = d.Form;
+        Assert.Empty(f.LitTargets);
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), d.ScreenOf(d.CannonSlot(0)) + new Vector2(0f, -160f), drop: false);
+        Assert.True(d.CannonIn(0)!.IsDragging);
+
+        var expected = new Dictionary<Node, GameForm.DropKind>
+        {
+            [d.CannonSlot(1)] = GameForm.DropKind.Merge,
+            [d.FireSlot(3).Node!] = GameForm.DropKind.Merge,
+            [d.CannonSlot(3)] = GameForm.DropKind.Move,
+            [d.CannonSlot(4)] = GameForm.DropKind.Move,
+            [d.FireSlot(1).Node!] = GameForm.DropKind.Move,
+            [f.SaleButton!.Transform] = GameForm.DropKind.Sell,
+        };
+        // Not lit: the slot it came from, a cannon of another level, locked slots.
+        Assert.Equal(expected.OrderBy(kv => kv.Key.Name).ToList(), f.LitTargets.OrderBy(kv => kv.Key.Name).ToList());
+        foreach (var target in expected.Keys) Assert.True(target.FindChild(GameFormTemplate.DragTargetName)!.ActiveInHierarchy);
+        foreach (var dark in new[] { d.CannonSlot(0), d.CannonSlot(2), d.CannonSlot(5), d.FireSlot(0).Node! })
+            Assert.False(dark.FindChild(GameFormTemplate.DragTargetName)?.ActiveSelf ?? false, dark.Name);
+
+        // Dropped (here on the merge partner), every light goes out.
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), true);
+        d.Step();
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), false);
+        d.Step(3);
+        Assert.Empty(f.LitTargets);
+        Assert.All(expected.Keys, target => Assert.False(target.FindChild(GameFormTemplate.DragTargetName)!.ActiveSelf));
+        d.Settle();
+        Assert.Equal(4, d.Save.GetCannonLevelByIndex(1));
+    }
+
+    [Fact]
+    public void ThePriceTagsSayWhatTheyMeanWhileThePointerRestsOnThem()
+    {
+        using var d = new DeckGame(s => DeckGame.Put(s, "Fish_CoinCount", "1000"),
+            a => a.Overrides[UpgradeAsset] = Discounts + "\t801\t2\t8\t1\t101\t0\t0\t0.18\n");
+        var f = d.Form;
+        var tip = f.TagTip!;
+        void Rest(Vector2 screen)
+        {
+            d.Framework.Input.SetPointer(screen, false);
+            d.Step(2);
+        }
+        Assert.True(f.LowerCostEffect!.ActiveInHierarchy && f.SaleEffect!.ActiveInHierarchy);
+        Rest(d.ScreenOf(f.LowerCostEffect));
+        Assert.True(tip.ActiveInHierarchy);
+        Assert.Equal("Cannons cost 15% less (Bargain skill).", tip.GetComponentInChildren<Text>()!.Value);
+        Assert.True(tip.WorldPosition2.Y > f.LowerCostEffect.WorldPosition2.Y);
+        Rest(d.ScreenOf(f.SaleEffect));
+        Assert.Equal("Sales pay 18% more (Good Trade skill).", tip.GetComponentInChildren<Text>()!.Value);
+        Rest(new Vector2(540f, 700f));
+        Assert.False(tip.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMergeFlashesAndRaisesTheNewLevelsNumberAboveTheNewCannon(bool onFireSlot)
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, onFireSlot ? "SlotCannonLevel_1" : "CannonLevel_1", 3);
+        });
+        d.Drag(d.CannonSlot(0), onFireSlot ? d.FireSlot(1).Node! : d.CannonSlot(1));
+        d.Step(4);
+        var made = onFireSlot ? d.FireSlot(1).Cannon! : d.CannonIn(1)!;
+        Assert.Equal(4, made.Level);
+        Assert.True(made.Transform.IsTweenPlaying(CannonUIItemTemplate.MergeWinAnim));
+        var label = made.Transform.FindChild(CannonUIItemTemplate.MergeLevelName)!.GetComponent<Text>()!;
+        Assert.Equal("Lv.4", label.Value);
+        // A moment later it is over, and nothing of it is left in sight.
+        d.Step(40);
+        Assert.False(made.Transform.IsTweenPlaying(CannonUIItemTemplate.MergeWinAnim));
+        Assert.Equal(0f, label.Node!.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
 }

@@ -17,16 +17,18 @@ public class LevelPanelTests
     [Fact]
     public void TheBarFillsWithTheScoreAndAFullBarLightsTheButtonThatOpensTheLevelPassedScreen()
     {
-        using var d = new DeckGame(s => DeckGame.Put(s, "QK_TotalScore", "193"));
+        var target = Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 101).Target;
+        var half = target / new BigInteger(2);
+        using var d = new DeckGame(s => DeckGame.Put(s, "QK_TotalScore", half.ToString()));
         var f = d.Form;
         d.Step(15);
         Assert.Equal(0.5f, f.LevelSlider!.FillAmount, 2);
         Assert.False(f.LevelupButton!.Interactable);
         Assert.True(f.LevelupButton.Cover!.ActiveSelf);
-        Assert.Equal("193/385", f.LevelProgressText!.Value);
+        Assert.Equal($"{half}/{target}", f.LevelProgressText!.Value);
 
         // Equal to the target counts as reached.
-        d.Save.SetScore(new BigInteger("385"));
+        d.Save.SetScore(target);
         f.UpdateLevelPanel();
         Assert.Equal(1f, f.LevelSlider.FillAmount);
         Assert.True(f.LevelupButton.Interactable);

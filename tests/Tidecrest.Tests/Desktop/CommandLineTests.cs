@@ -57,6 +57,10 @@ public class CommandLineTests : IDisposable
     [InlineData(new[] { "--frames", "0" }, 2, "usage: Tidecrest.Desktop", false)]
     [InlineData(new[] { "--ad-seconds", "NaN" }, 2, "--ad-seconds needs a number of seconds", false)]
     [InlineData(new[] { "--bogus" }, 2, "Unknown option '--bogus'", false)]
+    [InlineData(new[] { "--data-dir", "/tmp/tidecrest-cli-none", "--dump-state", "/tmp/tidecrest-cli-none/save.db" }, 2, "--dump-state '/tmp/tidecrest-cli-none/save.db' would write over the save ('/tmp/tidecrest-cli-none/save.db')", false)]
+    [InlineData(new[] { "--screenshot", "/tmp/tidecrest-cli-shot.txt" }, 5, "--screenshot '/tmp/tidecrest-cli-shot.txt' can not be written: '.txt' is not .png; it must end in .png.", false)]
+    [InlineData(new[] { "--screenshot", "/tmp" }, 5, "--screenshot '/tmp' can not be written: it is a folder.", false)]
+    [InlineData(new[] { "--record", "/tmp" }, 5, "--record '/tmp' can not be written: it is a folder.", false)]
     public void TheCommandLineIsAnsweredPlainly(string[] args, int code, string said, bool onStdout)
     {
         var (exit, stdout, stderr) = Run(args);
@@ -72,9 +76,29 @@ public class CommandLineTests : IDisposable
         File.WriteAllText(blocker, "a file where a folder should be");
         var (exit, _, stderr) = Run("--art-sheet", Path.Combine(blocker, "sheet.png"));
         Assert.Equal(ExitCode.NotWritten, exit);
-        Assert.Contains("The contact sheet could not be written to", stderr);
+        Assert.Contains($"--art-sheet '{Path.Combine(blocker, "sheet.png")}' can not be written: '{blocker}' is a file, not a folder.", stderr);
         Assert.DoesNotContain("Unhandled exception", stderr);
         Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void ARecordingThatCanNotBeOpenedStopsTheStartWithTheReason()
+    {
+        var (exit, _, stderr) = Run(WithData("--record", "/proc/tidecrest-no-such-folder/play.txt"));
+        Assert.Equal(ExitCode.NotWritten, exit);
+        Assert.Contains("The pointer recording '/proc/tidecrest-no-such-folder/play.txt' can not be written:", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void AHugeFieldOfAReplayIsQuotedShortWithItsLength()
+    {
+        var replay = Path.Combine(m_Folder, "huge.txt");
+        File.WriteAllText(replay, "1 down 10 " + new string('9', 1024 * 1024) + "x\n");
+        var (exit, _, stderr) = Run("--replay", replay);
+        Assert.Equal(ExitCode.BadArguments, exit);
+        Assert.Contains($"{replay}:1:11: '{new string('9', 40)}…' (1,048,577 characters) is not a number of pixels", stderr);
+        Assert.True(stderr.Length < 2000, $"{stderr.Length} characters");
     }
 
     [Fact]

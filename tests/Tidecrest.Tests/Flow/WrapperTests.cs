@@ -56,7 +56,7 @@ public class WrapperTests
     [Theory]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Key=\"A\" Value=\"1\"/><String Key=\"A\" Value=\"2\"/></Dictionary></Dictionaries>", false, "Can not add raw string with key 'A' which may be invalid or duplicate.")]
     [InlineData("<Dictionaries><Dictionary Language=\"English\"><String Value=\"no key\"/></Dictionary></Dictionaries>", false, "Can not add raw string with key '' which may be invalid or duplicate.")]
-    [InlineData("<Dictionaries><Dictionary Language=\"English\">", false, "Can not parse dictionary '<Dictionaries><Dictionary Language=\"English\">' with exception '")]
+    [InlineData("<Dictionaries><Dictionary Language=\"English\">", false, "Can not parse dictionary '<Dictionaries><Dictionary Language=\"Engl…' (45 characters) with exception '")]
     [InlineData("<Dictionaries><Dictionary Language=\"ChineseSimplified\"><String Key=\"A\" Value=\"1\"/><String Key=\"A\" Value=\"2\"/></Dictionary><Other/></Dictionaries>", true, null)]
     public void TheDictionaryParserTakesTheCurrentLanguageAndRefusesBadKeys(string xml, bool ok, string? warning)
     {
@@ -68,12 +68,17 @@ public class WrapperTests
     }
 
     [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.005f, "0%")]
+    [InlineData(0.01f, "1%")]
+    [InlineData(0.123f, "12%")]
+    [InlineData(0.29f, "29%")]
     [InlineData(0.5f, "50%")]
-    [InlineData(0.123f, "12.3%")]
+    [InlineData(0.999f, "99%")]
     [InlineData(1f, "100%")]
-    [InlineData(0.005f, ".5%")]
-    [InlineData(0f, "%")]
-    public void TheSplashBarShowsAtMostTwoDecimals(float value, string shown)
+    [InlineData(1.2f, "100%")]
+    [InlineData(-0.1f, "0%")]
+    public void TheSplashBarShowsWholePercentWithAtLeastOneDigit(float value, string shown)
     {
         Assert.Equal(shown, SplashSlider.FormatPercent(value));
     }

@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using Tidecrest.Framework.Settings;
 
 namespace Tidecrest.Tests.Framework;
@@ -69,8 +70,12 @@ public class StorageTests
         var path = dir.File("save.db");
         var writer = new SqliteKeyValueStore(path);
         writer.Set("Fish_CoinCount", StoredKind.String, "123456789012345678901234567890");
-        // A second connection sees it at once, as a restarted process would.
-        using var reader = new SqliteKeyValueStore(path);
+        // The files as they are on disk now, taken while the store still holds them, are what a
+        // restarted process would find after this one was killed.
+        var copy = dir.File("copy.db");
+        File.Copy(path, copy);
+        File.Copy(path + "-wal", copy + "-wal");
+        using var reader = new SqliteKeyValueStore(copy);
         Assert.True(reader.TryGet("Fish_CoinCount", out var kind, out var value));
         Assert.Equal(StoredKind.String, kind);
         Assert.Equal("123456789012345678901234567890", value);
@@ -90,5 +95,108 @@ public class StorageTests
         Assert.False(store.HasKey("anything"));
         store.Set("k", StoredKind.Int, "1");
         Assert.True(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void TheStoreMapsNothingFromDiskAndItsFilesStopGrowingAtTheirWorkingSize()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("save.db");
+        long walAfterWarmUp;
+        using (var store = new SqliteKeyValueStore(path, reservePages: 8))
+        {
+            for (int i = 0; i < 200; i++) store.Set("Key" + (i % 40), StoredKind.Int, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            walAfterWarmUp = new FileInfo(path + "-wal").Length;
+            for (int i = 0; i < 3000; i++) store.Set("Key" + (i % 40), StoredKind.Int, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // No shared-memory file: a file mapped into the process would turn a full disk or a file
+            // made read-only into a crash instead of a failed write.
+            Assert.False(File.Exists(path + "-shm"));
+            // The write-ahead log is written from its start again after each checkpoint, so a store that
+            // has reached its working size takes writes on a disk with no room left.
+            Assert.Equal(walAfterWarmUp, new FileInfo(path + "-wal").Length);
+            Assert.True(walAfterWarmUp <= 2 * SqliteKeyValueStore.CheckpointPages * 4200, $"the log holds {walAfterWarmUp} bytes");
+        }
+        // The file keeps free pages in reserve for rows still to come.
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA freelist_count;";
+        Assert.True((long)cmd.ExecuteScalar()! >= 8);
+    }
+}
+
+[Collection("Game")]
+public class LogFileTests : IDisposable
+{
+    /// <summary>A file that refuses writes while told to, as a full disk or a read-only file does.</summary>
+    private sealed class RefusingStream : MemoryStream
+    {
+        public bool Refuse { get; set; }
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Refuse) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+        public string Text => System.Text.Encoding.UTF8.GetString(ToArray());
+    }
+
+    private readonly RefusingStream m_File = new();
+
+    public LogFileTests()
+    {
+        Log.ResetFileProblem();
+        Log.ConsoleEnabled = false;
+        Log.OpenFile("test.log", m_File);
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.ResetFileProblem();
+    }
+
+    [Fact]
+    public void ALogThatCanNotBeWrittenDropsItsLinesCountsThemAndSaysSoWhenItCanAgain()
+    {
+        Log.Info("before");
+        m_File.Refuse = true;
+        var error = Record.Exception(() =>
+        {
+            Log.Warning("lost one");
+            Log.Fatal("lost two");
+        });
+        Assert.Null(error);
+        Assert.Equal(2, Log.DroppedLines);
+        Assert.Equal("No space left on device", Log.FileProblem);
+
+        m_File.Refuse = false;
+        Log.Info("after");
+        var lines = m_File.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("before", lines[0]);
+        Assert.EndsWith("2 log lines could not be written and were dropped (No space left on device).", lines[1]);
+        Assert.EndsWith("after", lines[2]);
+        Assert.DoesNotContain("lost", m_File.Text);
+    }
+
+    [Fact]
+    public void AListenerThatFailsDoesNotStopTheLineNorTheOtherListeners()
+    {
+        var heard = new List<string>();
+        void Fails(LogLevel level, string message) => throw new InvalidOperationException("listener broke");
+        void Hears(LogLevel level, string message) => heard.Add(message);
+        Log.AddListener(Fails);
+        Log.AddListener(Hears);
+        try
+        {
+            Assert.Null(Record.Exception(() => Log.Error("said")));
+        }
+        finally
+        {
+            Log.RemoveListener(Fails);
+            Log.RemoveListener(Hears);
+        }
+        Assert.Equal(new[] { "said" }, heard);
+        Assert.EndsWith("said\n", m_File.Text);
     }
 }

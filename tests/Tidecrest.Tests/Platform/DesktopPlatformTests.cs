@@ -119,6 +119,58 @@ public class DesktopPlatformTests
         Assert.Equal(600, new ExitTimeFile(file).SecondsAway(rig.Now));
     }
 
+    [Fact]
+    public void TimeAwayIsPaidOnceForAnyStretchOfWallTimeHoweverTheClockIsMoved()
+    {
+        using var rig = new Rig();
+        Directory.CreateDirectory(rig.Folder);
+        File.WriteAllText(Path.Combine(rig.Folder, ExitTimeFile.FileName), "2026-06-01 10:00:00");
+        var paid = new List<int?>();
+        void Restart(DateTime at)
+        {
+            rig.Now = at;
+            var platform = rig.Make();
+            paid.Add(platform.StartSecondsAway);
+            platform.OnExit();
+        }
+        // A day forward, back, and forward again (ten minutes later), with a start each time.
+        Restart(new DateTime(2026, 6, 2, 10, 0, 0));
+        Restart(new DateTime(2026, 6, 1, 10, 5, 0));
+        Restart(new DateTime(2026, 6, 2, 10, 10, 0));
+        Assert.Equal(new int?[] { 86400, null, 600 }, paid);
+        Assert.Equal("2026-06-02 10:10:00", File.ReadAllText(Path.Combine(rig.Folder, ExitTimeFile.FileName)));
+    }
+
+    [Fact]
+    public void AHugeTimeOfLeavingIsQuotedShortInTheLog()
+    {
+        using var rig = new Rig();
+        using var logs = new Tidecrest.Tests.Support.LogCapture();
+        Directory.CreateDirectory(rig.Folder);
+        File.WriteAllText(Path.Combine(rig.Folder, ExitTimeFile.FileName), new string('7', 20 * 1024 * 1024));
+        Assert.Null(rig.Make().StartSecondsAway);
+        var line = Assert.Single(logs.Lines, l => l.Message.Contains("is not a time", StringComparison.Ordinal)).Message;
+        Assert.Contains("'" + new string('7', Quoted.DefaultMax) + "…' (20,971,520 bytes)", line);
+        Assert.True(line.Length < 300, $"{line.Length} characters");
+    }
+
+    [Theory]
+    [InlineData(new[] { true }, 0f, true, false)]                  // nothing waited: closes at once, no notice
+    [InlineData(new[] { false, false, false, false, false }, 4f, true, false)] // never written: the notice, then close
+    [InlineData(new[] { false, false, true }, 2f, true, true)]     // written while the notice showed: closes then
+    [InlineData(new[] { false, false, false }, 1.5f, false, false)] // still showing and trying
+    public void ClosingWhileProgressWaitsSaysSoForAFewSecondsAndKeepsTrying(bool[] writes, float after, bool closes, bool savedMeanwhile)
+    {
+        int tried = 0;
+        var notice = new ClosingNotice(() => writes[Math.Min(tried++, writes.Length - 1)], () => "No space left on device");
+        bool closed = notice.Begin();
+        for (float t = 0f; !closed && t < after - 0.01f; t += 0.25f) closed = notice.Tick(0.25f);
+        Assert.Equal(closes, closed);
+        Assert.Equal(savedMeanwhile, notice.SavedMeanwhile);
+        if (writes[0]) Assert.Equal(1, tried);
+        else Assert.Equal("No space left on device", notice.Reason);
+    }
+
     [Theory]
     [InlineData(null, 30f)]
     [InlineData("4", 4f)]

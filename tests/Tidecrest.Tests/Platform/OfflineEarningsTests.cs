@@ -9,7 +9,7 @@ public class OfflineEarningsTests
     private static GameHarness Harness(bool withWindow = true, bool withScreen = false)
     {
         var h = new GameHarness();
-        var param = withWindow ? new[] { ("Offline_Reward", "60") } : new[] { ("Combo", "0.5") };
+        var param = withWindow ? new[] { ("Offline_Reward", "60"), ("DoubleIncome_Duration", "600") } : new[] { ("Combo", "0.5") };
         h.Params(param);
         h.Chapters((101, "1000", "1", "1", "1", "1", 1), (102, "5000", "1", "1", "1", "1", 1));
         h.Forms();
@@ -27,20 +27,32 @@ public class OfflineEarningsTests
         });
 
     [Theory]
-    [InlineData(60, false, "0")]
-    [InlineData(61, false, "16")]
-    [InlineData(1800, false, "500")]
-    [InlineData(1800, true, "1000")]
-    [InlineData(3600, false, "1000")]
-    [InlineData(7200, false, "1000")]
-    [InlineData(7200, true, "2000")]
-    public void TimeAwayPaysInProportionUpToOneWindow(int seconds, bool doubled, string expected)
+    [InlineData(60, "0")]
+    [InlineData(61, "16")]
+    [InlineData(1800, "500")]
+    [InlineData(3600, "1000")]
+    [InlineData(7200, "1000")]
+    public void TimeAwayPaysInProportionUpToOneWindow(int seconds, string expected)
     {
         using var h = Harness();
-        // The double-earning boost counts when it was started after the player left.
-        if (doubled) GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddSeconds(-seconds / 2));
-        else GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddSeconds(-seconds - 5));
+        Assert.Equal(expected, Global.GetDeactiveRewardCoinCount(seconds).ToString());
+    }
 
+    // Window 3600 s paying 1000 coins, double earnings lasting 600 s. The boost's start is given in
+    // seconds after the moment of leaving (negative: it was running when the player left).
+    [Theory]
+    [InlineData(1800, -100, "638")]   // 500 s of the boost were left: they pay twice
+    [InlineData(1800, 0, "666")]      // the whole boost ran while away
+    [InlineData(1800, -700, "500")]   // it had run out before the player left
+    [InlineData(600, -100, "305")]    // 500 of the 600 s away were doubled
+    [InlineData(300, 0, "166")]       // all of a short absence was doubled
+    [InlineData(7200, -100, "1138")]  // only the first window of a long absence is paid
+    [InlineData(1800, 900, "666")]    // started while away (a host that can): its 600 s count
+    [InlineData(1800, 1500, "583")]   // started near the end of the absence: its last 300 s fall after it
+    public void DoubleEarningsPayTwiceForThePartOfTheTimeAwayTheyCovered(int seconds, int startAfterLeaving, string expected)
+    {
+        using var h = Harness();
+        GameEntry.PersistentData.SetDateValue(PersistentDataComponent.kEarningSetTime, h.Clock.Now.AddSeconds(startAfterLeaving - seconds));
         Assert.Equal(expected, Global.GetDeactiveRewardCoinCount(seconds).ToString());
     }
 

@@ -17,8 +17,8 @@ public class ComboAndDataTests
         assets.Overrides[path] = text;
     }
 
-    private static GroupFish Group(SeaGame sea, float x) =>
-        sea.Spawn<GroupFish>(SeaGame.FishRow(9300, Constant.EntityConst.SmallFish02, DRFish.FishType.SmallFish, "0,0", 0, 40),
+    private static GroupFish Group(SeaGame sea, float x, long score = 40) =>
+        sea.Spawn<GroupFish>(SeaGame.FishRow(9300, Constant.EntityConst.SmallFish02, DRFish.FishType.SmallFish, "0,0", 0, score),
             new Vector3(x, 3f, 0f), new Vector3(x, 4f, 0f));
 
     /// <summary>Kills a group fish and lets the given seconds pass (wall clock and frames alike).</summary>
@@ -71,6 +71,29 @@ public class ComboAndDataTests
     }
 
     [Fact]
+    public void EachStreakIsPaidByTheFishOfThatStreakNotByTheFirstOneTheLabelSaw()
+    {
+        using var sea = new SeaGame();
+        // A first streak of cheap fish brings the label, and ends.
+        foreach (var fish in Enumerable.Range(0, 11).Select(i => Group(sea, -4f + i * 0.5f, score: 40)).ToList())
+            KillThenWait(sea, fish, 0.5);
+        var combo = Assert.Single(sea.Shown<GroupCombo>());
+        Assert.Equal(new BigInteger(40), combo.GetUnitPrice());
+        sea.T.Clock.AdvanceSeconds(2);
+        sea.Step(60);
+        Assert.False(combo.IsTipping());
+
+        // The next streak, of fish worth 4000 each, long enough to pay: 31 kills count to 30.
+        for (int i = 0; i < 31; i++) KillThenWait(sea, Group(sea, -4f + (i % 16) * 0.5f, score: 4000), 0.5);
+        Assert.Equal(new BigInteger(4000), combo.GetUnitPrice());
+        sea.T.Clock.AdvanceSeconds(2);
+        sea.Step(60);
+        var paid = Assert.Single(sea.Shown<DeadTipCombo>());
+        // 4000 × 30 × 0.5
+        Assert.Equal("+60.00k", paid.Label!.Value);
+    }
+
+    [Fact]
     public void KillsMoreThanASecondApartStartTheCountAgain()
     {
         using var sea = new SeaGame(a => Params(a, 3, 5));
@@ -105,26 +128,27 @@ public class ComboAndDataTests
     [Fact]
     public void BadFishRowsAreReportedAtLoadWithTableRowAndColumnAndTheSeaGoesOn()
     {
+        // Level 1-1's small fish, all of them broken, and a mid fish that is not there.
+        var small = Tidecrest.Tests.Data.GameTables.Instance.Chapters.First(c => c.Id == 101).SFish;
+        var ids = small.Split(',').Select(int.Parse).ToArray();
+        Assert.Equal(2, ids.Length);
         using var sea = new SeaGame(a =>
         {
-            var path = "Assets/Game/DataTables/Fish.txt";
-            var text = a.Read(path)
-                .Replace("\t1001\t2\t1\t0.045,0.060\t", "\t1001\t2\t1\t0.045\t", StringComparison.Ordinal)
-                .Replace("\t1002\t3\t1\t0.045,0.060\t", "\t1002\t3\t1\t-0.1,0.060\t", StringComparison.Ordinal)
-                .Replace("\t1003\t4\t1\t", "\t1003\t99\t1\t", StringComparison.Ordinal);
-            a.Overrides[path] = text;
-            var chapters = "Assets/Game/DataTables/Chapter.txt";
-            a.Overrides[chapters] = a.Read(chapters).Replace("\t1001,1002,1003\t1011\t1022\t0.60,0.30,0.10\t1.00\t", "\t1001,1002,1003\t8888\t1022\t0.60,0.30,0.10\t1.00\t", StringComparison.Ordinal);
+            const string fish = "Assets/Game/DataTables/Fish.txt";
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, ids[0], 4, "0.045");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, ids[1], 4, "-0.1,0.060");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, fish, 1003, 2, "99");
+            Tidecrest.Tests.Deck.DeckGame.Cell(a, "Assets/Game/DataTables/Chapter.txt", 101, 10, "8888");
         }, quiet: false);
         var logs = sea.T.Logs;
-        Assert.True(logs.Contains("Table 'Fish' row 1001: column 4 (Speed): '0.045' is not two speeds"));
-        Assert.True(logs.Contains("Table 'Fish' row 1002: column 4 (Speed): '-0.1,0.060' has a speed below 0"));
+        Assert.True(logs.Contains($"Table 'Fish' row {ids[0]}: column 4 (Speed): '0.045' is not two speeds"));
+        Assert.True(logs.Contains($"Table 'Fish' row {ids[1]}: column 4 (Speed): '-0.1,0.060' has a speed below 0"));
         Assert.True(logs.Contains("Table 'Fish' row 1003: column 2 (EntityId): the entity type 99 has no row"));
         sea.Step(300);
         // Level 1-1 names only those small fish and an unknown mid fish: nothing swims, one warning each.
         Assert.Empty(sea.Shown<Fish>());
         Assert.Single(logs.Lines, l => l.Message.Contains("column 10 (MFish): '8888' names no fish", StringComparison.Ordinal));
-        Assert.Single(logs.Lines, l => l.Message.Contains("column 9 (SFish): '1001,1002,1003' names no fish", StringComparison.Ordinal));
+        Assert.Single(logs.Lines, l => l.Message.Contains($"column 9 (SFish): '{small}' names no fish", StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -108,6 +108,9 @@ public class HitAndDeathTests
     [InlineData(1.2f, 2, 2400)]
     [InlineData(1f, 1, 1000)]
     [InlineData(1.555f, 1, 1550)]
+    // Factors a float holds a hair below what they say still cut to what they say.
+    [InlineData(2.1f, 1, 2100)]
+    [InlineData(4.7f, 1, 4700)]
     public void AMidFishPaysItsScoreTimesTheMidEarningFactorInHundredths(float earning, int doubleEarning, long pays)
     {
         using var sea = new SeaGame();

@@ -8,15 +8,19 @@ namespace Tidecrest.Tests.Playfield;
 public class PathAndTargetTests
 {
     private static int SideOf(Vector3 p) =>
-        p.Y == -4f ? 0 : p.X == 7f ? 1 : p.Y == 12f ? 2 : p.X == -7f ? 3 : throw new Xunit.Sdk.XunitException($"{p} is not on the frame");
+        p.Y == OpenWater.BelowY ? 0 : p.X == OpenWater.SideX ? 1 : p.Y == OpenWater.AboveY ? 2 : p.X == -OpenWater.SideX ? 3
+            : throw new Xunit.Sdk.XunitException($"{p} is not on the frame");
 
     [Fact]
-    public void SingleFishNeverStartOnTheBottomNorLeaveByTheSideTheyCameIn()
+    public void SingleFishComeInOutOfSightNeverFromTheBottomLeaveByAnotherSideAndMostlyCrossOpenWater()
     {
         using var t = new TestGame(random: new SeededRandom(11));
         Assert.True(t.RunToMain());
         var starts = new HashSet<int>();
-        for (int i = 0; i < 2000; i++)
+        int mostlyOpen = 0;
+        float shares = 0f;
+        const int draws = 2000;
+        for (int i = 0; i < draws; i++)
         {
             var path = PathHelper.GetStartAndEndPoint(false);
             int from = SideOf(path.First), to = SideOf(path.Second);
@@ -24,8 +28,16 @@ public class PathAndTargetTests
             Assert.NotEqual(from, to);
             Assert.Equal(1f, path.First.Z);
             starts.Add(from);
+            float share = OpenWater.ShareOf(path.First, path.Second);
+            shares += share;
+            if (share >= PathHelper.OpenShare) mostlyOpen++;
         }
         Assert.Equal(new[] { 1, 2, 3 }, starts.Order());
+        Assert.True(mostlyOpen >= draws * 97 / 100, $"{mostlyOpen} of {draws} ways cross open water for most of their length");
+        Assert.True(shares / draws >= PathHelper.OpenShare, $"on average {shares / draws:P0} of a way is in open water");
+        // Out of sight: beside the visible sea, above it, or behind the deck.
+        Assert.True(OpenWater.SideX > ResolutionAdapter.DesignCameraWidth / 2f && OpenWater.AboveY > ResolutionAdapter.DesignOrthoGraphicSize);
+        Assert.True(OpenWater.BelowY < UiKit.Px(GameFormTemplate.DeckY + GameFormTemplate.DeckHeight / 2f));
     }
 
     [Fact]
@@ -37,8 +49,88 @@ public class PathAndTargetTests
         Assert.True(t.RunToMain());
         dice.EnqueueInt(3, 3, 2, 6);
         var path = PathHelper.GetStartAndEndPoint(false);
-        Assert.Equal(new Vector3(7f, 6f, 1f), path.First);
-        Assert.Equal(new Vector3(-7f, 10f, 1f), path.Second);
+        var (a0, a1) = PathHelper.PointsArray[3];
+        var (b0, b1) = PathHelper.PointsArray[6];
+        Assert.Equal(new Vector3(OpenWater.SideX, a0.Y + (a1.Y - a0.Y) * 0.25f, 1f), path.First);
+        Assert.Equal(new Vector3(-OpenWater.SideX, b0.Y + (b1.Y - b0.Y) * 0.25f, 1f), path.Second);
+    }
+
+    [Fact]
+    public void AWayMostlyUnderTheControlsIsDrawnAgain()
+    {
+        // First right (upper) to top (right): under the tool buttons and the bars; then right to left.
+        var dice = new ScriptedRandom { Fallback = 0.5f };
+        using var t = new TestGame(random: dice);
+        Assert.True(t.RunToMain());
+        dice.EnqueueInt(3, 4, 3, 6);
+        var path = PathHelper.GetStartAndEndPoint(false);
+        Assert.Equal(-OpenWater.SideX, path.Second.X);
+        Assert.True(OpenWater.ShareOf(path.First, path.Second) >= PathHelper.OpenShare);
+    }
+
+    private static bool OutOfSight(Vector3 p) =>
+        MathF.Abs(p.X) > ResolutionAdapter.DesignCameraWidth / 2f || p.Y > ResolutionAdapter.DesignOrthoGraphicSize
+        || p.Y < UiKit.Px(GameFormTemplate.DeckY + GameFormTemplate.DeckHeight / 2f);
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EachGroupLaneComesInOutOfSightAndCrossesOpenWaterForMostOfItsWay(int lane)
+    {
+        var start = GameBackground.FishGroupStartPoints[lane];
+        var end = GameBackground.FishGroupEndPoints[lane];
+        Assert.True(OutOfSight(start) && OutOfSight(end), $"lane {lane} runs from {start} to {end}");
+        Assert.True(OpenWater.ShareOf(start, end) >= PathHelper.OpenShare, $"lane {lane}: {OpenWater.ShareOf(start, end):P0} in open water");
+    }
+
+    public static TheoryData<float, float, float, float, float> Ways => new()
+    {
+        // from, to, the share of the straight way in open water
+        { 0f, 0f, 1f, 1f, 1f },
+        { OpenWater.Left - 2f, 2f, OpenWater.Right + 2f, 2f, OpenWater.Width / (OpenWater.Width + 4f) },
+        { 0f, OpenWater.Top + 3f, 0f, OpenWater.Bottom - 3f, OpenWater.Height / (OpenWater.Height + 6f) },
+        { OpenWater.Left - 2f, OpenWater.Top + 1f, OpenWater.Left - 1f, OpenWater.Bottom - 1f, 0f },
+        { 0f, 2f, OpenWater.Right + (OpenWater.Right - 0f), 2f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void TheShareOfAWayInOpenWaterIsTheStretchInsideTheRectangle(float x0, float y0, float x1, float y1, float share) =>
+        Assert.Equal(share, OpenWater.ShareOf(new Vector3(x0, y0, 0f), new Vector3(x1, y1, 0f)), 4);
+
+    [Fact]
+    public void OpenWaterCountsTheLiveFishInsideItAndLeavesTheDyingAndTheBossOut()
+    {
+        using var sea = new SeaGame();
+        var inside = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 3f, 0f), blood: 100);
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(1f, 1f, 0f), blood: 100);
+        var dying = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(-1f, 5f, 0f), blood: 100);
+        // Under the tool buttons and under the level bar: not open water.
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(OpenWater.Right + 0.5f, 4f, 0f), blood: 100);
+        sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, OpenWater.Top + 0.5f, 0f), blood: 100);
+        sea.Step();
+        dying.GotDamage(new BigInteger(100), false);
+        Assert.Equal(2, OpenWater.CountFish(sea.Background.FishList));
+        Assert.True(OpenWater.Contains(inside.CachedTransform.Position));
+    }
+
+    [Fact]
+    public void WhileTheSeaHoldsItsCapNoSingleFishComesIn()
+    {
+        using var sea = new SeaGame(a => Tidecrest.Tests.Deck.DeckGame.Param(a, "Fish_MaxAlive", "3"));
+        Assert.Equal(3, sea.Background.FishCap);
+        var parked = Enumerable.Range(0, 3).Select(i => sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(i - 1f, 3f, 0f), blood: 100)).ToList();
+        sea.Background.PauseSmallFishGen = false;
+        sea.Step(150);
+        Assert.True(sea.Background.SeaFull);
+        Assert.Equal(3, sea.Background.FishList.Count);
+        // One leaves: the spawners go on (both may come in the same frame; a pooled object may come back as a new fish).
+        var ids = parked.Select(f => f.Id).ToHashSet();
+        GameEntry.Entity.HideEntity(parked[0].Id);
+        Assert.True(sea.T.Game.StepUntil(() => sea.Background.FishList.Count >= 3 && sea.Background.FishList.Any(f => !ids.Contains(f.Id)), 60));
+        Assert.InRange(sea.Background.FishList.Count, 3, 4);
     }
 
     [Fact]
@@ -52,15 +144,21 @@ public class PathAndTargetTests
         Assert.Throws<ArgumentOutOfRangeException>(() => BezierUtils.GetBeizerList(Vector3.Zero, Vector3.One, Vector3.UnitX, -1));
     }
 
+    public static TheoryData<float, float, bool> AreaEdges => new()
+    {
+        { OpenWater.Right, 3f, true },
+        { OpenWater.Right + 0.01f, 3f, false },
+        { OpenWater.Left, 3f, true },
+        { OpenWater.Left - 0.01f, 3f, false },
+        { 0f, OpenWater.Top, true },
+        { 0f, OpenWater.Top + 0.01f, false },
+        { 0f, OpenWater.Bottom, true },
+        { 0f, OpenWater.Bottom - 0.01f, false },
+    };
+
+    /// <summary>Cannons shoot only in open water, so no kill happens under a control.</summary>
     [Theory]
-    [InlineData(5.5f, 3f, true)]
-    [InlineData(5.51f, 3f, false)]
-    [InlineData(-5.5f, 3f, true)]
-    [InlineData(-5.51f, 3f, false)]
-    [InlineData(0f, 9.5f, true)]
-    [InlineData(0f, 9.51f, false)]
-    [InlineData(0f, -2f, true)]
-    [InlineData(0f, -2.01f, false)]
+    [MemberData(nameof(AreaEdges))]
     public void OnlyFishInsideTheShootingAreaAreTargets(float x, float y, bool target)
     {
         using var sea = new SeaGame();
@@ -76,14 +174,14 @@ public class PathAndTargetTests
         var from = new Vector3(0f, -3f, 0f);
         var first = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(-2f, 1f, 0f), blood: 100);
         var twin = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(2f, 1f, 0f), blood: 100);
-        var far = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 8f, 0f), blood: 100);
+        var far = sea.Park<MidFish>(DRFish.FishType.MidFish, new Vector3(0f, 6.5f, 0f), blood: 100);
         sea.Step();
         Assert.Equal(first, sea.Background.QueueTargetFish(from));
 
         first.GotDamage(new BigInteger(100), false);
         Assert.True(first.DontFire());
         Assert.Equal(twin, sea.Background.QueueTargetFish(from));
-        Assert.Equal(far, sea.Background.QueueTargetFish(new Vector3(0f, 9f, 0f)));
+        Assert.Equal(far, sea.Background.QueueTargetFish(new Vector3(0f, 7f, 0f)));
     }
 
     [Fact]

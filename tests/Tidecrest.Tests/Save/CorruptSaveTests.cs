@@ -38,6 +38,15 @@ public class CorruptSaveTests
         { "ChapterFailedTime_101", StoredKind.String, "2026-13-45 99:99:99", p => p.GetChapterFailedTime(), DateTime.MinValue },
         { P.kLaserLevel, StoredKind.Int, "three", p => p.GetLaserLevel(), 1 },
         { P.kVibrateOn, StoredKind.Int, "yes", p => p.GetVibrateOn(), true },
+        // An amount, a count or a time is exactly what the save writes: no empty text, fraction, sign,
+        // space or exponent, and a time in its one format only.
+        { P.kCoinCount, StoredKind.String, "", p => p.GetCoinCount().ToString(), "0" },
+        { P.kCoinCount, StoredKind.String, "1.5", p => p.GetCoinCount().ToString(), "0" },
+        { P.kTotalScore, StoredKind.String, "1e3", p => p.GetScore().ToString(), "0" },
+        { P.kDiamondCount, StoredKind.Int, "7.5", p => p.GetDiamondCount(), -1 },
+        { P.kLaserLevel, StoredKind.Int, " 3", p => p.GetLaserLevel(), 1 },
+        { P.kSaleTipTimes, StoredKind.Int, "+2", p => p.GetSaleTipTimes(), 0 },
+        { P.kLaserSetTime, StoredKind.String, "2026-06-01T09:00:00", p => p.GetLaserDate(), DateTime.MinValue },
     };
 
     [Theory]
@@ -78,24 +87,63 @@ public class CorruptSaveTests
 
     [Theory]
     [MemberData(nameof(BadValues))]
-    public void ADamagedValueIsReportedOnceAndTheNextLaunchIsClean(string key, StoredKind kind, string text, Func<P, object> read, object expected)
+    public void ADamagedValueIsPutBackOnceAndItsNoticeWaitsUntilItHasBeenShown(string key, StoredKind kind, string text, Func<P, object> read, object expected)
     {
         using var dir = new TempSave();
         using (var first = dir.Open()) first.Set(key, kind, text);
+        string notice;
         using (var store = dir.Open())
         using (var h = new GameHarness(store))
         {
-            Assert.NotNull(h.Data.StartupNotice);
+            notice = h.Data.StartupNotice!;
+            Assert.NotNull(notice);
             Assert.Equal(expected, read(h.Data));
         }
+        // Stopped before its main screen: the next start has nothing new to put back, and still tells.
         using (var store = dir.Open())
         using (var again = new GameHarness(store))
         {
-            Assert.Null(again.Data.StartupNotice);
+            Assert.Equal(notice, again.Data.StartupNotice);
             Assert.Equal(expected, read(again.Data));
             Assert.Empty(again.Data.UnreadableKeys);
         }
+        using (var store = dir.Open())
+        using (var shown = new TestGame(save: store))
+        {
+            Assert.True(shown.RunToMain());
+            Assert.True(GameEntry.PersistentData.StartupNoticeShown);
+        }
+        using (var store = dir.Open())
+        using (var clean = new GameHarness(store))
+            Assert.Null(clean.Data.StartupNotice);
         Assert.Single(dir.Backups());
+    }
+
+    public static TheoryData<string, string> Languages => new()
+    {
+        { "English", "These parts of your save could not be read and start afresh: coins, the electric net's level. A copy of the save was kept as 'save.db.broken-20260601-100000'." },
+        { "ChineseSimplified", "存档中以下内容无法读取，已恢复初始值：金币、电网等级。存档副本已保存为“save.db.broken-20260601-100000”。" },
+        { "ChineseTraditional", "存檔中以下內容無法讀取，已恢復初始值：金幣、電網等級。存檔副本已保存為「save.db.broken-20260601-100000」。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheNoticeNamesWhatWentBackToItsDefaultInThePlayersLanguage(string language, string said)
+    {
+        using var dir = new TempSave();
+        using (var first = dir.Open())
+        {
+            first.Set(P.kCoinCount, StoredKind.String, "");
+            first.Set(P.kElectrifiedLevel, StoredKind.Int, "-2");
+        }
+        var settings = new MemoryKeyValueStore();
+        settings.Set(Constant.Setting.Language, StoredKind.String, language);
+        using var store = dir.Open();
+        using var t = new TestGame(settings: settings, save: store);
+        Assert.True(t.RunToMain());
+        t.Step(3);
+        var tip = Assert.Single(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
+        Assert.Equal(said, ((TipMessageForm)tip.Logic).TextTip!.Value);
     }
 
     [Fact]
@@ -115,17 +163,15 @@ public class CorruptSaveTests
     }
 
     [Fact]
-    public void AValueFoundUnreadableOnlyWhenReadIsCopiedAsideThen()
+    public void AValueOfTheWrongKindIsFoundWhenTheSaveOpensBeforeAnythingReadsIt()
     {
         using var dir = new TempSave();
         using (var first = dir.Open()) first.Set(P.kDiamondCount, StoredKind.String, "many");
         using var store = dir.Open();
         using var h = new GameHarness(store);
-        Assert.Empty(dir.Backups());
-
-        Assert.Equal(-1, h.Data.GetDiamondCount());
         Assert.Single(dir.Backups());
         Assert.NotNull(h.Data.StartupNotice);
+        Assert.Equal(-1, h.Data.GetDiamondCount());
     }
 
     [Fact]
@@ -181,5 +227,20 @@ public class CorruptSaveTests
 
         t.Step((int)((((TipMessageForm)tip.Logic).HoldSeconds + 1f) * 30));
         Assert.DoesNotContain(GameEntry.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm);
+    }
+
+    [Fact]
+    public void ANoticeThatComesWhileAnotherShowsWaitsUntilItHasGone()
+    {
+        using var t = new TestGame();
+        Assert.True(t.RunToMain());
+        t.Step(3);
+        Notices.Post("Progress could not be saved.");
+        t.Step(2);
+        Notices.Post("The log file could not be written.");
+        t.Step(2);
+        string Showing() => string.Join("|", GameEntry.UI.GetAllLoadedUIForms().Where(f => f.Logic is TipMessageForm).Select(f => ((TipMessageForm)f.Logic).TextTip!.Value));
+        Assert.Equal("Progress could not be saved.", Showing());
+        Assert.True(t.Game.StepUntil(() => Showing() == "The log file could not be written.", 30 * 10));
     }
 }

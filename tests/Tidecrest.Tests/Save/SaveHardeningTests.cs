@@ -59,19 +59,29 @@ public class SaveHardeningTests
 
     // ---- values out of range -------------------------------------------------------------------------
 
-    public static TheoryData<(string Key, StoredKind Kind, string Text)[], Func<P, object>, object> OutOfRange => new()
+    public static TheoryData<(string Key, StoredKind Kind, string Text)[], Func<P, object>, object, string> OutOfRange => new()
     {
-        { new[] { (P.kCoinCount, StoredKind.String, "-5") }, p => p.GetCoinCount().ToString(), "200" },
-        { new[] { (P.kDiamondCount, StoredKind.Int, "-3") }, p => p.GetDiamondCount(), 20 },
-        { new[] { (P.kCurrentLevel, StoredKind.Int, "99") }, p => p.GetCurrentLevelString(), "1-1" },
-        { new[] { (P.kCurrentLevel, StoredKind.Int, "2"), (P.kSubLevel, StoredKind.Int, "0") }, p => p.GetCurrentLevelString(), "1-1" },
-        { new[] { (P.kCurrentLevel, StoredKind.Int, "1"), (P.kSubLevel, StoredKind.Int, "111") }, p => p.GetCurrentLevelString(), "1-1" },
-        { new[] { (P.kCurrentLevel, StoredKind.Int, "-1"), (P.kSubLevel, StoredKind.Int, "3") }, p => p.GetCurrentLevelString(), "1-1" },
+        { new[] { (P.kCoinCount, StoredKind.String, "-5") }, p => p.GetCoinCount().ToString(), "200", "coins" },
+        { new[] { (P.kDiamondCount, StoredKind.Int, "-3") }, p => p.GetDiamondCount(), 20, "diamonds" },
+        { new[] { (P.kCurrentLevel, StoredKind.Int, "99") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
+        { new[] { (P.kCurrentLevel, StoredKind.Int, "2"), (P.kSubLevel, StoredKind.Int, "0") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
+        { new[] { (P.kCurrentLevel, StoredKind.Int, "1"), (P.kSubLevel, StoredKind.Int, "111") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
+        { new[] { (P.kCurrentLevel, StoredKind.Int, "-1"), (P.kSubLevel, StoredKind.Int, "3") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
+        // Every other key has its range too: levels within their table, counts from 0, times as written.
+        { new[] { (P.kHurtLevel, StoredKind.Int, "-1") }, p => p.GetHurtLevel(), 0, "the cannon power's level" },
+        { new[] { (P.kElectrifiedLevel, StoredKind.Int, "11") }, p => p.GetElectrifiedLevel(), 1, "the electric net's level" },
+        { new[] { (P.kCannonMaxLevel, StoredKind.Int, "1000000") }, p => p.GetCannonMaxLevel(), 1, "the highest cannon merged" },
+        { new[] { (P.kDefaultCannonLevel, StoredKind.Int, "0") }, p => p.GetUnlockedCannonLevel(), 1, "the highest cannon unlocked" },
+        { new[] { ("CannonLevel_3", StoredKind.Int, "41") }, p => p.GetCannonLevelByIndex(3), 0, "a cannon on the cannon slots" },
+        { new[] { ("SlotAdTimes6", StoredKind.Int, "-1") }, p => p.GetSlotAdTimes(6), 0, "the videos toward a cannon slot" },
+        { new[] { (P.kTotalScore, StoredKind.String, "-1") }, p => p.GetScore().ToString(), "0", "the level's score" },
+        { new[] { (P.kEarningSetTime, StoredKind.String, "1.5") }, p => p.GetEarningDate(), DateTime.MinValue, "the double coins' time" },
+        { new[] { (P.kVibrateOn, StoredKind.Int, "5") }, p => p.GetVibrateOn(), true, "the vibration switch" },
     };
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
-    public void AValueOutOfRangeIsHandledAsDamaged((string Key, StoredKind Kind, string Text)[] stored, Func<P, object> read, object expected)
+    public void AValueOutOfRangeIsHandledAsDamaged((string Key, StoredKind Kind, string Text)[] stored, Func<P, object> read, object expected, string named)
     {
         using var dir = new TempSave();
         using (var first = dir.Open())
@@ -85,7 +95,8 @@ public class SaveHardeningTests
             var backup = Assert.Single(dir.Backups());
             using (var copy = new SqliteKeyValueStore(backup))
                 foreach (var (key, _, text) in stored) Assert.Equal(text, Stored(copy, key));
-            Assert.Contains("out of range", GameEntry.PersistentData.StartupNotice);
+            // The notice names what went back to its default.
+            Assert.Contains("start afresh: " + named + ".", GameEntry.PersistentData.StartupNotice);
             Assert.True(GameEntry.PersistentData.StartupNoticeShown);
         }
         // Put back once: the next launch has nothing to say.
@@ -115,9 +126,6 @@ public class SaveHardeningTests
     [Theory]
     [InlineData("CREATE TABLE kv (a TEXT, b TEXT); INSERT INTO kv VALUES ('x', 'y');", "does not fit")]
     [InlineData("CREATE TABLE kv (key TEXT, kind INTEGER, value TEXT); INSERT INTO kv VALUES ('Fish_CoinCount', 2, '5');", "does not fit")]
-    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value BLOB); INSERT INTO kv VALUES ('Fish_CoinCount', 2, x'00ff');", "rows of its table")]
-    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind TEXT, value TEXT); INSERT INTO kv VALUES ('Fish_CoinCount', 'string', '5');", "rows of its table")]
-    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value TEXT); INSERT INTO kv VALUES ('Fish_CoinCount', 2, NULL);", "rows of its table")]
     public void ASaveOfAnotherShapeIsMovedAsideAndTheGameStartsAfresh(string sql, string said)
     {
         using var dir = new TempSave();
@@ -139,6 +147,50 @@ public class SaveHardeningTests
         Assert.Equal("200", GameEntry.PersistentData.GetCoinCount().ToString());
         GameEntry.PersistentData.SetCoinCount(new BigInteger(7));
         Assert.Equal("7", Stored(store, P.kCoinCount));
+    }
+
+    // A table the store can use, one row of it damaged: the row of an unknown kind, of no value, of a
+    // value that is no text, or a key that is no text; beside it the player's coins and level.
+    [Theory]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); INSERT INTO kv VALUES ('Fish_DiamondCount', 7, '55');", "Fish_DiamondCount", "diamonds")]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value TEXT); INSERT INTO kv VALUES ('Fish_DiamondCount', 0, NULL);", "Fish_DiamondCount", "diamonds")]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value BLOB); INSERT INTO kv VALUES ('Fish_DiamondCount', 0, x'00ff');", "Fish_DiamondCount", "diamonds")]
+    [InlineData("CREATE TABLE kv (key TEXT PRIMARY KEY, kind TEXT, value TEXT); INSERT INTO kv VALUES ('Fish_DiamondCount', 'string', '55');", "Fish_DiamondCount", "diamonds")]
+    [InlineData("CREATE TABLE kv (key BLOB PRIMARY KEY, kind INTEGER, value TEXT); INSERT INTO kv VALUES (x'0102', 2, 'x');", "X'0102'", "the value 'X\\'0102\\''")]
+    public void OneBadRowGoesBackToItsDefaultAndTheRestOfTheSaveIsKept(string sql, string badKey, string named)
+    {
+        using var dir = new TempSave();
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dir.File, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql + " INSERT INTO kv VALUES ('Fish_CoinCount', 2, '767'); INSERT INTO kv VALUES ('Fish_CurrentLevel', 0, '2'); INSERT INTO kv VALUES ('SubLevel', 0, '4');";
+            cmd.ExecuteNonQuery();
+        }
+        using (var store = SaveFile.Open(dir.File, () => GameHarness.Start, out var movedAside))
+        {
+            Assert.Null(movedAside);
+            using var t = new TestGame(save: store);
+            Assert.True(t.RunToMain());
+            var save = GameEntry.PersistentData;
+            Assert.Equal("767", save.GetCoinCount().ToString());
+            Assert.Equal("2-4", save.GetCurrentLevelString());
+            Assert.Equal(20, save.GetDiamondCount());
+            Assert.Equal(new[] { badKey }, save.UnreadableKeys);
+            Assert.Contains("start afresh: " + named + ".", save.StartupNotice);
+            Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("can not be read"));
+            Assert.Empty(store.UnreadableRows());
+        }
+        // The copy beside it is the file as it was, bad row and all.
+        var backup = Assert.Single(dir.Backups());
+        using (var copy = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = backup, Pooling = false }.ToString()))
+        {
+            copy.Open();
+            using var cmd = copy.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM kv WHERE (CASE WHEN typeof(key) = 'text' THEN key ELSE quote(key) END) IN ($bad, 'Fish_CoinCount')";
+            cmd.Parameters.AddWithValue("$bad", badKey);
+            Assert.Equal(2L, (long)cmd.ExecuteScalar()!);
+        }
     }
 
     [Fact]
@@ -194,7 +246,7 @@ public class SaveHardeningTests
         Assert.Equal("(none)", Stored(store.Inner, P.kCoinCount));
         var tips = t.Framework.UI.GetAllLoadedUIForms().Where(f => f.Logic is TipMessageForm).ToList();
         var tip = (TipMessageForm)Assert.Single(tips).Logic;
-        Assert.Equal("Progress could not be saved: disk full", tip.TextTip!.Value);
+        Assert.Equal("Progress could not be saved (disk full). It is kept and saved as soon as the disk takes it again.", tip.TextTip!.Value);
         Assert.Single(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written to the save", StringComparison.Ordinal));
         // What the game holds is what it set, whatever the store said.
         Assert.Equal("600", GameEntry.PersistentData.GetCoinCount().ToString());
@@ -205,6 +257,62 @@ public class SaveHardeningTests
         Assert.Equal("9", Stored(store.Inner, P.kDiamondCount));
         Assert.Equal("1", Stored(store.Inner, P.kTotalScore));
         Assert.Empty(GameEntry.PersistentData.UnsavedKeys);
+    }
+
+    [Fact]
+    public void ProgressThatWaitsReachesTheStoreInFullAsSoonAsItTakesWritesEvenWhenNothingNewIsWritten()
+    {
+        var store = new FlakyStore();
+        using var t = new TestGame(save: store);
+        Assert.True(t.RunToMain());
+        t.Step(3);
+
+        store.FailNext = -1;
+        GameEntry.PersistentData.SetCoinCount(new BigInteger(700));
+        GameEntry.PersistentData.SetDiamondCount(31);
+        t.Step(90);
+        Assert.Equal("(none)", Stored(store.Inner, P.kCoinCount));
+
+        // The disk takes writes again; the game has nothing new to write.
+        store.FailNext = 0;
+        t.Step((int)(P.RetrySeconds * 30) + 2);
+        Assert.Equal("700", Stored(store.Inner, P.kCoinCount));
+        Assert.Equal("31", Stored(store.Inner, P.kDiamondCount));
+        Assert.Empty(GameEntry.PersistentData.UnsavedKeys);
+        Assert.True(GameEntry.PersistentData.SaveWaiting());
+    }
+
+    [Fact]
+    public void ALogFileThatCanNotBeWrittenIsSaidOnceOnScreenAndTheGameGoesOn()
+    {
+        var file = new RefusingFile { Refuse = true };
+        Log.OpenFile("tidecrest.log", file);
+        try
+        {
+            using var t = new TestGame();
+            Assert.True(t.RunToMain());
+            t.Step(3);
+            var tip = (TipMessageForm)Assert.Single(t.Framework.UI.GetAllLoadedUIForms(), f => f.Logic is TipMessageForm).Logic;
+            Assert.Equal("The log file could not be written (No space left on device); its lines are lost until it can be written again.", tip.TextTip!.Value);
+            Assert.True(Log.DroppedLines > 0);
+            t.Step(400);
+            Assert.Single(Notices.Shown, id => id == "log-file");
+            Assert.IsType<ProcedureMain>(t.Game.CurrentProcedure);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private sealed class RefusingFile : MemoryStream
+    {
+        public bool Refuse { get; set; }
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Refuse) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
     }
 
     // ---- timers whose start lies in the future -------------------------------------------------------

@@ -247,7 +247,7 @@ public class StatisticsTests
         Assert.Equal("3 min", form.Values["Stats_PlayTime"].Value);
         Assert.Equal("1", form.Values["Stats_SmallFish"].Value);
         Assert.Equal("1.20k", form.Values["Stats_CoinsEarned"].Value);
-        Assert.Equal("LV." + g.Save.GetCannonMaxLevel(), form.Values["Stats_HighestCannon"].Value);
+        Assert.Equal("Lv." + g.Save.GetCannonMaxLevel(), form.Values["Stats_HighestCannon"].Value);
         Assert.Equal(3, GameEntry.Statistics.History.Samples.Count);
         Assert.Equal(3, form.CoinsPoints.Count);
         // The level chart steps up from 1-1 to 1-2 in the third minute.

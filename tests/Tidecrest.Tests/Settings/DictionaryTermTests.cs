@@ -1,7 +1,11 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Tidecrest.Framework;
 using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Ui;
+using Tidecrest.Tests.Deck;
 using Tidecrest.Tests.Support;
+using Tidecrest.Tests.Tools;
 
 namespace Tidecrest.Tests.Settings;
 
@@ -141,5 +145,95 @@ public class DictionaryTermTests
             Assert.False(t.Logs.Contains("Can not parse dictionary"), $"a dictionary could not be read in {language.Name}");
             Assert.Equal(language.Name == "English" ? "BUY" : language.Name == "ChineseSimplified" ? "购买" : "購買", t.Framework.Localization.Translate("Main_Buy"));
         }
+    }
+
+    /// <summary>
+    /// What a Chinese player may read in Latin letters: the suffixes of compact amounts ("1.23k", "4.56aa"),
+    /// the "x" of a factor ("x1.5") and the name of the English language in the language list.
+    /// </summary>
+    private static readonly Regex s_AllowedLatin = new(@"(?<=\d)(k|m|b|t|a[a-o])(?![a-z])|x(?=\d)|\bEnglish\b");
+
+    /// <summary>Every text shown now on any open screen, with the screen it is on.</summary>
+    private static IEnumerable<(string Where, string Text)> ShownTexts()
+    {
+        foreach (var form in GameEntry.UI.GetAllLoadedUIForms())
+        {
+            if (!form.Node.ActiveInHierarchy) continue;
+            foreach (var text in form.Node.GetComponentsInChildren<Text>())
+                if (text.Enabled && text.Node!.ActiveInHierarchy && text.HasPicture)
+                    yield return ($"{form.Node.Name}/{text.Node.Name}", text.Value);
+        }
+    }
+
+    public static TheoryData<string> ChineseLanguages => new() { "ChineseSimplified", "ChineseTraditional" };
+
+    /// <summary>
+    /// Texts put together in code (levels, units, durations) must come from the dictionary too: every screen
+    /// is opened in each Chinese language, in states that show its code-made texts, and what it shows is read.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChineseLanguages))]
+    public void TheScreensShowNoEnglishMadeInCodeToAChinesePlayer(string language)
+    {
+        using var t = new ToolDeck(5, 1, diamonds: 500, coins: 100_000, save: s =>
+        {
+            DeckGame.Put(s, PersistentDataComponent.kHurtLevel, 2);
+            DeckGame.Put(s, PersistentDataComponent.kElectrifiedLevel, 2);
+            DeckGame.Put(s, "CannonLevel_0", 4);
+        });
+        t.Framework.Localization.SetLanguage(language);
+        t.Step(2);
+        var shown = new List<(string Where, string Text)>();
+        void Read() => shown.AddRange(ShownTexts());
+        void Show(UIFormId id, object? data = null, Action<UGuiForm>? then = null)
+        {
+            var serial = UIExtension.OpenUIForm(id, data);
+            Assert.NotNull(serial);
+            t.Step(20);
+            var form = UIExtension.GetUIForm(id) ?? throw new InvalidOperationException($"{id} did not open");
+            Read();
+            if (then != null)
+            {
+                then(form);
+                Read();
+            }
+            form.Close();
+            t.Step(3);
+        }
+
+        Read();
+        Show(UIFormId.UpgradeForm, null, f =>
+        {
+            var upgrade = (UpgradeForm)f;
+            upgrade.SwitchToggle(1);
+            t.Step(2);
+            Read();
+            upgrade.SwitchToggle(2);
+            t.Step(2);
+        });
+        Show(UIFormId.UpgradeConfirmForm, new UpgradeConfirmData { Category = DRUpgrade.UpCategory.NetRange, Level = 1, Title = "" });
+        Show(UIFormId.AutoCombineForm);
+        Show(UIFormId.ShopForm);
+        Show(UIFormId.ReduceCDForm, new Pair<int, string>(1, "Icon_ElecNet"));
+        Show(UIFormId.DoubleBullet);
+        Show(UIFormId.DoubleEarningForm);
+        Show(UIFormId.MoreFishForm);
+        Show(UIFormId.DiamondExchange);
+        Show(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = 7, IsFireSlot = false });
+        Show(UIFormId.CannonUnlockForm, 7);
+        Show(UIFormId.OfflineEarning, new BigInteger(12345));
+        Show(UIFormId.SettingForm);
+        Show(UIFormId.TipMessageForm, new Pair<int, string>(7, "Tips_NewCannon"));
+
+        // The code-made texts were on screen when they were read.
+        Assert.Contains(shown, s => s.Where.EndsWith("/LevelText", StringComparison.Ordinal));
+        Assert.Contains(shown, s => s.Where.EndsWith("/Text_Duration", StringComparison.Ordinal));
+        Assert.Contains(shown, s => s.Where.EndsWith("/ValueLow2", StringComparison.Ordinal));
+        var english = shown
+            .Where(s => Regex.IsMatch(s_AllowedLatin.Replace(s.Text, ""), "[A-Za-z]"))
+            .Select(s => $"{s.Where}: \"{s.Text}\"")
+            .Distinct()
+            .ToList();
+        Assert.True(english.Count == 0, string.Join("\n", english));
     }
 }

@@ -268,4 +268,69 @@ public class StoredLanguageTests
         Assert.NotEmpty(music);
         Assert.All(music, id => Assert.Equal(0f, ((SilentSoundBackend)next.Framework.Sound.Backend).Playing[id].Volume));
     }
+
+    [Theory]
+    [InlineData("NaN", 0.3f, true)]
+    [InlineData("Infinity", 1f, true)]
+    [InlineData("-Infinity", 0f, true)]
+    [InlineData("-1", 0f, true)]
+    [InlineData("2100000000", 1f, true)]
+    [InlineData("0.5", 0.5f, false)]
+    [InlineData("1", 1f, false)]
+    public void AStoredVolumeIsHeldWithinZeroAndOneSaidOnceAndWrittenBackAsUsed(string stored, float used, bool warned)
+    {
+        var settings = new MemoryKeyValueStore();
+        settings.Set(Constant.Setting.MusicVolume, StoredKind.Float, stored);
+        using (var t = new TestGame(settings: settings))
+        {
+            Assert.True(t.RunToMain());
+            Assert.Equal(used, SoundExtension.GetVolume("Music"));
+            Assert.Equal(warned ? 1 : 0, t.Logs.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(Constant.Setting.MusicVolume, StringComparison.Ordinal)));
+        }
+        Assert.True(settings.TryGet(Constant.Setting.MusicVolume, out _, out var written));
+        Assert.Equal(used, float.Parse(written, System.Globalization.CultureInfo.InvariantCulture));
+        // Written back as used: the next start has nothing to say.
+        using var next = new TestGame(settings: settings);
+        Assert.True(next.RunToMain());
+        Assert.DoesNotContain(next.Logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(Constant.Setting.MusicVolume, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASettingsFileOfAnotherShapeIsMovedAsideAndTheGameStartsWithFreshSettingsAndSaysSo()
+    {
+        var folder = Directory.CreateTempSubdirectory("tidecrest-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "settings.db");
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE kv (a TEXT, b TEXT); INSERT INTO kv VALUES ('Setting.Language', 'ChineseSimplified');";
+                cmd.ExecuteNonQuery();
+            }
+            using var store = Tidecrest.Desktop.Host.DesktopHost.OpenSettings(path, out var movedAside);
+            Assert.NotNull(movedAside);
+            Assert.Contains("of another shape", movedAside!.Problem);
+            Assert.StartsWith(path + ".broken-", movedAside.BackupPath);
+            Assert.True(File.Exists(movedAside.BackupPath));
+
+            using var logs = new LogCapture();
+            var game = new TidecrestGame(new TidecrestGameOptions { Framework = new EngineOptions { SettingsStore = store }, SettingsMovedAside = movedAside });
+            try
+            {
+                Assert.Contains("settings-moved-aside", Notices.Pending);
+                Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("of another shape", StringComparison.Ordinal));
+            }
+            finally
+            {
+                game.Shutdown();
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

@@ -69,7 +69,7 @@ public class UnlockTests
         var slot = g.Form.FireSlotList[0];
         var form = g.Show<EarlyUnlockForm>(UIFormId.EarlyUnlockForm, new EarlyUnlockData { SlotIndex = 0, IsFireSlot = true });
         Assert.Equal("Extra fire slot", form.TitleText!.Value);
-        Assert.Equal(("0/2", "30", "Opens by itself at level 1-4"), (form.AdText!.Value, form.DiamondText!.Value, form.LevelText!.Value));
+        Assert.Equal(("0/2", "30", "Opens by itself at level 1-2"), (form.AdText!.Value, form.DiamondText!.Value, form.LevelText!.Value));
         Assert.True(ShopGame.Shown(form.ImageBase) && !ShopGame.Shown(form.ImageFrame));
         g.Tap(form.DiamondButton);
         Assert.Equal("Tips_NotEnoughDiamonds", g.Notices.Last());

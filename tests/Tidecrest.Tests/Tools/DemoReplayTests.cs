@@ -17,25 +17,16 @@ public class DemoReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "tools-demo.txt");
 
-    /// <summary>The save the replay expects: level 1-9, 5000 coins, 200 diamonds, two level-5 cannons firing, two level-4 waiting.</summary>
-    internal static void Prepare(MemoryKeyValueStore s)
-    {
-        DeckGame.Put(s, PersistentDataComponent.kIsFirstOpen, 0);
-        DeckGame.Put(s, PersistentDataComponent.kCurrentLevel, 1);
-        DeckGame.Put(s, PersistentDataComponent.kSubLevel, 9);
-        DeckGame.Put(s, PersistentDataComponent.kCoinCount, "5000");
-        DeckGame.Put(s, PersistentDataComponent.kDiamondCount, 200);
-        DeckGame.Put(s, "SlotCannonLevel_1", 5);
-        DeckGame.Put(s, "SlotCannonLevel_3", 5);
-        DeckGame.Put(s, "CannonLevel_0", 4);
-        DeckGame.Put(s, "CannonLevel_1", 4);
-        DeckGame.Put(s, PersistentDataComponent.kDefaultCannonLevel, 6);
-        DeckGame.Put(s, PersistentDataComponent.kCannonMaxLevel, 6);
-    }
+    /// <summary>
+    /// The save the replay expects, as the README lists it: level 1-9, 5000 coins, 200 diamonds, two level-5
+    /// cannons firing, two level-4 waiting, and the tutorial finished.
+    /// </summary>
+    internal static MemoryKeyValueStore Prepare() => ReadmeSaves.For("tools-demo.txt");
 
     private static void Play(MemoryKeyValueStore store, DateTime start, PointerScript? script, long frames, Action<TestGame, long>? each = null)
     {
-        using var t = new TestGame(save: store, random: new SeededRandom(1));
+        // Nothing is added to the save: the replay runs on what the README lists, as in the window.
+        using var t = new TestGame(save: store, random: new SeededRandom(1), tutorial: true);
         t.Clock.Now = start;
         var player = script != null ? new PointerScriptPlayer(script) : null;
         t.Game.Start();
@@ -53,8 +44,7 @@ public class DemoReplayTests
     [Fact]
     public void TheToolsReplayBuysUpgradesReleasesTheNetRunsABoostAndARestartFindsThemCounting()
     {
-        var store = new MemoryKeyValueStore();
-        Prepare(store);
+        var store = Prepare();
         var script = PointerScript.Parse(File.ReadAllText(Script), Script);
         bool armed = false, netShown = false, confirmed = false;
         Play(store, TestGame.Start, script, 700, (t, frame) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tidecrest.Framework;
 using Tidecrest.Tests.Deck;
+using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Tools;
 
@@ -235,5 +236,100 @@ public class ToolButtonTests
         Assert.Equal(t.Form.LaserToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Laser));
         Assert.Equal(t.Form.ElecToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Electrified));
         Assert.Equal(t.Form.WeakToolButton!.Transform.Position, t.Form.GetToolButtonPosition(DRUpgrade.UpCategory.Hurt));
+    }
+
+    /// <summary>Where in this frame's draw list a picture of the node is drawn (-1: not drawn).</summary>
+    private static int DrawnAt(ToolDeck t, Tidecrest.Framework.Scene.Node? node)
+    {
+        var items = t.Framework.Pictures.Items;
+        for (int i = 0; i < items.Count; i++) if (items[i].Node == node) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void AnArmedToolGlowsItsTagSaysToTapTheSeaAndNothingGreysIt()
+    {
+        using var t = new ToolDeck();
+        var tool = t.Form.ElecTool;
+        Assert.False(tool.ArmedGlow!.ActiveSelf);
+        t.Tap(t.Form.ElecToolButton);
+        Assert.True(Global.ElecToolReady);
+        Assert.False(t.Form.ElecToolButton!.Interactable);
+        // Armed is no "disabled": the button keeps its colours, and its glow is more than the ready ring.
+        Assert.False(t.Form.ElecToolButton.Transform.GetComponent<Tidecrest.Framework.Scene.Image>()!.Greyed);
+        Assert.True(tool.ArmedGlow.ActiveInHierarchy);
+        Assert.False(t.Form.ElecCircle!.ActiveSelf);
+        Assert.True(DrawnAt(t, tool.ArmedGlow.Find("Image_Rim")) >= 0);
+        var tag = tool.ArmedTip!.GetComponentInChildren<Tidecrest.Framework.Scene.Text>()!;
+        Assert.True(tool.ArmedTip.ActiveInHierarchy);
+        Assert.Equal(ToolsTemplate.ArmedTerm, tag.Term);
+        Assert.Equal("Tap the sea!", tag.Value);
+
+        t.TapSea(Sea);
+        Assert.False(Global.ElecToolReady);
+        Assert.False(tool.ArmedGlow.ActiveSelf);
+        Assert.False(tool.ArmedTip.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTargetRingFollowsThePointerOverTheSeaUntilTheToolIsReleased()
+    {
+        using var t = new ToolDeck();
+        var ring = t.Form.TargetRing!;
+        var input = t.Framework.Input;
+        void Hover(Vector2 screen)
+        {
+            input.SetPointer(screen, false);
+            t.Step(2);
+        }
+        Hover(new Vector2(500f, 700f));
+        Assert.False(ring.ActiveSelf);
+
+        t.Tap(t.Form.ElecToolButton);
+        foreach (var at in new[] { new Vector2(500f, 700f), new Vector2(300f, 900f) })
+        {
+            Hover(at);
+            Assert.True(ring.ActiveInHierarchy);
+            Assert.Equal(t.Framework.Camera.ScreenToCanvas(at), ring.WorldPosition2);
+        }
+        // Over a control (the buy button) and outside the picture there is no sea to aim at.
+        Hover(t.D.ScreenOf(t.Form.BuyButton!.Transform));
+        Assert.False(ring.ActiveSelf);
+        Hover(new Vector2(-200f, 700f));
+        Assert.False(ring.ActiveSelf);
+
+        t.TapSea(Sea);
+        Hover(new Vector2(500f, 700f));
+        Assert.False(ring.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACoolingToolKeepsItsIconInSightUnderTheCountdown()
+    {
+        using var t = new ToolDeck(save: s => DeckGame.Put(s, PersistentDataComponent.kElecNetSetTime, ToolDeck.At(TestGame.Start.AddSeconds(-30))));
+        var tool = t.Form.ElecTool;
+        Assert.False(tool.Ready);
+        int cover = DrawnAt(t, tool.CdBlock), icon = DrawnAt(t, tool.Icon!.Node), time = DrawnAt(t, tool.CdText!.Node);
+        Assert.True(cover >= 0 && icon > cover && time > icon, $"cover {cover}, icon {icon}, countdown {time}");
+        Assert.True(tool.Icon.Greyed);
+        // The dark part is the wait still to go: a quarter of the two minutes has passed.
+        Assert.Equal(0.25f, tool.CdBlock!.GetComponent<Tidecrest.Framework.Scene.Image>()!.FillAmount, 2);
+        t.Seconds(91f);
+        Assert.True(tool.Ready);
+        Assert.False(tool.Icon.Greyed);
+    }
+
+    [Fact]
+    public void TheCoolingBossButtonKeepsTheBossesFace()
+    {
+        using var t = new ToolDeck(1, 10, save: s =>
+            DeckGame.Put(s, PersistentDataComponent.kChapterFailedTimePrefix + "110", ToolDeck.At(TestGame.Start.AddSeconds(-10))));
+        Assert.True(t.Form.BossCDBlock!.ActiveInHierarchy);
+        var face = t.Form.BossIcon!;
+        Assert.True(DrawnAt(t, face.Node) >= 0);
+        var cover = GuideRect.Of(t.Form.BossCDBlock)!.Value;
+        Assert.False(cover.Contains(face.Node!.WorldPosition2), "the countdown's pill lies over the boss's face");
+        Assert.True(face.Greyed);
+        Assert.NotEqual(string.Empty, t.Form.BossCDText!.Value);
     }
 }

@@ -73,6 +73,28 @@ public class GuideStepTests
         }
     }
 
+    /// <summary>
+    /// The hand points at the control without covering it: its fingertip touches the control's picture,
+    /// the hand itself lies outside it.
+    /// </summary>
+    private static void AssertBeside(Node hand, Node control)
+    {
+        var rect = GuideRect.Of(control)!.Value;
+        var tip = hand.WorldPosition2;
+        Assert.True(rect.Contains(tip), $"the fingertip {tip} does not touch {control.Name} at {rect}");
+        var pivot = hand.FindChild("Hand")!;
+        var picture = pivot.FindChild("Image_Hand")!.LocalPosition;
+        float a = pivot.LocalRotation * MathF.PI / 180f;
+        var body = tip + new Vector2(picture.X * MathF.Cos(a) - picture.Y * MathF.Sin(a), picture.X * MathF.Sin(a) + picture.Y * MathF.Cos(a));
+        Assert.False(rect.Contains(body), $"the hand at {body} lies over {control.Name} at {rect}");
+    }
+
+    /// <summary>The rectangle the hand's bubble covers on the screen canvas.</summary>
+    private static GuideRect Bubble(Node hand) => GuideRect.Of(hand.FindChild(GuideTemplates.TipsName))!.Value;
+
+    private static bool Overlap(GuideRect a, GuideRect b) =>
+        MathF.Abs(a.Centre.X - b.Centre.X) * 2f < a.Size.X + b.Size.X && MathF.Abs(a.Centre.Y - b.Centre.Y) * 2f < a.Size.Y + b.Size.Y;
+
     [Theory]
     [InlineData(0, "Image_CombineBoard0", "Guide_SettleL")]
     [InlineData(1, "Image_CombineBoard1", "Guide_SettleR")]
@@ -83,8 +105,11 @@ public class GuideStepTests
         var hand = GuideGame.Guide.Hands[GuideStep.PutCannon];
         var target = g.Form.CachedTransform.Find(GuideHelper.BoardPath + slot)!;
         Assert.Equal(board, target.Name);
-        Assert.Equal(target.WorldPosition2, hand.WorldPosition2);
+        AssertBeside(hand, target);
         Assert.True(hand.IsTweenPlaying(animation));
+        // Its words say what to do, clear of both ends of the drag.
+        Assert.Equal(GuideHelper.PutCaptionTerm, hand.FindDeep(GuideTemplates.TipsTextName)!.GetComponent<Text>()!.Term);
+        foreach (var hole in g.Mask!.ClickRects) Assert.False(Overlap(Bubble(hand), hole), "the bubble lies over a hole of the mask");
     }
 
     [Fact]
@@ -120,6 +145,11 @@ public class GuideStepTests
         using var g = new GuideGame(0);
         var mask = g.Mask!;
         Assert.Equal(GuideRect.Of(g.Form.GetBuyButton()), mask.ClickRect);
+        g.Step(15);
+        var buyHand = GuideGame.Guide.Hands[GuideStep.BuyCannon];
+        AssertBeside(buyHand, g.Form.BuyButton!.Transform);
+        Assert.Equal(GuideHelper.BuyCaptionTerm, buyHand.FindDeep(GuideTemplates.TipsTextName)!.GetComponent<Text>()!.Term);
+        Assert.False(Overlap(Bubble(buyHand), mask.ClickRect!.Value), "the bubble lies over the buy button");
 
         // Outside the hole nothing answers: not the upgrade button, not the sea.
         g.Tap(g.Form.UpgradeButton!.Transform);
@@ -138,7 +168,10 @@ public class GuideStepTests
         Assert.Equal(GuideRect.Of(g.Form.GetCompoundGuideObject()), mask.ClickRect);
         g.Step(15);
         Assert.Equal(new[] { GuideStep.CannonCompound }, g.Hands);
-        Assert.True(GuideGame.Guide.Hands[GuideStep.CannonCompound].IsTweenPlaying("Guide_Combine"));
+        var mergeHand = GuideGame.Guide.Hands[GuideStep.CannonCompound];
+        Assert.True(mergeHand.IsTweenPlaying("Guide_Combine"));
+        Assert.Equal(GuideHelper.MergeCaptionTerm, mergeHand.FindDeep(GuideTemplates.TipsTextName)!.GetComponent<Text>()!.Term);
+        Assert.False(Overlap(Bubble(mergeHand), mask.ClickRect!.Value), "the bubble lies over the two cannons");
 
         // The buy button is outside the new hole.
         g.Tap(g.Form.BuyButton!.Transform);
@@ -157,10 +190,22 @@ public class GuideStepTests
         Assert.NotNull(unlock);
         Assert.True(mask.Suspended);
         Assert.False(mask.IsRaycastLocationValid(Vector2.Zero));
+        // The hand does not point at the deck behind the pop-up: it stands aside until the pop-up has gone.
+        var putHand = GuideGame.Guide.Hands[GuideStep.PutCannon];
+        Assert.False(putHand.ActiveSelf);
         g.Tap(unlock!.CachedTransform.FindDeep("Button_Normal")!);
         g.Step(30);
         Assert.Null(g.D.Open<CannonUnlockForm>());
         Assert.True(mask.Darkening);
+        Assert.True(putHand.ActiveInHierarchy);
+        Assert.True(putHand.IsTweenPlaying("Guide_SettleL"));
+
+        // The holes hold the two cannon slots and the fire slot the cannon goes to; the locked fire slot
+        // between them stays dark and takes no touch.
+        Assert.Equal(2, mask.ClickRects.Count);
+        Assert.True(mask.IsRaycastLocationValid(g.Form.FireSlotList[0].Node!.WorldPosition2));
+        Assert.False(mask.IsRaycastLocationValid(g.Form.FireSlotList[1].Node!.WorldPosition2));
+        Assert.False(mask.IsRaycastLocationValid(g.Form.SlotList[0].WorldPosition2));
 
         // A drop on the other open fire slot, outside the hole, is refused.
         g.Drag(g.Form.SlotList[0], g.Form.FireSlotList[3].Node!);
@@ -206,13 +251,15 @@ public class GuideStepTests
         Assert.True(mask.Suspended);
         Assert.False(mask.Darkening);
         Assert.False(mask.IsRaycastLocationValid(Vector2.Zero));
-        // The hand goes under the pop-up with the main screen.
-        Assert.False(hand.GetComponent<Canvas>()!.Enabled);
+        // The hand stands aside while the pop-up is up: it is neither over it nor pointing under it.
+        Assert.False(hand.ActiveSelf);
         Assert.True(BackKey.Press());
         g.Step(20);
         Assert.Null(g.D.Open<SettingForm>());
         Assert.True(mask.Darkening);
+        Assert.True(hand.ActiveInHierarchy);
         Assert.True(hand.GetComponent<Canvas>()!.Enabled);
+        Assert.True(hand.IsTweenPlaying("Guide_Zoom"));
         _ = settings;
     }
 
@@ -244,7 +291,7 @@ public class GuideStepTests
         g.Form.UpdateLevelPanel();
         g.Step(10);
         var hand = GuideGame.Guide.Hands[GuideStep.Levelup];
-        Assert.Equal(g.Form.LevelupButton!.Transform.WorldPosition2, hand.WorldPosition2);
+        AssertBeside(hand, g.Form.LevelupButton!.Transform);
         Assert.True(hand.IsTweenPlaying("Guide_Zoom"));
         g.Tap(g.Form.LevelupButton!.Transform);
         Assert.Equal(5, g.Stored);
@@ -260,7 +307,7 @@ public class GuideStepTests
         using var g = new GuideGame(5, 1, 5, fireCannons: true);
         var button = g.Form.ElecToolButton!;
         var hand = GuideGame.Guide.Hands[GuideStep.UseTool];
-        Assert.Equal(button.Transform.WorldPosition2, hand.WorldPosition2);
+        AssertBeside(hand, button.Transform);
 
         g.Tap(button.Transform);
         Assert.True(Global.ElecToolReady);

@@ -66,7 +66,7 @@ public class UpgradeScreenTests
         Assert.Equal(open && next.Cost <= new BigInteger(100), row.BuyButton!.Interactable);
         if (!open)
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, "Opens at {0}-{1}", next.UnlockChapter / 100, next.UnlockChapter % 100), row.ReqText!.Value);
-        Assert.Equal(stored == 0 ? "(Lv.0)" : $"(Lv.{stored})", row.LevelText!.Value);
+        Assert.Equal($"Lv.{stored}", row.LevelText!.Value);
         Assert.Equal(UpgradeForm.BasePercent(next.Effect), row.ValueHigh1!.Value);
     }
 
@@ -80,6 +80,10 @@ public class UpgradeScreenTests
     public void ABaseEffectShowsAsARoundedPercentageHalvesToEven(string? effect, string shown) =>
         Assert.Equal(shown, UpgradeForm.BasePercent(effect));
 
+    /// <summary>What a level of an upgrade costs in coins, as the table has it.</summary>
+    private static long CostOf(DRUpgrade.UpCategory category, int level) =>
+        long.Parse(Tidecrest.Tests.Data.GameTables.Instance.Upgrades.First(u => u.Category == category && u.Level == level).Cost.ToString(), System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void BuyingADamageLevelPaysItsCoinsStoresItAndReportsTheNewLevel()
     {
@@ -90,8 +94,8 @@ public class UpgradeScreenTests
         Assert.Equal("110%", row.ValueHigh1!.Value);
         t.Tap(row.BuyButton!);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(1000 - 32), t.Save.GetCoinCount());
-        Assert.Equal("(Lv.1)", row.LevelText!.Value);
+        Assert.Equal(new BigInteger(1000 - CostOf(DRUpgrade.UpCategory.Hurt, 1)), t.Save.GetCoinCount());
+        Assert.Equal("Lv.1", row.LevelText!.Value);
         Assert.Equal("110%", row.ValueLow1.Value);
         Assert.Equal("{\"TC_Category\":1,\"TC_Level\":1}", Assert.Single(t.Host.Events, e => e.Name == "TC_upgrade").Json);
     }
@@ -99,15 +103,16 @@ public class UpgradeScreenTests
     [Fact]
     public void TwoBuysPressedInOneFrameNeverLeaveCoinsBelowZero()
     {
-        using var t = new ToolDeck(coins: 32 + 74);
+        long second = CostOf(DRUpgrade.UpCategory.Hurt, 2);
+        using var t = new ToolDeck(coins: CostOf(DRUpgrade.UpCategory.Hurt, 1) + second - 1);
         var form = OpenScreen(t);
         var button = form.RowOf(DRUpgrade.UpCategory.Hurt)!.BuyButton!;
-        // Level 2 costs 75: the first press leaves 74, so the second finds too little.
+        // The first press leaves one coin short of level 2, so the second finds too little.
         button.Click();
         button.Click();
         form.BuyBase(DRUpgrade.UpCategory.Hurt);
         Assert.Equal(1, t.Save.GetHurtLevel());
-        Assert.Equal(new BigInteger(74), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(second - 1), t.Save.GetCoinCount());
     }
 
     [Fact]
@@ -179,7 +184,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 1);
         var range = form.RowOf(DRUpgrade.UpCategory.NetRange)!;
-        Assert.Equal("LV.0", range.LevelText!.Value);
+        Assert.Equal("Lv.0", range.LevelText!.Value);
         Assert.Equal("Opens at 2-1", range.ReqText!.Value);
         Assert.True(range.Block!.ActiveSelf);
         Assert.False(range.BuyButton!.Interactable);
@@ -187,7 +192,7 @@ public class UpgradeScreenTests
         t.Step(12);
         Assert.Null(t.Open<UpgradeConfirmForm>());
         var prob = form.RowOf(DRUpgrade.UpCategory.NetProbability)!;
-        Assert.Equal("LV.1", prob.LevelText!.Value);
+        Assert.Equal("Lv.1", prob.LevelText!.Value);
         Assert.True(prob.Tip!.ActiveSelf);
     }
 
@@ -208,11 +213,12 @@ public class UpgradeScreenTests
         Assert.Equal("Lv.2", confirm.NextLevelText!.Value);
         Assert.Equal("-3%", confirm.CurValueText!.Value);
         Assert.Equal("-6%", confirm.NextValueText!.Value);
-        Assert.Equal("568", confirm.CoinText!.Value);
+        long price = CostOf(DRUpgrade.UpCategory.LowerCost, 2);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), confirm.CoinText!.Value);
         Assert.Equal("20", confirm.DiamondText!.Value);
 
         t.Tap(confirm.CoinButton!);
-        Assert.Equal(new BigInteger(1000 - 568), t.Save.GetCoinCount());
+        Assert.Equal(new BigInteger(1000 - price), t.Save.GetCoinCount());
         Assert.Equal("Lv.2", confirm.CurLevelText.Value);
         Assert.Equal("Lv.3", confirm.NextLevelText.Value);
         Assert.Equal(2, t.Save.GetLowerCostLevel());
@@ -224,7 +230,7 @@ public class UpgradeScreenTests
         t.Tap(confirm.DiamondButton!);
         Assert.Equal(100 - 30, t.Save.GetDiamondCount());
         Assert.Equal(3, t.Save.GetLowerCostLevel());
-        Assert.Equal("LV.3", form.RowOf(DRUpgrade.UpCategory.LowerCost)!.LevelText!.Value);
+        Assert.Equal("Lv.3", form.RowOf(DRUpgrade.UpCategory.LowerCost)!.LevelText!.Value);
     }
 
     [Fact]
@@ -322,7 +328,7 @@ public class UpgradeScreenTests
         Assert.Equal(100000 - (tool ? paid.Sum(r => r.DiamondCost) : 0), t.Save.GetDiamondCount());
         Assert.Equal(paid.Aggregate(coins, (left, r) => tool ? left : left - r.Cost), t.Save.GetCoinCount());
         // The row shows the lock with the level its next row opens at, and no marker.
-        Assert.Equal($"LV.{boughtTo}", row.LevelText!.Value);
+        Assert.Equal($"Lv.{boughtTo}", row.LevelText!.Value);
         Assert.True(row.UnlockPanel!.ActiveSelf);
         Assert.Equal($"Opens at {opensAt}", row.ReqText!.Value);
         Assert.False(row.BuyButton!.Interactable);
@@ -378,7 +384,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 2);
         var ele = form.RowOf(DRUpgrade.UpCategory.Electrified)!;
-        Assert.Equal("LV.1", ele.LevelText!.Value);
+        Assert.Equal("Lv.1", ele.LevelText!.Value);
         Assert.Equal("3.0s", ele.ValueLow1!.Value);
         Assert.Equal("x1.0", ele.ValueLow2!.Value);
         Assert.Equal("3.5s", ele.ValueHigh1!.Value);
@@ -388,7 +394,7 @@ public class UpgradeScreenTests
         t.Tap(ele.BuyButton!);
         Assert.Equal(5, t.Save.GetDiamondCount());
         Assert.Equal(2, t.Save.GetElectrifiedLevel());
-        Assert.Equal("LV.2", ele.LevelText.Value);
+        Assert.Equal("Lv.2", ele.LevelText.Value);
         Assert.False(ele.BuyButton!.Interactable);
         Assert.Contains(GameFormEvent.GameFormEventType.EleNetLevelup, events);
         Assert.Equal(112, t.Form.ElecCD);
@@ -402,7 +408,7 @@ public class UpgradeScreenTests
         var form = OpenScreen(t);
         SwitchTo(t, form, 2);
         var laser = form.RowOf(DRUpgrade.UpCategory.Laser)!;
-        Assert.Equal("LV.0", laser.LevelText!.Value);
+        Assert.Equal("Lv.0", laser.LevelText!.Value);
         Assert.True(laser.IconBlock!.ActiveSelf);
         Assert.True(laser.LockText1!.Transform.ActiveSelf && laser.LockText2!.Transform.ActiveSelf);
         Assert.Equal("Opens at 2-4", laser.ReqText!.Value);
@@ -434,6 +440,34 @@ public class UpgradeScreenTests
         GameEntry.Localization.Language = Language.ChineseSimplified;
         t.Step(3);
         Assert.Equal("大炮威力", title.Value);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EachSectionsListIsLaidOutForTheRowsItHolds(int section)
+    {
+        using var t = new ToolDeck(5, 1);
+        var form = OpenScreen(t);
+        SwitchTo(t, form, section);
+        var panel = section switch { 0 => form.BasePanel!, 1 => form.SkillPanel!, _ => form.ToolsPanel! };
+        var list = panel.GetComponentInChildren<Tidecrest.Framework.Ui.RecyclingList>()!;
+        float row = list.RowHeightAt(0), view = list.ViewportSize.Y, content = list.ContentHeight;
+        if (content > view + 0.01f)
+        {
+            // A long section scrolls at the standard height.
+            Assert.Equal(UiKit.Px(UpgradeTemplates.RowHeight), row, 3);
+            return;
+        }
+        // A short one leaves no row's worth of empty list: its rows grow and its list fits them.
+        Assert.True(view - content < row / 4f, $"{content} of {view} filled by rows of {row}");
+        Assert.True(row > UiKit.Px(UpgradeTemplates.RowHeight));
+        // Each tall row says what its upgrade does.
+        var cell = list.GetCell(0)!.GetComponent<UpgradeRow>()!;
+        Assert.NotNull(cell.DescText);
+        Assert.Equal(cell.TitleText!.Term + "_Desc", cell.DescText!.Term);
+        Assert.DoesNotContain("_Desc", cell.DescText.Value, StringComparison.Ordinal);
     }
 }
 
@@ -473,7 +507,7 @@ public class UpgradeGateTests
             t.Tap(t.Form.UpgradeButton);
             t.Step(12);
             var row = UpgradeScreenTests.ShowRow(t, t.Open<UpgradeForm>()!, c);
-            Assert.Equal(inForce ? "LV.1" : "LV.0", row.LevelText!.Value);
+            Assert.Equal(inForce ? "Lv.1" : "Lv.0", row.LevelText!.Value);
             Assert.Equal(!nextOpen, row.UnlockPanel!.ActiveSelf);
             if (!inForce)
             {

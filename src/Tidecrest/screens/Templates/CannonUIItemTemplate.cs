@@ -11,6 +11,9 @@ namespace Tidecrest;
 /// </summary>
 public static class CannonUIItemTemplate
 {
+    /// <summary>The win of a merge ("Merge_Win") and the label of the new level it raises.</summary>
+    public const string MergeWinAnim = "Merge_Win", MergeLevelName = "Text_MergeLevel";
+
     /// <summary>How big the drawn cannon is against its sprites' own size.</summary>
     public const float BodyScale = 0.8f;
 
@@ -37,8 +40,25 @@ public static class CannonUIItemTemplate
         badge.RaycastTarget = false;
         var text = UiKit.Label(badge.Transform, "Text_Level", 0, -1, "1", 30, Color.White, outline: 3f);
 
+        // A merge's win: a white flash from the new cannon, its badge popping, its new level rising above it.
+        var flash = UiKit.Panel(root, "Image_MergeFlash", 0, 0, 150, 150, Color.White.WithAlpha(0.9f), null, 75f);
+        flash.RaycastTarget = false;
+        flash.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        flash.Transform.SetSiblingIndex(1);
+        var rise = UiKit.Label(root, MergeLevelName, 0, 70, "", 46, UiKit.Palette.Gold, outline: 5f, outlineColor: UiKit.Palette.Ink);
+        rise.ShadowColor = new Color(0f, 0f, 0.1f, 0.35f);
+        rise.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+
         var anim = root.AddComponent<TweenAnimator>();
         anim.Add("New").Scale(1f, 0.32f, from: 0.35f, target: "Pop", ease: Ease.OutBack);
+        anim.Add(MergeWinAnim)
+            .Fade(0f, 0.4f, from: 0.95f, target: "Image_MergeFlash", ease: Ease.OutQuad)
+            .Scale(1.7f, 0.4f, from: 0.6f, target: "Image_MergeFlash", ease: Ease.OutQuad)
+            .Scale(1f, 0.45f, from: 1.9f, target: "Image_Badge", ease: Ease.OutBack)
+            .Fade(1f, 0.12f, from: 0f, target: MergeLevelName)
+            .Scale(1f, 0.35f, from: 0.3f, target: MergeLevelName, ease: Ease.OutBack)
+            .Move(new Vector3(0f, UiKit.Px(150f), 0f), 0.9f, from: new Vector3(0f, UiKit.Px(60f), 0f), target: MergeLevelName, ease: Ease.OutQuad)
+            .Fade(0f, 0.3f, target: MergeLevelName, delay: 0.65f, ease: Ease.InQuad);
         anim.Add("Left_Move").Move(new Vector3(-0.32f, 0f, 0f), 0.125f, target: "Pop", ease: Ease.OutQuad, relative: true, loops: 2, loopType: LoopType.Yoyo);
         anim.Add("Right_Move").Move(new Vector3(0.32f, 0f, 0f), 0.125f, target: "Pop", ease: Ease.OutQuad, relative: true, loops: 2, loopType: LoopType.Yoyo);
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tidecrest.Framework;
+using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Scene;
 using Tidecrest.Framework.Tweens;
@@ -39,12 +41,39 @@ public static class ChapterTemplates
         UiKit.Picture(stars, "Image_Star3", 150, -10, "Icon_Star", 110, 106).Transform.LocalRotation = -12f;
         stars.AddComponent<TweenAnimator>().Add("Stars_Pulse").Scale(1.06f, 0.7f, from: 1f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
 
+        // Behind the reward: a glow and a burst of stars that flare once the count has reached the sum.
+        var glow = UiKit.Panel(frame, "Image_RewardGlow", 0, -70, 620, 220, UiKit.Palette.Gold.WithAlpha(0.6f), null, 110f);
+        glow.RaycastTarget = false;
+        glow.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        glow.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.GlowFlareAnim)
+            .Fade(0f, 0.7f, from: 1f, ease: Ease.OutQuad)
+            .Scale(1.3f, 0.7f, from: 0.8f, ease: Ease.OutQuad);
+        // The merge's sparkle, wider and fuller, across the plate.
+        var burst = DeckEffects.Sparkling();
+        burst.Name = "P_RewardBurst";
+        frame.AddChild(burst);
+        burst.LocalPosition = new Vector3(0f, UiKit.Px(-70f), 0f);
+        var ps = burst.GetComponent<ParticleSystem>()!;
+        // Its own dice: a screen's sparkle must not take the sea's.
+        ps.Random = new SeededRandom(31);
+        ps.Bursts.Clear();
+        ps.Bursts.Add(new Burst(0f, 28));
+        ps.Shape = EmitterShape.Box;
+        ps.BoxSize = new Vector2(3.6f, 0.8f);
+        ps.Speed = new MinMax(1.5f, 4.5f);
+        // On the light panel the stars are gold, laid over it rather than added to it.
+        ps.Additive = false;
+        ps.StartColor = UiKit.Palette.Gold;
+        ps.StartColorB = Color.Hex("#FF9A1F");
+
         var plate = UiKit.Panel(frame, "Image_RewardPlate", 0, -70, 460, 110, Color.Hex("#FFFFFF").WithAlpha(0.55f), null, 55f, UiKit.Palette.PanelOutline.WithAlpha(0.4f), 3f);
         plate.RaycastTarget = false;
         UiKit.Picture(plate.Transform, "Image_Coin", -150, 0, "Icon_Coin", 86, 86);
-        var reward = UiKit.Label(plate.Transform, "Text_Reward", -90, 0, "", 62, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
-        reward.Transform.AddComponent<TweenAnimator>().Add(ChapterPassForm.RewardInAnim)
-            .Scale(1f, 0.3f, from: 0.4f, delay: 0.25f, ease: Ease.OutBack);
+        var reward = UiKit.Label(plate.Transform, "Text_Reward", -90, 0, "0", 62, UiKit.Palette.Gold, TextAlignment.Left, 5f, UiKit.Palette.Ink);
+        var rewardAnim = reward.Transform.AddComponent<TweenAnimator>();
+        rewardAnim.Add(ChapterPassForm.RewardInAnim)
+            .Scale(1f, 0.3f, from: 0.4f, delay: 0.15f, ease: Ease.OutBack);
+        rewardAnim.Add(ChapterPassForm.RewardDoneAnim).Scale(1f, 0.35f, from: 1.3f, ease: Ease.OutBack);
 
         var normal = UiKit.PlainAction(frame, "Button_Normal", -185, -230, 320, 120, "LevelPass_Collect", "Icon_Coin");
         var ad = UiKit.WatchAction(frame, "Button_Ad", 185, -230, 320, 120, "LevelPass_Watch");
@@ -61,6 +90,8 @@ public static class ChapterTemplates
         var form = root.AddComponent<ChapterPassForm>();
         form.LevelText = level;
         form.RewardText = reward;
+        form.RewardGlow = glow.Transform;
+        form.RewardBurst = ps;
         form.NormalButton = normal;
         form.AdButton = ad;
         return root;

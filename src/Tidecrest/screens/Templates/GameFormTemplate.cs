@@ -18,8 +18,13 @@ public static class GameFormTemplate
     public const int CannonSlotCount = 12;
     public const int FireSlotCount = 5;
     /// <summary>Design-pixel centre of the first fire slot and the step between them.</summary>
-    public const float FireSlotY = -300f, FireSlotX0 = -420f, FireSlotStep = 210f;
+    public const float FireSlotY = -300f, FireSlotX0 = -420f, FireSlotStep = 210f, FireSlotSize = 180f;
+    /// <summary>Design-pixel centre of the level bar, and the lowest edge of anything on it (the boss badge under the level button).</summary>
+    public const float LevelBarY = 785f, BossBadgeY = LevelBarY - 54f, BossBadgeHeight = 44f;
+    public const float LevelBarLowestEdge = BossBadgeY - BossBadgeHeight / 2f;
     public const float GridX0 = -410f, GridY0 = -480f, GridStep = 140f;
+    /// <summary>Design-pixel centre and height of the deck panel rising from the bottom.</summary>
+    public const float DeckY = -690f, DeckHeight = 560f;
 
     public static Node Build()
     {
@@ -33,20 +38,66 @@ public static class GameFormTemplate
         ToolsTemplate.Build(root, form);
         AutoMergeTemplate.Build(form);
         GuideTemplates.BuildTargets(root, form);
+        BuildWins(root, form);
         return root;
     }
 
     private static void BuildTopBar(Node root, GameForm form)
     {
         var coinIcon = UiKit.ResourceBar(root, form);
-        coinIcon.AddComponent<TweenAnimator>().Add("Get_Coin")
-            .Scale(1.25f, 0.08f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        coinIcon.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Scale(1.3f, 0.09f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
         form.GetCoinAnim = coinIcon;
+        // Coins landing make the whole counter pulse: the amount swells and a warm glow flares behind it.
+        var bar = coinIcon.Parent!;
+        var glow = UiKit.Panel(bar, "Image_CoinGlow", -300, 0, 380, 96, UiKit.Palette.Gold.WithAlpha(0.55f), null, 48f);
+        glow.RaycastTarget = false;
+        glow.Transform.SetSiblingIndex(0);
+        glow.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        glow.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Fade(1f, 0.1f, from: 0f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        form.CoinText!.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+            .Scale(1.16f, 0.1f, from: 1f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
+        form.CoinPulse = new[] { coinIcon, glow.Transform, form.CoinText.Transform };
+    }
+
+    public const string BossBannerName = "Panel_BossBanner", WinFlashName = "Image_WinFlash";
+
+    /// <summary>
+    /// A boss kill's win over the sea: a white flash across the screen, and the "Boss defeated!" banner
+    /// that drops in, holds a moment and fades ("Banner_In", then "Banner_Out"). Neither takes a touch.
+    /// </summary>
+    private static void BuildWins(Node root, GameForm form)
+    {
+        var flash = UiKit.Panel(root, WinFlashName, 0, 0, 1080, 1920, Color.White, null, 0f);
+        flash.RaycastTarget = false;
+        flash.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
+        flash.Transform.AddComponent<TweenAnimator>().Add("Flash").Fade(0f, 0.45f, from: 0.75f, ease: Ease.OutQuad);
+        flash.Transform.SetActive(false);
+        form.WinFlash = flash.Transform;
+
+        var banner = UiKit.Node(root, BossBannerName, 0, 380);
+        banner.AddComponent<CanvasGroup>();
+        var ribbon = UiKit.Panel(banner, "Image_Ribbon", 0, 0, 860, 170, Color.Hex("#E0364C"), Color.Hex("#7A1426"), 60f, UiKit.Palette.Gold, 7f, 14f);
+        ribbon.RaycastTarget = false;
+        UiKit.Picture(banner, "Image_StarL", -400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = 16f;
+        UiKit.Picture(banner, "Image_StarR", 400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = -16f;
+        UiKit.Term(banner, "Text_Banner", 0, 0, GameForm.BossDefeatedTerm, 74, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink).FitWidth = 760f;
+        var anim = banner.AddComponent<TweenAnimator>();
+        anim.Add(GameForm.BannerInAnim)
+            .Fade(1f, 0.15f, from: 0f)
+            .Scale(1f, 0.45f, from: 0.3f, ease: Ease.OutBack)
+            .Next = GameForm.BannerOutAnim;
+        anim.Add(GameForm.BannerOutAnim)
+            .Scale(1.08f, 0.3f, from: 1f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad)
+            .Fade(0f, 0.3f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad);
+        banner.SetActive(false);
+        form.BossBanner = banner;
     }
 
     private static void BuildLevelBar(Node root, GameForm form)
     {
-        var bar = UiKit.Node(root, "Panel_Level", 0, 785);
+        var bar = UiKit.Node(root, "Panel_Level", 0, LevelBarY);
         var settings = UiKit.Button(bar, "Button_Setting", -470, 0, 92, 92, Color.Hex("#3C6E91"), Color.Hex("#1F4866"), 46f);
         UiKit.Picture(settings.Transform, "Image_Icon", 0, 0, "Icon_Settings", 64, 64);
         form.SettingButton = settings;
@@ -99,16 +150,17 @@ public static class GameFormTemplate
             .Rotate(6f, 0.22f, from: -6f, target: "Image_BossIndicator/Image_BossIcon", ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
         form.BossPanel = bossPanel;
         // A badge across the button's lower edge, clear of the tool buttons below.
-        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, -54, 160, 44, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
+        var caption = UiKit.Panel(bar, "Image_TextBoss", 380, BossBadgeY - LevelBarY, 160, BossBadgeHeight, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
         UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
         caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
-        var cd = UiKit.Panel(up.Transform, "Image_BossCD", 0, 0, 190, 112, new Color(0.05f, 0.06f, 0.12f, 0.78f), null, 40f);
+        // While the boss button cools down its caption steps aside for the time left, on a dark pill in
+        // the same place; the boss's face stays in sight beside it.
+        var cd = UiKit.Panel(up.Transform, "Image_BossCD", 28, 0, 116, 80, new Color(0.04f, 0.05f, 0.12f, 0.88f), null, 30f, Color.White.WithAlpha(0.35f), 2f);
         cd.RaycastTarget = false;
-        // While the boss button cools down its caption steps aside for the time left, in the same place.
-        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 28, 0, "", 40, Color.White, outline: 4f);
+        form.BossCDText = UiKit.Label(cd.Transform, "Text_BossCD", 0, 0, "", 40, Color.White, outline: 4f);
         form.BossCDText.FitWidth = 104f;
         cd.Transform.SetActive(false);
         form.BossCDBlock = cd.Transform;
@@ -135,7 +187,7 @@ public static class GameFormTemplate
         var slots = new CannonSlot[FireSlotCount];
         for (int i = 0; i < FireSlotCount; i++)
         {
-            var slotImage = UiKit.Picture(row, "Image_Slot" + i, FireSlotX0 + i * FireSlotStep, FireSlotY, "Slot_Fire", 180, 180);
+            var slotImage = UiKit.Picture(row, "Image_Slot" + i, FireSlotX0 + i * FireSlotStep, FireSlotY, "Slot_Fire", FireSlotSize, FireSlotSize);
             slotImage.RaycastTarget = true;
             var n = slotImage.Transform;
             var empty = UiKit.Panel(n, "Image_empty", 0, 0, 150, 150, Color.Hex("#FFE08A").WithAlpha(0.001f), null, 75f, Color.Hex("#FFE08A").WithAlpha(0.9f), 5f);
@@ -145,6 +197,7 @@ public static class GameFormTemplate
             empty.Transform.AddComponent<TweenAnimator>().Add("Setup")
                 .Scale(1.35f, 0.35f, from: 0.9f, ease: Ease.OutQuad)
                 .Fade(0f, 0.45f, from: 1f, ease: Ease.InQuad);
+            DragTargetMark(n, 176f, 88f);
             var slot = n.AddComponent<CannonSlot>();
             slot.SlotIndex = i;
             if (i != 1 && i != 3)
@@ -161,9 +214,27 @@ public static class GameFormTemplate
         form.FireSlotList = slots;
     }
 
+    public const string DragTargetName = "Image_DragTarget";
+
+    /// <summary>
+    /// The light a slot (or the sale control) shows while a cannon is dragged and may be dropped on it:
+    /// a rim with a soft fill that breathes. The deck tints it by what the drop would do.
+    /// </summary>
+    private static void DragTargetMark(Node parent, float w, float radius, float? h = null)
+    {
+        var mark = UiKit.Panel(parent, DragTargetName, 0, 0, w, h ?? w, Color.White.WithAlpha(0.18f), null, radius, Color.White, 6f);
+        mark.RaycastTarget = false;
+        // Under what the slot holds (the cannon, the button's caption).
+        mark.Transform.SetAsFirstSibling();
+        var anim = mark.Transform.AddComponent<TweenAnimator>();
+        var breathe = anim.Add("Target_Breathe").Scale(1.06f, 0.4f, from: 0.98f, ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
+        breathe.AutoPlay = true;
+        mark.Transform.SetActive(false);
+    }
+
     private static void BuildDeck(Node root, GameForm form)
     {
-        var deck = UiKit.Panel(root, "Panel_Deck", 0, -690, 1080, 560, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
+        var deck = UiKit.Panel(root, "Panel_Deck", 0, DeckY, 1080, DeckHeight, Color.Hex("#2A6F97"), Color.Hex("#123E5C"), 60f, Color.Hex("#0A2538"), 6f, 10f);
         deck.RaycastTarget = true; // the deck is no sea: touches on it do not aim the cannons
         var d = deck.Transform;
 
@@ -173,6 +244,7 @@ public static class GameFormTemplate
             int col = i % 4, rowIndex = i / 4;
             var img = UiKit.Picture(d, "Image_CombineBoard" + i, GridX0 + col * GridStep, GridY0 - rowIndex * GridStep + 690, "Slot_Cannon", 132, 132);
             img.RaycastTarget = true;
+            DragTargetMark(img.Transform, 138f, 30f);
             if (i >= PersistentDataComponent.AlwaysOpenCannonSlots)
             {
                 var add = UiKit.Picture(img.Transform, "Button_add", 0, 0, "Slot_Locked", 132, 132);
@@ -216,6 +288,7 @@ public static class GameFormTemplate
         UiKit.Picture(sale.Transform, "Image_Retrive", 0, 8, "Icon_Sell", 96, 96).RaycastTarget = true;
         UiKit.Term(sale.Transform, "Text_Sell", 0, -52, "Main_Sell", 28, Color.White, outline: 3f).FitWidth = 140f;
         form.SaleButton = sale;
+        DragTargetMark(sale.Transform, 166f, 40f, 156f);
         var bonus = UiKit.Panel(sale.Transform, "Image_SaleEffect", 52, 66, 100, 44, UiKit.Palette.Red, UiKit.Palette.RedDark, 22f, Color.White, 3f);
         bonus.RaycastTarget = false;
         form.SaleEffectText = UiKit.Label(bonus.Transform, "Text_SaleEffect", 0, 0, "+0%", 26, Color.White, outline: 3f);
@@ -244,5 +317,24 @@ public static class GameFormTemplate
         var dot = UiKit.RedDot(upgrade.Transform, 120, 34);
         upgrade.AttentionMark = dot;
         form.UpgradeTip = dot;
+
+        form.TagTip = TagTip(root);
+    }
+
+    public const string TagTipName = "Panel_TagTip";
+
+    /// <summary>The bubble that says what a price tag means ("-18 %": cannons cost less), over the tag the pointer rests on.</summary>
+    private static Node TagTip(Node root)
+    {
+        var tip = UiKit.Panel(root, TagTipName, 0, 0, 470, 100, UiKit.Palette.Ink.WithAlpha(0.95f), null, 30f, Color.White.WithAlpha(0.9f), 3f, 8f);
+        tip.RaycastTarget = false;
+        var text = UiKit.Label(tip.Transform, "Text_TagTip", 0, 0, "", 30, Color.White);
+        text.MaxWidth = 440f;
+        tip.Transform.AddComponent<CanvasGroup>();
+        tip.Transform.AddComponent<TweenAnimator>().Add("Tip_In")
+            .Fade(1f, 0.12f, from: 0f)
+            .Scale(1f, 0.2f, from: 0.85f, ease: Ease.OutBack);
+        tip.Transform.SetActive(false);
+        return tip.Transform;
     }
 }

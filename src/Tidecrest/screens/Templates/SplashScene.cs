@@ -22,7 +22,8 @@ public static class SplashScene
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
-        var text = UiKit.Label(canvasNode, "Text_Value", 0, -640, "", 40, Color.White, outline: 4f);
+        // Nothing loaded yet reads "0%" from the first frame.
+        var text = UiKit.Label(canvasNode, "Text_Value", 0, -640, SplashSlider.FormatPercent(0f), 40, Color.White, outline: 4f);
 
         var slider = bg.Transform.AddComponent<SplashSlider>();
         slider.ImgFill = fill;
