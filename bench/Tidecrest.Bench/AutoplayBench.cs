@@ -64,6 +64,7 @@ public class AutoplayBench
         {
             var p = m_Bot.NextPointer();
             input.SetPointer(p.Screen, p.Down);
+            input.HoldOnly(p.Key);
             m_Game.Step(1f / 30f);
             m_Clock.AdvanceSeconds(1.0 / 30.0);
         }

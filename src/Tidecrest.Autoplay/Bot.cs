@@ -54,6 +54,9 @@ public sealed class Bot
         Options = options ?? new BotOptions();
         m_Skills = new List<Skill>
         {
+            // Its keys come first only in the few moments it has one to press.
+            new KeySkill(),
+            new SavesSkill(),
             new PopupSkill(),
             new TutorialSkill(),
             new LevelUpSkill(),
@@ -237,6 +240,14 @@ public sealed class Bot
     {
         if (bot.Reader.MainScreen == null || bot.View.BuyPrice is not { } price) return false;
         return bot.View.Coins * new BigInteger(10) >= price * new BigInteger(22) && bot.View.Deck.HasEmptyCannonSlot;
+    }
+
+    /// <summary>True when the game says the screen is on its way out.</summary>
+    internal bool IsClosing(UIForm form)
+    {
+        foreach (var s in View.Screens)
+            if (s.SerialId == form.SerialId) return s.Closing;
+        return false;
     }
 
     /// <summary>A press reaches the button: it is shown, it responds, and a press on its centre lands on it.</summary>

@@ -80,13 +80,16 @@ public sealed class SceneReader
         return m_MainForm;
     }
 
-    /// <summary>True when a screen of the name is open.</summary>
-    public bool IsOpen(string formName)
+    /// <summary>The open screen of the name, or none.</summary>
+    public UIForm? Form(string formName)
     {
         foreach (var f in Engine.UI.GetAllLoadedUIForms())
-            if (IsNamed(f.UIFormAssetName, formName)) return true;
-        return false;
+            if (IsNamed(f.UIFormAssetName, formName)) return f;
+        return null;
     }
+
+    /// <summary>True when a screen of the name is open.</summary>
+    public bool IsOpen(string formName) => Form(formName) != null;
 
     /// <summary>True when a screen of the name is open or on its way (its template loading).</summary>
     public bool IsOpenOrLoading(string formName)

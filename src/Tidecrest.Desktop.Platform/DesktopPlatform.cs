@@ -56,6 +56,8 @@ public sealed class DesktopPlatform : IHostPlatform
     public PointerGate Pointer { get; } = new();
     public AnalyticsLog? Analytics { get; }
     public ExitTimeFile? ExitTime { get; }
+    /// <summary>Refresh the time of leaving every <see cref="ExitTimeRefreshSeconds"/> of the time given to <see cref="Update"/>.</summary>
+    public bool RefreshExitTime { get; init; } = true;
 
     /// <summary>Seconds since the game last ran, as found at start; paid once the game is ready.</summary>
     public int? StartSecondsAway => m_StartSecondsAway;
@@ -105,7 +107,7 @@ public sealed class DesktopPlatform : IHostPlatform
         if (Ad.Tick(realSeconds)) m_Post("OnRewardVideoCompleted", string.Empty);
         Nudge.Update(realSeconds);
 
-        if (ExitTime != null)
+        if (ExitTime != null && RefreshExitTime)
         {
             m_SinceExitTimeWrite += Math.Max(0f, realSeconds);
             if (m_SinceExitTimeWrite >= ExitTimeRefreshSeconds)

@@ -23,6 +23,17 @@ public sealed class SimulationOptions
     public bool DrawListEveryFrame { get; init; }
     /// <summary>Time each engine step, the bot and the platform (a little slower; the game plays the same).</summary>
     public bool Profile { get; init; }
+    /// <summary>
+    /// How often, in real time, the files a resumed run starts from (the time of leaving and the play
+    /// record) are written; also at the end and on a clean stop. A killed run loses at most this much.
+    /// </summary>
+    public TimeSpan ResumeFilePeriod { get; init; } = HeadlessRun.DefaultResumeFilePeriod;
+    /// <summary>The real clock, in seconds, that <see cref="ResumeFilePeriod"/> is counted on; a stopwatch when not given.</summary>
+    public Func<double>? RealSeconds { get; init; }
+    /// <summary>Ends the run early, as its end would (files written, report made): Ctrl+C or a polite kill.</summary>
+    public CancellationToken Stop { get; init; }
+    /// <summary>Seconds of play between two backups of the save.</summary>
+    public float BackupEverySeconds { get; init; } = SaveBackups.EverySeconds;
 }
 
 /// <summary>How a run went.</summary>
@@ -77,8 +88,8 @@ public static class HeadlessRun
 {
     public const float FrameSeconds = 1f / 30f;
     public const int KeptLines = 5;
-    /// <summary>How often (in frames) the play record is written beside the save, so a cut run loses little.</summary>
-    public const int RecordEveryFrames = 60 * 30;
+    /// <summary>Real time between two writes of the resume files: a few seconds, however fast the run goes.</summary>
+    public static readonly TimeSpan DefaultResumeFilePeriod = TimeSpan.FromSeconds(5);
     /// <summary>How often (in frames) live entities and managed memory are sampled for the report.</summary>
     public const int SampleEveryFrames = 30 * 60 * 30;
 
@@ -176,7 +187,11 @@ public static class HeadlessRun
             long frame = 0;
             var platformHolder = new TidecrestGame?[1];
             var platform = new DesktopPlatform((method, arg) => platformHolder[0]?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
-                () => clock.Now, dir, options.AdSeconds, () => frame / 30.0);
+                () => clock.Now, dir, options.AdSeconds, () => frame / 30.0)
+            {
+                // Written here on a real-time period instead of every 30 simulated seconds.
+                RefreshExitTime = false,
+            };
             result.SecondsAway = platform.StartSecondsAway ?? 0;
             game = new TidecrestGame(new TidecrestGameOptions
             {
@@ -190,6 +205,7 @@ public static class HeadlessRun
                 },
                 SaveStore = save,
                 SaveMovedAside = movedAside,
+                BackupEverySeconds = options.BackupEverySeconds,
                 HostPlatform = new SeaPacing.PurchaseWatch(platform, record),
             });
             platformHolder[0] = game;
@@ -216,18 +232,40 @@ public static class HeadlessRun
             var away = new Vector2(-1e6f, -1e6f);
             bool wasDown = false;
             int levelsSeen = record.Levels.Count;
-            while (frame < frames)
+            var realWatch = Stopwatch.StartNew();
+            var realSeconds = options.RealSeconds ?? (() => realWatch.Elapsed.TotalSeconds);
+            double period = options.ResumeFilePeriod.TotalSeconds, lastWrite = realSeconds();
+            while (frame < frames && !options.Stop.IsCancellationRequested)
             {
                 if (profile != null) Lap(platformSlot);
                 platform.Update(FrameSeconds, focused: true, minimised: false);
                 if (profile != null) Lap(botSlot);
                 var p = bot.NextPointer();
-                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down)) engine.Input.SetPointer(p.Screen, p.Down);
-                else engine.Input.SetPointer(away, false);
+                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down))
+                {
+                    engine.Input.SetPointer(p.Screen, p.Down);
+                    engine.Input.HoldOnly(p.Key);
+                }
+                else
+                {
+                    engine.Input.SetPointer(away, false);
+                    engine.Input.ReleaseAllKeys();
+                }
                 wasDown = p.Down;
                 game.Step(FrameSeconds);
                 frame++;
                 clock.Now = start + TimeSpan.FromTicks(frame * TimeSpan.TicksPerSecond / 30);
+                if (game.RestartRequested)
+                {
+                    // The bot loaded another save: the game starts again on it, as in the window.
+                    game = game.Restart();
+                    platformHolder[0] = game;
+                    engine = game.Framework;
+                    engine.PicturesOnDemand = !options.DrawListEveryFrame;
+                    if (profile != null) engine.StepStarting = step => Lap(2 + (int)step);
+                    bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
+                    wasDown = false;
+                }
 
                 if (!result.MainScreenReached && game.CurrentProcedure is ProcedureMain { GameForm: not null })
                 {
@@ -243,9 +281,12 @@ public static class HeadlessRun
                     levelsSeen = record.Levels.Count;
                     result.RealSecondsAtLevel[record.Levels[^1].Level] = watch.Elapsed.TotalSeconds;
                 }
-                if (frame % RecordEveryFrames == 0)
+                double now = realSeconds();
+                if (now - lastWrite >= period)
                 {
+                    lastWrite = now;
                     if (profile != null) Lap(platformSlot);
+                    platform.ExitTime?.Write(clock.Now);
                     SaveRecord(record, dir);
                 }
                 if (frame % SampleEveryFrames == 0)

@@ -36,7 +36,19 @@ public static class Program
             Console.Error.WriteLine(ex.Message);
             return BadArguments;
         }
-        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile };
+        // Ctrl+C or a plain kill ends the run as its end would: resume files written, report made.
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        });
+        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, Stop = stop.Token, BackupEverySeconds = a.BackupEverySeconds };
         try
         {
             var run = HeadlessRun.Run(options, a.Frames);

@@ -30,7 +30,7 @@ public sealed class PopupSkill : Skill
             string name = SceneReader.FormName(form);
             if (Passive.Contains(name)) continue;
             // A screen on its way out takes no more answers.
-            if (Closing(bot, form)) return null;
+            if (bot.IsClosing(form)) return null;
             if (bot.FormAge(form) < bot.Options.ReadFrames) return null;
             var root = form.Node;
             int serial = form.SerialId;
@@ -65,14 +65,6 @@ public sealed class PopupSkill : Skill
             return g;
         }
         return null;
-    }
-
-    /// <summary>True when the game says the screen is on its way out.</summary>
-    private static bool Closing(Bot bot, UIForm form)
-    {
-        foreach (var s in bot.View.Screens)
-            if (s.SerialId == form.SerialId) return s.Closing;
-        return false;
     }
 
     /// <summary>The close button of a screen, when a press would reach it.</summary>

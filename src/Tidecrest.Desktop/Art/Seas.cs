@@ -11,6 +11,9 @@ internal static class Seas
 {
     public const int W = 1080, H = 1920;
 
+    /// <summary>The full-screen backdrops: large, and only one of them is shown at a time.</summary>
+    public static readonly IReadOnlyList<string> Backdrops = new[] { "Sea1", "Sea2", "Sea3", "Sea3_KelpNear", "Sea4" };
+
     public static IEnumerable<(string, Func<SpriteImage>)> Entries()
     {
         yield return ("Sea1", () => Backdrop("Sea1", Lagoon));

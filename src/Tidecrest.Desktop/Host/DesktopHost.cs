@@ -27,14 +27,17 @@ public sealed class DesktopHost : IDisposable
     private bool m_WindowOpen;
     private DesktopPlatform? m_Platform;
     private Vector2 m_MouseDesign;
+    private readonly PicturePointer m_Pointer = new();
     private Framework.Ui.PointerScriptPlayer? m_Replay;
     /// <summary>The clock of a replay: where every replay starts, advanced by the game's step.</summary>
     public static readonly DateTime ReplayStart = new(2026, 6, 1, 10, 0, 0);
     private readonly ManualClock m_ReplayClock = new(ReplayStart);
     private Autoplay.Bot? m_Bot;
     private bool m_BotWasDown;
+    private Framework.Ui.Key m_BotKey;
     private PointerRecordFile? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
+    private readonly KeyboardFeed m_Keyboard = new();
     /// <summary>The window as a plain window, last time it was one: what the next start opens.</summary>
     private WindowRect? m_Windowed;
 
@@ -59,10 +62,24 @@ public sealed class DesktopHost : IDisposable
         throw new DirectoryNotFoundException("The game's assets folder was not found next to the program; pass --assets DIR.");
     }
 
+    /// <summary>The splash's pictures: drawn first, and the splash counts as shown once they are up.</summary>
+    private static readonly string[] SplashSprites = { "Logo", "LightRay", "Icon_Coin", "Icon_Diamond" };
+
     public int Run()
     {
         var assets = FindAssets(m_Args.AssetsDirectory);
         Log.Info("Tidecrest starting: assets '{0}', data '{1}'.", assets, m_Args.DataDirectory);
+        // What needs no window starts at once on worker threads: the sprites and the fonts' glyphs.
+        NativeMemory.FewPools();
+        m_Textures = new TextureLibrary();
+        m_Textures.StartRendering(SplashSprites);
+        var fontsReady = Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            var prepared = Fonts.Prepare(DictionaryTexts(assets));
+            Log.Info("Fonts found and drawn in {0:F0} ms.", watch.Elapsed.TotalMilliseconds);
+            return prepared;
+        });
 
         // The recording is checked like the other outputs, before anything runs (a folder, a path that
         // can not be written: exit code 5 with the reason).
@@ -85,9 +102,12 @@ public sealed class DesktopHost : IDisposable
             throw new DataFolderException(ex.Message, ex);
         }
         // A save that had to be moved aside is reported (and shown) by the game's save component.
+        m_Textures.Prefetch(OpeningSea(m_SaveStore));
 
+        Log.Info("Stores open.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var stored = WindowPlacement.Read(m_SettingsStore);
         Raylib.InitWindow(stored?.Width ?? WindowPlacement.DefaultWidth, stored?.Height ?? WindowPlacement.DefaultHeight, "Tidecrest");
         m_WindowOpen = true;
@@ -96,11 +116,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(30);
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        m_Target = Raylib.LoadRenderTexture(SceneRenderer.DesignWidth, SceneRenderer.DesignHeight);
-        Raylib.SetTextureFilter(m_Target.Texture, TextureFilter.Bilinear);
-
-        m_Textures = new TextureLibrary();
-        m_Textures.StartRendering(new[] { "Logo", "LightRay", "Sea1", "Icon_Coin", "Icon_Diamond" });
         m_Sound = new RaylibSoundBackend(!m_Args.NoAudio);
         m_Sound.StartRendering();
 
@@ -114,6 +129,7 @@ public sealed class DesktopHost : IDisposable
             SettingsStore = m_SettingsStore,
             Sound = m_Sound,
             DataDirectory = m_Args.DataDirectory,
+            Clipboard = new RaylibClipboard(),
         };
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
@@ -127,7 +143,8 @@ public sealed class DesktopHost : IDisposable
         framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
 
         m_Fonts = new Fonts();
-        m_Fonts.Load(DictionaryTexts(assets));
+        Log.Info("Window open, game made; waiting for the fonts.");
+        m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
         Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
         // The statistics screen's charts.
@@ -138,7 +155,7 @@ public sealed class DesktopHost : IDisposable
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
-            Log.Info("Replaying {0} pointer events from '{1}' (the mouse is not read).", m_Args.ReplayScript.Steps.Count, m_Args.Replay);
+            Log.Info("Replaying {0} pointer and {1} key events from '{2}' (the mouse and the keyboard are not read).", m_Args.ReplayScript.Steps.Count, m_Args.ReplayScript.Keys.Count, m_Args.Replay);
         }
         if (m_Args.Autoplay)
         {
@@ -149,17 +166,20 @@ public sealed class DesktopHost : IDisposable
         Game.Start();
 
         long frame = 0;
+        bool splashLogged = false;
         bool mainLogged = false;
         bool screenshotSaved = true;
         const float dt = 1f / 30f;
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            m_Textures.UploadReady();
+            m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
             if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
+            if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, frameworkOptions.Clipboard);
+            m_Keyboard.Sample();
             int steps = GameFramesPerWindowFrame(framework.Base.GameSpeed);
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
             for (int i = 0; i < steps; i++)
@@ -168,6 +188,17 @@ public sealed class DesktopHost : IDisposable
                 Game.Step(steps > 1 ? dt / framework.Base.GameSpeed : dt);
                 if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
                 frame++;
+                if (Game.RestartRequested)
+                {
+                    // Another save was chosen: the game starts again on it, in this window.
+                    Game = Game.Restart();
+                    framework = Game.Framework;
+                    framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+                    framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
+                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
+                    mainLogged = false;
+                    break;
+                }
             }
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
@@ -178,8 +209,27 @@ public sealed class DesktopHost : IDisposable
                 m_Textures.WaitAll(TimeSpan.FromSeconds(20));
                 framework.Pictures.Build(framework.Graph);
             }
-            DrawFrame(framework);
+            DrawFrame(framework, last && m_Args.Screenshot != null);
+            m_Textures.EndFrame();
 
+            // Textures let go leave free memory behind: handed back now and then, not every frame.
+            long freed = m_Textures.Released - m_ReleasedTrimmed;
+            if (freed > 0 && (freed >= TrimAtOnceBytes || Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds))
+            {
+                m_ReleasedTrimmed = m_Textures.Released;
+                m_LastTrim = Stopwatch.GetTimestamp();
+                NativeMemory.Trim();
+            }
+            if (!m_StartMemoryReturned && m_Textures.AllUploaded)
+            {
+                m_StartMemoryReturned = true;
+                NativeMemory.ReturnStartMemory();
+            }
+            if (!splashLogged && m_Textures.HasAll(SplashSprites))
+            {
+                splashLogged = true;
+                Log.Info("First frame of the splash {0:F0} ms after process start.", (DateTime.Now - m_ProcessStart).TotalMilliseconds);
+            }
             if (!mainLogged && Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null)
             {
                 mainLogged = true;
@@ -196,8 +246,14 @@ public sealed class DesktopHost : IDisposable
         }
 
         HoldWhileUnsaved(framework);
-        Log.Info("Sprites: {0} of {1} uploaded, drawn in {2:F0} ms on worker threads; sounds synthesised in {3:F0} ms.",
-            m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
+        Log.Info("Sprites: {0} of {1} uploaded, drawn in {2:F0} ms on worker threads ({3:F0} ms of their time); sounds synthesised in {4:F0} ms.",
+            m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Textures.RenderCpuTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
+        Log.Info("Textures held: backdrops {0}; {1} panels, {2:F1} MiB; {3:F1} MiB of sprites uploaded in all.", string.Join(", ", m_Textures.LoadedBackdrops),
+            m_Textures.Panels.Count, m_Textures.Panels.Bytes / 1048576.0, m_Textures.SpriteBytes / 1048576.0);
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info("Memory: {0:F0} MiB resident (peak {1:F0}), managed heap {2:F0} MiB ({3:F0} MiB committed), {4} collections ({5} full).",
+            Environment.WorkingSet / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0,
+            GC.CollectionCount(0), GC.CollectionCount(GC.MaxGeneration));
         Log.Info("Reached procedure '{0}' after {1} frames.", Game.CurrentProcedure?.GetType().Name ?? "none", frame);
         if (m_Args.Frames.HasValue && !mainLogged)
         {
@@ -237,9 +293,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// What a desktop window does besides the game: Esc goes back (the top pop-up closes as its close
-    /// button would), F11 switches between the window and the whole screen, a minimised window holds
-    /// its sound, and the window's place is remembered for the next start.
+    /// What a desktop window does besides the game: F11 switches between the window and the whole
+    /// screen, a minimised window holds its sound, and the window's place is remembered for the next
+    /// start. (Esc and the game's other keys reach it through its input, see <see cref="FeedPointer"/>.)
     /// </summary>
     private void WindowConventions()
     {
@@ -250,8 +306,6 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
             Log.Info("Fullscreen {0}.", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off");
         }
-        // The sponsored break has its own button; Esc does not reach the game under it.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !(m_Platform?.Ad.Showing ?? false)) BackKey.Press();
     }
 
     /// <summary>Remembers the window while it is a plain one (not fullscreen, minimised or maximised).</summary>
@@ -348,13 +402,28 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private Rectangle Letterbox()
+    /// <summary>Milliseconds of sprite uploads a frame at most once the game plays (pictures asked for late).</summary>
+    public const double UploadBudgetMs = 6;
+    /// <summary>On the splash, which draws little, most of each frame goes to uploads, and the bar still moves every frame.</summary>
+    public const double SplashUploadBudgetMs = 20;
+
+    /// <summary>The sea of the chapter the save opens on (chapters past the fourth show the first).</summary>
+    public static string OpeningSea(IKeyValueStore save)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        float scale = MathF.Min(w / SceneRenderer.DesignWidth, h / SceneRenderer.DesignHeight);
-        float dw = SceneRenderer.DesignWidth * scale, dh = SceneRenderer.DesignHeight * scale;
-        return new Rectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh);
+        int chapter = save.TryGet(PersistentDataComponent.kCurrentLevel, out _, out var text)
+            && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int c) ? c : 1;
+        return "Sea" + (chapter is >= 2 and <= 4 ? chapter : 1);
     }
+
+    /// <summary>Where the picture lies in the window: as large as fits, centred, on whole pixels.</summary>
+    public static Rectangle Letterbox(int windowWidth, int windowHeight)
+    {
+        float scale = MathF.Min(windowWidth / (float)SceneRenderer.DesignWidth, windowHeight / (float)SceneRenderer.DesignHeight);
+        float dw = MathF.Max(1f, MathF.Round(SceneRenderer.DesignWidth * scale)), dh = MathF.Max(1f, MathF.Round(SceneRenderer.DesignHeight * scale));
+        return new Rectangle(MathF.Floor((windowWidth - dw) / 2f), MathF.Floor((windowHeight - dh) / 2f), dw, dh);
+    }
+
+    private static Rectangle Letterbox() => Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private void FeedPointer(Engine framework)
     {
@@ -373,32 +442,102 @@ public sealed class DesktopHost : IDisposable
             bool allowed = m_Platform == null || m_Platform.FeedMouse(p.Screen, p.Down && !m_BotWasDown, p.Down);
             m_BotWasDown = p.Down;
             framework.Input.SetPointer(allowed ? p.Screen : new Vector2(-1e6f, -1e6f), allowed && p.Down);
+            // The bot holds one key at a time, as it holds one finger.
+            var key = allowed ? p.Key : Framework.Ui.Key.None;
+            framework.Input.HoldOnly(key);
             m_Recorder?.Sample(framework.FrameCount + 1, p.Screen, p.Down);
+            if (key != m_BotKey)
+            {
+                m_Recorder?.SampleKey(framework.FrameCount + 1, m_BotKey, false);
+                m_Recorder?.SampleKey(framework.FrameCount + 1, key, true);
+                m_BotKey = key;
+            }
             return;
         }
         var box = Letterbox();
         var mouse = Raylib.GetMousePosition();
         var design = new Vector2((mouse.X - box.X) / box.Width * SceneRenderer.DesignWidth, (mouse.Y - box.Y) / box.Height * SceneRenderer.DesignHeight);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        m_MouseDesign = design;
-        if (m_Platform != null && !m_Platform.FeedMouse(design, Raylib.IsMouseButtonPressed(MouseButton.Left), down))
+        // Over the bars beside the picture the mouse is not the game's.
+        var seen = m_Pointer.Map(design, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left));
+        m_MouseDesign = seen.Point;
+        if (m_Platform != null && !m_Platform.FeedMouse(seen.Point, seen.Pressed, seen.Down))
         {
-            // The sponsored break (or the click that closed it) keeps the mouse from the game.
-            framework.Input.SetPointer(new Vector2(-1e6f, -1e6f), false);
+            // The sponsored break (or the click that closed it) keeps the mouse and the keys from the game.
+            framework.Input.SetPointer(PicturePointer.Away, false);
+            framework.Input.ReleaseAllKeys();
             return;
         }
         // Design pixels: the input turns them into canvas and world points itself.
-        framework.Input.SetPointer(design, down);
-        m_Recorder?.Sample(framework.FrameCount + 1, design, down);
+        framework.Input.SetPointer(seen.Point, seen.Down);
+        m_Recorder?.Sample(framework.FrameCount + 1, seen.Point, seen.Down);
+        long frame = framework.FrameCount + 1;
+        m_Keyboard.Feed(framework.Input, m_Recorder == null ? null : (key, held) => m_Recorder.SampleKey(frame, key, held));
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) framework.Input.AddWheel(wheel);
+        if (wheel != 0f && (seen.Down || m_Pointer.Inside(design))) framework.Input.AddWheel(wheel);
     }
 
-    private void DrawFrame(Engine framework)
+    private RenderTexture2D m_Shot;
+    private bool m_ShotMade;
+
+    /// <summary>
+    /// Draws the frame into a target of the letterbox's own size (so a small window fills few pixels and
+    /// text lands sharp), then shows it 1:1 with the soft sea beside it. A frame to be saved is drawn
+    /// once more at the design size, so screenshots are the same at every window size.
+    /// </summary>
+    private void DrawFrame(Engine framework, bool forScreenshot)
     {
-        Raylib.BeginTextureMode(m_Target);
+        var box = Letterbox();
+        int tw = (int)box.Width, th = (int)box.Height;
+        if (!m_TargetMade || m_Target.Texture.Width != tw || m_Target.Texture.Height != th)
+        {
+            if (m_TargetMade) Raylib.UnloadRenderTexture(m_Target);
+            m_Target = Raylib.LoadRenderTexture(tw, th);
+            m_TargetMade = true;
+        }
+        DrawScene(framework, m_Target);
+        if (forScreenshot)
+        {
+            if (!m_ShotMade)
+            {
+                m_Shot = Raylib.LoadRenderTexture(SceneRenderer.DesignWidth, SceneRenderer.DesignHeight);
+                m_ShotMade = true;
+            }
+            DrawScene(framework, m_Shot);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColour);
+        if (m_Platform != null && m_Platform.Nudge.Active)
+        {
+            var nudge = m_Platform.Nudge.Offset * (box.Width / SceneRenderer.DesignWidth);
+            box.X += MathF.Round(nudge.X);
+            box.Y += MathF.Round(nudge.Y);
+        }
+        LetterboxBars.Draw(m_Textures!.CurrentBackdropSoft, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), box);
+        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, tw, -th), box, Vector2.Zero, 0f, RColor.White);
+        Raylib.EndDrawing();
+    }
+
+    private static readonly RColor BarColour = new(6, 16, 28, 255);
+    private bool m_TargetMade;
+    private bool m_StartMemoryReturned;
+    private long m_ReleasedTrimmed;
+    private long m_LastTrim;
+    /// <summary>Seconds between two hand-backs of freed texture memory at most.</summary>
+    public const double TrimEverySeconds = 2;
+    /// <summary>So much freed at once (a new sea, a pop-up's panels) is handed back in the same frame.</summary>
+    public const long TrimAtOnceBytes = 8L << 20;
+
+    /// <summary>The game's picture, in design pixels scaled to the target.</summary>
+    private void DrawScene(Engine framework, RenderTexture2D target)
+    {
+        float sx = target.Texture.Width / (float)SceneRenderer.DesignWidth, sy = target.Texture.Height / (float)SceneRenderer.DesignHeight;
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(8, 30, 52, 255));
-        m_Renderer!.Draw(framework.Pictures, framework.Camera);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(sx, sy, 1f);
+        m_Renderer!.TargetScale = sx;
+        m_Renderer.Draw(framework.Pictures, framework.Camera);
         if (m_Bot != null)
         {
             // Where the bot's finger is, so one can follow what it does.
@@ -409,19 +548,8 @@ public sealed class DesktopHost : IDisposable
         if (m_Platform != null && m_Platform.Ad.Showing)
             AdOverlayRenderer.Draw(m_Platform.Ad, m_Renderer.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin,
                 term => framework.Localization.Translate(term), m_MouseDesign, (float)Raylib.GetTime());
+        Rlgl.PopMatrix();
         Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(6, 16, 28, 255));
-        var box = Letterbox();
-        if (m_Platform != null && m_Platform.Nudge.Active)
-        {
-            var nudge = m_Platform.Nudge.Offset * (box.Width / SceneRenderer.DesignWidth);
-            box.X += nudge.X;
-            box.Y += nudge.Y;
-        }
-        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), box, Vector2.Zero, 0f, RColor.White);
-        Raylib.EndDrawing();
     }
 
     /// <summary>Writes the game's state as JSON; false (logged and told) when it could not be written.</summary>
@@ -448,7 +576,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes the last frame to a PNG; false (logged, with the reason) when it could not be written.</summary>
     private unsafe bool SaveScreenshot(string path)
     {
-        var image = Raylib.LoadImageFromTexture(m_Target.Texture);
+        var image = Raylib.LoadImageFromTexture(m_ShotMade ? m_Shot.Texture : m_Target.Texture);
         Raylib.ImageFlipVertical(ref image);
         byte[]? png = null;
         int size = 0;
@@ -475,7 +603,8 @@ public sealed class DesktopHost : IDisposable
         m_Sound?.Dispose();
         if (m_WindowOpen)
         {
-            Raylib.UnloadRenderTexture(m_Target);
+            if (m_TargetMade) Raylib.UnloadRenderTexture(m_Target);
+            if (m_ShotMade) Raylib.UnloadRenderTexture(m_Shot);
             Raylib.CloseWindow();
         }
         m_RecordFile?.Finish();

@@ -66,6 +66,12 @@ public sealed class SceneRenderer
         Register<ParticleSystem>(DrawParticles);
     }
 
+    /// <summary>
+    /// Target pixels per design pixel: the frame is drawn in design pixels under a matrix of this scale,
+    /// straight at the size it is shown; only the scissor needs telling.
+    /// </summary>
+    public float TargetScale { get; set; } = 1f;
+
     /// <summary>Use the CJK font for every text (the Chinese languages).</summary>
     public bool UseCjkFont { get; set; }
 
@@ -116,6 +122,8 @@ public sealed class SceneRenderer
                 if (clip != null)
                 {
                     var (x, y, w, h) = clip.ScreenBounds(camera, item.ScreenSpace);
+                    // The scissor is in the target's own pixels.
+                    x *= TargetScale; y *= TargetScale; w *= TargetScale; h *= TargetScale;
                     int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
                     Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
                 }
@@ -185,14 +193,17 @@ public sealed class SceneRenderer
         var size = sr.Size ?? new Vector2(meta.Width / meta.PixelsPerUnit, meta.Height / meta.PixelsPerUnit);
         float w = size.X * MathF.Abs(scale.X) * ppu, h = size.Y * MathF.Abs(scale.Y) * ppu;
         if (w < 0.5f || h < 0.5f) return;
-        var src = new Rectangle(0, 0, meta.Width * ((sr.FlipX ^ scale.X < 0) ? -1 : 1), meta.Height * ((sr.FlipY ^ scale.Y < 0) ? -1 : 1));
+        var src = new Rectangle(0, 0, entry.Texture.Width * ((sr.FlipX ^ scale.X < 0) ? -1 : 1), entry.Texture.Height * ((sr.FlipY ^ scale.Y < 0) ? -1 : 1));
         float px = sr.FlipX ^ scale.X < 0 ? 1f - meta.PivotX : meta.PivotX;
         float py = sr.FlipY ^ scale.Y < 0 ? 1f - meta.PivotY : meta.PivotY;
         var screen = ToScreen(pos, offset, ppu);
         SetAdditive(sr.Additive);
         var dest = new Rectangle(screen.X, screen.Y, w, h);
         var origin = new Vector2(px * w, py * h);
-        Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, Tint(sr.Color, item.Alpha));
+        var tint = Tint(sr.Color, item.Alpha);
+        // Nothing to see (a faded-out sprite): nothing to fill.
+        if (tint.A == 0 && sr.Flash <= 0f) return;
+        Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, tint);
         if (sr.Flash > 0f)
         {
             // A hit flash: the same picture once more, added over itself.
@@ -216,6 +227,7 @@ public sealed class SceneRenderer
 
         if (img.Sprite != null)
         {
+            if (tint.A == 0) return;
             var entry = m_Textures.Get(img.Sprite);
             if (entry == null) return;
             var meta = entry.Meta;
@@ -230,34 +242,70 @@ public sealed class SceneRenderer
                 float aspect = (float)meta.Width / meta.Height;
                 if (w / h > aspect) w = h * aspect; else h = w / aspect;
             }
-            DrawFilled(entry.Texture, new Rectangle(0, 0, meta.Width, meta.Height), screen, w, h, rot, tint, img.FillMethod, fill);
+            DrawFilled(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height), screen, w, h, rot, tint, img.FillMethod, fill);
             return;
         }
 
         // A rounded panel drawn at its design size, then placed with the node's scale.
         int pw = (int)MathF.Round(img.Size.X * 100f), ph = (int)MathF.Round(img.Size.Y * 100f);
+        int radius = (int)MathF.Round(img.CornerRadius * 100f);
         if (img.ShadowColor.A > 0f && img.FillMethod == FillMethod.None)
         {
-            var key = new TextureLibrary.PanelKey(pw, ph, (int)MathF.Round(img.CornerRadius * 100f), 0, 0, 0, 0, true);
-            var shadowTex = m_Textures.Panel(key);
-            int pad = TextureLibrary.PanelPadding(true);
+            var shadowTex = m_Textures.Panel(pw, ph, radius, SColor.Clear, SColor.Clear, SColor.Clear, 0, true).Texture;
             float sx = boxW / pw, sy = boxH / ph;
             var sOff = new Vector2(img.ShadowOffset.X * ppu, -img.ShadowOffset.Y * ppu);
-            Raylib.DrawTexturePro(shadowTex, new Rectangle(0, 0, shadowTex.Width, shadowTex.Height),
-                new Rectangle(screen.X + sOff.X, screen.Y + sOff.Y, shadowTex.Width * sx, shadowTex.Height * sy),
-                new Vector2(shadowTex.Width * sx / 2f, shadowTex.Height * sy / 2f), -rot, Tint(img.ShadowColor, item.Alpha));
-            _ = pad;
+            var shadowTint = Tint(img.ShadowColor, item.Alpha);
+            if (shadowTint.A > 0)
+                Raylib.DrawTexturePro(shadowTex, new Rectangle(0, 0, shadowTex.Width, shadowTex.Height),
+                    new Rectangle(screen.X + sOff.X, screen.Y + sOff.Y, shadowTex.Width * sx, shadowTex.Height * sy),
+                    new Vector2(shadowTex.Width * sx / 2f, shadowTex.Height * sy / 2f), -rot, shadowTint);
         }
         var top = img.Greyed ? SColor.Lerp(img.Color, new SColor(0.6f, 0.62f, 0.66f, img.Color.A), 0.7f) : img.Color;
         var bottom = img.BottomColor ?? img.Color;
         if (img.Greyed) bottom = SColor.Lerp(bottom, new SColor(0.45f, 0.47f, 0.5f, bottom.A), 0.7f);
-        var pkey = new TextureLibrary.PanelKey(pw, ph, (int)MathF.Round(img.CornerRadius * 100f), TextureLibrary.Pack(top), TextureLibrary.Pack(bottom),
-            TextureLibrary.Pack(img.OutlineColor), (int)MathF.Round(img.OutlineWidth * 100f), false);
-        var tex = m_Textures.Panel(pkey);
+        var look = PanelLook.Of(pw, ph, radius, top, bottom, img.OutlineColor, (int)MathF.Round(img.OutlineWidth * 100f), false);
+        if (Tint(SColor.White, item.Alpha * look.Alpha).A == 0) return;
+        if (look.IsPlainRectangle && (img.FillMethod == FillMethod.None || fill >= 1f))
+        {
+            // A veil or a flat bar: two colours on a quad, no texture to paint or keep.
+            PlainQuad(screen, boxW, boxH, rot, Tint(top, item.Alpha), Tint(bottom, item.Alpha));
+            return;
+        }
+        var tex = m_Textures.Panel(pw, ph, radius, top, bottom, img.OutlineColor, (int)MathF.Round(img.OutlineWidth * 100f), false).Texture;
         int p2 = TextureLibrary.PanelPadding(false);
         float scaleX = boxW / pw, scaleY = boxH / ph;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        DrawFilled(tex, src, screen, tex.Width * scaleX, tex.Height * scaleY, rot, Tint(SColor.White, item.Alpha), img.FillMethod, fill, p2 * scaleX);
+        DrawFilled(tex, src, screen, tex.Width * scaleX, tex.Height * scaleY, rot, Tint(SColor.White, item.Alpha * look.Alpha), img.FillMethod, fill, p2 * scaleX);
+    }
+
+    /// <summary>A rectangle about its centre, turned by <paramref name="rot"/> degrees, its colour going from top to bottom.</summary>
+    private static void PlainQuad(Vector2 centre, float w, float h, float rot, RColor top, RColor bottom)
+    {
+        float a = -rot * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        Vector2 Corner(float x, float y) => new(centre.X + x * c - y * s, centre.Y + x * s + y * c);
+        var tl = Corner(-w / 2f, -h / 2f);
+        var bl = Corner(-w / 2f, h / 2f);
+        var br = Corner(w / 2f, h / 2f);
+        var tr = Corner(w / 2f, -h / 2f);
+        var shapes = Raylib.GetShapesTexture();
+        var rec = Raylib.GetShapesTextureRectangle();
+        float u0 = rec.X / shapes.Width, v0 = rec.Y / shapes.Height, u1 = (rec.X + rec.Width) / shapes.Width, v1 = (rec.Y + rec.Height) / shapes.Height;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void DrawFilled(Texture2D tex, Rectangle src, Vector2 centre, float w, float h, float rot, RColor tint, FillMethod method, float fill, float padding = 0f)
@@ -307,7 +355,7 @@ public sealed class SceneRenderer
             var s = m_SliceSource[i];
             var d = m_SliceDest[i];
             // Every piece turns about the box centre, so the nine stay together under rotation.
-            Raylib.DrawTexturePro(entry.Texture, new Rectangle(s.X, s.Y, s.W, s.H),
+            Raylib.DrawTexturePro(entry.Texture, new Rectangle(s.X * entry.Scale, s.Y * entry.Scale, s.W * entry.Scale, s.H * entry.Scale),
                 new Rectangle(screen.X, screen.Y, d.W * sx, d.H * sy),
                 new Vector2(halfW - d.X * sx, halfH - d.Y * sy), -rot, tint);
         }
@@ -359,6 +407,7 @@ public sealed class SceneRenderer
         var oc = Tint(t.OutlineColor.WithAlpha(t.OutlineColor.A * t.Color.A), item.Alpha);
         var sc = Tint(t.ShadowColor.WithAlpha(t.ShadowColor.A * t.Color.A), item.Alpha);
         var fc = Tint(t.Color, item.Alpha);
+        if (fc.A == 0 && (!outline || oc.A == 0) && (!shadow || sc.A == 0)) return;
         var shadowOffset = new Vector2(t.ShadowOffset.X, -t.ShadowOffset.Y) * pxPerDesign;
         int start = 0;
         for (int li = 0; li < lineCount; li++)
@@ -420,7 +469,7 @@ public sealed class SceneRenderer
             var meta = entry.Meta;
             float aspect = meta.Height > 0 ? (float)meta.Width / meta.Height : 1f;
             float w = aspect >= 1f ? d : d * aspect, h = aspect >= 1f ? d / aspect : d;
-            Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, meta.Width, meta.Height), new Rectangle(screen.X, screen.Y, w, h),
+            Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height), new Rectangle(screen.X, screen.Y, w, h),
                 new Vector2(w / 2f, h / 2f), -(p.Rotation + (local ? nodeRot : 0f)), tint);
         }
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using SkiaSharp;
 using Tidecrest.Desktop.Art;
@@ -7,115 +8,323 @@ using Tidecrest.Framework.Resources;
 namespace Tidecrest.Desktop.Host;
 
 /// <summary>
-/// The game's pictures as GPU textures. Sprites are drawn by the art library on worker threads at start
-/// and uploaded on the main thread as they become ready; rounded panels are drawn on demand and cached.
+/// The game's pictures as GPU textures. Sprites are drawn by the art library on worker threads, with
+/// their smaller levels, and uploaded on the main thread a few milliseconds a frame; their pixels are
+/// let go once uploaded. The full-screen sea backdrops are drawn when first asked for, and only the
+/// one in use stays loaded. Rounded panels are drawn on demand and kept in a cache of bounded size.
 /// </summary>
 public sealed class TextureLibrary : ISpriteSource, IDisposable
 {
-    public sealed record Entry(Texture2D Texture, SpriteImage Meta);
+    /// <summary>
+    /// A texture and its sprite's measures (its pixels are not kept). <see cref="Scale"/> is texture
+    /// pixels per sprite pixel: sprites drawn finer than the design are kept at the design's own
+    /// resolution, which is the finest the game ever shows them at up to its design size.
+    /// </summary>
+    public sealed record Entry(Texture2D Texture, SpriteImage Meta, float Scale = 1f);
+
+    /// <summary>A sprite drawn and reduced on a worker, waiting for its upload.</summary>
+    private sealed record Prepared(SpriteImage Meta, byte[] Levels, int Width, int Height, int LevelCount, float Scale, byte[]? Soft, int SoftWidth, int SoftHeight);
+
+    /// <summary>Design pixels per world unit: the finest a sprite needs to be kept at.</summary>
+    public const float DesignPixelsPerUnit = 100f;
+
+    private sealed class Backdrop
+    {
+        public Entry? Entry;
+        public Texture2D? Soft;
+        public bool Rendering;
+        /// <summary>Drawn because it was asked for (not at start).</summary>
+        public bool Asked;
+        public long LastAsked;
+    }
+
+    /// <summary>Frames a backdrop not asked for stays loaded (a chapter change shows the old one meanwhile).</summary>
+    public const int BackdropKeepFrames = 90;
+    /// <summary>
+    /// Threads drawing at start: enough to be done before the rest of the start, few enough that their
+    /// scratch pictures do not pile up in memory.
+    /// </summary>
+    public static int DrawingThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
+
+    /// <summary>The backdrop's soft copy is this many times smaller each way.</summary>
+    public const int SoftFactor = 16;
 
     private readonly HashSet<string> m_Names;
-    private readonly ConcurrentQueue<SpriteImage> m_Ready = new();
+    private readonly HashSet<string> m_EagerNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Backdrop> m_Backdrops = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Prepared> m_Ready = new();
     private readonly Dictionary<string, Entry> m_Textures = new(StringComparer.Ordinal);
-    private readonly Dictionary<PanelKey, Texture2D> m_Panels = new();
+    private readonly PanelCache m_Panels = new();
     private Task? m_Rendering;
+    private int m_Eager;
+    private int m_EagerUploaded;
     private int m_Rendered;
+    /// <summary>Sprites of the start whose drawing failed: they are logged, left out, and not waited for.</summary>
+    private int m_Failed;
+    private int m_InFlight;
+    private long m_Frame;
+    private string? m_CurrentBackdrop;
+    private long m_RenderTicks;
+    private TimeSpan m_RenderWall;
 
     public TextureLibrary()
     {
         m_Names = new HashSet<string>(SpriteCatalog.AllNames, StringComparer.Ordinal);
+        foreach (var name in Seas.Backdrops)
+            if (m_Names.Contains(name)) m_Backdrops[name] = new Backdrop();
     }
 
-    public int Total => m_Names.Count;
-    public int Uploaded => m_Textures.Count;
-    public bool AllUploaded => m_Textures.Count >= m_Names.Count || (m_Rendering?.IsCompleted == true && m_Ready.IsEmpty && m_Rendered == m_Textures.Count);
-    public TimeSpan RenderTime { get; private set; }
+    /// <summary>Sprites drawn at start (every one but the backdrops not asked for).</summary>
+    public int Total => m_Eager;
+    public int Uploaded => m_EagerUploaded;
+    public bool AllUploaded => m_Rendering?.IsCompleted == true && m_EagerUploaded + Volatile.Read(ref m_Failed) >= m_Eager && Volatile.Read(ref m_InFlight) == 0 && m_Ready.IsEmpty;
+    /// <summary>Time from the start of the drawing to its end, on worker threads.</summary>
+    public TimeSpan RenderTime => m_RenderWall;
+    /// <summary>Worker time spent drawing sprites and their levels, all threads together.</summary>
+    public TimeSpan RenderCpuTime => TimeSpan.FromTicks(Interlocked.Read(ref m_RenderTicks));
+    public PanelCache Panels => m_Panels;
+    /// <summary>Bytes of sprite pixels uploaded so far (levels included).</summary>
+    public long SpriteBytes { get; private set; }
+
+    /// <summary>Share of the start's sprites on the GPU, for the splash's bar.</summary>
+    public float LoadProgress => m_Eager == 0 ? (m_Rendering == null ? 0f : 1f) : Math.Min(1f, (m_EagerUploaded + Volatile.Read(ref m_Failed)) / (float)m_Eager);
 
     public bool HasSprite(string spriteName) => m_Names.Contains(spriteName);
 
-    /// <summary>Draws every sprite on worker threads, the ones named first before the rest.</summary>
+    /// <summary>
+    /// Draws every sprite on worker threads, the ones named first before the rest. Backdrops are drawn
+    /// only when named here or asked for later.
+    /// </summary>
     public void StartRendering(IEnumerable<string> first)
     {
-        var firstList = first.Where(m_Names.Contains).ToList();
-        var rest = SpriteCatalog.AllNames.Except(firstList).ToList();
+        var firstList = first.Where(m_Names.Contains).Distinct().ToList();
+        var rest = SpriteCatalog.AllNames.Where(n => !firstList.Contains(n) && !m_Backdrops.ContainsKey(n)).ToList();
+        foreach (var n in firstList)
+            if (m_Backdrops.TryGetValue(n, out var b))
+            {
+                b.Rendering = true;
+                Interlocked.Increment(ref m_InFlight);
+            }
+        m_EagerNames.UnionWith(firstList);
+        m_EagerNames.UnionWith(rest);
+        m_Eager = m_EagerNames.Count;
         m_Rendering = Task.Run(() =>
         {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            foreach (var n in firstList) Render(n);
-            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, Render);
-            RenderTime = sw.Elapsed;
+            var watch = Stopwatch.StartNew();
+            foreach (var n in firstList) Render(n, ofStart: true);
+            Parallel.ForEach(rest, new ParallelOptions { MaxDegreeOfParallelism = DrawingThreads }, n => Render(n, ofStart: true));
+            m_RenderWall = watch.Elapsed;
+            // The drawings' full-size pixels are garbage now: let them go before they add up with the uploads.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         });
     }
 
-    private void Render(string name)
+    /// <summary>
+    /// Draws a backdrop now, as part of the start (the splash waits for it): the sea the save will open on.
+    /// </summary>
+    public void Prefetch(string name)
     {
+        if (!m_Backdrops.TryGetValue(name, out var b) || b.Rendering || b.Entry != null || !m_EagerNames.Add(name)) return;
+        b.Rendering = true;
+        m_Eager++;
+        Interlocked.Increment(ref m_InFlight);
+        Task.Run(() => Render(name, ofStart: true));
+    }
+
+    /// <summary>Whether every one of the sprites is on the GPU.</summary>
+    public bool HasAll(IEnumerable<string> names) => names.All(n => !m_Names.Contains(n) || m_Textures.ContainsKey(n));
+
+    /// <param name="ofStart">Part of the start, which the splash waits for (a failure is then counted as done).</param>
+    private void Render(string name, bool ofStart)
+    {
+        long start = Stopwatch.GetTimestamp();
         try
         {
-            var img = SpriteCatalog.Render(name);
-            if (img != null) m_Ready.Enqueue(img);
+            var img = SpriteCatalog.Render(name) ?? throw new InvalidOperationException("the art library does not know it");
+            int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, MipChain.Levels(img.Width, img.Height));
+            var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, skip, out int count, out int w, out int h);
+            byte[]? soft = null;
+            int sw = 0, sh = 0;
+            if (m_Backdrops.ContainsKey(name)) soft = MipChain.Blurred(img.Rgba, img.Width, img.Height, SoftFactor, out sw, out sh);
+            m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, soft, sw, sh));
         }
         catch (Exception ex)
         {
             Framework.Log.Warning("Drawing sprite '{0}' failed: {1}", name, ex.Message);
+            // A sprite that can not be drawn is waited for no longer (and shows nothing).
+            if (m_Backdrops.ContainsKey(name)) Interlocked.Decrement(ref m_InFlight);
+            if (ofStart) Interlocked.Increment(ref m_Failed);
         }
-        Interlocked.Increment(ref m_Rendered);
+        Interlocked.Add(ref m_RenderTicks, Stopwatch.GetElapsedTime(start).Ticks);
+        // Each drawing leaves its full-size pixels behind; collected now and then, they do not pile up.
+        if (Interlocked.Increment(ref m_Rendered) % 24 == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
-    /// <summary>Uploads what the workers have finished; call once a frame on the main thread.</summary>
-    public void UploadReady(int max = 64)
+    /// <summary>
+    /// Uploads what the workers have finished, for about <paramref name="budgetMs"/> milliseconds (at
+    /// least one sprite); call once a frame on the main thread.
+    /// </summary>
+    public void UploadReady(double budgetMs = 6)
     {
-        for (int i = 0; i < max && m_Ready.TryDequeue(out var img); i++)
+        long start = Stopwatch.GetTimestamp();
+        while (m_Ready.TryDequeue(out var p))
         {
-            var tex = Upload(img.Width, img.Height, img.Rgba);
-            m_Textures[img.Name] = new Entry(tex, img);
+            var meta = p.Meta;
+            var tex = Upload(p.Width, p.Height, p.Levels, p.LevelCount, PixelFormat.UncompressedR8G8B8A8);
+            var entry = new Entry(tex, meta, p.Scale);
+            SpriteBytes += p.Levels.Length;
+            if (m_Backdrops.TryGetValue(meta.Name, out var b))
+            {
+                b.Entry = entry;
+                b.Rendering = false;
+                if (p.Soft != null) b.Soft = Upload(p.SoftWidth, p.SoftHeight, p.Soft, 1, PixelFormat.UncompressedR8G8B8A8);
+                b.LastAsked = Math.Max(b.LastAsked, m_Frame);
+                Interlocked.Decrement(ref m_InFlight);
+                if (b.Asked) b.Asked = false;
+                else m_EagerUploaded++;
+            }
+            else if (m_EagerNames.Contains(meta.Name))
+            {
+                m_EagerUploaded++;
+            }
+            m_Textures[meta.Name] = entry;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }
 
-    /// <summary>Waits until every sprite is drawn and uploaded (for screenshots and tests).</summary>
+    /// <summary>Waits until every sprite asked for is drawn and uploaded (for screenshots and tests).</summary>
     public void WaitAll(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
-            UploadReady(int.MaxValue);
-            if (m_Rendering == null || (m_Rendering.IsCompleted && m_Ready.IsEmpty)) return;
+            UploadReady(double.MaxValue);
+            if (m_Rendering == null || (m_Rendering.IsCompleted && m_Ready.IsEmpty && Volatile.Read(ref m_InFlight) == 0)) return;
             Thread.Sleep(5);
         }
     }
 
-    public Entry? Get(string name) => m_Textures.GetValueOrDefault(name);
+    /// <summary>
+    /// The sprite's texture, or null while it is not uploaded. A backdrop not drawn yet is started now;
+    /// until it is ready, the backdrop shown before stands in for it.
+    /// </summary>
+    public Entry? Get(string name)
+    {
+        if (m_Backdrops.TryGetValue(name, out var b))
+        {
+            b.LastAsked = m_Frame;
+            if (b.Entry != null)
+            {
+                m_CurrentBackdrop = name;
+                return b.Entry;
+            }
+            if (!b.Rendering)
+            {
+                b.Rendering = true;
+                b.Asked = true;
+                Interlocked.Increment(ref m_InFlight);
+                Task.Run(() => Render(name, ofStart: false));
+            }
+            if (m_CurrentBackdrop != null && m_Backdrops[m_CurrentBackdrop].Entry is { } standIn)
+            {
+                m_Backdrops[m_CurrentBackdrop].LastAsked = m_Frame;
+                return standIn;
+            }
+            return null;
+        }
+        return m_Textures.GetValueOrDefault(name);
+    }
 
-    private static unsafe Texture2D Upload(int width, int height, byte[] rgba)
+    /// <summary>The soft, small copy of the backdrop shown last, for what lies beside the picture.</summary>
+    public Texture2D? CurrentBackdropSoft => m_CurrentBackdrop != null ? m_Backdrops[m_CurrentBackdrop].Soft : null;
+
+    /// <summary>Backdrops whose texture is on the GPU now.</summary>
+    public IEnumerable<string> LoadedBackdrops => m_Backdrops.Where(kv => kv.Value.Entry != null).Select(kv => kv.Key);
+
+    /// <summary>
+    /// The frame is drawn: backdrops not asked for in a while and panels not drawn in a while (over the
+    /// cache's bound) are let go.
+    /// </summary>
+    public void EndFrame()
+    {
+        m_Frame++;
+        foreach (var (name, b) in m_Backdrops)
+        {
+            if (b.Entry == null || name == m_CurrentBackdrop || m_Frame - b.LastAsked <= BackdropKeepFrames) continue;
+            Raylib.UnloadTexture(b.Entry.Texture);
+            if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
+            m_Released += (long)b.Entry.Texture.Width * b.Entry.Texture.Height * 4;
+            b.Entry = null;
+            b.Soft = null;
+            m_Textures.Remove(name);
+        }
+        long evicted = m_Panels.Evicted;
+        m_Panels.Trim(m_Frame);
+        m_Released += m_Panels.Evicted - evicted;
+    }
+
+    /// <summary>
+    /// Bytes of textures let go and of panels painted so far: both leave memory free (the old texture,
+    /// the painting's scratch) for the process to hand back.
+    /// </summary>
+    public long Released => m_Released + m_Panels.Painted;
+    private long m_Released;
+
+    /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
+    internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
     {
         Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* p = levels)
         {
             var image = new Image
             {
                 Data = p,
                 Width = width,
                 Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Mipmaps = levelCount,
+                Format = format,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // With levels, bilinear takes the nearest level: half the texel reads of trilinear, and at the
+        // game's steady sizes it looks the same.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
     // ---- rounded panels ----
 
-    public readonly record struct PanelKey(int W, int H, int Radius, uint Top, uint Bottom, uint Outline, int OutlineWidth, bool Shadow);
+    public readonly record struct PanelKey(int W, int H, int Radius, uint Top, uint Bottom, uint Outline, int OutlineWidth, bool Shadow, bool Gloss = false);
 
-    /// <summary>A rounded rectangle with a vertical gradient and an outline, drawn once per look.</summary>
-    public Texture2D Panel(PanelKey key)
+    /// <summary>
+    /// A rounded rectangle with a vertical gradient and an outline. The colours are stored at full
+    /// opacity and the rest of their alpha comes back as a tint (<see cref="PanelLook.Alpha"/>), so a
+    /// panel that fades uses one texture, not one per step of its fade.
+    /// </summary>
+    public PanelLook Panel(int w, int h, int radius, Framework.Scene.Color top, Framework.Scene.Color bottom, Framework.Scene.Color outline, int outlineWidth, bool shadow)
     {
-        if (m_Panels.TryGetValue(key, out var t)) return t;
-        int pad = key.Shadow ? 24 : 2;
-        int w = Math.Max(2, key.W) + pad * 2, h = Math.Max(2, key.H) + pad * 2;
+        var look = PanelLook.Of(w, h, radius, top, bottom, outline, outlineWidth, shadow);
+        return look with { Texture = m_Panels.Get(look.Key, m_Frame) };
+    }
+
+    public static int PanelPadding(bool shadow) => shadow ? 24 : 2;
+
+    internal static float Luminance(uint rgba) =>
+        (0.2126f * (byte)(rgba >> 24) + 0.7152f * (byte)(rgba >> 16) + 0.0722f * (byte)(rgba >> 8)) / 255f;
+
+    public static uint Pack(Framework.Scene.Color c) =>
+        ((uint)Math.Clamp(c.R * 255f, 0f, 255f) << 24) | ((uint)Math.Clamp(c.G * 255f, 0f, 255f) << 16) |
+        ((uint)Math.Clamp(c.B * 255f, 0f, 255f) << 8) | (uint)Math.Clamp(c.A * 255f, 0f, 255f);
+
+    internal static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+
+    /// <summary>Paints a panel (straight RGBA, padding included) and hands back its levels, ready to upload.</summary>
+    internal static byte[] PaintPanel(PanelKey key, out int w, out int h, out int levels)
+    {
+        int pad = PanelPadding(key.Shadow);
+        w = Math.Max(2, key.W) + pad * 2;
+        h = Math.Max(2, key.H) + pad * 2;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -143,7 +352,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                     float rr = Math.Max(0f, r - inset);
                     canvas.DrawRoundRect(ri, rr, rr, stroke);
                 }
-                if (key.H >= 24 && key.H <= 260 && (key.Top & 0xFF) > 200 && Luminance(key.Top) > 0.45f)
+                if (key.Gloss)
                 {
                     // A soft gloss along the top edge.
                     using var gloss = new SKPaint { IsAntialias = true };
@@ -155,28 +364,16 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                 }
             }
         }
-        var bytes = bitmap.Bytes;
-        var tex = Upload(w, h, bytes);
-        m_Panels[key] = tex;
-        return tex;
+        // Straight from the bitmap's own memory into the levels: no copy of the whole picture on the way.
+        return MipChain.Build(bitmap.GetPixelSpan(), w, h, 4, out levels);
     }
-
-    public static int PanelPadding(bool shadow) => shadow ? 24 : 2;
-
-    private static float Luminance(uint rgba) =>
-        (0.2126f * (byte)(rgba >> 24) + 0.7152f * (byte)(rgba >> 16) + 0.0722f * (byte)(rgba >> 8)) / 255f;
-
-    public static uint Pack(Framework.Scene.Color c) =>
-        ((uint)Math.Clamp(c.R * 255f, 0f, 255f) << 24) | ((uint)Math.Clamp(c.G * 255f, 0f, 255f) << 16) |
-        ((uint)Math.Clamp(c.B * 255f, 0f, 255f) << 8) | (uint)Math.Clamp(c.A * 255f, 0f, 255f);
-
-    private static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
     public void Dispose()
     {
         foreach (var e in m_Textures.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var t in m_Panels.Values) Raylib.UnloadTexture(t);
+        foreach (var b in m_Backdrops.Values)
+            if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
         m_Textures.Clear();
-        m_Panels.Clear();
+        m_Panels.Dispose();
     }
 }

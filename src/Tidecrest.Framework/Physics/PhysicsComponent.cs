@@ -17,7 +17,9 @@ namespace Tidecrest.Framework.Physics;
 /// delivery, the leaver is told nothing and comes back, if it does, with no contacts.
 /// Queries see the colliders as they stood at the first query after the last step or after a
 /// collider joined or left (<see cref="SyncTransforms"/> refreshes them by hand). Results are sorted by
-/// registration id. Steady state allocates nothing.
+/// registration id. Steady state allocates nothing. The grid is built once a frame, in the step; a
+/// query's refresh takes every shape again but moves in the grid only the colliders that changed cells
+/// (and adds those that joined), leaving the old entries behind as dead until the next build.
 /// </remarks>
 public sealed class PhysicsComponent
 {
@@ -56,6 +58,18 @@ public sealed class PhysicsComponent
         public int Y;
         public int Collider;
         public int Next;
+        /// <summary>The collider's placement this entry belongs to; older ones are dead.</summary>
+        public int Gen;
+    }
+
+    /// <summary>Where a collider of the grid stands in it: its cells (or large), its id when put in, its placement.</summary>
+    private struct Slot
+    {
+        public int Id;
+        public int Gen;
+        public bool Placed;
+        public bool Large;
+        public int X0, Y0, X1, Y1;
     }
 
     /// <summary>What the pair search reads of a collider, side by side in memory.</summary>
@@ -74,6 +88,12 @@ public sealed class PhysicsComponent
     }
 
     private Entry[] m_Entries = new Entry[512];
+    // The grid's colliders by slot: those of the last build in registration order, then those that
+    // joined since. Entries and the large list point at slots.
+    private readonly List<Collider> m_Built = new();
+    private Slot[] m_Slots = new Slot[64];
+    private bool m_EverBuilt;
+    private int m_EntriesAtBuild;
     private Box[] m_Boxes = new Box[64];
     private int m_EntryCount;
     private readonly List<int> m_Large = new();
@@ -111,6 +131,8 @@ public sealed class PhysicsComponent
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The cell size must be a positive number.");
             m_CellSize = value;
             m_GridFresh = false;
+            // Cells of another size: the next refresh builds the grid anew.
+            m_EverBuilt = false;
         }
     }
 
@@ -170,6 +192,7 @@ public sealed class PhysicsComponent
         c.m_Index = m_Colliders.Count;
         m_Colliders.Add(c);
         m_GridFresh = false;
+        if (m_EverBuilt) AddSlot(c);
     }
 
     internal void Unregister(Collider c)
@@ -357,11 +380,65 @@ public sealed class PhysicsComponent
     // ---- broad phase ----
 
     /// <summary>Takes every collider's shape as it is now, for the queries that follow.</summary>
-    public void SyncTransforms() => Rebuild();
+    public void SyncTransforms() => Refresh();
 
     private void EnsureFresh()
     {
-        if (!m_GridFresh) Rebuild();
+        if (!m_GridFresh) Refresh();
+    }
+
+    private void AddSlot(Collider c)
+    {
+        int i = m_Built.Count;
+        m_Built.Add(c);
+        if (m_Slots.Length <= i) Array.Resize(ref m_Slots, Math.Max(i + 1, m_Slots.Length * 2));
+        if (m_Stamp.Length <= i) Array.Resize(ref m_Stamp, Math.Max(i + 1, m_Stamp.Length * 2));
+        m_Slots[i] = new Slot { Id = c.Id };
+    }
+
+    private bool Current(int slot) => m_Built[slot] is var c && c.m_Physics == this && c.Id == m_Slots[slot].Id;
+
+    /// <summary>
+    /// Takes every shape as it is now, as a build would, but moves in the grid only the colliders whose
+    /// cells changed. A grid grown too far from its build is built again.
+    /// </summary>
+    private void Refresh()
+    {
+        if (!m_EverBuilt || m_Heads.Length < m_Built.Count * 4 || m_EntryCount > 2 * m_EntriesAtBuild + 1024)
+        {
+            Rebuild();
+            return;
+        }
+        float inv = 1f / m_CellSize;
+        for (int i = 0; i < m_Built.Count; i++)
+        {
+            ref var slot = ref m_Slots[i];
+            if (!Current(i)) continue;
+            var c = m_Built[i];
+            c.ComputeWorldShape();
+            bool large = !Cells(c.m_Min, c.m_Max, inv, out int x0, out int y0, out int x1, out int y1)
+                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
+            if (slot.Placed && large == slot.Large && (large || (x0 == slot.X0 && y0 == slot.Y0 && x1 == slot.X1 && y1 == slot.Y1))) continue;
+            Place(i, large, x0, y0, x1, y1);
+        }
+        m_GridFresh = true;
+    }
+
+    private void Place(int i, bool large, int x0, int y0, int x1, int y1)
+    {
+        ref var slot = ref m_Slots[i];
+        slot.Gen++;
+        slot.Placed = true;
+        slot.Large = large;
+        slot.X0 = x0; slot.Y0 = y0; slot.X1 = x1; slot.Y1 = y1;
+        if (large)
+        {
+            m_Large.Add(i);
+            return;
+        }
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                AddEntry(x, y, i, slot.Gen);
     }
 
     private void Rebuild()
@@ -369,6 +446,10 @@ public sealed class PhysicsComponent
         int n = m_Colliders.Count;
         m_EntryCount = 0;
         m_Large.Clear();
+        m_Built.Clear();
+        m_Built.AddRange(m_Colliders);
+        m_EverBuilt = true;
+        if (m_Slots.Length < n) m_Slots = new Slot[Math.Max(n, m_Slots.Length * 2)];
         if (m_Stamp.Length < n) m_Stamp = new int[Math.Max(n, m_Stamp.Length * 2)];
         if (m_Boxes.Length < n) m_Boxes = new Box[Math.Max(n, m_Boxes.Length * 2)];
         // Roughly four cells per collider keeps the chains short.
@@ -392,8 +473,10 @@ public sealed class PhysicsComponent
             box.Trigger = c.IsTrigger;
             box.Node = c.Node;
             box.Large = false;
-            if (!Cells(c.m_Min, c.m_Max, inv, out int x0, out int y0, out int x1, out int y1)
-                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider)
+            bool large = !Cells(c.m_Min, c.m_Max, inv, out int x0, out int y0, out int x1, out int y1)
+                || (long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCellsPerCollider;
+            m_Slots[i] = new Slot { Id = c.Id, Gen = 0, Placed = true, Large = large, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
+            if (large)
             {
                 m_Large.Add(i);
                 box.Large = true;
@@ -401,8 +484,9 @@ public sealed class PhysicsComponent
             }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
-                    AddEntry(x, y, i);
+                    AddEntry(x, y, i, 0);
         }
+        m_EntriesAtBuild = m_EntryCount;
         m_GridFresh = true;
     }
 
@@ -422,12 +506,12 @@ public sealed class PhysicsComponent
 
     private int Bucket(int x, int y) => (int)(((uint)x * 73856093u ^ (uint)y * 19349663u) & (uint)(m_Heads.Length - 1));
 
-    private void AddEntry(int x, int y, int collider)
+    private void AddEntry(int x, int y, int collider, int gen)
     {
         if (m_EntryCount == m_Entries.Length) Array.Resize(ref m_Entries, m_Entries.Length * 2);
         int e = m_EntryCount++;
         int b = Bucket(x, y);
-        m_Entries[e] = new Entry { X = x, Y = y, Collider = collider, Next = m_Heads[b] };
+        m_Entries[e] = new Entry { X = x, Y = y, Collider = collider, Next = m_Heads[b], Gen = gen };
         m_Heads[b] = e;
     }
 
@@ -631,27 +715,30 @@ public sealed class PhysicsComponent
                     {
                         ref var entry = ref m_Entries[e];
                         int i = entry.Collider;
-                        if (entry.X != x || entry.Y != y || m_Stamp[i] == stamp) continue;
+                        if (entry.X != x || entry.Y != y || entry.Gen != m_Slots[i].Gen || m_Stamp[i] == stamp) continue;
                         m_Stamp[i] = stamp;
-                        if (Hits(m_Colliders[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
+                        if (Current(i) && Hits(m_Built[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
                     }
                 }
             }
             for (int k = 0; k < m_Large.Count; k++)
             {
                 int i = m_Large[k];
-                if (Hits(m_Colliders[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
+                if (!m_Slots[i].Large || m_Stamp[i] == stamp) continue;
+                m_Stamp[i] = stamp;
+                if (Current(i) && Hits(m_Built[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
             }
         }
         else
         {
             // A query wider than the grid is worth walking: test everyone.
-            for (int i = 0; i < m_Colliders.Count; i++)
-                if (Hits(m_Colliders[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
+            for (int i = 0; i < m_Built.Count; i++)
+                if (Current(i) && Hits(m_Built[i], shape, center, radius, ax, ay, half, min, max, layerMask, includeTriggers)) AddFound(ref found, i);
         }
+        // Slots are in registration order: the build's colliders, then those that joined since.
         Array.Sort(m_QueryScratch, 0, found);
         int count = Math.Min(found, results.Length);
-        for (int k = 0; k < count; k++) results[k] = m_Colliders[m_QueryScratch[k]];
+        for (int k = 0; k < count; k++) results[k] = m_Built[m_QueryScratch[k]];
         return count;
     }
 

@@ -80,6 +80,9 @@ public sealed class MemoryAssetSource : IAssetSource
 public interface ISpriteSource
 {
     bool HasSprite(string spriteName);
+
+    /// <summary>How much of the start's pictures the host has ready, 0 to 1; the splash waits for 1.</summary>
+    float LoadProgress => 1f;
 }
 
 /// <summary>Every sprite exists (headless runs draw nothing).</summary>

@@ -58,8 +58,14 @@ public sealed class ProcedurePreload : ProcedureBase
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
+        // The host's pictures are drawn meanwhile: the bar shows the slower of the two, and the main
+        // screen opens only with every picture ready.
+        float pictures = Math.Clamp(GameEntry.Resource.Sprites.LoadProgress, 0f, 1f);
+        if (pictures < 1f)
+            Global.FireProgressUpdateEvent(Math.Min(pictures, Global.TotalPreloadCount > 0 ? (float)Global.PreloadCount / Global.TotalPreloadCount : 0f));
         foreach (var loaded in m_LoadedFlag.Values)
             if (!loaded) return;
+        if (pictures < 1f) return;
 
         if (!TryGetMainSceneId(out int sceneId, out _))
         {

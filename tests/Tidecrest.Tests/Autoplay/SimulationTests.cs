@@ -22,14 +22,22 @@ public sealed class SimulationTests : IDisposable
 
     private static long Minutes(double m) => (long)(m * 60 * 30);
 
-    private SimulationOptions Options(string name, int seed = 3, DateTime? start = null) => new()
+    private SimulationOptions Options(string name, int seed = 3, DateTime? start = null, Func<double>? realSeconds = null) => new()
     {
         DataDirectory = Path.Combine(m_Root, name),
         Seed = seed,
         Start = start,
         AssetsDirectory = RepoPaths.Assets,
         AdSeconds = 5f,
+        RealSeconds = realSeconds,
     };
+
+    /// <summary>A real clock that goes on 1/300 s each time it is read (once a frame): ten times the game's pace.</summary>
+    private static Func<double> TenTimesFaster()
+    {
+        long reads = 0;
+        return () => reads++ / 300.0;
+    }
 
     private static Dictionary<string, string> SaveValues(string dir)
     {
@@ -101,8 +109,9 @@ public sealed class SimulationTests : IDisposable
     {
         var whole = HeadlessRun.Run(Options("whole"), Minutes(12));
         // Cut as a kill would cut it, then run again on the same folder without a start: the clock goes on.
-        var part1 = HeadlessRun.Run(Options("cut"), Minutes(6), cut: true);
-        var part2 = HeadlessRun.Run(Options("cut"), Minutes(6));
+        // The resume files are written every 5 real seconds, here 50 simulated ones.
+        var part1 = HeadlessRun.Run(Options("cut", realSeconds: TenTimesFaster()), Minutes(6), cut: true);
+        var part2 = HeadlessRun.Run(Options("cut", realSeconds: TenTimesFaster()), Minutes(6));
         Assert.True(part2.Resumed);
         Assert.Equal(0, part2.SecondsAway);
         int wholeLevel = whole.Record.Levels[^1].Level, cutLevel = part2.Record.Levels[^1].Level;
@@ -113,7 +122,30 @@ public sealed class SimulationTests : IDisposable
         // The record goes on across the cut.
         Assert.Equal(2, part2.Record.Runs);
         Assert.True(part2.Record.PlaySeconds >= 11.5 * 60, $"{part2.Record.PlaySeconds} s of play");
-        Assert.True(part2.Start >= part1.Start.AddMinutes(5.4), "the second part starts where the first was last seen running");
+        Assert.True(part2.Start >= part1.Start.AddMinutes(6) - HeadlessRun.DefaultResumeFilePeriod * 10,
+            "the second part starts where the first was last seen running, at most one period before the cut");
+    }
+
+    [Fact]
+    public void ResumeFilesFollowTheRealClockAndAStopWritesThemAsTheEndDoes()
+    {
+        // A real clock that stands still: however long the game runs, nothing is written on the way.
+        var still = HeadlessRun.Run(Options("still", realSeconds: () => 0.0), Minutes(3), cut: true);
+        Assert.Equal(still.Start, HeadlessRun.LastRan(Path.Combine(m_Root, "still")));
+
+        // Stopped a minute in (as Ctrl+C does; the clock is read once before the first frame and once after
+        // each): the run ends there and writes both files as at its end.
+        using var stop = new CancellationTokenSource();
+        long reads = 0;
+        var stopped = HeadlessRun.Run(new SimulationOptions
+        {
+            DataDirectory = Path.Combine(m_Root, "stopped"), Seed = 3, AssetsDirectory = RepoPaths.Assets, AdSeconds = 5f, Stop = stop.Token,
+            RealSeconds = () => { if (++reads == Minutes(1) + 1) stop.Cancel(); return 0.0; },
+        }, Minutes(3));
+        Assert.Equal(Minutes(1), stopped.Frames);
+        Assert.Equal(stopped.End, HeadlessRun.LastRan(Path.Combine(m_Root, "stopped")));
+        var record = PlayRecord.Load(Path.Combine(m_Root, "stopped"), out _);
+        Assert.InRange(record.PlaySeconds, 59.0, 61.0);
     }
 
     [Fact]

@@ -161,6 +161,56 @@ public class PhysicsTests
         Assert.Equal(0, physics.OverlapPoint(new Vector2(-3f, 0f), buffer));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void QueriesAfterAStepJoinOrLeaveMatchEveryShapeAsItIsThen(int seed)
+    {
+        // The grid is built in the step and only touched up at queries: whatever moved, joined, left,
+        // grew or came back, the first query after a step, a join or a leave finds what a walk over
+        // every collider would find, in registration order.
+        var rng = new Random(seed);
+        var w = new World();
+        var all = new List<Collider>();
+        Collider Add()
+        {
+            float x = (float)(rng.NextDouble() * 12 - 6), y = (float)(rng.NextDouble() * 12 - 6);
+            Collider c = rng.Next(3) == 0
+                ? w.Add<BoxCollider>("box" + all.Count, x, y, b => b.Size = new Vector2(0.2f + (float)rng.NextDouble() * 2f, 0.5f), record: false)
+                : w.Add<CircleCollider>("circle" + all.Count, x, y, b => b.Radius = 0.1f + (float)rng.NextDouble(), record: false);
+            all.Add(c);
+            return c;
+        }
+        for (int i = 0; i < 40; i++) Add();
+        var buffer = new Collider[64];
+        for (int round = 0; round < 300; round++)
+        {
+            for (int m = 0; m < 6; m++)
+            {
+                var n = all[rng.Next(all.Count)].Transform;
+                // Mostly small drifts, now and then a jump or a collider grown to span a great many cells.
+                n.LocalPosition = rng.Next(10) == 0
+                    ? new Vector3((float)(rng.NextDouble() * 14 - 7), (float)(rng.NextDouble() * 14 - 7), 0f)
+                    : n.LocalPosition + new Vector3((float)(rng.NextDouble() - 0.5) * 0.4f, (float)(rng.NextDouble() - 0.5) * 0.4f, 0f);
+                n.LocalScale = rng.Next(40) == 0 ? new Vector3(30f, 30f, 1f) : Vector3.One;
+            }
+            var active = all.Where(c => c.Transform.ActiveSelf).ToList();
+            var resting = all.Where(c => !c.Transform.ActiveSelf).ToList();
+            switch (rng.Next(4))
+            {
+                case 0: Add(); break;
+                case 1 when active.Count > 0: active[rng.Next(active.Count)].Transform.SetActive(false); break;
+                case 2 when resting.Count > 0: resting[rng.Next(resting.Count)].Transform.SetActive(true); break;
+                default: w.Step(); break;
+            }
+            var p = new Vector2((float)(rng.NextDouble() * 12 - 6), (float)(rng.NextDouble() * 12 - 6));
+            int found = w.Engine.Physics.OverlapPoint(p, buffer);
+            var expected = all.Where(c => c.Transform.ActiveInHierarchy && c.OverlapPoint(p)).OrderBy(c => c.Id).ToList();
+            Assert.Equal(expected, buffer.Take(found));
+        }
+    }
+
     [Fact]
     public void ABodyCrossingATriggerHearsEnterStayAndExitOnceEachFrame()
     {
