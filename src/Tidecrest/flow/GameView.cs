@@ -5,9 +5,9 @@ namespace Tidecrest;
 
 /// <summary>
 /// The game's state as anyone outside it may read it: exactly the facts the state dump writes (each
-/// field of <see cref="StateDump"/> is written from one member here), so a dump and a reader never
-/// disagree. Every read is live. A list is refilled on each read of its member: read it, use it, and
-/// read it again later rather than keeping it.
+/// field of <see cref="StateDump"/> is written from one member here; the ids of fish and screens tie
+/// them to the scene), so a dump and a reader never disagree. Every read is live. A list is refilled on
+/// each read of its member: read it, use it, and read it again later rather than keeping it.
 /// </summary>
 public interface IGameView
 {
