@@ -148,6 +148,8 @@ public sealed class TidecrestGame
 
     public TidecrestGameOptions Options { get; }
     public Engine Framework { get; }
+    /// <summary>The game's state as the state dump writes it, for readers outside the game (the bot).</summary>
+    public IGameView View { get; } = new GameView();
     public bool Started { get; private set; }
 
     public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
