@@ -48,6 +48,9 @@ public sealed class PhysicsComponent
     private readonly List<Collider> m_Colliders = new();
     private readonly List<RigidBody> m_Bodies = new();
     private readonly uint[] m_Matrix = new uint[PhysicsLayers.Count];
+
+    /// <summary>What the layers are called: layer 0 "Default"; the game names the others at start-up.</summary>
+    public LayerNames Layers { get; } = new(PhysicsLayers.Count, (PhysicsLayers.Default, "Default"));
     private int m_NextId;
 
     // Broad phase: a hash grid rebuilt from scratch when stale.
@@ -170,9 +173,9 @@ public sealed class PhysicsComponent
         return (m_Matrix[layerA] & (1u << layerB)) != 0;
     }
 
-    private static int LayerIndex(string name)
+    private int LayerIndex(string name)
     {
-        int i = PhysicsLayers.IndexOf(name);
+        int i = Layers.IndexOf(name);
         if (i < 0) throw new ArgumentException($"There is no collision layer '{name}'.", nameof(name));
         return i;
     }
