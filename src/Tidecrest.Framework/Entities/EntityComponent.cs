@@ -54,7 +54,7 @@ public sealed class Entity
 /// <summary>A group of entities with its own node and its own pool of hidden objects.</summary>
 public sealed class EntityGroup
 {
-    internal readonly Dictionary<string, Stack<Entity>> Pool = new(StringComparer.Ordinal);
+    internal readonly InstancePool<Entity> Pool = new();
 
     internal EntityGroup(string name, Node node, int poolCapacity)
     {
@@ -67,7 +67,7 @@ public sealed class EntityGroup
     public Node Node { get; }
     public int PoolCapacity { get; set; }
     public int EntityCount { get; internal set; }
-    public int PooledCount => Pool.Values.Sum(s => s.Count);
+    public int PooledCount => Pool.Count;
 }
 
 public sealed class EntityShownEvent : GameEvent
@@ -114,14 +114,12 @@ public sealed class EntityComponent
         public required EntityGroup Group;
         public required Type LogicType;
         public object? UserData;
-        public bool Cancelled;
     }
 
     private readonly Dictionary<string, EntityGroup> m_Groups = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Entity> m_Entities = new();
     private readonly List<Entity> m_UpdateOrder = new();
-    private readonly Dictionary<int, LoadingInfo> m_Loading = new();
-    private readonly ResourceComponent m_Resource;
+    private readonly TemplateLoads<LoadingInfo> m_Loading;
     private readonly EventComponent m_Event;
     private readonly Node m_Root;
     private readonly List<Entity> m_UpdateSnapshot = new();
@@ -129,9 +127,9 @@ public sealed class EntityComponent
     public EntityComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
         Framework = framework;
-        m_Resource = resource;
         m_Event = events;
         m_Root = graph.Root.CreateChild("Entities");
+        m_Loading = new TemplateLoads<LoadingInfo>(resource, Loaded, Fail);
     }
 
     public Engine Framework { get; }
@@ -150,7 +148,7 @@ public sealed class EntityComponent
     public EntityGroup? GetEntityGroup(string name) => m_Groups.GetValueOrDefault(name);
 
     public bool HasEntity(int entityId) => m_Entities.ContainsKey(entityId);
-    public bool IsLoadingEntity(int entityId) => m_Loading.ContainsKey(entityId);
+    public bool IsLoadingEntity(int entityId) => m_Loading.Contains(entityId);
     public Entity? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
     public Entity[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
     public IEnumerable<Entity> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
@@ -162,50 +160,35 @@ public sealed class EntityComponent
     public void ShowEntity(int entityId, Type logicType, string assetName, string groupName, int priority, object? userData)
     {
         if (!typeof(EntityLogic).IsAssignableFrom(logicType)) throw new ArgumentException($"'{logicType}' is not an entity logic.", nameof(logicType));
-        if (m_Entities.ContainsKey(entityId) || m_Loading.ContainsKey(entityId))
+        if (m_Entities.ContainsKey(entityId) || m_Loading.Contains(entityId))
             throw new InvalidOperationException($"Entity id '{entityId}' is already exist.");
         if (!m_Groups.TryGetValue(groupName, out var group))
             throw new InvalidOperationException($"Entity group '{groupName}' is not exist.");
 
-        if (group.Pool.TryGetValue(assetName, out var pool) && pool.Count > 0)
+        if (group.Pool.TryTake(assetName, out var pooled))
         {
-            var pooled = pool.Pop();
             pooled.Id = entityId;
             ShowInternal(pooled, logicType, userData);
             return;
         }
 
-        var info = new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData };
-        m_Loading.Add(entityId, info);
-        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
-            (name, asset, duration, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
-                Node node;
-                try
-                {
-                    node = ((TemplateAsset)asset).Instantiate();
-                }
-                catch (Exception ex)
-                {
-                    Fail(li, ex.Message);
-                    return;
-                }
-                node.SetActive(false);
-                node.SetParent(li.Group.Node);
-                var logic = (EntityLogic)node.AddComponent(li.LogicType);
-                var entity = new Entity(this, li.Id, li.AssetName, li.Group, node, logic);
-                logic.Bind(entity);
-                ShowInternal(entity, li.LogicType, li.UserData);
-            },
-            (name, status, message, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
-                Fail(li, $"{status}: {message}");
-            }),
-            info, priority, AssetKind.Template);
+        m_Loading.Load(entityId, assetName, new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData }, priority);
+    }
+
+    private void Loaded(LoadingInfo li, object asset, float duration)
+    {
+        var node = TemplateLoads<LoadingInfo>.Instantiate(asset, out var error);
+        if (node == null)
+        {
+            Fail(li, error);
+            return;
+        }
+        node.SetActive(false);
+        node.SetParent(li.Group.Node);
+        var logic = (EntityLogic)node.AddComponent(li.LogicType);
+        var entity = new Entity(this, li.Id, li.AssetName, li.Group, node, logic);
+        logic.Bind(entity);
+        ShowInternal(entity, li.LogicType, li.UserData);
     }
 
     private void Fail(LoadingInfo li, string message)
@@ -256,11 +239,7 @@ public sealed class EntityComponent
     /// <summary>Hides a shown entity, or cancels one that is still loading.</summary>
     public void HideEntity(int entityId, object? userData = null)
     {
-        if (m_Loading.Remove(entityId, out var li))
-        {
-            li.Cancelled = true;
-            return;
-        }
+        if (m_Loading.Cancel(entityId)) return;
         if (!m_Entities.TryGetValue(entityId, out var entity))
         {
             Log.Warning("Can not find entity '{0}'.", entityId);
@@ -286,19 +265,11 @@ public sealed class EntityComponent
         {
             Log.Error("Hide entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
         }
-        Framework.Routines.StopAll(entity.Logic);
-        Framework.Tweens.KillOwnedBy(entity.Logic, entity.Node);
-        entity.Node.SetActive(false);
+        entity.Logic.PutAway();
         entity.Node.SetParent(entity.Group.Node);
         if (isShutdown) return;
 
-        if (!entity.Group.Pool.TryGetValue(entity.EntityAssetName, out var pool))
-        {
-            pool = new Stack<Entity>();
-            entity.Group.Pool.Add(entity.EntityAssetName, pool);
-        }
-        if (pool.Count < entity.Group.PoolCapacity) pool.Push(entity);
-        else entity.Node.Destroy();
+        if (!entity.Group.Pool.Put(entity.EntityAssetName, entity, entity.Group.PoolCapacity)) entity.Node.Destroy();
 
         var e = m_Event.Acquire<EntityHiddenEvent>();
         e.EntityId = entity.Id;
@@ -315,8 +286,7 @@ public sealed class EntityComponent
 
     public void HideAllLoadingEntities()
     {
-        foreach (var li in m_Loading.Values) li.Cancelled = true;
-        m_Loading.Clear();
+        m_Loading.CancelAll();
     }
 
     /// <summary>Makes a shown entity follow another: its node goes under the parent's node (or a path below it).</summary>
