@@ -10,10 +10,10 @@ namespace Tidecrest.Framework.Entities;
 /// </summary>
 public abstract class EntityLogic : ManagedLogic
 {
-    private Entity? m_Entity;
+    private EntityInstance? m_Entity;
 
-    public Entity Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
-    internal void Bind(Entity entity) => m_Entity = entity;
+    public EntityInstance Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
+    internal void Bind(EntityInstance entity) => m_Entity = entity;
 
     protected override Engine Engine => Entity.Manager.Framework;
 
@@ -28,9 +28,9 @@ public abstract class EntityLogic : ManagedLogic
 }
 
 /// <summary>A shown entity: its serial id, asset, group, node and logic.</summary>
-public sealed class Entity
+public sealed class EntityInstance
 {
-    internal Entity(EntityComponent manager, int id, string assetName, EntityGroup group, Node node, EntityLogic logic)
+    internal EntityInstance(EntityComponent manager, int id, string assetName, EntityGroup group, Node node, EntityLogic logic)
     {
         Manager = manager;
         Id = id;
@@ -47,14 +47,14 @@ public sealed class Entity
     public Node Node { get; }
     public EntityLogic Logic { get; internal set; }
     internal bool Initialized;
-    internal Entity? ParentEntity;
-    internal readonly List<Entity> ChildEntities = new();
+    internal EntityInstance? ParentEntity;
+    internal readonly List<EntityInstance> ChildEntities = new();
 }
 
 /// <summary>A group of entities with its own node and its own pool of hidden objects.</summary>
 public sealed class EntityGroup
 {
-    internal readonly InstancePool<Entity> Pool = new();
+    internal readonly InstancePool<EntityInstance> Pool = new();
 
     internal EntityGroup(string name, Node node, int poolCapacity)
     {
@@ -74,7 +74,7 @@ public sealed class EntityShownEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<EntityShownEvent>.Value;
     public override int Id => EventId;
-    public Entity? Entity { get; set; }
+    public EntityInstance? Entity { get; set; }
     public Type? EntityLogicType { get; set; }
     public object? UserData { get; set; }
     public override void Clear() { Entity = null; EntityLogicType = null; UserData = null; }
@@ -117,12 +117,12 @@ public sealed class EntityComponent
     }
 
     private readonly Dictionary<string, EntityGroup> m_Groups = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Entity> m_Entities = new();
-    private readonly List<Entity> m_UpdateOrder = new();
+    private readonly Dictionary<int, EntityInstance> m_Entities = new();
+    private readonly List<EntityInstance> m_UpdateOrder = new();
     private readonly TemplateLoads<LoadingInfo> m_Loading;
     private readonly EventComponent m_Event;
     private readonly Node m_Root;
-    private readonly List<Entity> m_UpdateSnapshot = new();
+    private readonly List<EntityInstance> m_UpdateSnapshot = new();
 
     public EntityComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
@@ -149,9 +149,9 @@ public sealed class EntityComponent
 
     public bool HasEntity(int entityId) => m_Entities.ContainsKey(entityId);
     public bool IsLoadingEntity(int entityId) => m_Loading.Contains(entityId);
-    public Entity? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
-    public Entity[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
-    public IEnumerable<Entity> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
+    public EntityInstance? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
+    public EntityInstance[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
+    public IEnumerable<EntityInstance> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
 
     /// <summary>
     /// Shows an entity. A pooled object of the same asset is reused at once; otherwise its template loads
@@ -186,7 +186,7 @@ public sealed class EntityComponent
         node.SetActive(false);
         node.SetParent(li.Group.Node);
         var logic = (EntityLogic)node.AddComponent(li.LogicType);
-        var entity = new Entity(this, li.Id, li.AssetName, li.Group, node, logic);
+        var entity = new EntityInstance(this, li.Id, li.AssetName, li.Group, node, logic);
         logic.Bind(entity);
         ShowInternal(entity, li.LogicType, li.UserData);
     }
@@ -202,7 +202,7 @@ public sealed class EntityComponent
         Log.Warning("Show entity '{0}' failure: {1}", li.AssetName, message);
     }
 
-    private void ShowInternal(Entity entity, Type logicType, object? userData)
+    private void ShowInternal(EntityInstance entity, Type logicType, object? userData)
     {
         if (entity.Logic.GetType() != logicType)
         {
@@ -250,7 +250,7 @@ public sealed class EntityComponent
 
     public void HideEntity(EntityLogic logic, object? userData = null) => HideEntity(logic.Entity.Id, userData);
 
-    private void HideInternal(Entity entity, bool isShutdown, object? userData)
+    private void HideInternal(EntityInstance entity, bool isShutdown, object? userData)
     {
         foreach (var child in entity.ChildEntities.ToArray()) HideInternal(child, isShutdown, userData);
         if (entity.ParentEntity != null) DetachInternal(entity, userData);
@@ -306,7 +306,7 @@ public sealed class EntityComponent
         if (m_Entities.TryGetValue(childId, out var child) && child.ParentEntity != null) DetachInternal(child, userData);
     }
 
-    private void DetachInternal(Entity child, object? userData)
+    private void DetachInternal(EntityInstance child, object? userData)
     {
         var parent = child.ParentEntity!;
         parent.ChildEntities.Remove(child);

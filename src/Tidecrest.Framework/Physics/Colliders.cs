@@ -191,7 +191,7 @@ public abstract class Collider : Behaviour
     public bool OverlapPoint(Vector2 worldPoint)
     {
         ComputeWorldShape();
-        return Shapes.ContainsPoint(this, worldPoint);
+        return ShapeOverlaps.ContainsPoint(this, worldPoint);
     }
 
     internal void ComputeWorldShape()
@@ -296,7 +296,7 @@ public sealed class RigidBody : Behaviour
 }
 
 /// <summary>Overlap tests between world shapes; touching counts as overlapping.</summary>
-internal static class Shapes
+internal static class ShapeOverlaps
 {
     public static bool ContainsPoint(Collider c, Vector2 p)
     {
