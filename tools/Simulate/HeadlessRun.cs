@@ -253,6 +253,9 @@ public static class HeadlessRun
                 }
                 wasDown = p.Down;
                 game.Step(FrameSeconds);
+                // The backups' worker finishes within the frame it was given work in: what it writes is
+                // there for the next frame however busy the machine is, so a seed plays one game.
+                game.Backups.WaitIdle(SaveBackups.StopWait);
                 frame++;
                 clock.Now = start + TimeSpan.FromTicks(frame * TimeSpan.TicksPerSecond / 30);
                 if (game.RestartRequested)

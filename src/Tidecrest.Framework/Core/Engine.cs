@@ -98,7 +98,7 @@ public sealed class Engine
         Tweens = new TweenComponent();
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
-        Pictures = new RenderList();
+        Pictures = new RenderList(SortingLayers);
         Input.PicturesNeeded = EnsurePictures;
         // A new language reaches every bound text at once, open or pooled.
         Localization.LanguageChanged += _ => Localization.LocalizeTree(Graph.Root);
@@ -127,6 +127,8 @@ public sealed class Engine
     public InputComponent Input { get; }
     public CameraComponent Camera { get; }
     public PhysicsComponent Physics { get; }
+    /// <summary>The sorting layers of world drawing, back to front, as the game lists them at start-up.</summary>
+    public SortingLayers SortingLayers { get; } = new();
     public TweenComponent Tweens { get; }
     public ParticleComponent Particles { get; }
     public HostMessages HostMessages { get; }
@@ -185,6 +187,12 @@ public sealed class Engine
         Pictures.Build(Graph);
     }
 
+    /// <summary>
+    /// Told as a frame begins and as the engine shuts down, on the thread that steps it: the game built on
+    /// the engine makes its own state the thread's current one there.
+    /// </summary>
+    public Action? Entering { get; set; }
+
     /// <summary>Told before each step of a frame runs (for tests and profiling); null costs nothing.</summary>
     public Action<EngineStep>? StepStarting { get; set; }
 
@@ -194,6 +202,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float fixedStepSeconds)
     {
+        Entering?.Invoke();
         FrameCount++;
         UnscaledDeltaTime = fixedStepSeconds;
         DeltaTime = fixedStepSeconds * Math.Max(0f, Base.GameSpeed);
@@ -249,6 +258,7 @@ public sealed class Engine
 
     public void Shutdown()
     {
+        Entering?.Invoke();
         Procedure.Shutdown();
         UI.Shutdown();
         Entity.Shutdown();

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Tidecrest.Framework.Ui;
 
 /// <summary>
@@ -24,7 +25,7 @@ public static class KeyNames
     public const int Count = (int)Key.Question + 1;
 
     private static readonly string[] s_Names = BuildNames();
-    private static readonly Dictionary<string, Key> s_ByName = BuildLookup();
+    private static readonly FrozenDictionary<string, Key> s_ByName = BuildLookup().ToFrozenDictionary(StringComparer.Ordinal);
 
     private static string[] BuildNames()
     {

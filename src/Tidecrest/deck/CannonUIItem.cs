@@ -59,10 +59,18 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     private Node? PLaser;
     private TweenAnimation? ShootAnimation;
 
-    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
-    public static Action<LaserData>? ShowLaser { get; set; }
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): how a beam is shown.</summary>
+    internal sealed class RunFields
+    {
+        public Action<LaserData>? ShowLaser;
+    }
 
-    static CannonUIItem() => RunState.Register(typeof(CannonUIItem), () => ShowLaser = null);
+    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
+    public static Action<LaserData>? ShowLaser
+    {
+        get => GameContext.Current.Cannons.ShowLaser;
+        set => GameContext.Current.Cannons.ShowLaser = value;
+    }
 
     /// <summary>The instance id the laser reports back with.</summary>
     public int InstanceId => Transform.InstanceId;
@@ -306,16 +314,8 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
             FireDrag(DragEventType.Compound, src, target);
             return;
         }
-        if (occupantItem != null)
-        {
-            occupantItem.PlaceIn(src, RestOffsetOf(src));
-            type = DragEventType.Switch;
-        }
-        else
-        {
-            type = DragEventType.Simple;
-        }
-        PlaceIn(target, RestOffsetOf(target));
+        // The deck moves or swaps the cannons, and puts both where it then holds them.
+        type = occupantItem != null ? DragEventType.Switch : DragEventType.Simple;
         FireDrag(type, src, target);
     }
 
@@ -355,7 +355,7 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     {
         var fire = slot.GetComponent<CannonSlot>();
         if (fire != null) return fire.IsUnlocked;
-        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.PersistentData.SlotIsUnlock(index);
+        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.Deck.IsOpen(CannonDeck.Slot.Cannon(index));
         return true;
     }
 

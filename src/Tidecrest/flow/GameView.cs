@@ -111,13 +111,6 @@ public readonly record struct CameraInfo(float OrthographicSize, bool Shaking);
 /// <summary>The view of the game this process runs.</summary>
 public sealed class GameView : IGameView
 {
-    private static readonly (string Name, DRUpgrade.UpCategory Category)[] s_Tools =
-    {
-        ("electric_net", DRUpgrade.UpCategory.Electrified),
-        ("laser", DRUpgrade.UpCategory.Laser),
-        ("poison", DRUpgrade.UpCategory.PolluteWeak),
-    };
-
     private static readonly (string Name, string LengthParam, string StartKey)[] s_Boosts =
     {
         ("double_bullet", "DoubleBullet_Duration", PersistentDataComponent.kDoubleBulletSetTime),
@@ -189,12 +182,14 @@ public sealed class GameView : IGameView
     {
         get
         {
-            var save = Save;
-            var cannons = new int[GameFormTemplate.CannonSlotCount];
-            for (int i = 0; i < cannons.Length; i++) cannons[i] = save.SlotIsUnlock(i) ? save.GetCannonLevelByIndex(i) : -1;
-            var fire = new int[GameFormTemplate.FireSlotCount];
-            for (int i = 0; i < fire.Length; i++) fire[i] = save.FireCannonIsUnlock(i) ? save.GetCannonLevelBySlotIndex(i) : -1;
+            var deck = GameEntry.Deck;
+            var cannons = new int[deck.CannonSlots];
+            for (int i = 0; i < cannons.Length; i++) cannons[i] = Level(CannonDeck.Slot.Cannon(i));
+            var fire = new int[deck.FireSlots];
+            for (int i = 0; i < fire.Length; i++) fire[i] = Level(CannonDeck.Slot.FireSlot(i));
             return new DeckLevels(cannons, fire);
+
+            int Level(CannonDeck.Slot at) => deck.IsOpen(at) ? deck.LevelAt(at) : -1;
         }
     }
 
@@ -226,22 +221,22 @@ public sealed class GameView : IGameView
     public BigInteger? BuyPrice => PopupButtons.MainScreen()?.CannonCost;
 
     public int TopCannonLevel => GameForm.TopCannonLevel();
-    public int HighestCannon => Save.GetCannonMaxLevel();
-    public int ShopLevel => ShopForm.HighestCoinLevel(Save.GetCannonMaxLevel(), GameForm.TopCannonLevel());
+    public int HighestCannon => GameEntry.Deck.MaxLevel;
+    public int ShopLevel => ShopForm.HighestCoinLevel(GameEntry.Deck.MaxLevel, GameForm.TopCannonLevel());
 
     public IReadOnlyList<ToolInfo> Tools
     {
         get
         {
             var save = Save;
-            var tools = new ToolInfo[s_Tools.Length];
+            var kinds = ToolKinds.All;
+            var tools = new ToolInfo[kinds.Count];
             for (int i = 0; i < tools.Length; i++)
             {
-                var (name, category) = s_Tools[i];
-                int level = DRUpgrade.GetEffectiveLevel(category, out _);
-                int number = GameForm.ToolNumberOf(category);
-                double left = save.SecondsLeft(save.GetTimerStart(GameForm.StartKeyOf(number)), GameForm.GetToolCDTime(category));
-                tools[i] = new ToolInfo(name, level, level > 0 && left <= 0, left);
+                var kind = kinds[i];
+                int level = DRUpgrade.GetEffectiveLevel(kind.Category, out _);
+                double left = save.SecondsLeft(save.GetTimerStart(kind.CooldownKey), ToolBar.GetToolCDTime(kind.Category));
+                tools[i] = new ToolInfo(kind.Key, level, level > 0 && left <= 0, left);
             }
             return tools;
         }
@@ -252,9 +247,8 @@ public sealed class GameView : IGameView
         get
         {
             m_Armed.Clear();
-            if (Global.ElecToolReady) m_Armed.Add(s_Tools[0].Name);
-            if (Global.LaserToolReady) m_Armed.Add(s_Tools[1].Name);
-            if (Global.WeakToolReady) m_Armed.Add(s_Tools[2].Name);
+            foreach (var kind in ToolKinds.All)
+                if (kind.Armed) m_Armed.Add(kind.Key);
             return m_Armed;
         }
     }

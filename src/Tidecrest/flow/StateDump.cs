@@ -11,7 +11,7 @@ namespace Tidecrest;
 public static class StateDump
 {
     /// <summary>The fields, in the order they are written, each read from one member of the view.</summary>
-    public static readonly List<(string Name, Func<IGameView, object?> Value)> Fields = new()
+    public static readonly IReadOnlyList<(string Name, Func<IGameView, object?> Value)> Fields = new (string, Func<IGameView, object?>)[]
     {
         ("frame", v => v.Frame),
         ("procedure", v => v.Procedure),
@@ -98,7 +98,7 @@ public static class StateDump
     };
 
     /// <summary>The state of the game this process runs, as JSON.</summary>
-    public static string Build() => Build(new GameView());
+    public static string Build() => Build(GameContext.Current.View);
 
     /// <summary>The state as JSON; a field that can not be read says why instead of stopping the dump.</summary>
     public static string Build(IGameView view)

@@ -45,9 +45,13 @@ public sealed class TidecrestGame
     public TidecrestGame(TidecrestGameOptions options)
     {
         Options = options;
+        // Everything this game keeps for its run is its own, fresh: the thread that made it works in it
+        // from here, and so does every frame of its engine.
+        Context = new GameContext();
+        Context.Enter();
+        Log.ResetFileProblem();
         Framework = new Engine(options.Framework);
-
-        ResetRunState();
+        Framework.Entering = Context.Enter;
         OrvoSDKManager.Host = options.HostPlatform;
 
         Framework.Localization.Helper = new XmlLocalizationHelper();
@@ -84,7 +88,8 @@ public sealed class TidecrestGame
         var statistics = new StatisticsComponent(persistentData);
         var clock = Framework.Clock;
         Backups = new SaveBackups(m_SaveStore, statistics, () => clock.Now, options.BackupFolder) { IntervalSeconds = options.BackupEverySeconds };
-        GameEntry.Start(Framework, buildData, persistentData, statistics, Backups);
+        var deck = new CannonDeck(persistentData, GameFormTemplate.CannonSlotCount, GameFormTemplate.FireSlotCount);
+        Context.Start(Framework, buildData, persistentData, statistics, Backups, deck);
         if (options.SettingsMovedAside is { } settings) ReportSettingsMovedAside(settings);
         if (options.LoadReport is { } report) Notices.Post("save-loaded", report);
     }
@@ -148,15 +153,18 @@ public sealed class TidecrestGame
 
     public TidecrestGameOptions Options { get; }
     public Engine Framework { get; }
+    /// <summary>This game's own state, current on the thread that makes, starts or steps it.</summary>
+    public GameContext Context { get; }
     /// <summary>The game's state as the state dump writes it, for readers outside the game (the bot).</summary>
-    public IGameView View { get; } = new GameView();
+    public IGameView View => Context.View;
     public bool Started { get; private set; }
 
-    public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
+    public Framework.Procedures.ProcedureState? CurrentProcedure => Framework.Procedure.CurrentProcedure;
 
     /// <summary>Enters the first procedure.</summary>
     public void Start()
     {
+        Context.Enter();
         if (Started) return;
         Started = true;
         // The platform bridge exists from the start, so the host's callbacks always find it.
@@ -167,12 +175,14 @@ public sealed class TidecrestGame
     public void Step(float fixedStepSeconds) => Framework.Step(fixedStepSeconds);
 
     /// <summary>Steps frames of 1/30 s until the condition holds; false if it never did.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Framework.StepUntil(condition, maxFrames);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        Context.Enter();
+        return Framework.StepUntil(condition, maxFrames);
+    }
 
     public void Shutdown() => Framework.Shutdown();
 
-    /// <summary>Everything static that belongs to one run starts afresh: each piece registered its own reset.</summary>
-    private static void ResetRunState() => RunState.ResetAll();
 }
 
 /// <summary>Registers every object template under its asset name.</summary>

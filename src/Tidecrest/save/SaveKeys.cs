@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using P = Tidecrest.PersistentDataComponent;
 
@@ -118,7 +119,7 @@ public static class SaveKeys
             });
     }
 
-    private static readonly Dictionary<string, SaveKey> s_Exact = All.Where(k => !k.Indexed).ToDictionary(k => k.Name, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, SaveKey> s_Exact = All.Where(k => !k.Indexed).ToFrozenDictionary(k => k.Name, StringComparer.Ordinal);
     private static readonly SaveKey[] s_Indexed = All.Where(k => k.Indexed).OrderByDescending(k => k.Name.Length).ToArray();
 
     /// <summary>The entry of a stored key; null for a key the game does not keep.</summary>

@@ -7,7 +7,6 @@ using Tidecrest.Tests.Tools;
 namespace Tidecrest.Tests.Autoplay;
 
 /// <summary>What the bot sees of the main screen (its widgets by their names, their texts) agrees with what the game holds.</summary>
-[Collection("Game")]
 public class BotSightTests
 {
     private static string Stored(DeckLevels deck)

@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class DeckTests
 {
     private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";
@@ -139,6 +138,25 @@ public class DeckTests
         // Two cannons became one: the deck holds one widget fewer.
         int widgets = d.Form.Batteries.Count + d.Form.FireSlotList.Count(s => s.Cannon != null);
         Assert.Equal(2, widgets);
+    }
+
+    [Fact]
+    public void ACannonDroppedOnTheSlotADragMergeLeftStaysThereInTheSave()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 5);
+        });
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), d.ScreenOf(d.CannonSlot(1)), drop: false);
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), false);
+        d.Step();
+        // The merge plays for a quarter of a second; slot 0 looks empty meanwhile and takes the level 5.
+        d.Drag(d.ScreenOf(d.CannonSlot(2)), d.ScreenOf(d.CannonSlot(0)), moves: 2);
+        d.Settle();
+        Assert.Equal(new[] { 5, 4, 0 }, d.CannonLevels()[..3]);
+        Assert.Equal(new[] { 5, 4 }, new[] { d.CannonIn(0)!.Level, d.CannonIn(1)!.Level });
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class ReplayTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-replay-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,6 @@ namespace Tidecrest.Tests.Keyboard;
 /// The committed keyboard replay, played headless as the desktop host plays it, on the save the README
 /// lists: no pointer line in it, and level 1-1 is passed with its reward taken.
 /// </summary>
-[Collection("Game")]
 public class KeyboardReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "keyboard-level.txt");

@@ -11,7 +11,6 @@ namespace Tidecrest.Tests.Keyboard;
 /// a key does what a tap on its button does, no more, and nothing harmful while a cannon is carried or a
 /// pop-up comes and goes.
 /// </summary>
-[Collection("Game")]
 public class KeyboardTests
 {
     /// <summary>What a player sees after a press: the forms open, the notices, the deck, the coins and diamonds, the armed tools.</summary>

@@ -4,7 +4,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class PathAndTargetTests
 {
     private static int SideOf(Vector3 p) =>
@@ -202,7 +201,6 @@ public class PathAndTargetTests
     [Fact]
     public void SerialIdsRunDownFromMinusOneForTheWholeRun()
     {
-        RunState.ResetAll();
         using var h = new Save.GameHarness();
         var ids = Enumerable.Range(0, 3).Select(_ => EntityExtension.GenerateSerialId(h.Framework.Entity)).ToArray();
         Assert.Equal(new[] { -1, -2, -3 }, ids);

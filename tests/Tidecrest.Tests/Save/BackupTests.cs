@@ -102,7 +102,6 @@ public sealed class SavesGame : IDisposable
     }
 }
 
-[Collection("Game")]
 public class BackupTests
 {
     private static (string, StoredKind, string) Coins(string n) => (P.kCoinCount, StoredKind.String, n);

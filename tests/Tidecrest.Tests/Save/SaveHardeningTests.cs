@@ -35,7 +35,6 @@ public sealed class FlakyStore : IKeyValueStore
     public void Dispose() { }
 }
 
-[Collection("Game")]
 public class SaveHardeningTests
 {
     private static string Stored(IKeyValueStore store, string key) => store.TryGet(key, out _, out var v) ? v : "(none)";

@@ -47,7 +47,6 @@ public sealed class SettingsGame : IDisposable
     public void Dispose() => D.Dispose();
 }
 
-[Collection("Game")]
 public class SettingsScreenTests
 {
     private static string TapAsset => AssetUtility.GetSoundAsset(GameEntry.DataTable.GetDataTable<DRSound>()!.GetDataRow(Constant.Sound.ButtonTap)!.AssetName);
@@ -223,7 +222,6 @@ public class SettingsScreenTests
     }
 }
 
-[Collection("Game")]
 public class StoredLanguageTests
 {
     [Theory]

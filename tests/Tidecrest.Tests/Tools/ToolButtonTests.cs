@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Tools;
 
-[Collection("Game")]
 public class ToolButtonTests
 {
     private static readonly Vector2 Sea = new(0f, 4f);
