@@ -47,7 +47,7 @@ public class AutoplayBench
             SaveStore = save,
         });
         m_Game.Framework.PicturesOnDemand = true;
-        m_Bot = new Bot(m_Game.Framework);
+        m_Bot = new Bot(m_Game.Framework, m_Game.View);
         m_Game.Start();
         // Warm up: the main screen, the sea filling, the bot's first purchases.
         SimulatedMinute();

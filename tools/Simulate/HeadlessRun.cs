@@ -213,7 +213,7 @@ public static class HeadlessRun
             // Nothing is drawn: the draw list is built only when the pointer needs it.
             engine.PicturesOnDemand = !options.DrawListEveryFrame;
 
-            var bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+            var bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
 
             game.Start();
             var watch = Stopwatch.StartNew();
@@ -266,7 +266,7 @@ public static class HeadlessRun
                     engine = game.Framework;
                     engine.PicturesOnDemand = !options.DrawListEveryFrame;
                     if (profile != null) engine.StepStarting = step => Lap(2 + (int)step);
-                    bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+                    bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
                     wasDown = false;
                 }
 

@@ -19,16 +19,15 @@ public sealed class KeySkill : Skill
 
     public override Gesture? Try(Bot bot)
     {
-        var ui = bot.Engine.UI;
-        var help = AssetUtility.GetUIFormAsset(HelpForm);
-        var card = ui.GetUIForm(help);
+        var reader = bot.Reader;
+        var card = reader.Form(HelpForm);
         if (card != null)
         {
             // Whoever opened it, the card goes the way it came: by a key.
-            if (m_HelpClosed || bot.FormAge(card) < bot.Options.ReadFrames || card.Logic is AnimateCloseFormBase { Closing: true }) return null;
+            if (m_HelpClosed || bot.FormAge(card) < bot.Options.ReadFrames || bot.IsClosing(card)) return null;
             var close = Gesture.Press(Features.KeyClose, Key.Escape);
             close.SettleFrames = 15;
-            close.Succeeded = () => !ui.HasUIForm(help);
+            close.Succeeded = () => !reader.IsOpen(HelpForm);
             close.Finally = ok => m_HelpClosed |= ok;
             return close;
         }
@@ -37,7 +36,7 @@ public sealed class KeySkill : Skill
         {
             var open = Gesture.Press(Features.KeyHelp, Key.F1);
             open.SettleFrames = 12;
-            open.Succeeded = () => ui.HasUIForm(help) || ui.IsLoadingUIForm(help);
+            open.Succeeded = () => reader.IsOpenOrLoading(HelpForm);
             open.Finally = _ => m_HelpOpened = true;
             return open;
         }
@@ -48,7 +47,7 @@ public sealed class KeySkill : Skill
         int level = deck.BuyLevel;
         var press = Gesture.Press(Features.KeyBuy, Key.B);
         press.SettleFrames = 6;
-        press.Succeeded = () => DeckGestures.LevelIn(SlotRef.Cannon(slot)) == level;
+        press.Succeeded = () => DeckGestures.LevelIn(bot.View, SlotRef.Cannon(slot)) == level;
         press.Finally = _ => m_Bought = true;
         return press;
     }

@@ -1,4 +1,5 @@
 using Tidecrest.Framework.Scene;
+using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Autoplay;
 
@@ -11,6 +12,8 @@ namespace Tidecrest.Autoplay;
 public sealed class SavesSkill : Skill
 {
     private readonly ScreenVisits m_Visits = new();
+    /// <summary>What the bot last asked the saves screen to load: the confirmation that opens offers it.</summary>
+    private bool m_AskedImport;
 
     /// <summary>Seconds the list is given to be read before the bot goes on without a backup to look at.</summary>
     public const float ListSeconds = 3f;
@@ -20,7 +23,7 @@ public sealed class SavesSkill : Skill
         if (bot.Record.Used(Features.ImportOwnCode)) return null;
         var popups = bot.Reader.OpenPopups();
         var top = popups.FirstOrDefault(f => !PopupSkill.Passive.Contains(SceneReader.FormName(f)));
-        if (top == null || top.Logic is AnimateCloseFormBase { Closing: true } || bot.FormAge(top) < bot.Options.ReadFrames) return null;
+        if (top == null || bot.IsClosing(top) || bot.FormAge(top) < bot.Options.ReadFrames) return null;
         var root = top.Node;
         int serial = top.SerialId;
         bool Closed() => !bot.Engine.UI.HasUIForm(serial);
@@ -28,41 +31,43 @@ public sealed class SavesSkill : Skill
         {
             "SettingForm" => OpenSaves(bot, root),
             "SavesForm" => Saves(bot, root, m_Visits.Of(serial, bot)),
-            "LoadSaveForm" => Confirm(bot, root, Closed),
+            "LoadSaveForm" => Confirm(bot, root, m_AskedImport, Closed),
             _ => null,
         };
     }
 
-    private static Gesture? OpenSaves(Bot bot, Node root)
-    {
-        var asset = AssetUtility.GetUIFormAsset("SavesForm");
-        return bot.TapOn(root.FindDeep("Button_Saves"), Features.SavesScreen, () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset), settle: 12);
-    }
+    private static Gesture? OpenSaves(Bot bot, Node root) =>
+        bot.TapOn(root.FindDeep("Button_Saves"), Features.SavesScreen, () => bot.Reader.IsOpenOrLoading("SavesForm"), settle: 12);
 
-    private static Gesture? Saves(Bot bot, Node root, ScreenVisits.Visit visit)
+    private Gesture? Saves(Bot bot, Node root, ScreenVisits.Visit visit)
     {
-        var form = root.GetComponent<SavesForm>();
-        if (form == null) return PopupSkill.Close(bot, root, () => true);
         switch (visit.Step)
         {
             case 0:
             {
                 // The newest backup's restore: only looked at (the confirmation is cancelled).
-                var restore = form.BackupList?.GetCell(0)?.FindDeep("Button_Restore");
+                var restore = root.FindDeep("BackupList")?.GetComponent<RecyclingList>()?.GetCell(0)?.FindDeep("Button_Restore");
                 if (restore is { ActiveInHierarchy: true } && !bot.Record.Used(Features.RestoreLook))
-                    return bot.TapOn(restore, "ask to restore the newest backup", () => bot.Engine.UI.HasUIForm(AssetUtility.GetUIFormAsset("LoadSaveForm")),
-                        settle: 12, played: () => visit.Step = 1);
+                    return bot.TapOn(restore, "ask to restore the newest backup", () => bot.Reader.IsOpen("LoadSaveForm"),
+                        settle: 12, played: () => { visit.Step = 1; m_AskedImport = false; });
                 if (bot.Frames - visit.OpenedAt < ListSeconds * 30 && !bot.Record.Used(Features.RestoreLook)) return null;
                 visit.Step = 1;
                 goto case 1;
             }
             case 1:
-                return bot.TapOn(root.FindDeep("Button_Export"), Features.ExportSave, () => form.ExportedCode != null, settle: 10, played: () => visit.Step = 2);
+            {
+                // Exported, the line under the button says where the save went.
+                var line = root.FindDeep("Text_Export")?.GetComponent<Text>();
+                string? before = line?.Value;
+                return bot.TapOn(root.FindDeep("Button_Export"), Features.ExportSave, () => line != null && line.Value != before, settle: 10, played: () => visit.Step = 2);
+            }
             case 2:
-                return bot.TapOn(root.FindDeep("Button_Paste"), "paste the save's code", () => form.ImportField?.Value == form.ExportedCode, settle: 10, played: () => visit.Step = 3);
+                // Pasted, the import field shows the code.
+                return bot.TapOn(root.FindDeep("Button_Paste"), "paste the save's code",
+                    () => root.FindDeep("Input_Import")?.FindDeep("Text_Value")?.GetComponent<Text>() is { Value.Length: > 0 }, settle: 10, played: () => visit.Step = 3);
             case 3:
-                return bot.TapOn(root.FindDeep("Button_Import"), "ask to import the pasted code", () => bot.Engine.UI.HasUIForm(AssetUtility.GetUIFormAsset("LoadSaveForm")),
-                    settle: 12, played: () => visit.Step = 4);
+                return bot.TapOn(root.FindDeep("Button_Import"), "ask to import the pasted code", () => bot.Reader.IsOpen("LoadSaveForm"),
+                    settle: 12, played: () => { visit.Step = 4; m_AskedImport = true; });
             default:
                 // The import was refused (or answered): the screen is closed.
                 return PopupSkill.Close(bot, root, () => true);
@@ -70,10 +75,9 @@ public sealed class SavesSkill : Skill
     }
 
     /// <summary>A restore is cancelled; the bot's own import is confirmed (the game then starts again, so it counts when pressed).</summary>
-    private static Gesture? Confirm(Bot bot, Node root, Func<bool> closed)
+    private static Gesture? Confirm(Bot bot, Node root, bool import, Func<bool> closed)
     {
-        var form = root.GetComponent<LoadSaveForm>();
-        if (form?.Offer?.Source != SaveSource.Import)
+        if (!import)
             return bot.TapOn(root.FindDeep("Button_Cancel"), Features.RestoreLook, closed, settle: 16);
         var record = bot.Record;
         var g = bot.TapOn(root.FindDeep("Button_Load"), Features.ImportOwnCode, succeeded: null, settle: 16, played: () => record.Use(Features.ImportOwnCode));

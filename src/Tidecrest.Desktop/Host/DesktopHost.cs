@@ -159,7 +159,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (m_Args.Autoplay)
         {
-            m_Bot = new Autoplay.Bot(framework) { Blocked = () => m_Platform.Ad.Showing };
+            m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => m_Platform.Ad.Showing };
             Log.Info("The bot plays (the mouse is not read).");
         }
 
@@ -195,7 +195,7 @@ public sealed class DesktopHost : IDisposable
                     framework = Game.Framework;
                     framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
                     framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
-                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
+                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
                     mainLogged = false;
                     break;
                 }

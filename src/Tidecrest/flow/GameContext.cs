@@ -100,6 +100,8 @@ public sealed class GameContext
     public StatisticsComponent Statistics { get; private set; } = null!;
     public SaveBackups Backups { get; private set; } = null!;
     public CannonDeck Deck { get; private set; } = null!;
+    /// <summary>The game's state as the state dump writes it, for readers outside the game (the bot).</summary>
+    public GameView View { get; } = new();
 
     // ---- what the game's classes keep for the run, each piece in the shape its owner gives it ----
     internal readonly Global.RunFields Global = new();

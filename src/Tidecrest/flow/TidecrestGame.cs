@@ -155,6 +155,8 @@ public sealed class TidecrestGame
     public Engine Framework { get; }
     /// <summary>This game's own state, current on the thread that makes, starts or steps it.</summary>
     public GameContext Context { get; }
+    /// <summary>The game's state as the state dump writes it, for readers outside the game (the bot).</summary>
+    public IGameView View => Context.View;
     public bool Started { get; private set; }
 
     public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
