@@ -178,16 +178,22 @@ public sealed class AutoMerge
     /// </summary>
     public (Node Go1, Node Go2)? LowestPair(int top)
     {
+        foreach (var list in MergeableByLevel(top).Values)
+            if (list.Count >= 2) return (list[1], list[0]);
+        return null;
+    }
+
+    /// <summary>The cannons resting on the cannon slots below the top level, lowest level first, each level's by slot; none being dragged or merged.</summary>
+    private SortedDictionary<int, List<Node>> MergeableByLevel(int top)
+    {
         var byLevel = new SortedDictionary<int, List<Node>>();
         foreach (var (_, item) in m_Board.RestingCannons())
         {
-            if (item.Level >= top || item.CompoundFlag || item.IsDragging) continue;
+            if (item.Level >= top || item.CompoundFlag || item.IsDragging || item.Node == null) continue;
             if (!byLevel.TryGetValue(item.Level, out var list)) byLevel[item.Level] = list = new List<Node>();
-            list.Add(item.Node!);
+            list.Add(item.Node);
         }
-        foreach (var list in byLevel.Values)
-            if (list.Count >= 2) return (list[1], list[0]);
-        return null;
+        return byLevel;
     }
 
     /// <summary>
@@ -199,16 +205,8 @@ public sealed class AutoMerge
     public int MergeEveryPair()
     {
         m_Board.Deselect();
-        int top = GameEntry.Deck.TopLevel();
-        var byLevel = new SortedDictionary<int, List<Node>>();
-        foreach (var (_, item) in m_Board.RestingCannons())
-        {
-            if (item.Level >= top || item.CompoundFlag || item.IsDragging || item.Node == null) continue;
-            if (!byLevel.TryGetValue(item.Level, out var list)) byLevel[item.Level] = list = new List<Node>();
-            list.Add(item.Node);
-        }
         int begun = 0;
-        foreach (var list in byLevel.Values)
+        foreach (var list in MergeableByLevel(GameEntry.Deck.TopLevel()).Values)
             for (int i = 0; i + 1 < list.Count; i += 2)
             {
                 m_Form.StartRoutine(CompoundCannonCo(list[i + 1], list[i], AutoMergeSlideSeconds));
