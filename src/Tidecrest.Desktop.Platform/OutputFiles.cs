@@ -1,6 +1,6 @@
 using Tidecrest.Desktop.Platform;
 
-namespace Tidecrest.Desktop;
+namespace Tidecrest.Desktop.Platform;
 
 /// <summary>The files the game keeps in its data folder, and what each is to the player.</summary>
 public static class DataFolderFiles

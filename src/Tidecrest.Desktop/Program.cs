@@ -1,4 +1,5 @@
 using Tidecrest.Desktop.Host;
+using Tidecrest.Desktop.Platform;
 using Tidecrest.Framework;
 
 namespace Tidecrest.Desktop;

@@ -5,6 +5,7 @@ using Tidecrest.Framework;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Settings;
 using Tidecrest.Desktop.Platform;
+using Tidecrest.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
 namespace Tidecrest.Desktop.Host;

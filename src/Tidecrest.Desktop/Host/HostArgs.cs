@@ -1,5 +1,6 @@
 using Tidecrest.Framework;
 using System.Globalization;
+using Tidecrest.Desktop.Platform;
 
 namespace Tidecrest.Desktop.Host;
 

@@ -98,7 +98,7 @@ public sealed class Engine
         Tweens = new TweenComponent();
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
-        Pictures = new RenderList();
+        Pictures = new RenderList(SortingLayers);
         Input.PicturesNeeded = EnsurePictures;
         // A new language reaches every bound text at once, open or pooled.
         Localization.LanguageChanged += _ => Localization.LocalizeTree(Graph.Root);
@@ -127,6 +127,8 @@ public sealed class Engine
     public InputComponent Input { get; }
     public CameraComponent Camera { get; }
     public PhysicsComponent Physics { get; }
+    /// <summary>The sorting layers of world drawing, back to front, as the game lists them at start-up.</summary>
+    public SortingLayers SortingLayers { get; } = new();
     public TweenComponent Tweens { get; }
     public ParticleComponent Particles { get; }
     public HostMessages HostMessages { get; }

@@ -159,7 +159,7 @@ public sealed class TidecrestGame
     public IGameView View => Context.View;
     public bool Started { get; private set; }
 
-    public Framework.Procedures.ProcedureBase? CurrentProcedure => Framework.Procedure.CurrentProcedure;
+    public Framework.Procedures.ProcedureState? CurrentProcedure => Framework.Procedure.CurrentProcedure;
 
     /// <summary>Enters the first procedure.</summary>
     public void Start()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tidecrest.Desktop;
+using Tidecrest.Desktop.Platform;
 using Tidecrest.Desktop.Host;
 using Tidecrest.Tests.Support;
 

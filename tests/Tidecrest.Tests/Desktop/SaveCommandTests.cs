@@ -1,4 +1,5 @@
 using Tidecrest.Desktop;
+using Tidecrest.Desktop.Platform;
 using Tidecrest.Framework.Settings;
 using Tidecrest.Tests.Support;
 using P = Tidecrest.PersistentDataComponent;

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Tidecrest.Framework;
 using Tidecrest.Framework.Ui;
 
-namespace Tidecrest.Desktop.Platform;
+namespace Tidecrest.Desktop.Window;
 
 /// <summary>
 /// The system clipboard through the window. What the game put there last is kept too, so a paste in the
