@@ -64,6 +64,8 @@ public static class Features
     public const string KeyHelp = "open the key card with F1";
     public const string KeyClose = "close a pop-up with Esc";
     public const string KeyBuy = "buy a cannon with the B key";
+    public const string KeyMerge = "merge every pair with the M key";
+    public const string ClickMerge = "merge two cannons by two clicks";
 
     /// <summary>
     /// What the bot uses in the first two hours of a new save, so the report can show what was never
@@ -79,6 +81,6 @@ public static class Features
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
         TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
         NotationSwitch, StatisticsScreen, SavesScreen, RestoreLook, ExportSave, ImportOwnCode,
-        KeyHelp, KeyClose, KeyBuy,
+        KeyHelp, KeyClose, KeyBuy, KeyMerge, ClickMerge,
     };
 }

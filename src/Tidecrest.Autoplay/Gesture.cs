@@ -54,6 +54,16 @@ public sealed class Gesture
         return new Gesture(feature, frames);
     }
 
+    /// <summary>A tap on <paramref name="first"/>, a short pause, then a tap on <paramref name="second"/>, as a player clicks a cannon and then where it goes.</summary>
+    public static Gesture TwoTaps(string feature, Vector2 first, Vector2 second, int pauseFrames = 3)
+    {
+        var frames = new List<PointerState> { new(first, true), new(first, false) };
+        for (int i = 0; i < pauseFrames; i++) frames.Add(new PointerState(first, false));
+        frames.Add(new PointerState(second, true));
+        frames.Add(new PointerState(second, false));
+        return new Gesture(feature, frames);
+    }
+
     /// <summary>A key pressed and let go, the pointer resting where it is.</summary>
     public static Gesture Press(string feature, Key key, int holdFrames = 2)
     {

@@ -13,7 +13,12 @@ internal static class DeckGestures
     }
 
     /// <summary>The drag of a move, when a finger could make it now (both ends reachable); none otherwise.</summary>
-    public static Gesture? Drag(Bot bot, DeckMove move, string feature)
+    public static Gesture? Drag(Bot bot, DeckMove move, string feature) => Gesture(bot, move, feature, byClicks: false);
+
+    /// <summary>The same move made by two clicks: one on the cannon, one on where it goes.</summary>
+    public static Gesture? Clicks(Bot bot, DeckMove move, string feature) => Gesture(bot, move, feature, byClicks: true);
+
+    private static Gesture? Gesture(Bot bot, DeckMove move, string feature, bool byClicks)
     {
         var reader = bot.Reader;
         var src = reader.Slot(move.From);
@@ -28,7 +33,7 @@ internal static class DeckGestures
         if (!reader.Hits(cannon, from) || !reader.Hits(dst, to)) return null;
         int b = SceneReader.LevelOf(occupant) ?? 0;
         var view = bot.View;
-        var g = Gesture.Drag(feature, from, to);
+        var g = byClicks ? Autoplay.Gesture.TwoTaps(feature, from, to) : Autoplay.Gesture.Drag(feature, from, to);
         g.SettleFrames = move.Kind == MoveKind.Merge ? 18 : 12;
         g.Succeeded = move.Kind switch
         {
@@ -40,14 +45,21 @@ internal static class DeckGestures
     }
 }
 
-/// <summary>Merges the lowest pair of equal cannons.</summary>
+/// <summary>Merges the lowest pair of equal cannons: mostly by a drag, every <see cref="ClickEvery"/>th time by two clicks.</summary>
 public sealed class MergeSkill : Skill
 {
+    public const int ClickEvery = 4;
+    private int m_Merges;
+
     public override Gesture? Try(Bot bot)
     {
         var deck = bot.Deck;
         var move = deck == null ? null : Choices.PickMerge(deck);
-        return move == null ? null : DeckGestures.Drag(bot, move.Value, Features.Merge);
+        if (move == null) return null;
+        bool click = m_Merges % ClickEvery == ClickEvery - 1;
+        var g = click ? DeckGestures.Clicks(bot, move.Value, Features.ClickMerge) : DeckGestures.Drag(bot, move.Value, Features.Merge);
+        if (g != null) m_Merges++;
+        return g;
     }
 }
 

@@ -4,8 +4,8 @@ namespace Tidecrest.Autoplay;
 
 /// <summary>
 /// The bot's few keys, once each in a run, as a player trying the keyboard would, when nothing else is
-/// on the screen: F1 opens the help card and Esc closes it again, and B buys a cannon when the buy button
-/// would. A key reaches the game as the real keyboard's does, so what it does is what a player's key does.
+/// on the screen: F1 opens the help card and Esc closes it again, B buys a cannon when the buy button
+/// would, and M merges every pair of the cannon slots once when two of a level wait there. A key reaches the game as the real keyboard's does, so what it does is what a player's key does.
 /// </summary>
 public sealed class KeySkill : Skill
 {
@@ -16,6 +16,7 @@ public sealed class KeySkill : Skill
     private bool m_HelpOpened;
     private bool m_HelpClosed;
     private bool m_Bought;
+    private bool m_Merged;
 
     public override Gesture? Try(Bot bot)
     {
@@ -31,7 +32,7 @@ public sealed class KeySkill : Skill
             close.Finally = ok => m_HelpClosed |= ok;
             return close;
         }
-        if (bot.Seconds < AfterSeconds || (m_HelpOpened && m_Bought) || bot.Reader.OpenPopups().Count > 0) return null;
+        if (bot.Seconds < AfterSeconds || (m_HelpOpened && m_Bought && m_Merged) || bot.Reader.OpenPopups().Count > 0) return null;
         if (!m_HelpOpened)
         {
             var open = Gesture.Press(Features.KeyHelp, Key.F1);
@@ -41,6 +42,16 @@ public sealed class KeySkill : Skill
             return open;
         }
         var deck = bot.Deck;
+        if (!m_Merged && deck != null && PairWaiting(deck) is int waiting)
+        {
+            var view = bot.View;
+            var merge = Gesture.Press(Features.KeyMerge, Key.M);
+            merge.SettleFrames = 20;
+            merge.Succeeded = () => CannonsWaiting(view) < waiting;
+            merge.Finally = _ => m_Merged = true;
+            return merge;
+        }
+        if (m_Bought) return null;
         var buy = bot.Reader.Main("Button_Buy");
         if (deck == null || buy == null || !Choices.ShouldBuy(deck) || !bot.Reader.Hits(buy, bot.Reader.ScreenOf(buy))) return null;
         int slot = Choices.EmptyCannonSlot(deck)!.Value;
@@ -51,4 +62,21 @@ public sealed class KeySkill : Skill
         press.Finally = _ => m_Bought = true;
         return press;
     }
+
+    /// <summary>How many cannons wait in the cannon slots when two of a level below the top are among them; null otherwise.</summary>
+    private static int? PairWaiting(DeckModel deck)
+    {
+        var seen = new HashSet<int>();
+        int waiting = 0;
+        bool pair = false;
+        foreach (var slot in deck.Cannons)
+        {
+            if (!slot.Occupied) continue;
+            waiting++;
+            if (slot.Level < deck.TopLevel && !seen.Add(slot.Level)) pair = true;
+        }
+        return pair ? waiting : null;
+    }
+
+    private static int CannonsWaiting(IGameView view) => view.Deck.CannonSlots.Count(l => l > 0);
 }

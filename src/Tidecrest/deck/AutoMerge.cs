@@ -178,17 +178,45 @@ public sealed class AutoMerge
     /// </summary>
     public (Node Go1, Node Go2)? LowestPair(int top)
     {
-        var byLevel = new SortedDictionary<int, List<Node>>();
-        foreach (var (_, item) in m_Board.RestingCannons())
-        {
-            if (item.Level >= top || item.CompoundFlag || item.IsDragging) continue;
-            if (!byLevel.TryGetValue(item.Level, out var list)) byLevel[item.Level] = list = new List<Node>();
-            list.Add(item.Node!);
-        }
-        foreach (var list in byLevel.Values)
+        foreach (var list in MergeableByLevel(top).Values)
             if (list.Count >= 2) return (list[1], list[0]);
         return null;
     }
+
+    /// <summary>The cannons resting on the cannon slots below the top level, lowest level first, each level's by slot; none being dragged or merged.</summary>
+    private SortedDictionary<int, List<Node>> MergeableByLevel(int top)
+    {
+        var byLevel = new SortedDictionary<int, List<Node>>();
+        foreach (var (_, item) in m_Board.RestingCannons())
+        {
+            if (item.Level >= top || item.CompoundFlag || item.IsDragging || item.Node == null) continue;
+            if (!byLevel.TryGetValue(item.Level, out var list)) byLevel[item.Level] = list = new List<Node>();
+            list.Add(item.Node);
+        }
+        return byLevel;
+    }
+
+    /// <summary>
+    /// Every pair once, as the merge key does it: at each level below the top, the resting cannons of the
+    /// cannon slots pair up by slot (the first with the second, the third with the fourth...) and each pair
+    /// merges, all at once; a cannon left over, and the cannons these merges make, wait for the next time.
+    /// Says why when there is no pair, as the buy button says why on a full deck. Returns the merges begun.
+    /// </summary>
+    public int MergeEveryPair()
+    {
+        m_Board.Deselect();
+        int begun = 0;
+        foreach (var list in MergeableByLevel(GameEntry.Deck.TopLevel()).Values)
+            for (int i = 0; i + 1 < list.Count; i += 2)
+            {
+                m_Form.StartRoutine(CompoundCannonCo(list[i + 1], list[i], AutoMergeSlideSeconds));
+                begun++;
+            }
+        if (begun == 0) UIExtension.OpenUIForm(UIFormId.TipMessageForm, NothingToMergeTerm);
+        return begun;
+    }
+
+    public const string NothingToMergeTerm = "Tips_NothingToMerge";
 
     /// <summary>One automatic merge: the cannon in the higher slot slides onto the other and they become one of the next level in the lower slot.</summary>
     public IEnumerator CompoundCannonCo(Node go1, Node go2, float duration)

@@ -14,7 +14,7 @@ namespace Tidecrest;
 /// The cannon on the deck: dragged between slots with the mouse, and, on a fire slot, turning to the
 /// nearest fish (or to the held pointer) and firing at the pace of its level.
 /// </summary>
-public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IHitTestFilter, IBackgroundUser
+public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IHitTestFilter, IBackgroundUser
 {
     public const string FireSlotPrefix = "Image_Slot";
     public const string CannonSlotPrefix = "Image_CombineBoard";
@@ -220,6 +220,43 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     }
 
     public const float LiftScale = 1.15f;
+
+    /// <summary>True when the cannon rests in a slot and could be lifted now (by a drag or a click).</summary>
+    public bool CanBeLifted
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            return DragCanvas != null && parent != null && !LaserFiring && !CompoundFlag && !m_Dragging && IsSlot(parent);
+        }
+    }
+
+    /// <summary>A click (press and release without a drag): the deck picks the cannon up, puts it down, or brings the picked one here.</summary>
+    public void OnPointerClick(PointerEventData e) => PopupButtons.MainScreen()?.Board.ClickCannon(this);
+
+    /// <summary>Picked up by a click: it stands lifted in its slot until it is put down or sent somewhere.</summary>
+    public void ShowPicked(bool picked) => Lift(picked);
+
+    /// <summary>
+    /// Sends the cannon from its slot to <paramref name="hit"/> (a slot, another cannon's picture or the sale
+    /// control) exactly as a drop there would: the same checks, the same events, the same refusals.
+    /// </summary>
+    public void SendTo(Node hit)
+    {
+        if (!CanBeLifted) return;
+        var parent = Transform.Parent!;
+        nowParent = parent;
+        dragFromFireSlot = parent.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal);
+        if (dragFromFireSlot) FireDrag(DragEventType.DragStart, parent, null);
+        try
+        {
+            Drop(parent, hit);
+        }
+        finally
+        {
+            nowParent = null;
+        }
+    }
 
     public void OnDrag(PointerEventData e)
     {

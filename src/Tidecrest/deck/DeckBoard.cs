@@ -104,6 +104,9 @@ public sealed class DeckBoard
         UnlockLevelList.Clear();
         m_AnnounceSerial = null;
         SetupBatteries();
+        Deselect();
+        foreach (var slot in SlotList) DeckSlotClick.Attach(slot);
+        foreach (var fire in FireSlotList) if (fire.Node != null) DeckSlotClick.Attach(fire.Node);
         PopupButtons.Wire(BuyButton, OnBuyButton);
         UpdateBuyButton();
         // The cover tells at once whether the coins are enough (not only after the next change of coins).
@@ -115,6 +118,7 @@ public sealed class DeckBoard
     /// <summary>The screen closes: every widget goes (the save still has each cannon where it stands).</summary>
     public void Close()
     {
+        Deselect();
         // A merge cut short by the close does not happen: both cannons are still in the save.
         Deck.CancelMerges();
         foreach (var w in Batteries.Values) w.Destroy();
@@ -762,6 +766,13 @@ public sealed class DeckBoard
 
     private void OnSaleTipButton()
     {
+        // With a cannon picked up by a click, the sale control takes it, as a drop there would.
+        if (m_Selected is { } picked && SaleButton != null)
+        {
+            Deselect();
+            picked.SendTo(SaleButton.Transform);
+            return;
+        }
         SaleTipPanel?.SetActive(true);
         SaleTipPanel?.RestartTween("Text_In");
     }
@@ -785,43 +796,127 @@ public sealed class DeckBoard
         if (SaleEffectText != null) SaleEffectText.Value = string.Format(CultureInfo.InvariantCulture, "+{0:0.##}%", e * 100m);
     }
 
+    // ---- click to merge ----
+
+    private CannonUIItem? m_Selected;
+
+    /// <summary>The cannon picked up by a click, waiting for a click on where it goes; null when none.</summary>
+    public CannonUIItem? Selected => m_Selected;
+
+    /// <summary>
+    /// A click on a cannon of the deck. With none picked up, it is picked up: it stands lifted, its slot
+    /// rings, and where it may go lights as for a drag. A click on the picked one puts it down; a click on
+    /// another cannon sends the picked one there as a drop would (a merge with one of its level, a swap
+    /// with any other).
+    /// </summary>
+    public void ClickCannon(CannonUIItem item)
+    {
+        if (item.Node?.Parent is not { } home || Locate(home) == null) return;
+        if (m_Selected == null)
+        {
+            if (!item.CanBeLifted || GameEntry.Framework.Input.Dragging) return;
+            m_Selected = item;
+            item.ShowPicked(true);
+            return;
+        }
+        var picked = m_Selected;
+        Deselect();
+        if (picked != item) picked.SendTo(item.CannonEntity ?? item.Transform);
+    }
+
+    /// <summary>A click on a slot itself (an empty one, or beside the cannon in it): the picked cannon goes there as a drop would.</summary>
+    public void ClickSlot(Node slot)
+    {
+        if (m_Selected == null || Locate(slot) == null) return;
+        var occupant = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
+        if (occupant != null)
+        {
+            ClickCannon(occupant);
+            return;
+        }
+        var picked = m_Selected;
+        Deselect();
+        picked.SendTo(slot);
+    }
+
+    /// <summary>The picked cannon, if any, is put down where it stands.</summary>
+    public void Deselect()
+    {
+        var picked = m_Selected;
+        m_Selected = null;
+        if (picked?.Node?.Parent != null) picked.ShowPicked(false);
+    }
+
+    /// <summary>
+    /// A pick lasts while the cannon still rests where it was picked up and nothing else took over: a drag,
+    /// a tap on the sea, a pop-up over the screen, a merge or a sale that took the cannon put it down.
+    /// </summary>
+    private void KeepPick()
+    {
+        var picked = m_Selected;
+        if (picked == null) return;
+        var input = GameEntry.Framework.Input;
+        bool gone = picked.Node?.Parent is not { } home || Locate(home) == null || !picked.CanBeLifted;
+        if (gone || input.Dragging || (input.PointerPressedThisFrame && input.PressOnWorld) || GuideMaskForm.PopupOverMainScreen())
+            Deselect();
+    }
+
     // ---- where a dragged cannon may go ----
 
-    private static readonly Color s_MergeLight = Color.Hex("#FFD23C"), s_MoveLight = Color.Hex("#B8F4FF"), s_SellLight = Color.Hex("#FFA54A");
-    private CannonUIItem? m_LitFor;
+    private static readonly Color s_MergeLight = Color.Hex("#FFD23C"), s_MoveLight = Color.Hex("#B8F4FF"), s_SellLight = Color.Hex("#FFA54A"),
+        s_PickedLight = Color.Hex("#FFFFFF");
     private readonly Dictionary<Node, GameForm.DropKind> m_Lit = new();
+    private readonly Dictionary<Node, GameForm.DropKind> m_Wanted = new();
 
-    /// <summary>The targets lit for the cannon being dragged now, with what a drop there would do.</summary>
+    /// <summary>The targets lit for the cannon being dragged or picked up now, with what a drop there would do.</summary>
     public IReadOnlyDictionary<Node, GameForm.DropKind> LitTargets => m_Lit;
 
     /// <summary>
-    /// While a cannon is dragged, the places it can go light up: a cannon of its level it would merge with
-    /// (gold), an open empty slot it would move to (pale blue), and the sale control (orange).
+    /// While a cannon is dragged, or picked up by a click, the places it can go light up: a cannon of its
+    /// level it would merge with (gold), an open empty slot it would move to (pale blue), and the sale
+    /// control (orange); a picked cannon's own slot rings white. The lights follow the deck while it changes.
     /// </summary>
     public void UpdateDragTargets()
     {
+        KeepPick();
         var dragged = GameEntry.Framework.Input.DraggedNode?.GetComponent<CannonUIItem>();
         if (dragged != null && (!dragged.IsDragging || dragged.CompoundFlag)) dragged = null;
-        if (dragged == m_LitFor) return;
-        foreach (var node in m_Lit.Keys) node.FindChild(GameFormTemplate.DragTargetName)?.SetActive(false);
-        m_Lit.Clear();
-        m_LitFor = dragged;
-        if (dragged == null) return;
+        var moving = dragged ?? m_Selected;
+        if (moving == null && m_Lit.Count == 0) return;
 
-        int top = Deck.TopLevel();
-        for (int i = 0; i < SlotList.Length; i++)
+        m_Wanted.Clear();
+        if (moving != null)
         {
-            var slot = SlotList[i];
-            if (slot == dragged.nowParent || !Deck.IsOpen(CannonDeck.Slot.Cannon(i))) continue;
-            var other = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
-            Light(slot, KindOfDrop(dragged, other, top));
+            var home = dragged != null ? dragged.nowParent : moving.Node?.Parent;
+            int top = Deck.TopLevel();
+            for (int i = 0; i < SlotList.Length; i++)
+            {
+                var slot = SlotList[i];
+                if (slot == home || !Deck.IsOpen(CannonDeck.Slot.Cannon(i))) continue;
+                var other = CannonUIItem.FirstCannon(slot)?.GetComponent<CannonUIItem>();
+                Want(slot, KindOfDrop(moving, other, top));
+            }
+            foreach (var fire in FireSlotList)
+            {
+                if (fire.Node == null || fire.Node == home || !fire.IsUnlocked) continue;
+                Want(fire.Node, KindOfDrop(moving, fire.Cannon, top));
+            }
+            if (SaleButton != null) Want(SaleButton.Transform, GameForm.DropKind.Sell);
+            if (dragged == null && home != null) Want(home, GameForm.DropKind.Picked);
         }
-        foreach (var fire in FireSlotList)
-        {
-            if (fire.Node == dragged.nowParent || !fire.IsUnlocked) continue;
-            Light(fire.Node!, KindOfDrop(dragged, fire.Cannon, top));
-        }
-        if (SaleButton != null) Light(SaleButton.Transform, GameForm.DropKind.Sell);
+        foreach (var (node, kind) in m_Lit)
+            if (!m_Wanted.TryGetValue(node, out var now) || now != kind)
+                node.FindChild(GameFormTemplate.DragTargetName)?.SetActive(false);
+        foreach (var (node, kind) in m_Wanted)
+            if (!m_Lit.TryGetValue(node, out var was) || was != kind)
+                Light(node, kind);
+        m_Lit.Clear();
+        foreach (var (node, kind) in m_Wanted) m_Lit[node] = kind;
+    }
+
+    private void Want(Node target, GameForm.DropKind kind)
+    {
+        if (kind != GameForm.DropKind.None && target.FindChild(GameFormTemplate.DragTargetName) != null) m_Wanted[target] = kind;
     }
 
     /// <summary>A drop of the dragged cannon on a slot holding <paramref name="other"/> (or nothing): merge, move, or nothing to light.</summary>
@@ -832,19 +927,23 @@ public sealed class DeckBoard
         return GameForm.DropKind.None;
     }
 
-    private void Light(Node target, GameForm.DropKind kind)
+    private static void Light(Node target, GameForm.DropKind kind)
     {
-        if (kind == GameForm.DropKind.None) return;
         var mark = target.FindChild(GameFormTemplate.DragTargetName);
         if (mark == null) return;
-        var tint = kind switch { GameForm.DropKind.Merge => s_MergeLight, GameForm.DropKind.Sell => s_SellLight, _ => s_MoveLight };
+        var tint = kind switch
+        {
+            GameForm.DropKind.Merge => s_MergeLight,
+            GameForm.DropKind.Sell => s_SellLight,
+            GameForm.DropKind.Picked => s_PickedLight,
+            _ => s_MoveLight,
+        };
         if (mark.GetComponent<Image>() is { } img)
         {
             img.OutlineColor = tint;
             img.Color = tint.WithAlpha(kind == GameForm.DropKind.Move ? 0.16f : 0.3f);
         }
         mark.SetActive(true);
-        m_Lit[target] = kind;
     }
 
     // ---- what the price tags mean ----

@@ -135,8 +135,8 @@ public sealed partial class GameForm : ResourceBarBase
     /// <summary>The diamond counter, where flying diamonds land.</summary>
     public Node? GetDiamondTextTransform() => DiamondText?.Node;
 
-    /// <summary>What a drop on a lit target would do.</summary>
-    public enum DropKind { None, Merge, Move, Sell }
+    /// <summary>What a drop on a lit target would do; <c>Picked</c> rings the slot of the cannon a click picked up.</summary>
+    public enum DropKind { None, Merge, Move, Sell, Picked }
 }
 
 /// <summary>Which slot the early-unlock screen opened: a cannon slot or a fire slot, by index.</summary>

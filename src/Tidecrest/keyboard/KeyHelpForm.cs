@@ -42,8 +42,8 @@ public static class KeyHelpTemplate
         form.CloseButton = close;
 
         Heading(frame, "Text_MainHeading", MainHeadingY, "Keys_OnMain");
-        var main = KeyTable.MainScreen;
-        int perColumn = (main.Count + KeyTable.SpareRows + 1) / 2;
+        var main = KeyTable.MainScreen.Select(e => (e.Key, e.Term)).Concat(KeyTable.Deck.Select(e => (e.Key, e.Term))).ToList();
+        int perColumn = (main.Count + 1) / 2;
         for (int i = 0; i < main.Count; i++)
         {
             float x = i < perColumn ? -ColumnWidth / 2f - 10f : ColumnWidth / 2f + 10f;

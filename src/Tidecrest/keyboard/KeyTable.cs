@@ -5,6 +5,9 @@ namespace Tidecrest;
 /// <summary>One key of the main screen: the key, the term that says what it does, and the button it presses.</summary>
 public sealed record KeyEntry(Key Key, string Term, Func<GameForm, Button?> Button);
 
+/// <summary>A main-screen key with no button of its own: the key, the term that says what it does, and what it does.</summary>
+public sealed record KeyAction(Key Key, string Term, Action<GameForm> Act);
+
 /// <summary>One line of the help card about keys that work on every screen: the keys shown on it and what they do.</summary>
 public sealed record KeyHint(string[] Caps, string Term);
 
@@ -32,8 +35,14 @@ public static class KeyTable
         new(Key.O, "Keys_Settings", f => f.SettingButton),
     };
 
-    /// <summary>Rows the help card keeps free after the main-screen keys (in the order above), for keys still to come.</summary>
-    public const int SpareRows = 1;
+    /// <summary>
+    /// Main-screen keys that act on the deck itself, with no button to press: M merges every pair once. They
+    /// act only where a tap on the deck would reach it (no pop-up over the screen, no tutorial mask).
+    /// </summary>
+    public static readonly IReadOnlyList<KeyAction> Deck = new KeyAction[]
+    {
+        new(Key.M, "Keys_MergePairs", f => f.AutoMerge.MergeEveryPair()),
+    };
 
     /// <summary>The keys that open and close the help card.</summary>
     public static readonly Key[] Help = { Key.F1, Key.Question };

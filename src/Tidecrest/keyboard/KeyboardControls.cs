@@ -130,9 +130,15 @@ public sealed class KeyboardControls : Behaviour
                 if (m_Pressed != null) m_PressedKey = entry.Key;
                 break;
             }
+            if (top == main && DeckReachable())
+                foreach (var entry in KeyTable.Deck)
+                    if (input.KeyPressed(entry.Key)) entry.Act(main);
         }
         m_Ring?.Update(real);
     }
+
+    /// <summary>True unless the tutorial's mask darkens the screen: the deck's own keys wait for it as taps do.</summary>
+    private static bool DeckReachable() => UIExtension.GetUIForm(UIFormId.GuideMaskForm) is not GuideMaskForm { Darkening: true };
 
     /// <summary>The form on top that takes keys: notices, the tutorial's mask and pop-ups on their way out are passed by.</summary>
     public static UGuiForm? TopForm(UIComponent ui)

@@ -333,13 +333,13 @@ public class KeyboardTests
         g.Press(Key.F1);
         g.Settle();
         var card = g.Open<KeyHelpForm>()!.CachedTransform;
-        foreach (var entry in KeyTable.MainScreen)
+        foreach (var (key, term) in KeyTable.MainScreen.Select(e => (e.Key, e.Term)).Concat(KeyTable.Deck.Select(e => (e.Key, e.Term))))
         {
-            var row = card.FindDeep(KeyHelpTemplate.RowPrefix + KeyNames.Name(entry.Key));
+            var row = card.FindDeep(KeyHelpTemplate.RowPrefix + KeyNames.Name(key));
             Assert.NotNull(row);
             var texts = row!.GetComponentsInChildren<Text>().ToList();
-            Assert.Contains(texts, t => t.Term == entry.Term);
-            Assert.Contains(texts, t => t.Value == KeyTable.CapLabel(entry.Key));
+            Assert.Contains(texts, t => t.Term == term);
+            Assert.Contains(texts, t => t.Value == KeyTable.CapLabel(key));
         }
     }
 
