@@ -48,7 +48,7 @@ public static class Program
             c.Cancel = true;
             stop.Cancel();
         });
-        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, Stop = stop.Token };
+        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, Stop = stop.Token, BackupEverySeconds = a.BackupEverySeconds };
         try
         {
             var run = HeadlessRun.Run(options, a.Frames);

@@ -489,6 +489,9 @@ internal static class Design
         new(21, "DoubleBullet", "double bullets"),
         new(22, "RatingForm", "rating prompt"),
         new(23, "StatisticsForm", "statistics of the save"),
+        new(24, "SavesForm", "backups, export and import"),
+        new(25, "LoadSaveForm", "confirm loading another save"),
+        new(26, "KeyHelpForm", "the keys of the keyboard"),
     ];
 
     public static string FormGroup(string name) => name switch

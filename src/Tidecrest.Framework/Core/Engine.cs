@@ -27,6 +27,8 @@ public sealed class EngineOptions
     public ISoundBackend Sound { get; init; } = new SilentSoundBackend();
     /// <summary>Where the save and log live; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The clipboard (the system's in a window).</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 }
 
 /// <summary>The named steps of one frame, in the order <see cref="Engine.Step"/> runs them (<see cref="Engine.StepOrder"/>).</summary>

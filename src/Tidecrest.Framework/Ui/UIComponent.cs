@@ -215,6 +215,7 @@ public sealed class UIComponent
     }
     public UIForm[] GetAllLoadedUIForms() => m_Groups.Values.SelectMany(g => g.Forms).ToArray();
     public int[] GetAllLoadingUIFormSerialIds() => m_Loading.Keys.ToArray();
+    public string[] GetAllLoadingUIFormAssetNames() => m_Loading.Values.Select(l => l.AssetName).ToArray();
 
     /// <summary>
     /// Opens a form; it opens on a later frame. Returns its serial id, or 0 when the group does not

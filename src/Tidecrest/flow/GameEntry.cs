@@ -43,6 +43,8 @@ public static class GameEntry
     public static PersistentDataComponent PersistentData { get; private set; } = null!;
     /// <summary>The totals and history of the save shown by the statistics screen.</summary>
     public static StatisticsComponent Statistics { get; private set; } = null!;
+    /// <summary>The backups of the save, and a request to load another save.</summary>
+    public static SaveBackups Backups { get; private set; } = null!;
 
     /// <summary>The framework behind the facilities (frame time, routines, camera, input, host messages).</summary>
     public static Engine Framework { get; private set; } = null!;
@@ -52,7 +54,8 @@ public static class GameEntry
     public static CameraComponent Camera => Framework.Camera;
 
     /// <summary>Fetches the facilities in their fixed order, then the game's components, then sets the frame rate.</summary>
-    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData, StatisticsComponent statistics)
+    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData, StatisticsComponent statistics,
+        SaveBackups backups)
     {
         Framework = framework;
         Base = framework.Base;
@@ -78,6 +81,7 @@ public static class GameEntry
         BuildData = buildData;
         PersistentData = persistentData;
         Statistics = statistics;
+        Backups = backups;
 
         Base.FrameRate = 30;
     }

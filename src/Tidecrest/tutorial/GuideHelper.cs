@@ -162,17 +162,6 @@ public sealed class GuideHelper
         }
     }
 
-    /// <summary>The state dump's line: the stored step number and whether the mask darkens the screen now.</summary>
-    public static object Dump()
-    {
-        var mask = UIExtension.GetUIForm(UIFormId.GuideMaskForm) as GuideMaskForm;
-        return new Dictionary<string, object>
-        {
-            ["step"] = GameEntry.PersistentData.GetIntValue(SeqGuideKey, 0),
-            ["mask"] = mask != null && mask.Darkening,
-        };
-    }
-
     // ---- start ----
 
     /// <summary>The main screen opened: the hand and ring templates load, then the step in hand is shown.</summary>

@@ -51,9 +51,12 @@ public class TableContentTests
     [InlineData(21, "DoubleBullet", "Popup")]
     [InlineData(22, "RatingForm", "Popup")]
     [InlineData(23, "StatisticsForm", "Popup")]
+    [InlineData(24, "SavesForm", "Popup")]
+    [InlineData(25, "LoadSaveForm", "Popup")]
+    [InlineData(26, "KeyHelpForm", "Popup")]
     public void FormsHaveTheirIdNameAndGroup(int id, string asset, string group)
     {
-        Assert.Equal(Enumerable.Range(1, 23), T.Forms.Select(f => f.Id).Order());
+        Assert.Equal(Enumerable.Range(1, 26), T.Forms.Select(f => f.Id).Order());
         var form = T.Forms.Single(f => f.Id == id);
         Assert.Equal((asset, group), (form.AssetName, form.UIGroupName));
         Assert.Equal(asset == "TipMessageForm", form.AllowMultiInstance);

@@ -89,6 +89,17 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void TheKeysButtonOpensTheCardOfTheKeysOverTheSettings()
+    {
+        using var g = new SettingsGame();
+        var form = g.Open();
+        g.Tap(form.KeysButton!.Transform);
+        g.D.Step(15);
+        Assert.IsType<KeyHelpForm>(UIExtension.GetUIForm(UIFormId.KeyHelpForm));
+        Assert.NotNull(g.Form);
+    }
+
+    [Fact]
     public void TheVibrationSwitchFlipsTheStoredFlagAndTheScreenShowsTheStoredStatesWhenItOpensAgain()
     {
         using var g = new SettingsGame();
