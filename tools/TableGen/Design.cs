@@ -24,9 +24,10 @@ internal static class Design
     /// <summary>
     /// Planned cannon progress (see <see cref="Deck.Progress"/>) at the end of each chapter: a new top
     /// level every few minutes through chapter 3 (32 purchases make one), then fewer as the chapters grow
-    /// longer and the top of the table nears.
+    /// longer and the top of the table nears. Chapter 3 ends a little past level 24, so that level comes
+    /// well before the chapter's last minutes and no wait for a new level there passes 8 minutes.
     /// </summary>
-    private static readonly double[] s_PlannedProgress = [9.4, 15.5, 24.0, 29.0, 33.5, 36.5, 38.5, 39.6, 40.3, 41.0];
+    private static readonly double[] s_PlannedProgress = [9.4, 15.5, 24.4, 29.0, 33.5, 36.5, 38.5, 39.6, 40.3, 41.0];
 
     public static double PlannedProgress(int chapter) => s_PlannedProgress[chapter - 1];
 
