@@ -169,6 +169,7 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         bool splashLogged = false;
         bool mainLogged = false;
+        bool fast = false;
         bool screenshotSaved = true;
         const float dt = 1f / 30f;
         while (true)
@@ -177,16 +178,18 @@ public sealed class DesktopHost : IDisposable
             m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
-            if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
+            // At --speed X the game runs X frames of 1/30 s in each frame of the window once the main screen
+            // is up (the loading keeps its own pace). Each is a whole frame of the game, its unscaled time too,
+            // so pop-ups, flights and everything else keep pace, and a replay plays the same game at any speed.
+            if (m_Args.Speed > 1 && !fast && Game.CurrentProcedure is ProcedureMain) fast = true;
             if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, frameworkOptions.Clipboard);
             m_Keyboard.Sample();
-            int steps = GameFramesPerWindowFrame(framework.Base.GameSpeed);
+            int steps = fast ? GameFramesPerWindowFrame(m_Args.Speed) : 1;
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
             for (int i = 0; i < steps; i++)
             {
                 FeedPointer(framework);
-                Game.Step(steps > 1 ? dt / framework.Base.GameSpeed : dt);
+                Game.Step(dt);
                 if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
                 frame++;
                 if (Game.RestartRequested)
@@ -198,6 +201,7 @@ public sealed class DesktopHost : IDisposable
                     framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
                     if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
                     mainLogged = false;
+                    fast = false;
                     break;
                 }
             }

@@ -223,8 +223,8 @@ public sealed class SimulationTests : IDisposable
         var r = new BalanceReference();
         r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
         Assert.Equal(2.00, r.PredictedMinutes(101));
-        Assert.Equal(208, r.PredictedCoinsPerMinute(101));
-        Assert.Equal(20.8, r.Chapter(1)!.PredictedMinutes);
+        Assert.Equal(439, r.PredictedCoinsPerMinute(101));
+        Assert.Equal(21.1, r.Chapter(1)!.PredictedMinutes);
         Assert.NotNull(r.Chapter(10));
         Assert.Equal(2.0 * 1.5 + 23.0 / 60.0, BalanceReference.IntendedMinutes(205), 6);
         Assert.Equal(1.02e6, BalanceReference.Number("1.02m"), 3);

@@ -202,11 +202,13 @@ public class TableContentTests
     }
 
     [Fact]
-    public void TargetsAndRewardsGrowAlongTheLevels()
+    public void TargetsRewardsAndTheSmallFishPaceGrowAlongTheLevels()
     {
         var levels = T.Chapters.OrderBy(c => c.Id).ToList();
         for (int i = 1; i < levels.Count; i++)
         {
+            // More and stronger cannons shoot as the game goes on: the sea never fills more slowly than before.
+            Assert.True(levels[i].SFGenDuration <= levels[i - 1].SFGenDuration, $"level {levels[i].Id}: small fish come more slowly than in the level before");
             Assert.True(levels[i].Target > levels[i - 1].Target, $"level {levels[i].Id}: target does not grow");
             Assert.True(levels[i].Reward > levels[i - 1].Reward, $"level {levels[i].Id}: reward does not grow");
             Assert.True(levels[i].OfflineReward >= levels[i - 1].OfflineReward, $"level {levels[i].Id}: offline reward shrinks");

@@ -63,22 +63,26 @@ public class DeckTests
     }
 
     [Fact]
-    public void ANewPlayerBuysTwoCannonsIntoTheFirstFreeSlotsAndIsThenOutOfCoins()
+    public void ANewPlayersCoinsBuyCannonsIntoTheFirstFreeSlotsUntilTheyRunShort()
     {
         using var d = new DeckGame();
         var buy = d.Form.BuyButton!.Transform;
-        Assert.Equal(new BigInteger("200"), d.Save.GetCoinCount());
-        d.Tap(buy);
-        d.Tap(buy);
-        Assert.Equal(new[] { 1, 1, 0 }, d.CannonLevels()[..3]);
-        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
-        Assert.Equal("0", d.Form.CoinText!.Value);
+        var start = d.Save.GetCoinCount();
+        Assert.Equal(new BigInteger(Data.GameTables.Instance.StartCoins), start);
+        var price = d.Form.CannonCost;
+        int affordable = int.Parse((start / price).ToString(), System.Globalization.CultureInfo.InvariantCulture);
+        // The tutorial's two cannons, and one more for the first purchase of free play.
+        Assert.Equal(3, affordable);
+        for (int i = 0; i < affordable; i++) d.Tap(buy);
+        Assert.Equal(new[] { 1, 1, 1, 0 }, d.CannonLevels()[..4]);
+        var left = start - price * new BigInteger(affordable);
+        Assert.Equal(left, d.Save.GetCoinCount());
         Assert.True(d.Form.BuyBlock!.ActiveSelf, "the buy button is covered once coins are short");
 
         // Too few coins: nothing is spent and no cannon appears.
         d.Tap(buy);
-        Assert.Equal(0, d.Save.GetCannonLevelByIndex(2));
-        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(affordable));
+        Assert.Equal(left, d.Save.GetCoinCount());
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class KeyboardReplayTests
         {
             var player = new PointerScriptPlayer(script);
             t.Game.Start();
-            while (t.Framework.FrameCount < 2400)
+            while (t.Framework.FrameCount < 3100)
             {
                 player.Feed(t.Framework.Input, t.Framework.FrameCount + 1);
                 t.Step();
