@@ -33,6 +33,12 @@ public sealed class KeepOnScreen : Component
     /// <summary>Design pixels kept free between the label and the picture's edge.</summary>
     public float Margin { get; set; } = 14f;
 
+    /// <summary>
+    /// A part of the world the label must stay in as well (corners in world units, either order), moving
+    /// with the camera as the world does; none keeps it inside the picture alone.
+    /// </summary>
+    public (Vector2 A, Vector2 B)? WorldArea { get; set; }
+
     /// <summary>Nearer an edge than this (design pixels), the label is measured.</summary>
     public const float NearEdge = 420f;
 
@@ -44,14 +50,23 @@ public sealed class KeepOnScreen : Component
         if (node == null || framework == null) return;
         var camera = framework.Camera;
         var at = camera.WorldToScreen(node.WorldPosition2);
-        float w = camera.ScreenWidth, h = camera.ScreenHeight;
-        if (at.X > NearEdge && at.X < w - NearEdge && at.Y > NearEdge && at.Y < h - NearEdge) return;
+        float left = 0f, top = 0f, right = camera.ScreenWidth, bottom = camera.ScreenHeight;
+        if (WorldArea is { } area)
+        {
+            var a = camera.WorldToScreen(area.A);
+            var b = camera.WorldToScreen(area.B);
+            left = MathF.Max(left, MathF.Min(a.X, b.X));
+            right = MathF.Min(right, MathF.Max(a.X, b.X));
+            top = MathF.Max(top, MathF.Min(a.Y, b.Y));
+            bottom = MathF.Min(bottom, MathF.Max(a.Y, b.Y));
+        }
+        if (at.X > left + NearEdge && at.X < right - NearEdge && at.Y > top + NearEdge && at.Y < bottom - NearEdge) return;
         if (!Bounds(node, camera, out var min, out var max)) return;
-        float dx = Shift(min.X, max.X, Margin, w - Margin);
-        float dy = Shift(min.Y, max.Y, Margin, h - Margin);
+        float dx = Shift(min.X, max.X, left + Margin, right - Margin);
+        float dy = Shift(min.Y, max.Y, top + Margin, bottom - Margin);
         if (dx == 0f && dy == 0f) return;
         // Screen pixels back to world units (+Y up in the world).
-        float unitsPerPixel = 2f * camera.OrthographicSize / h;
+        float unitsPerPixel = 2f * camera.OrthographicSize / camera.ScreenHeight;
         node.Position += new Vector3(dx * unitsPerPixel, -dy * unitsPerPixel, 0f);
     }
 

@@ -211,7 +211,7 @@ public static class EntityTemplates
     public static Node GroupCombo()
     {
         var root = new Node("GroupCombo");
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         var textNode = root.CreateChild("Text");
         var t = textNode.AddComponent<Text>();
         t.FontSize = 64f;

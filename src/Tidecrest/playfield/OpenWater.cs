@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tidecrest.Framework.Scene;
 
 namespace Tidecrest;
 
@@ -34,6 +35,17 @@ public static class OpenWater
     public static float Width => Right - Left;
     public static float Height => Top - Bottom;
     public static Vector2 Centre => new((Left + Right) / 2f, (Bottom + Top) / 2f);
+
+    /// <summary>
+    /// A label of the sea (a kill's coins, a hit, a combo, a boss's reward) stays inside open water as it
+    /// pops and rises, so it never slips under the top bar or a column of buttons.
+    /// </summary>
+    public static KeepOnScreen KeepLabelIn(Node label)
+    {
+        var keep = label.AddComponent<KeepOnScreen>();
+        keep.WorldArea = (new Vector2(Left, Bottom), new Vector2(Right, Top));
+        return keep;
+    }
 
     /// <summary>Whether the point lies in open water (edges included).</summary>
     public static bool Contains(Vector3 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;

@@ -60,7 +60,7 @@ public static class RewardTemplates
     public static Node CoinLabel(string name, float size)
     {
         var root = new Node(name);
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         LabelText(root, "Text", size, Gold, Ink);
         var anim = root.AddComponent<TweenAnimator>();
         PopAndRise(anim, 0.6f, "Text");
@@ -74,7 +74,7 @@ public static class RewardTemplates
     public static Node DamageLabel()
     {
         var root = new Node("BloodReduceTip");
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         var plain = LabelText(root, BloodReduceTip.DamagePath, 38f, Color.White, Ink);
         plain.ShadowColor = Color.Clear;
         var frame = root.CreateChild(BloodReduceTip.FramePath);
@@ -99,7 +99,7 @@ public static class RewardTemplates
     public static Node DiamondLabel()
     {
         var root = new Node("DeadDiamondTip");
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         var body = root.CreateChild("Body");
         LabelText(body, "Text", 46f, Cyan, Ink).Alignment = TextAlignment.Left;
         body.Find("Text")!.LocalPosition = new Vector3(0.02f, 0f, 0f);
@@ -120,7 +120,7 @@ public static class RewardTemplates
     public static Node BossLabel()
     {
         var root = new Node("DeadTipBoss");
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         var body = root.CreateChild("Body");
         LabelText(body, "Text", 76f, Gold, Ink).OutlineWidth = 6f;
         var coin = body.CreateChild("Image_Coin", 0f, 0.95f).AddComponent<SpriteRenderer>();
@@ -142,7 +142,7 @@ public static class RewardTemplates
     public static Node ComboLabel()
     {
         var root = new Node("DeadTipCombo");
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         LabelText(root, "Text", 60f, Gold, Ink).OutlineWidth = 5f;
         var coins = FlyingBurst("P_Coins", "Coin", 6, 0.34f, 16);
         root.AddChild(coins);
@@ -189,7 +189,7 @@ public static class RewardTemplates
     public static Node BossDiamonds()
     {
         var root = new Node(BossFish.DiamondEffect);
-        root.AddComponent<KeepOnScreen>();
+        OpenWater.KeepLabelIn(root);
         var text = LabelText(root, "Text", 64f, Cyan, Ink);
         text.OutlineWidth = 5f;
         var gems = FlyingBurst("P_Diamond", "Diamond", 6, 0.5f, 17, spread: 200f, speed: 5f);

@@ -70,11 +70,15 @@ public class RewardFeedbackTests
         { "coins", 5.35f, 0f },
         { "critical", -5.35f, 3f },
         { "boss", 4.6f, 9.2f },
+        // just under the level bar and beside the columns, where a rising label would slip under a control
+        { "coins", 0f, 6.9f },
+        { "coins", -3.7f, 3f },
+        { "critical", 3.7f, -2f },
     };
 
     [Theory]
     [MemberData(nameof(EdgeCases))]
-    public void ALabelAtThePicturesEdgeIsMovedInsideIt(string kind, float x, float y)
+    public void ALabelAtThePicturesEdgeIsMovedInsideOpenWaterClearOfTheControls(string kind, float x, float y)
     {
         using var sea = new SeaGame();
         var at = new Vector3(x, y, 0f);
@@ -98,14 +102,16 @@ public class RewardFeedbackTests
             Assert.Equal("Combo x10", combo.TipText!.Value);
         }
         var camera = sea.Framework.Camera;
+        var topLeft = camera.WorldToScreen(new Vector2(OpenWater.Left, OpenWater.Top));
+        var bottomRight = camera.WorldToScreen(new Vector2(OpenWater.Right, OpenWater.Bottom));
         for (int f = 0; f < 40; f++)
         {
             sea.Step();
             if (!label.IsShown) break;
             // Nothing drawn yet (a label fading in) has nothing to keep inside.
             if (!KeepOnScreen.Bounds(label.CachedTransform, camera, out var min, out var max)) continue;
-            Assert.True(min.X >= 0f && max.X <= camera.ScreenWidth && min.Y >= 0f && max.Y <= camera.ScreenHeight,
-                $"frame {f}: {kind} spans x {min.X:F0}..{max.X:F0}, y {min.Y:F0}..{max.Y:F0}");
+            Assert.True(min.X >= topLeft.X - 0.5f && max.X <= bottomRight.X + 0.5f && min.Y >= topLeft.Y - 0.5f && max.Y <= bottomRight.Y + 0.5f,
+                $"frame {f}: {kind} spans x {min.X:F0}..{max.X:F0}, y {min.Y:F0}..{max.Y:F0}; open water x {topLeft.X:F0}..{bottomRight.X:F0}, y {topLeft.Y:F0}..{bottomRight.Y:F0}");
         }
     }
 

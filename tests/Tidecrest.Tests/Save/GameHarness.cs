@@ -95,7 +95,11 @@ public sealed class GameHarness : IDisposable
 /// <summary>A form that remembers what it was opened with.</summary>
 public sealed class RecordingForm : Tidecrest.Framework.Ui.UIFormLogic
 {
-    public static List<object?> Opened { get; } = new();
+    // One list per thread: the tests that read it run in parallel, each stepping its own game on its own thread.
+    [ThreadStatic] private static List<object?>? t_Opened;
+
+    /// <summary>What the forms of this thread's games were opened with, in order.</summary>
+    public static List<object?> Opened => t_Opened ??= new();
 
     protected override void OnOpen(object? userData)
     {
