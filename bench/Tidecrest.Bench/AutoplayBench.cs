@@ -47,7 +47,7 @@ public class AutoplayBench
             SaveStore = save,
         });
         m_Game.Framework.PicturesOnDemand = true;
-        m_Bot = new Bot(m_Game.Framework);
+        m_Bot = new Bot(m_Game.Framework, m_Game.View);
         m_Game.Start();
         // Warm up: the main screen, the sea filling, the bot's first purchases.
         SimulatedMinute();
@@ -64,6 +64,7 @@ public class AutoplayBench
         {
             var p = m_Bot.NextPointer();
             input.SetPointer(p.Screen, p.Down);
+            input.HoldOnly(p.Key);
             m_Game.Step(1f / 30f);
             m_Clock.AdvanceSeconds(1.0 / 30.0);
         }

@@ -43,7 +43,7 @@ public class PhysicsBench
             var c = fish.AddComponent<CircleCollider>();
             c.Radius = 0.3f + (float)rng.NextDouble() * 0.5f;
             c.IsTrigger = true;
-            c.Layer = PhysicsLayers.Fish;
+            c.Layer = GameLayers.Fish;
             fish.AddComponent<Hits>();
             m_Fish.Add(fish);
         }
@@ -52,7 +52,7 @@ public class PhysicsBench
             var ball = sea.CreateChild("Ball" + i, (float)(rng.NextDouble() * 10 - 5), (float)(rng.NextDouble() * 16 - 8));
             var c = ball.AddComponent<CircleCollider>();
             c.Radius = 0.15f;
-            c.Layer = PhysicsLayers.Bullet;
+            c.Layer = GameLayers.Bullet;
             var body = ball.AddComponent<RigidBody>();
             float a = (float)(rng.NextDouble() * Math.PI * 2);
             body.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 6f;
@@ -96,7 +96,7 @@ public class PhysicsBench
         m_Physics.Update(1f / 30f);
         int hits = 0;
         for (int i = 0; i < m_Balls.Count; i++)
-            hits += m_Physics.OverlapCircle(m_Balls[i].WorldPosition2, 0.15f, m_Found, PhysicsLayers.MaskOf(PhysicsLayers.Fish));
+            hits += m_Physics.OverlapCircle(m_Balls[i].WorldPosition2, 0.15f, m_Found, PhysicsLayers.MaskOf(GameLayers.Fish));
         return hits;
     }
 }

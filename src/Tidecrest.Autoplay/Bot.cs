@@ -24,7 +24,8 @@ public sealed class BotOptions
 }
 
 /// <summary>
-/// The player bot. It looks at the live scene (the screens, the widgets by their names, the save) and
+/// The player bot. It looks at the live scene (the screens, the widgets by their names, the texts they
+/// show) and at the game's view of its state (<see cref="IGameView"/>, what the state dump writes), and
 /// plays through the pointer only: once a frame the host asks it where the pointer is and whether it
 /// is pressed, and feeds that to the game's input as it would the mouse. Presses are checked with a
 /// raycast first, so the bot never taps what a person could not (a button under a pop-up).
@@ -44,14 +45,18 @@ public sealed class Bot
     private bool m_WasBlocked;
     private bool m_BossCooling;
 
-    public Bot(Engine engine, PlayRecord? record = null, BotOptions? options = null)
+    public Bot(Engine engine, IGameView view, PlayRecord? record = null, BotOptions? options = null)
     {
         Engine = engine;
+        View = view;
         Reader = new SceneReader(engine);
         Record = record ?? new PlayRecord();
         Options = options ?? new BotOptions();
         m_Skills = new List<Skill>
         {
+            // Its keys come first only in the few moments it has one to press.
+            new KeySkill(),
+            new SavesSkill(),
             new PopupSkill(),
             new TutorialSkill(),
             new LevelUpSkill(),
@@ -76,6 +81,8 @@ public sealed class Bot
     }
 
     public Engine Engine { get; }
+    /// <summary>The game's state, read-only.</summary>
+    public IGameView View { get; }
     public SceneReader Reader { get; }
     public PlayRecord Record { get; }
     public BotOptions Options { get; }
@@ -93,7 +100,7 @@ public sealed class Bot
             if (m_DeckFrame != Frames)
             {
                 m_DeckFrame = Frames;
-                m_Deck = Reader.ReadDeck();
+                m_Deck = Reader.ReadDeck(View);
             }
             return m_Deck;
         }
@@ -201,24 +208,22 @@ public sealed class Bot
     /// <summary>Follows the level and its score, for the record.</summary>
     private void Observe()
     {
-        var save = GameEntry.PersistentData;
-        if (save == null) return;
-        int level = save.GetCurrentLevelId();
+        int level = View.LevelId;
         if (level != m_Level)
         {
             if (m_Level > 0 && IsBossLevel(m_Level) && level > m_Level) Record.Use(Features.BossDefeated);
             Record.AtLevel(level, m_Score);
             m_Level = level;
         }
-        m_Score = save.GetScore();
+        m_Score = View.LevelScore;
         if (Frames % 15 != 0) return;
-        Record.TopCannon(save.GetCannonMaxLevel());
-        int guide = GuideHelper.Instance.GetStoredNumber();
-        if (guide >= (int)GuideStep.ManualFire) Record.FreePlayBegins();
+        Record.TopCannon(View.HighestCannon);
+        int guide = Tutorial.Passed(View.GuideStep);
+        if (guide >= Tutorial.ManualFire) Record.FreePlayBegins();
         if (m_Guide >= 0 && guide > m_Guide)
         {
             for (int i = m_Guide; i < guide; i++) Record.Use(Features.TutorialStep);
-            if (m_Guide < (int)GuideStep.BossChanllenge && guide >= (int)GuideStep.BossChanllenge) Record.Use(Features.TutorialDone);
+            if (m_Guide < Tutorial.BossChallenge && guide >= Tutorial.BossChallenge) Record.Use(Features.TutorialDone);
         }
         m_Guide = guide;
         bool cooling = Reader.Main("Image_BossCD") is { ActiveInHierarchy: true };
@@ -233,11 +238,21 @@ public sealed class Bot
     /// <summary>The coins cover the shop's best coin cannon (about twice the buy button's price) and a cannon slot is free.</summary>
     private static bool RichForTheShop(Bot bot)
     {
-        var form = bot.Reader.MainScreen?.GetComponent<GameForm>();
-        if (form == null || !SceneReader.HasEmptyCannonSlot()) return false;
-        var coins = GameEntry.PersistentData.GetCoinCount();
-        return coins * new BigInteger(10) >= form.CannonCost * new BigInteger(22);
+        if (bot.Reader.MainScreen == null || bot.View.BuyPrice is not { } price) return false;
+        return bot.View.Coins * new BigInteger(10) >= price * new BigInteger(22) && bot.View.Deck.HasEmptyCannonSlot;
     }
+
+    /// <summary>True when the game says the screen is on its way out.</summary>
+    internal bool IsClosing(UIForm form)
+    {
+        foreach (var s in View.Screens)
+            if (s.SerialId == form.SerialId) return s.Closing;
+        return false;
+    }
+
+    /// <summary>A press reaches the button: it is shown, it responds, and a press on its centre lands on it.</summary>
+    internal bool Pressable(Button? button) =>
+        button?.Node is { ActiveInHierarchy: true } n && button.Enabled && button.Interactable && Reader.Hits(n, Reader.ScreenOf(n));
 
     /// <summary>Level 10 of every chapter, and level 5 from chapter 2 on, end with a boss.</summary>
     public static bool IsBossLevel(int levelId) => levelId % 100 == 10 || (levelId / 100 >= 2 && levelId % 100 == 5);
@@ -254,4 +269,22 @@ public sealed class Bot
         g.Played = played;
         return g;
     }
+}
+
+/// <summary>
+/// The tutorial as the state dump tells it: the stored step is the last one passed (0–9; any other
+/// number counts as all passed), and the step to do is the one after it.
+/// </summary>
+internal static class Tutorial
+{
+    public const int ManualFire = 4;
+    public const int ToolCooldown = 7;
+    public const int BossChallenge = 8;
+    public const int Done = 9;
+    /// <summary>The name of the tutorial's pointing hand of a step, a child of the main screen.</summary>
+    public const string HandPrefix = "Guide_Hand_";
+
+    public static int Passed(int stored) => stored is >= 0 and <= Done ? stored : Done;
+
+    public static int Current(int stored) => Math.Min(Passed(stored) + 1, Done);
 }

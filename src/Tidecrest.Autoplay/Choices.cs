@@ -106,7 +106,7 @@ public static class Choices
     }
 }
 
-/// <summary>An upgrade the upgrade screen offers now: its section (0 base, 1 skill, 2 tool), its category, and what the next level costs.</summary>
+/// <summary>An upgrade the upgrade screen offers now: its section (0 base, 1 skill, 2 tool), which upgrade it is (the bot's number for it), and what the next level costs.</summary>
 public readonly record struct UpgradeOffer(int Section, int Category, BigInteger? Coins, int? Diamonds);
 
 /// <summary>The rules of the bot's other choices: when to watch a video, what to upgrade, when to spend diamonds, where to release a tool.</summary>

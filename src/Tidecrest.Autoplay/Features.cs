@@ -56,7 +56,16 @@ public static class Features
     public const string LanguageSwitch = "switch the language to Chinese";
     public const string NotationSwitch = "switch the number notation and back";
     public const string StatisticsScreen = "look at the statistics and their charts";
+    public const string SavesScreen = "open the saves and their backups";
+    public const string RestoreLook = "look at restoring the newest backup, then cancel";
+    public const string ExportSave = "export the save to a file and its code";
+    public const string ImportOwnCode = "import the save's own code (confirmed)";
     public const string CloseUnknown = "close a screen by its close button";
+    public const string KeyHelp = "open the key card with F1";
+    public const string KeyClose = "close a pop-up with Esc";
+    public const string KeyBuy = "buy a cannon with the B key";
+    public const string KeyMerge = "merge every pair with the M key";
+    public const string ClickMerge = "merge two cannons by two clicks";
 
     /// <summary>
     /// What the bot uses in the first two hours of a new save, so the report can show what was never
@@ -71,6 +80,7 @@ public static class Features
         CooldownDiamonds, CooldownVideo, DiamondBonus, DoubleBullet, DoubleEarning, MoreFish,
         ShopScreen, ShopCoins, ShopDiamonds, ShopVideo, UnlockDiamonds, UnlockVideo, AutoMergeDiamonds, AutoMergeVideo,
         TreasureTap, TreasureReward, TreasureVideo, Rate, SettingsScreen, SettingsSwitch, LanguageSwitch,
-        NotationSwitch, StatisticsScreen,
+        NotationSwitch, StatisticsScreen, SavesScreen, RestoreLook, ExportSave, ImportOwnCode,
+        KeyHelp, KeyClose, KeyBuy, KeyMerge, ClickMerge,
     };
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Autoplay;
 
-/// <summary>The pointer for one frame: where it is (screen, design pixels) and whether it is pressed.</summary>
-public readonly record struct PointerState(Vector2 Screen, bool Down);
+/// <summary>The pointer for one frame: where it is (screen, design pixels) and whether it is pressed; and the key held, if any.</summary>
+public readonly record struct PointerState(Vector2 Screen, bool Down, Key Key = Key.None);
 
 /// <summary>
 /// One thing a finger does, frame by frame: a tap, a drag from one point to another, or a hold that
@@ -53,6 +54,25 @@ public sealed class Gesture
         return new Gesture(feature, frames);
     }
 
+    /// <summary>A tap on <paramref name="first"/>, a short pause, then a tap on <paramref name="second"/>, as a player clicks a cannon and then where it goes.</summary>
+    public static Gesture TwoTaps(string feature, Vector2 first, Vector2 second, int pauseFrames = 3)
+    {
+        var frames = new List<PointerState> { new(first, true), new(first, false) };
+        for (int i = 0; i < pauseFrames; i++) frames.Add(new PointerState(first, false));
+        frames.Add(new PointerState(second, true));
+        frames.Add(new PointerState(second, false));
+        return new Gesture(feature, frames);
+    }
+
+    /// <summary>A key pressed and let go, the pointer resting where it is.</summary>
+    public static Gesture Press(string feature, Key key, int holdFrames = 2)
+    {
+        var frames = new List<PointerState>();
+        for (int i = 0; i < holdFrames; i++) frames.Add(new PointerState(Vector2.Zero, false, key));
+        frames.Add(new PointerState(Vector2.Zero, false));
+        return new Gesture(feature, frames) { m_AtRest = true };
+    }
+
     /// <summary>Holds the pointer down on a point that may move (a fish), for some frames or until the point is gone.</summary>
     public static Gesture Hold(string feature, Func<Vector2?> follow, int frames) => new(feature, new List<PointerState>(), follow, Math.Max(1, frames));
 
@@ -72,8 +92,12 @@ public sealed class Gesture
             return new PointerState(at.Value, true);
         }
         if (m_Next >= m_Frames.Count) return new PointerState(restingAt, false);
-        return m_Frames[m_Next++];
+        var frame = m_Frames[m_Next++];
+        return m_AtRest ? frame with { Screen = restingAt } : frame;
     }
+
+    /// <summary>The pointer stays where it rests (a key press).</summary>
+    private bool m_AtRest;
 
     private Vector2? m_LastFollow;
 }

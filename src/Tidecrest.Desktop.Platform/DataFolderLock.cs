@@ -1,4 +1,4 @@
-namespace Tidecrest.Desktop;
+namespace Tidecrest.Desktop.Platform;
 
 /// <summary>
 /// Holds the data folder for this process: an exclusive lock on "tidecrest.lock" in it, kept until

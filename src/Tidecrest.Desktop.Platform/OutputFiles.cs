@@ -1,6 +1,6 @@
 using Tidecrest.Desktop.Platform;
 
-namespace Tidecrest.Desktop;
+namespace Tidecrest.Desktop.Platform;
 
 /// <summary>The files the game keeps in its data folder, and what each is to the player.</summary>
 public static class DataFolderFiles
@@ -8,6 +8,8 @@ public static class DataFolderFiles
     public const string Save = "save.db";
     public const string Settings = "settings.db";
     public const string Log = "tidecrest.log";
+    /// <summary>The folder of the save's backups.</summary>
+    public const string BackupsFolder = SaveBackups.FolderName;
 
     private static readonly (string Name, string What)[] s_Files =
     {
@@ -29,6 +31,7 @@ public static class DataFolderFiles
     /// </summary>
     public static string? WhatIs(string dataDirectory, string path)
     {
+        if (IsInside(Path.Combine(dataDirectory, BackupsFolder), path)) return "a backup of the save";
         if (!SamePath(Path.GetDirectoryName(Resolved(path)) ?? string.Empty, Resolved(dataDirectory))) return null;
         string name = Path.GetFileName(Resolved(path));
         foreach (var (file, what) in s_Files)

@@ -17,7 +17,7 @@ public sealed class OutputNotWrittenException : IOException
 /// </summary>
 public sealed class PointerRecordFile : TextWriter
 {
-    public const string Header = "# Tidecrest pointer events: FRAME down|move|up X Y (design pixels, origin top left)\n";
+    public const string Header = "# Tidecrest pointer and key events: FRAME down|move|up X Y (design pixels, origin top left), FRAME key NAME down|up\n";
 
     private readonly StringBuilder m_Kept = new();
     private readonly Func<string, FileMode, Stream> m_Open;

@@ -1,4 +1,5 @@
 using Tidecrest.Desktop.Host;
+using Tidecrest.Desktop.Platform;
 using Tidecrest.Framework;
 
 namespace Tidecrest.Desktop;
@@ -13,7 +14,7 @@ public static class ExitCode
     public const int DataFolder = 3;
     /// <summary>--frames ran out before the main screen was up.</summary>
     public const int MainScreenNotReached = 4;
-    /// <summary>The screenshot, the contact sheet, the state dump or the pointer recording could not be written.</summary>
+    /// <summary>The screenshot, the contact sheet, the state dump, the pointer recording or the exported save could not be written.</summary>
     public const int NotWritten = 5;
 }
 
@@ -83,6 +84,19 @@ public static class Program
             {
                 Console.Error.WriteLine($"Can not use the data folder '{options.DataDirectory}': {ex.Message}");
                 return ExitCode.DataFolder;
+            }
+
+            // The save commands work on the folder without a window.
+            if (options.SaveCommand != null)
+            {
+                try
+                {
+                    return SaveCommands.Run(options, Console.Out, Console.Error);
+                }
+                finally
+                {
+                    Log.CloseFile();
+                }
             }
 
             try

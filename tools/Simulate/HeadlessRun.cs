@@ -32,6 +32,8 @@ public sealed class SimulationOptions
     public Func<double>? RealSeconds { get; init; }
     /// <summary>Ends the run early, as its end would (files written, report made): Ctrl+C or a polite kill.</summary>
     public CancellationToken Stop { get; init; }
+    /// <summary>Seconds of play between two backups of the save.</summary>
+    public float BackupEverySeconds { get; init; } = SaveBackups.EverySeconds;
 }
 
 /// <summary>How a run went.</summary>
@@ -203,6 +205,7 @@ public static class HeadlessRun
                 },
                 SaveStore = save,
                 SaveMovedAside = movedAside,
+                BackupEverySeconds = options.BackupEverySeconds,
                 HostPlatform = new SeaPacing.PurchaseWatch(platform, record),
             });
             platformHolder[0] = game;
@@ -210,7 +213,7 @@ public static class HeadlessRun
             // Nothing is drawn: the draw list is built only when the pointer needs it.
             engine.PicturesOnDemand = !options.DrawListEveryFrame;
 
-            var bot = new Bot(engine, record) { Blocked = () => platform.Ad.Showing };
+            var bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
 
             game.Start();
             var watch = Stopwatch.StartNew();
@@ -238,12 +241,34 @@ public static class HeadlessRun
                 platform.Update(FrameSeconds, focused: true, minimised: false);
                 if (profile != null) Lap(botSlot);
                 var p = bot.NextPointer();
-                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down)) engine.Input.SetPointer(p.Screen, p.Down);
-                else engine.Input.SetPointer(away, false);
+                if (platform.FeedMouse(p.Screen, p.Down && !wasDown, p.Down))
+                {
+                    engine.Input.SetPointer(p.Screen, p.Down);
+                    engine.Input.HoldOnly(p.Key);
+                }
+                else
+                {
+                    engine.Input.SetPointer(away, false);
+                    engine.Input.ReleaseAllKeys();
+                }
                 wasDown = p.Down;
                 game.Step(FrameSeconds);
+                // The backups' worker finishes within the frame it was given work in: what it writes is
+                // there for the next frame however busy the machine is, so a seed plays one game.
+                game.Backups.WaitIdle(SaveBackups.StopWait);
                 frame++;
                 clock.Now = start + TimeSpan.FromTicks(frame * TimeSpan.TicksPerSecond / 30);
+                if (game.RestartRequested)
+                {
+                    // The bot loaded another save: the game starts again on it, as in the window.
+                    game = game.Restart();
+                    platformHolder[0] = game;
+                    engine = game.Framework;
+                    engine.PicturesOnDemand = !options.DrawListEveryFrame;
+                    if (profile != null) engine.StepStarting = step => Lap(2 + (int)step);
+                    bot = new Bot(engine, game.View, record) { Blocked = () => platform.Ad.Showing };
+                    wasDown = false;
+                }
 
                 if (!result.MainScreenReached && game.CurrentProcedure is ProcedureMain { GameForm: not null })
                 {

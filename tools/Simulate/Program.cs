@@ -7,7 +7,10 @@ public static class Program
 {
     public const int Done = 0, Error = 1, BadArguments = 2, DataFolder = 3;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The run, printing its report to <paramref name="output"/> and its problems to <paramref name="error"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         SimulateArgs a;
         try
@@ -16,12 +19,12 @@ public static class Program
         }
         catch (ArgumentException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            error.WriteLine(ex.Message);
             return BadArguments;
         }
         if (a.Help)
         {
-            Console.WriteLine(SimulateArgs.HelpText);
+            output.WriteLine(SimulateArgs.HelpText);
             return Done;
         }
         var dir = a.DataDirectory ?? Path.Combine(Path.GetTempPath(),
@@ -33,7 +36,7 @@ public static class Program
         }
         catch (DirectoryNotFoundException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            error.WriteLine(ex.Message);
             return BadArguments;
         }
         // Ctrl+C or a plain kill ends the run as its end would: resume files written, report made.
@@ -48,7 +51,7 @@ public static class Program
             c.Cancel = true;
             stop.Cancel();
         });
-        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, Stop = stop.Token };
+        var options = new SimulationOptions { DataDirectory = dir, Seed = a.Seed, Start = a.Start, AdSeconds = a.AdSeconds, AssetsDirectory = assets, Profile = a.Profile, Stop = stop.Token, BackupEverySeconds = a.BackupEverySeconds };
         try
         {
             var run = HeadlessRun.Run(options, a.Frames);
@@ -56,7 +59,7 @@ public static class Program
             // The charts go beside the report's file; a report only printed has none.
             var charts = a.ReportFile != null ? ReportCharts.Write(a.ReportFile, run.History, run.LevelIds, balance) : null;
             var report = BuildReport(run, options, a.Minutes, balance, charts);
-            Console.Write(report);
+            output.Write(report);
             if (a.ReportFile != null)
             {
                 var rd = Path.GetDirectoryName(a.ReportFile);
@@ -67,17 +70,17 @@ public static class Program
         }
         catch (DataFolderUnusableException ex)
         {
-            Console.Error.WriteLine(ex.Message);
+            error.WriteLine(ex.Message);
             return DataFolder;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The report could not be written: {ex.Message}");
+            error.WriteLine($"The report could not be written: {ex.Message}");
             return Error;
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"The simulation stopped on an error: {ex}");
+            error.WriteLine($"The simulation stopped on an error: {ex}");
             return Error;
         }
     }

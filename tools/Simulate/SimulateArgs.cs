@@ -13,7 +13,7 @@ public sealed class SimulateArgs
     public const float DefaultAdSeconds = 30f;
     public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
-    public const string Usage = "usage: Simulate --minutes M [--seed S] [--data-dir DIR] [--start \"yyyy-MM-dd HH:mm:ss\"] [--report FILE] [--ad-seconds S] [--assets DIR] [--profile] [--help]";
+    public const string Usage = "usage: Simulate --minutes M [--seed S] [--data-dir DIR] [--start \"yyyy-MM-dd HH:mm:ss\"] [--report FILE] [--ad-seconds S] [--assets DIR] [--profile] [--backup-every S] [--help]";
 
     public static readonly string HelpText = string.Join("\n", new[]
     {
@@ -32,6 +32,7 @@ public sealed class SimulateArgs
         "  --ad-seconds S       length of a simulated advertisement (default 30)",
         "  --assets DIR         the game's data folder (default: assets next to the program)",
         "  --profile            also report where the real time went (each engine step, the bot, the platform)",
+        "  --backup-every S     back the save up every S seconds of play instead of every 30 minutes (a soak of the backups)",
         "",
         "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use",
     });
@@ -45,6 +46,8 @@ public sealed class SimulateArgs
     public string? AssetsDirectory { get; private set; }
     public bool Help { get; private set; }
     public bool Profile { get; private set; }
+    /// <summary>Seconds of play between two backups of the save.</summary>
+    public float BackupEverySeconds { get; private set; } = SaveBackups.EverySeconds;
 
     public long Frames => (long)Math.Round(Minutes * 60.0 * 30.0);
 
@@ -120,6 +123,14 @@ public sealed class SimulateArgs
                 case "--profile":
                     a.Profile = true;
                     break;
+                case "--backup-every":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 1f || s > SaveBackups.EverySeconds)
+                        throw new ArgumentException($"--backup-every needs a number of seconds from 1 to {SaveBackups.EverySeconds:0}, not {Quoted.Text(v)}.");
+                    a.BackupEverySeconds = s;
+                    break;
+                }
                 case "--help" or "-h":
                     a.Help = true;
                     break;

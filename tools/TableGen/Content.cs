@@ -111,7 +111,8 @@ internal sealed class ContentBuilder
 
     private static PlayerState StartingPlayer()
     {
-        // The tutorial: the starting coins buy two cannons of level 1, merged into one of level 2.
+        // The tutorial: the starting coins buy two cannons of level 1, merged into one of level 2, and
+        // the one they leave is bought as free play begins.
         var p = new PlayerState { CannonCoins = Design.StartCoins };
         Spend(p, new Book(), 0);
         return p;
@@ -230,7 +231,7 @@ internal sealed class ContentBuilder
                 if (sub == 5) DefineHeavyMid(p, book, chapter, levelId);
             }
 
-            var plan = design ? PlanLevel(book, index) : book.Levels[index]!;
+            var plan = design ? PlanLevel(book, index, p.Deck.MaxMade) : book.Levels[index]!;
             var fish = FishOf(book, plan);
             double rate = IncomeModel.CoinsPerSecond(p, levelId, fish);
             trace?.Add((rate, Design.CostOf(p.Deck.BuyLevel)));
@@ -390,7 +391,7 @@ internal sealed class ContentBuilder
         return changed;
     }
 
-    private static LevelRow PlanLevel(Book book, int index)
+    private static LevelRow PlanLevel(Book book, int index, int topLevel)
     {
         int chapter = Design.ChapterOf(index), sub = Design.SubLevelOf(index);
         bool boss = Design.IsBossLevel(chapter, sub);
@@ -402,7 +403,7 @@ internal sealed class ContentBuilder
         return new LevelRow(
             chapter * 100 + sub, "Boss_" + Design.EntityName(book.Fish[bossFish].EntityId), 0, 0, 0, boss, 0,
             Design.TreasureDiamonds(chapter), small, mid, bossFish, weights.Select(w => w.Weight).ToArray(), Design.MidWeights(sub),
-            Design.SmallSpawnSeconds(chapter, sub), Design.MidSpawnSeconds(chapter, sub));
+            Design.SmallSpawnSeconds(chapter * 100 + sub, topLevel), Design.MidSpawnSeconds(chapter, sub));
     }
 
     private static LevelFish FishOf(Book book, LevelRow plan)
@@ -427,13 +428,14 @@ internal sealed class ContentBuilder
             int id = Design.SmallFishId(chapter, k);
             // A small fish dies from any hit; its health column holds one second of the chapter-start deck for reference.
             book.Fish[id] = new FishRow(id, chapter, $"small {k + 1}", Design.SmallModel(chapter, k), FishKind.Small,
-                Design.SmallSpeed(chapter), Amount.Round(dps), 0, 0, "Fish_Die", Amount.Round(scoreBase * Design.SmallPay(k, book.Spread[chapter])));
+                Design.SmallSpeed(chapter), TougherThanBefore(book, id, Amount.Round(dps)), 0, 0, "Fish_Die",
+                Amount.Round(scoreBase * Design.SmallPay(k, book.Spread[chapter])));
         }
         // Mid fish pay no cannon factor: their pay is set against what a small kill brings at the chapter's start.
         double deckFactor = fire.IncomeFactor;
         int light = Design.LightMidId(chapter);
         book.Fish[light] = new FishRow(light, chapter, "mid light", Design.LightMidModel(chapter), FishKind.Mid,
-            Design.LightMidSpeed(chapter), Amount.Round(Design.LightMidHealthBalls * ball), 0, 0, "Fish_Die",
+            Design.LightMidSpeed(chapter), TougherThanBefore(book, light, Amount.Round(Design.LightMidHealthBalls * ball)), 0, 0, "Fish_Die",
             Amount.Round(scoreBase * deckFactor * Design.LightMidPay));
         // The heavy kind and the bosses get their health and pay when the play reaches them.
         int heavy = Design.HeavyMidId(chapter);
@@ -450,13 +452,20 @@ internal sealed class ContentBuilder
             Design.BossSpeed, 0, 4, 0, "Boss_Die", 0);
     }
 
+    /// <summary>
+    /// The health of a fish row, above that of the same kind in the chapter before: a deck that grows
+    /// little over a late chapter still meets a tougher fish of every kind in the next.
+    /// </summary>
+    private static BigInteger TougherThanBefore(Book book, int id, BigInteger blood) =>
+        book.Fish.TryGetValue(id - 1000, out var before) ? Amount.Above(blood, before.Blood) : blood;
+
     private static void DefineHeavyMid(PlayerState p, Book book, int chapter, int levelId)
     {
         double ball = Math.Max(1, IncomeModel.FireOf(p, levelId).DamagePerShot);
         int heavy = Design.HeavyMidId(chapter);
         var light = book.Fish[Design.LightMidId(chapter)];
         var blood = Amount.Above(Amount.Round(Design.HeavyMidHealthBalls * ball), light.Blood);
-        book.Fish[heavy] = book.Fish[heavy] with { Blood = blood };
+        book.Fish[heavy] = book.Fish[heavy] with { Blood = TougherThanBefore(book, heavy, blood) };
     }
 
     private static void DefineBaseCosts(Book book, int index, double coinsPerMinute)

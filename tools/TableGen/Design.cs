@@ -24,9 +24,10 @@ internal static class Design
     /// <summary>
     /// Planned cannon progress (see <see cref="Deck.Progress"/>) at the end of each chapter: a new top
     /// level every few minutes through chapter 3 (32 purchases make one), then fewer as the chapters grow
-    /// longer and the top of the table nears.
+    /// longer and the top of the table nears. Chapter 3 ends a little past level 24, so that level comes
+    /// well before the chapter's last minutes and no wait for a new level there passes 8 minutes.
     /// </summary>
-    private static readonly double[] s_PlannedProgress = [9.4, 15.5, 24.0, 27.3, 30.2, 32.8, 35.0, 36.9, 38.5, 40.0];
+    private static readonly double[] s_PlannedProgress = [9.4, 15.5, 24.4, 29.0, 33.5, 36.5, 38.5, 39.6, 40.3, 41.0];
 
     public static double PlannedProgress(int chapter) => s_PlannedProgress[chapter - 1];
 
@@ -98,8 +99,11 @@ internal static class Design
 
     // ---------------------------------------------------------------- resources and parameters
 
-    /// <summary>The tutorial spends them on two cannons.</summary>
-    public const int StartCoins = 200;
+    /// <summary>
+    /// The tutorial spends two cannons' worth of them; the third cannon's worth is left, so the buy
+    /// button is lit the moment the tutorial lets go and the first purchase of free play comes at once.
+    /// </summary>
+    public const int StartCoins = 300;
     public const int StartDiamonds = 20;
     public const int OfflineWindowMinutes = 120;
     public const double OfflineShare = 0.2;
@@ -110,7 +114,7 @@ internal static class Design
     public const int GroupColumns = 10;
     public const int GroupSeconds = 30;
     /// <summary>While the sea holds this many fish, no single fish comes in (groups still do).</summary>
-    public const int FishCap = 45;
+    public const int FishCap = 60;
     public const double ComboFactor = 0.5;
     /// <summary>Share of a cannon's table cost paid when it is sold, before the sale upgrade.</summary>
     public const double SaleRatio = 0.3;
@@ -218,8 +222,28 @@ internal static class Design
     public static (double Low, double High) HeavyMidSpeed(int chapter) { double lo = 0.026 + 0.0005 * (chapter - 1); return (lo, lo + 0.008); }
     public static readonly (double Low, double High) BossSpeed = (0.020, 0.030);
 
-    /// <summary>Seconds between small fish: sooner in later chapters, where more fire slots shoot, so the sea stays full.</summary>
-    public static double SmallSpawnSeconds(int chapter, int sub) => Math.Round(0.5 * Math.Pow(0.93, Math.Min(chapter, 4) - 1) - 0.002 * (sub - 1), 3);
+    /// <summary>Single small fish a second at the least: the pace of level 1-1, where one cannon shoots.</summary>
+    public const double LeastSmallFishPerSecond = 2.0;
+
+    /// <summary>
+    /// Small fish (single and in groups) that come into the sea for each shot the fire slots can fire:
+    /// a little more than the cannons can kill, so the sea stays full however many slots shoot. A little
+    /// more in each chapter: the nets of the net skill, the tools and the deck that runs ahead of the plan
+    /// kill more fish for each shot as the game goes on (measured with the reference player).
+    /// </summary>
+    public static double SmallFishPerShot(int chapter) => 1.0 + 0.03 * chapter;
+
+    /// <summary>
+    /// Seconds between single small fish in a level: enough fish come for the shots of the open fire
+    /// slots, each holding a cannon of the expected player's top level when the level starts (groups
+    /// bring their share), and never fewer than in level 1-1.
+    /// </summary>
+    public static double SmallSpawnSeconds(int levelId, int topLevel)
+    {
+        double shots = OpenFireSlots(levelId) / (CannonFireDuration(topLevel) + IncomeModel.AimSeconds);
+        double single = Math.Max(LeastSmallFishPerSecond, SmallFishPerShot(levelId / 100) * shots - GroupRows * GroupColumns / (double)GroupSeconds);
+        return Math.Round(1 / single, 3);
+    }
     public static double MidSpawnSeconds(int chapter, int sub) => Math.Round(4.0 - 0.1 * (chapter - 1) - 0.05 * (sub - 1), 2);
 
     /// <summary>
@@ -466,6 +490,9 @@ internal static class Design
         new(21, "DoubleBullet", "double bullets"),
         new(22, "RatingForm", "rating prompt"),
         new(23, "StatisticsForm", "statistics of the save"),
+        new(24, "SavesForm", "backups, export and import"),
+        new(25, "LoadSaveForm", "confirm loading another save"),
+        new(26, "KeyHelpForm", "the keys of the keyboard"),
     ];
 
     public static string FormGroup(string name) => name switch

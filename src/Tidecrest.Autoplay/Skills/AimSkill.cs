@@ -6,30 +6,33 @@ namespace Tidecrest.Autoplay;
 public sealed class AimSkill : Skill
 {
     public const int HoldFrames = 30;
+    /// <summary>The fish table's type of the small fish, which are not worth a finger.</summary>
+    public const string SmallFish = "SmallFish";
     private long m_Next = 30 * 30;
 
     public override Gesture? Try(Bot bot)
     {
         if (bot.Options.AimEverySeconds <= 0f || bot.Frames < m_Next) return null;
-        var sea = StateDump.Background();
-        if (sea == null) return null;
-        Fish? target = null;
-        foreach (var fish in sea.FishList)
+        int? target = null;
+        foreach (var fish in bot.View.Fish)
         {
-            if (fish.DontFire() || fish.DeadPlaying || fish.GetFishType() == DRFish.FishType.SmallFish) continue;
-            var p = fish.CachedTransform.Position;
-            if (!GameBackground.InShootingArea(p) || !bot.Reader.OnSea(bot.Reader.ScreenOfWorld(p))) continue;
-            target = fish;
+            if (!fish.Shootable || fish.Dying || fish.Type == SmallFish) continue;
+            if (!fish.InShootingArea || !bot.Reader.OnSea(bot.Reader.ScreenOfWorld(fish.Position))) continue;
+            target = fish.Id;
             break;
         }
-        if (target == null) return null;
+        if (target is not int id) return null;
         m_Next = bot.Frames + (long)(bot.Options.AimEverySeconds * 30);
         Vector2? Follow()
         {
-            if (target.DeadPlaying || target.DontFire() || !sea.FishList.Contains(target)) return null;
-            // A finger follows the fish while it is in the shooting area (what lies under it is the sea's business).
-            var p = target.CachedTransform.Position;
-            return GameBackground.InShootingArea(p) ? bot.Reader.ScreenOfWorld(p) : null;
+            foreach (var fish in bot.View.Fish)
+            {
+                if (fish.Id != id) continue;
+                if (fish.Dying || !fish.Shootable) return null;
+                // A finger follows the fish while it is in the shooting area (what lies under it is the sea's business).
+                return fish.InShootingArea ? bot.Reader.ScreenOfWorld(fish.Position) : null;
+            }
+            return null;
         }
         var g = Gesture.Hold(Features.Aim, Follow, HoldFrames);
         g.SettleFrames = 4;

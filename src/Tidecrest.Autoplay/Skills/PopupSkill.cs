@@ -30,7 +30,7 @@ public sealed class PopupSkill : Skill
             string name = SceneReader.FormName(form);
             if (Passive.Contains(name)) continue;
             // A screen on its way out takes no more answers.
-            if (form.Logic is AnimateCloseFormBase { Closing: true }) return null;
+            if (bot.IsClosing(form)) return null;
             if (bot.FormAge(form) < bot.Options.ReadFrames) return null;
             var root = form.Node;
             int serial = form.SerialId;
@@ -74,7 +74,7 @@ public sealed class PopupSkill : Skill
     /// <summary>A tap on a screen's video button; it did its work when a video began (or the screen closed).</summary>
     internal static Gesture? Video(Bot bot, Node? button, string feature, Func<bool> closed, Action? played = null)
     {
-        if (!MoreChoices.VideosAllowed(GameEntry.PersistentData.GetCurrentLevelId())) return null;
+        if (!MoreChoices.VideosAllowed(bot.View.LevelId)) return null;
         long before = bot.VideosStarted;
         return bot.TapOn(button, feature, () => bot.VideosStarted > before || closed(), settle: 8, played: played);
     }
@@ -112,12 +112,8 @@ public sealed class PopupSkill : Skill
         var pending = bot.PendingSale;
         if (pending == null) return bot.TapOn(root.FindDeep("Button_Cancel"), "keep a cannon offered for sale", closed, settle: 16);
         var at = pending.Value;
-        return bot.TapOn(root.FindDeep("Button_Confirm"), Features.Sell, () =>
-        {
-            var save = GameEntry.PersistentData;
-            int left = at.Fire ? save.GetCannonLevelBySlotIndex(at.Index) : save.GetCannonLevelByIndex(at.Index);
-            return closed() && left == 0;
-        }, settle: 16, played: () => bot.PendingSale = null);
+        return bot.TapOn(root.FindDeep("Button_Confirm"), Features.Sell, () => closed() && DeckGestures.LevelIn(bot.View, at) == 0,
+            settle: 16, played: () => bot.PendingSale = null);
     }
 
     /// <summary>The rating prompt: five stars, then the submit button (lit once a star is chosen).</summary>
@@ -151,7 +147,7 @@ public sealed class PopupSkill : Skill
         var price = SceneReader.PriceOn(root.FindDeep("DiamondButton"));
         var block = root.FindDeep("DiamondBlock");
         if (!record.Used(Features.CooldownDiamonds) && price is int p && block is { ActiveSelf: false }
-            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, usedBefore: false))
+            && MoreChoices.SpendDiamonds(bot.View.Diamonds, p, usedBefore: false))
         {
             var g = bot.TapOn(root.FindDeep("DiamondButton"), Features.CooldownDiamonds, closed, settle: 16, played: Done);
             if (g != null) return g;
@@ -170,7 +166,7 @@ public sealed class PopupSkill : Skill
         var price = SceneReader.PriceOn(diamondButton);
         var block = diamondButton?.FindDeep("Image_DiamondBlock");
         if (price is int p && block is { ActiveSelf: false }
-            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.UnlockDiamonds)))
+            && MoreChoices.SpendDiamonds(bot.View.Diamonds, p, bot.Record.Used(Features.UnlockDiamonds)))
         {
             var g = bot.TapOn(diamondButton, Features.UnlockDiamonds, closed, settle: 16, played: () => visit.Answered = true);
             if (g != null) return g;
@@ -189,7 +185,7 @@ public sealed class PopupSkill : Skill
         var price = SceneReader.PriceOn(diamondButton);
         var block = diamondButton?.FindDeep("Image_DiamondBlock");
         if (price is int p && block is { ActiveSelf: false }
-            && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.AutoMergeDiamonds)))
+            && MoreChoices.SpendDiamonds(bot.View.Diamonds, p, bot.Record.Used(Features.AutoMergeDiamonds)))
         {
             var g = bot.TapOn(diamondButton, Features.AutoMergeDiamonds, closed, settle: 16, played: () => visit.Answered = true);
             if (g != null) return g;
@@ -222,26 +218,25 @@ public sealed class PopupSkill : Skill
                 return bot.TapOn(language, "open the language list", succeeded: null, settle: 10, played: () => visit.Step++)
                        ?? Close(bot, root, closed);
             case 3:
-                return PickLanguage(bot, root, visit, "zh", Features.LanguageSwitch, closed);
+                return PickLanguage(bot, root, visit, "ChineseSimplified", Features.LanguageSwitch, closed);
             case 5:
-                return PickLanguage(bot, root, visit, "en", "switch the language back", closed);
+                return PickLanguage(bot, root, visit, "English", "switch the language back", closed);
             case 6:
                 if (bot.Record.Used(Features.NotationSwitch))
                 {
                     visit.Step = 9;
                     goto case 9;
                 }
-                return bot.TapOn(notation, "switch the number notation", () => NumberDisplay.Notation == NumberNotation.Scientific, settle: 10, played: () => visit.Step = 7)
+                return bot.TapOn(notation, "switch the number notation", () => bot.View.Notation == Scientific, settle: 10, played: () => visit.Step = 7)
                        ?? Close(bot, root, closed);
             case 7:
                 return bot.TapOn(notation, "switch the number notation on", succeeded: null, settle: 10, played: () => visit.Step = 8)
                        ?? Close(bot, root, closed);
             case 8:
-                return bot.TapOn(notation, Features.NotationSwitch, () => NumberDisplay.Notation == NumberNotation.Compact, settle: 10, played: () => visit.Step = 9)
+                return bot.TapOn(notation, Features.NotationSwitch, () => bot.View.Notation == Compact, settle: 10, played: () => visit.Step = 9)
                        ?? Close(bot, root, closed);
             case 9:
-                var asset = AssetUtility.GetUIFormAsset("StatisticsForm");
-                return bot.TapOn(root.FindDeep("Button_Statistics"), "open the statistics", () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset),
+                return bot.TapOn(root.FindDeep("Button_Statistics"), "open the statistics", () => bot.Reader.IsOpenOrLoading("StatisticsForm"),
                            settle: 12, played: () => visit.Step = 10)
                        ?? Close(bot, root, closed);
             default:
@@ -256,23 +251,40 @@ public sealed class PopupSkill : Skill
     private static Gesture? Statistics(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
     {
         if (bot.Frames - visit.OpenedAt < StatisticsSeconds * 30) return null;
-        var form = root.GetComponent<StatisticsForm>();
-        bool charted = form != null && (GameEntry.Statistics.History.Samples.Count == 0 || (form.CoinsPoints.Count > 0 && form.LevelPoints.Count > 0));
+        bool coins = Charted(root, "Chart_Coins", out bool coinsEmpty), levels = Charted(root, "Chart_Level", out bool levelsEmpty);
+        bool charted = (coins && levels) || (coinsEmpty && levelsEmpty);
         var g = bot.TapOn(root.FindDeep("Button_Close"), Features.StatisticsScreen, () => charted && closed(), settle: 16);
         return g;
+
+        // A chart shows its curve, or says that there is no history yet.
+        static bool Charted(Node root, string chart, out bool empty)
+        {
+            var panel = root.FindDeep(chart);
+            empty = panel?.FindChild("Text_Empty") is { ActiveSelf: true };
+            return panel?.FindChild("Plot") is { Children.Count: > 0 };
+        }
     }
 
-    /// <summary>A press on the list's item of the language <paramref name="code"/>; the list's items arrive a frame or two after it opens.</summary>
-    private static Gesture? PickLanguage(Bot bot, Node root, ScreenVisits.Visit visit, string code, string feature, Func<bool> closed)
+    /// <summary>
+    /// A press on the list's item of the language (its label's dictionary term is the language's name);
+    /// the list's items arrive a frame or two after it opens.
+    /// </summary>
+    private static Gesture? PickLanguage(Bot bot, Node root, ScreenVisits.Visit visit, string language, string feature, Func<bool> closed)
     {
-        foreach (var item in root.GetComponentsInChildren<LangItem>(includeInactive: false))
+        foreach (var item in root.SelfAndDescendants())
         {
-            if (item.Language.Code != code || item.Button?.Node is not { } button) continue;
-            return bot.TapOn(button, feature, () => GameLanguages.CurrentCode == code, settle: 16, played: () => visit.Step++)
+            if (item.Name != LanguageItem || !item.ActiveInHierarchy) continue;
+            if (item.FindDeep("Text_Lang")?.GetComponent<Text>()?.Term != language || item.FindDeep("Button_Item") is not { } button) continue;
+            return bot.TapOn(button, feature, () => bot.View.Language == language, settle: 16, played: () => visit.Step++)
                    ?? Close(bot, root, closed);
         }
         return bot.Frames - visit.OpenedAt > StuckSeconds * 30 ? Close(bot, root, closed) : null;
     }
+
+    /// <summary>An item of the settings' language list.</summary>
+    private const string LanguageItem = "Language_List";
+    private const string Scientific = "Scientific";
+    private const string Compact = "Compact";
 
     private Gesture? CloseUnknown(Bot bot, UIForm form, string name, Func<bool> closed)
     {

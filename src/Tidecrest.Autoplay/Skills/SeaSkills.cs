@@ -4,14 +4,38 @@ using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Autoplay;
 
-/// <summary>Helpers of the skills that press the main screen's side buttons.</summary>
-internal static class MainButtons
+/// <summary>A tool's controls down the right of the sea, by their node names, and its name in the game's view.</summary>
+internal sealed record ToolControls(string Name, string Button, string CooldownCover, string CooldownText, string Release)
 {
-    public static GameForm? Form(Bot bot) => bot.Reader.MainScreen?.GetComponent<GameForm>();
+    /// <summary>The electric net, the laser and the poison, top to bottom.</summary>
+    public static readonly ToolControls[] All =
+    {
+        new("electric_net", "ElecToolButton", "EleCdBlock", "ElecCdText", Features.ReleaseElec),
+        new("laser", "LaserToolButton", "LaserCDBlock", "LaserCDText", Features.ReleaseLaser),
+        new("poison", "WeakToolButton", "WeakCDBlock", "WeakCDText", Features.ReleasePoison),
+    };
 
-    /// <summary>True when the button is shown, responds and a press on its centre reaches it.</summary>
-    public static bool Pressable(Bot bot, Button? button) =>
-        button?.Node is { ActiveInHierarchy: true } n && button.Enabled && button.Interactable && bot.Reader.Hits(n, bot.Reader.ScreenOf(n));
+    public Node? ButtonNode(Bot bot) => bot.Reader.Main(Button);
+
+    /// <summary>The tool's button is shown (it has a level in force).</summary>
+    public bool Shown(Bot bot) => ButtonNode(bot) is { ActiveSelf: true };
+
+    /// <summary>The cover that dims the button while the tool cools down is up.</summary>
+    public bool Cooling(Bot bot) => ButtonNode(bot)?.FindChild(CooldownCover) is { ActiveSelf: true };
+
+    /// <summary>Shown and not cooling: a press arms it.</summary>
+    public bool Ready(Bot bot) => Shown(bot) && !Cooling(bot);
+
+    public bool Armed(Bot bot) => Contains(bot.View.ArmedTools, Name);
+
+    /// <summary>The whole seconds of cool-down the button counts down ("1:05"); 0 when it shows none.</summary>
+    public int SecondsLeft(Bot bot) => SceneReader.Countdown(ButtonNode(bot)?.FindChild(CooldownText)) ?? 0;
+
+    private static bool Contains(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++) if (names[i] == name) return true;
+        return false;
+    }
 }
 
 /// <summary>
@@ -27,41 +51,43 @@ public sealed class ToolSkill : Skill
 
     public override Gesture? Try(Bot bot)
     {
-        var form = MainButtons.Form(bot);
-        var sea = StateDump.Background();
-        if (form == null || sea == null) return null;
-        foreach (var t in form.Tools)
+        if (bot.Reader.MainScreen == null) return null;
+        foreach (var t in ToolControls.All)
         {
-            if (t.Armed)
+            if (t.Armed(bot))
             {
-                var at = Shoal(bot, sea, 1);
+                var at = Shoal(bot, 1);
                 if (at == null) return null;
-                string feature = t.Number switch { 1 => Features.ReleaseElec, 2 => Features.ReleaseLaser, _ => Features.ReleasePoison };
-                var g = Gesture.Tap(feature, at.Value);
+                var g = Gesture.Tap(t.Release, at.Value);
                 g.SettleFrames = 10;
-                g.Succeeded = () => !t.Armed && (t.CdBlock?.ActiveSelf ?? false);
+                g.Succeeded = () => !t.Armed(bot) && t.Cooling(bot);
                 return g;
             }
         }
         // The cheap looks first: a ready tool, then a shoal, and only then the touches that need the draw list.
-        GameForm.ToolState? ready = null;
-        foreach (var t in form.Tools)
-            if (t.Ready && t.Button is { Interactable: true }) { ready = t; break; }
-        if (ready == null || Shoal(bot, sea, ArmShoal) == null || !MainButtons.Pressable(bot, ready.Button)) return null;
+        ToolControls? ready = null;
+        Button? button = null;
+        foreach (var t in ToolControls.All)
+        {
+            if (!t.Ready(bot)) continue;
+            button = t.ButtonNode(bot)?.GetComponent<Button>();
+            if (button is { Interactable: true }) { ready = t; break; }
+        }
+        if (ready == null || Shoal(bot, ArmShoal) == null || !bot.Pressable(button)) return null;
         var tool = ready;
-        return bot.TapOn(tool.Button!.Node, Features.ArmTool, () => tool.Armed, settle: 4);
+        return bot.TapOn(button!.Node, Features.ArmTool, () => tool.Armed(bot), settle: 4);
     }
 
     /// <summary>The screen point of the thickest shoal of the shooting area that a tap would reach as sea.</summary>
-    internal static Vector2? Shoal(Bot bot, GameBackground sea, int least)
+    internal static Vector2? Shoal(Bot bot, int least)
     {
         var points = s_Points ??= new List<Vector2>();
         points.Clear();
-        foreach (var fish in sea.FishList)
+        foreach (var fish in bot.View.Fish)
         {
-            if (fish.DontFire() || fish.DeadPlaying) continue;
-            var p = fish.CachedTransform.Position;
-            if (GameBackground.InShootingArea(p)) points.Add(new Vector2(p.X, p.Y));
+            if (!fish.Shootable || fish.Dying) continue;
+            var p = fish.Position;
+            if (fish.InShootingArea) points.Add(new Vector2(p.X, p.Y));
         }
         if (points.Count < least) return null;
         var best = MoreChoices.PickShoal(points, ShoalRadius, least);
@@ -88,20 +114,19 @@ public sealed class CooldownSkill : Skill
 
     public override Gesture? Try(Bot bot)
     {
-        var form = MainButtons.Form(bot);
-        if (form == null) return null;
-        bool tutorial = GuideHelper.Instance.GetCurrentStep() == GuideStep.ToolCDGuide;
+        if (bot.Reader.MainScreen == null) return null;
+        bool tutorial = Tutorial.Current(bot.View.GuideStep) == Tutorial.ToolCooldown;
         bool wanted = !bot.Record.Used(Features.CooldownVideo) || !bot.Record.Used(Features.CooldownDiamonds);
         if (!tutorial && (!wanted || bot.Frames < m_Next)) return null;
-        foreach (var t in form.Tools)
+        foreach (var t in ToolControls.All)
         {
-            if (!t.Shown || t.Ready || t.Armed || t.Left < LeastLeftSeconds) continue;
-            if (tutorial && t.Number != 1) continue;
-            var node = t.Button?.Node;
+            if (!t.Shown(bot) || t.Ready(bot) || t.Armed(bot) || t.SecondsLeft(bot) < LeastLeftSeconds) continue;
+            // The tutorial points at the electric net.
+            if (tutorial && t != ToolControls.All[0]) continue;
+            var node = t.ButtonNode(bot);
             if (node == null || !bot.Reader.Hits(node, bot.Reader.ScreenOf(node))) continue;
             m_Next = bot.Frames + (long)(EverySeconds * 30);
-            var asset = AssetUtility.GetUIFormAsset("ReduceCDForm");
-            var g = bot.TapOn(node, "open a tool's cool-down", () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset), settle: 12);
+            var g = bot.TapOn(node, "open a tool's cool-down", () => bot.Reader.IsOpenOrLoading("ReduceCDForm"), settle: 12);
             if (g != null) g.Counts = false;
             return g;
         }
@@ -109,23 +134,29 @@ public sealed class CooldownSkill : Skill
     }
 }
 
-/// <summary>Presses an offer button on the left of the sea when it is idle: the diamond bonus whenever it shows, each boost at most every so often.</summary>
+/// <summary>
+/// Presses an offer button on the left of the sea when it is idle: the diamond bonus whenever it shows,
+/// each boost at most every so often. A running offer takes no press (the bonus's button is hidden, a
+/// boost's does not respond), so a press that reaches a button finds the offer idle.
+/// </summary>
 public sealed class OfferSkill : Skill
 {
     public const float BoostEverySeconds = 1800f;
     public const float BonusEverySeconds = 600f;
+    /// <summary>The diamond bonus, double bullets, double earnings and more fish, top to bottom.</summary>
+    internal static readonly string[] Buttons = { "DiamondBonusButton", "FireDurationButton", "DoubleEarningButton", "MoreFishButton" };
     private readonly long[] m_Next = { 90 * 30, 180 * 30, 240 * 30, 300 * 30 };
 
     public override Gesture? Try(Bot bot)
     {
-        var form = MainButtons.Form(bot);
-        if (form == null || !MoreChoices.VideosAllowed(GameEntry.PersistentData.GetCurrentLevelId())) return null;
-        for (int i = 0; i < form.Offers.Count; i++)
+        if (bot.Reader.MainScreen == null || !MoreChoices.VideosAllowed(bot.View.LevelId)) return null;
+        for (int i = 0; i < Buttons.Length; i++)
         {
-            var o = form.Offers[i];
-            if (bot.Frames < m_Next[i] || o.Running || !MainButtons.Pressable(bot, o.Button)) continue;
+            if (bot.Frames < m_Next[i]) continue;
+            var button = bot.Reader.Main(Buttons[i])?.GetComponent<Button>();
+            if (!bot.Pressable(button)) continue;
             m_Next[i] = bot.Frames + (long)((i == 0 ? BonusEverySeconds : BoostEverySeconds) * 30);
-            var g = bot.TapOn(o.Button!.Node, "open an offer", () => bot.Reader.OpenPopups().Count > 0, settle: 12);
+            var g = bot.TapOn(button!.Node, "open an offer", () => bot.Reader.OpenPopups().Count > 0, settle: 12);
             if (g != null) g.Counts = false;
             return g;
         }
@@ -136,6 +167,8 @@ public sealed class OfferSkill : Skill
 /// <summary>Taps the treasure chests that drift across the sea.</summary>
 public sealed class TreasureSkill : Skill
 {
+    /// <summary>The entity table's name of a chest.</summary>
+    public const string ChestName = "Treasure";
     private long m_NextLook;
 
     public override Gesture? Try(Bot bot)
@@ -144,7 +177,7 @@ public sealed class TreasureSkill : Skill
         m_NextLook = bot.Frames + 15;
         foreach (var e in bot.Engine.Entity.GetAllLoadedEntities())
         {
-            if (e.Logic is not Treasure chest || chest.ChestButton?.Node is not { ActiveInHierarchy: true } node) continue;
+            if (!SceneReader.IsNamed(e.EntityAssetName, ChestName) || e.Node.GetComponentInChildren<Button>()?.Node is not { ActiveInHierarchy: true } node) continue;
             var reader = bot.Reader;
             var at = reader.ScreenOfWorld(new Vector3(node.WorldPosition2, 0f));
             if (!reader.Hits(node, at))
@@ -160,6 +193,7 @@ public sealed class TreasureSkill : Skill
         }
         return null;
     }
+
 }
 
 /// <summary>Now and then presses the first locked slot (cannon slots first, then fire slots) to unlock it early; its screen is answered by <see cref="PopupSkill"/>.</summary>
@@ -185,8 +219,7 @@ public sealed class UnlockSkill : Skill
         }
         if (target == null) return null;
         m_Next = bot.Frames + (long)(EverySeconds * 30);
-        var asset = AssetUtility.GetUIFormAsset("EarlyUnlockForm");
-        var g = bot.TapOn(target, "open an early unlock", () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset), settle: 12);
+        var g = bot.TapOn(target, "open an early unlock", () => bot.Reader.IsOpenOrLoading("EarlyUnlockForm"), settle: 12);
         if (g != null) g.Counts = false;
         return g;
     }
@@ -201,13 +234,12 @@ public sealed class AutoMergeSkill : Skill
     public override Gesture? Try(Bot bot)
     {
         if (bot.Frames < m_Next) return null;
-        var form = MainButtons.Form(bot);
         var deck = bot.Deck;
-        if (form == null || deck == null || form.AutoTime != null) return null;
-        if (!MainButtons.Pressable(bot, form.AutoMergeButton)) return null;
+        if (bot.Reader.MainScreen == null || deck == null || bot.View.AutoMergeSecondsLeft > 0) return null;
+        var button = bot.Reader.Main("Button_AutoMerge")?.GetComponent<Button>();
+        if (!bot.Pressable(button)) return null;
         m_Next = bot.Frames + (long)(EverySeconds * 30);
-        var asset = AssetUtility.GetUIFormAsset("AutoCombineForm");
-        var g = bot.TapOn(form.AutoMergeButton!.Node, "open automatic merging", () => bot.Engine.UI.HasUIForm(asset) || bot.Engine.UI.IsLoadingUIForm(asset), settle: 12);
+        var g = bot.TapOn(button!.Node, "open automatic merging", () => bot.Reader.IsOpenOrLoading("AutoCombineForm"), settle: 12);
         if (g != null) g.Counts = false;
         return g;
     }
@@ -221,11 +253,10 @@ public sealed class TutorialSkill : Skill
 {
     public override Gesture? Try(Bot bot)
     {
-        var guide = GuideHelper.Instance;
-        if (guide.GetCurrentStep() != GuideStep.ManualFire || !guide.Hands.ContainsKey(GuideStep.ManualFire)) return null;
-        var sea = StateDump.Background();
-        if (sea == null) return null;
-        var at = ToolSkill.Shoal(bot, sea, 1);
+        if (Tutorial.Current(bot.View.GuideStep) != Tutorial.ManualFire) return null;
+        // The step's hand stands on the main screen while it is shown.
+        if (bot.Reader.MainScreen?.FindChild(Tutorial.HandPrefix + Tutorial.ManualFire) == null) return null;
+        var at = ToolSkill.Shoal(bot, 1);
         if (at == null) return null;
         var point = at.Value;
         var g = Gesture.Hold(Features.Aim, () => point, AimSkill.HoldFrames);

@@ -8,24 +8,28 @@ internal static class ShopScreen
 {
     public static Gesture? Answer(Bot bot, Node root, ScreenVisits.Visit visit, Func<bool> closed)
     {
-        if (visit.Step > 0 || !SceneReader.HasEmptyCannonSlot()) return PopupSkill.Close(bot, root, closed);
+        if (visit.Step > 0 || !bot.View.Deck.HasEmptyCannonSlot) return PopupSkill.Close(bot, root, closed);
         Node? video = null, diamond = null, coin = null;
         int? diamondPrice = null;
         // The visible rows, lowest level first: the highest one that sells each way is kept.
-        foreach (var item in root.GetComponentsInChildren<CannonListItem>(includeInactive: false))
+        foreach (var row in root.SelfAndDescendants())
         {
-            if (Reachable(bot, item.AdButton)) video = item.AdButton!.Node;
-            if (Reachable(bot, item.DiamondButton) && item.DiamondBlock is not { ActiveSelf: true })
+            if (row.Name != "CannonListItem" || !row.ActiveInHierarchy) continue;
+            var adButton = row.FindDeep("Button_Ad");
+            var diamondButton = row.FindDeep("Button_Diamond");
+            var coinButton = row.FindDeep("Button_Coin");
+            if (Reachable(bot, adButton)) video = adButton;
+            if (Reachable(bot, diamondButton) && row.FindDeep("Image_DiamondBlock") is not { ActiveSelf: true })
             {
-                diamond = item.DiamondButton!.Node;
-                diamondPrice = item.DRCannon?.DiamondCost;
+                diamond = diamondButton;
+                diamondPrice = SceneReader.PriceOn(diamondButton);
             }
-            if (Reachable(bot, item.CoinButton) && item.CoinBlock is not { ActiveSelf: true }) coin = item.CoinButton!.Node;
+            if (Reachable(bot, coinButton) && row.FindDeep("Image_CoinBlock") is not { ActiveSelf: true }) coin = coinButton;
         }
         var record = bot.Record;
         // The free cannon is taken by video on every third visit; the visits between buy for diamonds or coins.
         bool watch = video != null && MoreChoices.WatchVideo(record.Offered("ShopForm"), 3);
-        var pay = MoreChoices.PickShopPay(video != null, watch, GameEntry.PersistentData.GetDiamondCount(), diamondPrice,
+        var pay = MoreChoices.PickShopPay(video != null, watch, bot.View.Diamonds, diamondPrice,
             record.Used(Features.ShopDiamonds), coin != null);
         void Done() => visit.Step = 1;
         return pay switch
@@ -37,14 +41,15 @@ internal static class ShopScreen
         };
     }
 
-    private static bool Reachable(Bot bot, Button? button) =>
-        button?.Node is { ActiveInHierarchy: true } n && button.Interactable && bot.Reader.Hits(n, bot.Reader.ScreenOf(n));
+    private static bool Reachable(Bot bot, Node? node) =>
+        node is { ActiveInHierarchy: true } && node.GetComponent<Button>() is { Interactable: true } && bot.Reader.Hits(node, bot.Reader.ScreenOf(node));
 }
 
 /// <summary>
 /// The upgrade screen: the cheapest level the coins cover (a base level, or a skill level through its
 /// confirmation), else a tool or skill level for diamonds; the section's tab is switched to first. When
-/// nothing is to be had the screen is closed.
+/// nothing is to be had the screen is closed. What each level costs comes from the game's view; which
+/// base rows can be bought, the buttons and the tabs from the screen.
 /// </summary>
 internal static class UpgradeScreen
 {
@@ -52,33 +57,52 @@ internal static class UpgradeScreen
     public const int MaxPerVisit = 4;
     private static readonly string[] Tabs = { "BaseToggle", "SkillToggle", "ToolsToggle" };
 
+    /// <summary>The name each category's row gives its buy button.</summary>
+    private static readonly Dictionary<string, string> s_BuyButtons = new(StringComparer.Ordinal)
+    {
+        ["Hurt"] = "HurtButton",
+        ["SmallFishEarning"] = "SEarningButton",
+        ["MidFishEarning"] = "MEarningButton",
+        ["BossFishEarning"] = "BEarningButton",
+        ["NetProbability"] = "NetProbButton",
+        ["NetRange"] = "NetRangeButton",
+        ["LowerCost"] = "LowerPriceButton",
+        ["HigherPrice"] = "HigherPriceButton",
+        ["FireVelocity"] = "FireVelocityButton",
+        ["CriticalProbability"] = "CriticalProbButton",
+        ["Bounds"] = "BoundsButton",
+        ["Electrified"] = "EleButton",
+        ["Laser"] = "LaserButton",
+        ["PolluteWeak"] = "WeakButton",
+    };
+
     public static Gesture? Answer(Bot bot, UIForm form, ScreenVisits.Visit visit, Func<bool> closed)
     {
         var root = form.Node;
-        var screen = form.Logic as UpgradeForm;
-        if (screen == null || visit.Step >= MaxPerVisit) return PopupSkill.Close(bot, root, closed, "CloseButton");
-        var save = GameEntry.PersistentData;
-        var offers = Offers(screen).ToList();
-        var pick = MoreChoices.PickUpgrade(offers, save.GetCoinCount(), save.GetDiamondCount(), o => bot.Record.Used(FeatureOf(o, diamonds: true)));
+        if (visit.Step >= MaxPerVisit) return PopupSkill.Close(bot, root, closed, "CloseButton");
+        var view = bot.View;
+        var upgrades = view.Upgrades;
+        var offers = Offers(root, upgrades, view.LevelId).ToList();
+        var pick = MoreChoices.PickUpgrade(offers, view.Coins, view.Diamonds, o => bot.Record.Used(FeatureOf(o, diamonds: true)));
         if (pick == null) return PopupSkill.Close(bot, root, closed, "CloseButton");
         var o = pick.Value;
-        if (screen.Section != o.Section)
-            return bot.TapOn(root.FindDeep(Tabs[o.Section]), "switch the upgrade section", () => screen.Section == o.Section, settle: 8);
-        var row = screen.RowOf((DRUpgrade.UpCategory)o.Category);
-        var button = row?.BuyButton?.Node;
+        if (Section(root) != o.Section)
+            return bot.TapOn(root.FindDeep(Tabs[o.Section]), "switch the upgrade section", () => Section(root) == o.Section, settle: 8);
+        var upgrade = upgrades[o.Category];
+        var button = root.FindDeep(s_BuyButtons.GetValueOrDefault(upgrade.Category, upgrade.Category));
         if (button == null) return PopupSkill.Close(bot, root, closed, "CloseButton");
-        var category = (DRUpgrade.UpCategory)o.Category;
-        int level = save.GetUpgradeLevel(category);
-        bool byCoins = o.Coins is BigInteger c && c <= save.GetCoinCount();
+        string category = upgrade.Category;
+        int level = upgrade.Level;
+        bool byCoins = o.Coins is BigInteger c && c <= view.Coins;
         if (o.Section == 1)
         {
             // A skill is bought on its confirmation; the confirmation's answer counts.
-            var g = bot.TapOn(button, "open a skill's confirmation", () => bot.Engine.UI.HasUIForm(AssetUtility.GetUIFormAsset("UpgradeConfirmForm")), settle: 12,
+            var g = bot.TapOn(button, "open a skill's confirmation", () => bot.Reader.IsOpen("UpgradeConfirmForm"), settle: 12,
                 played: () => visit.Step++);
             if (g != null) g.Counts = false;
             return g ?? PopupSkill.Close(bot, root, closed, "CloseButton");
         }
-        return bot.TapOn(button, FeatureOf(o, diamonds: !byCoins), () => save.GetUpgradeLevel(category) == level + 1, settle: 10, played: () => visit.Step++)
+        return bot.TapOn(button, FeatureOf(o, diamonds: !byCoins), () => LevelOf(bot.View, category) == level + 1, settle: 10, played: () => visit.Step++)
                ?? PopupSkill.Close(bot, root, closed, "CloseButton");
     }
 
@@ -93,7 +117,7 @@ internal static class UpgradeScreen
             return bot.TapOn(coin, Features.SkillUpgradeCoins, null, settle: 16, played: Done);
         var diamond = root.FindDeep("DiamondButton");
         var price = SceneReader.PriceOn(diamond);
-        if (diamond != null && price is int p && root.FindDeep("DiamondBlock") is not { ActiveSelf: true } && MoreChoices.SpendDiamonds(GameEntry.PersistentData.GetDiamondCount(), p, bot.Record.Used(Features.SkillUpgradeDiamonds)))
+        if (diamond != null && price is int p && root.FindDeep("DiamondBlock") is not { ActiveSelf: true } && MoreChoices.SpendDiamonds(bot.View.Diamonds, p, bot.Record.Used(Features.SkillUpgradeDiamonds)))
         {
             var g = bot.TapOn(diamond, Features.SkillUpgradeDiamonds, null, settle: 16, played: Done);
             if (g != null) return g;
@@ -108,28 +132,46 @@ internal static class UpgradeScreen
         _ => Features.ToolUpgrade,
     };
 
-    /// <summary>What each row would sell now, as its price shows; rows that are locked, at their top level or not affordable at all are left out.</summary>
-    public static IEnumerable<UpgradeOffer> Offers(UpgradeForm screen)
+    /// <summary>The section whose tab is on (0 base, 1 skill, 2 tools); -1 when none is.</summary>
+    private static int Section(Node root)
     {
-        var save = GameEntry.PersistentData;
-        int levelId = save.GetCurrentLevelId();
-        foreach (var e in UpgradeForm.BaseEntries)
-            if (screen.IsBuyable(e.Category) && Next(e.Category) is { } next)
-                yield return new UpgradeOffer(0, (int)e.Category, next.Cost, null);
-        // A section's rows are only looked at while its tab is shown, so skills and tools are read from what is in force.
-        foreach (var e in UpgradeForm.SkillEntries)
-            if (DRUpgrade.GetEffectiveLevel(e.Category, out _) > 0 && Next(e.Category) is { } next)
-                yield return new UpgradeOffer(1, (int)e.Category, next.Cost, next.DiamondCost > 0 ? next.DiamondCost : null);
-        foreach (var e in UpgradeForm.ToolEntries)
-            if (DRUpgrade.GetEffectiveLevel(e.Category, out _) > 0 && Next(e.Category) is { } next && next.DiamondCost > 0)
-                yield return new UpgradeOffer(2, (int)e.Category, null, next.DiamondCost);
+        for (int i = 0; i < Tabs.Length; i++)
+            if (root.FindDeep(Tabs[i])?.GetComponent<Toggle>() is { IsOn: true }) return i;
+        return -1;
+    }
 
-        // A level whose row opens at a later level is not for sale yet.
-        DRUpgrade? Next(DRUpgrade.UpCategory c)
+    private static int LevelOf(IGameView view, string category)
+    {
+        foreach (var u in view.Upgrades)
+            if (u.Category == category) return u.Level;
+        return -1;
+    }
+
+    /// <summary>
+    /// What each row would sell now (an offer's category is the upgrade's place in the view's list): a
+    /// base row whose buy button responds; a skill or tool in force (a tool only for diamonds). A level
+    /// that goes on sale at a later level, or a row at its top, is left out.
+    /// </summary>
+    public static IEnumerable<UpgradeOffer> Offers(Node root, IReadOnlyList<UpgradeInfo> upgrades, int levelId)
+    {
+        for (int i = 0; i < upgrades.Count; i++)
         {
-            int level = save.GetUpgradeLevel(c);
-            var next = level < DRUpgrade.GetMaxLevel(c) ? DRUpgrade.GetUpgradeRow(c, level + 1) : null;
-            return next != null && levelId >= next.UnlockChapter ? next : null;
+            var u = upgrades[i];
+            if (u.Next is not { } next || levelId < next.OpensAt) continue;
+            switch (u.Section)
+            {
+                case 0:
+                    // A section's rows are only looked at while its tab is shown, so only the base rows' buttons are read.
+                    if (root.FindDeep(s_BuyButtons.GetValueOrDefault(u.Category, u.Category))?.GetComponent<Button>() is { Interactable: true })
+                        yield return new UpgradeOffer(0, i, next.Coins, null);
+                    break;
+                case 1:
+                    if (u.InForce > 0) yield return new UpgradeOffer(1, i, next.Coins, next.Diamonds > 0 ? next.Diamonds : null);
+                    break;
+                default:
+                    if (u.InForce > 0 && next.Diamonds > 0) yield return new UpgradeOffer(2, i, null, next.Diamonds);
+                    break;
+            }
         }
     }
 }

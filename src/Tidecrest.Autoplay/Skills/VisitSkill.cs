@@ -36,9 +36,7 @@ public sealed class VisitSkill : Skill
         var node = bot.Reader.Main(m_Button);
         var button = node?.GetComponent<Button>();
         if (button == null || !button.Interactable || (m_NeedsAttention && !button.Attention)) return null;
-        var asset = AssetUtility.GetUIFormAsset(m_Form);
-        var ui = bot.Engine.UI;
-        var g = bot.TapOn(node, m_Feature, () => ui.HasUIForm(asset) || ui.IsLoadingUIForm(asset), settle: 12);
+        var g = bot.TapOn(node, m_Feature, () => bot.Reader.IsOpenOrLoading(m_Form), settle: 12);
         if (g == null) return null;
         m_Next = bot.Frames + (long)(m_Every * 30);
         g.Finally = ok => { if (!ok) m_Next = bot.Frames + (long)(NothingThereRetrySeconds * 30); };

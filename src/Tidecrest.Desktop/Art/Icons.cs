@@ -39,6 +39,8 @@ internal static class Icons
         ("Icon_Language", Globe),
         ("Icon_Numbers", Numbers),
         ("Icon_Stats", Stats),
+        ("Icon_Saves", Saves),
+        ("Icon_Keys", Keys),
         ("Icon_Check", Check),
         ("Icon_Star", StarIcon),
         ("Icon_NetProbability", NetProbability),
@@ -580,6 +582,46 @@ internal static class Icons
         line.LineTo(10, -6);
         line.LineTo(34, -30);
         Draw.CasedLine(c, line, Col.Hex(0xFFC93C), Col.Hex(0x7A3A08), 6, 2.5f);
+    }
+
+    /// <summary>A save disk: its body, the metal shutter at the top and the white label, with a turning arrow on it.</summary>
+    private static void Saves(SKCanvas c)
+    {
+        using var body = Shapes.RoundRect(-44, -44, 44, 44, 12);
+        Part(c, body, Col.Hex(0x5FC8F0), Col.Hex(0x1E6FB0));
+        using var shutter = Shapes.RoundRect(-24, -44, 24, -14, 5);
+        Part(c, shutter, Col.Hex(0xE8EEF4), Col.Hex(0x98A8B8), 2.4f, rim: false);
+        using var slot = Shapes.RoundRect(6, -38, 16, -20, 2);
+        Part(c, slot, Col.Hex(0x4A5A6A), Col.Hex(0x2A3A4A), 1.5f, rim: false);
+        using var label = Shapes.RoundRect(-32, 0, 32, 40, 6);
+        Part(c, label, Col.Hex(0xFFFFFF), Col.Hex(0xE4EEF6), 2.4f, rim: false);
+        using var arrow = new SKPath();
+        arrow.AddArc(new SKRect(-14, 6, 14, 34), 200, 260);
+        Draw.CasedLine(c, arrow, Col.Hex(0xFFC93C), Col.Hex(0x7A3A08), 5, 2f);
+        using var head = new SKPath();
+        head.MoveTo(-18, 10);
+        head.LineTo(-6, 12);
+        head.LineTo(-14, 22);
+        head.Close();
+        Part(c, head, Col.Hex(0xFFC93C), Col.Hex(0xE08E0B), 2f, rim: false);
+    }
+
+    /// <summary>A keyboard: a dark rounded body with two rows of light keys and a space bar.</summary>
+    private static void Keys(SKCanvas c)
+    {
+        using var body = Shapes.RoundRect(-48, -32, 48, 32, 10);
+        Part(c, body, Col.Hex(0x5A6B80), Col.Hex(0x2C394A));
+        for (int row = 0; row < 2; row++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float x = -34 + i * 17, y = -18 + row * 16;
+                using var key = Shapes.RoundRect(x - 6, y - 5, x + 6, y + 6, 2.5f);
+                Part(c, key, Col.Hex(0xFFFFFF), Col.Hex(0xC9D6E3), 1.6f, rim: false);
+            }
+        }
+        using var space = Shapes.RoundRect(-24, 15, 24, 25, 3);
+        Part(c, space, Col.Hex(0xFFE27A), Col.Hex(0xE0A21E), 1.6f, rim: false);
     }
 
     private static void Check(SKCanvas c)

@@ -18,7 +18,7 @@ public static class SpriteCatalog
     private static IReadOnlyDictionary<string, Func<SpriteImage>> Build()
     {
         var all = new Dictionary<string, Func<SpriteImage>>(StringComparer.Ordinal);
-        foreach (var family in new[] { Cannons.Entries(), Fish.Entries(), Seas.Entries(),
+        foreach (var family in new[] { Cannons.Entries(), FishArt.Entries(), Seas.Entries(),
                      Effects.Entries(), Icons.Entries(), Deck.Entries() })
         {
             foreach (var (name, paint) in family) all.Add(name, paint);

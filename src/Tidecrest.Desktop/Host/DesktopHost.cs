@@ -5,6 +5,7 @@ using Tidecrest.Framework;
 using Tidecrest.Framework.Resources;
 using Tidecrest.Framework.Settings;
 using Tidecrest.Desktop.Platform;
+using Tidecrest.Desktop.Window;
 using RColor = Raylib_cs.Color;
 
 namespace Tidecrest.Desktop.Host;
@@ -35,8 +36,10 @@ public sealed class DesktopHost : IDisposable
     private readonly ManualClock m_ReplayClock = new(ReplayStart);
     private Autoplay.Bot? m_Bot;
     private bool m_BotWasDown;
+    private Framework.Ui.Key m_BotKey;
     private PointerRecordFile? m_RecordFile;
     private Framework.Ui.PointerScriptRecorder? m_Recorder;
+    private readonly KeyboardFeed m_Keyboard = new();
     /// <summary>The window as a plain window, last time it was one: what the next start opens.</summary>
     private WindowRect? m_Windowed;
 
@@ -128,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             SettingsStore = m_SettingsStore,
             Sound = m_Sound,
             DataDirectory = m_Args.DataDirectory,
+            Clipboard = new RaylibClipboard(),
         };
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
@@ -154,11 +158,11 @@ public sealed class DesktopHost : IDisposable
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
-            Log.Info("Replaying {0} pointer events from '{1}' (the mouse is not read).", m_Args.ReplayScript.Steps.Count, m_Args.Replay);
+            Log.Info("Replaying {0} pointer and {1} key events from '{2}' (the mouse and the keyboard are not read).", m_Args.ReplayScript.Steps.Count, m_Args.ReplayScript.Keys.Count, m_Args.Replay);
         }
         if (m_Args.Autoplay)
         {
-            m_Bot = new Autoplay.Bot(framework) { Blocked = () => m_Platform.Ad.Showing };
+            m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => m_Platform.Ad.Showing };
             Log.Info("The bot plays (the mouse is not read).");
         }
 
@@ -167,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         bool splashLogged = false;
         bool mainLogged = false;
+        bool fast = false;
         bool screenshotSaved = true;
         const float dt = 1f / 30f;
         while (true)
@@ -175,16 +180,32 @@ public sealed class DesktopHost : IDisposable
             m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
             m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            // At --speed X the game runs X frames of 1/30 s of game time in each frame of the window.
-            if (m_Args.Speed > 1 && !mainLogged && !framework.Base.IsGamePaused && Game.CurrentProcedure is ProcedureMain) framework.Base.GameSpeed = m_Args.Speed;
-            int steps = GameFramesPerWindowFrame(framework.Base.GameSpeed);
+            // At --speed X the game runs X frames of 1/30 s in each frame of the window once the main screen
+            // is up (the loading keeps its own pace). Each is a whole frame of the game, its unscaled time too,
+            // so pop-ups, flights and everything else keep pace, and a replay plays the same game at any speed.
+            if (m_Args.Speed > 1 && !fast && Game.CurrentProcedure is ProcedureMain) fast = true;
+            if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, frameworkOptions.Clipboard);
+            m_Keyboard.Sample();
+            int steps = fast ? GameFramesPerWindowFrame(m_Args.Speed) : 1;
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
             for (int i = 0; i < steps; i++)
             {
                 FeedPointer(framework);
-                Game.Step(steps > 1 ? dt / framework.Base.GameSpeed : dt);
+                Game.Step(dt);
                 if (m_Replay != null) m_ReplayClock.AdvanceSeconds(dt);
                 frame++;
+                if (Game.RestartRequested)
+                {
+                    // Another save was chosen: the game starts again on it, in this window.
+                    Game = Game.Restart();
+                    framework = Game.Framework;
+                    framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+                    framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
+                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
+                    mainLogged = false;
+                    fast = false;
+                    break;
+                }
             }
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
@@ -286,9 +307,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// What a desktop window does besides the game: Esc goes back (the top pop-up closes as its close
-    /// button would), F11 switches between the window and the whole screen, a minimised window holds
-    /// its sound, and the window's place is remembered for the next start.
+    /// What a desktop window does besides the game: F11 switches between the window and the whole
+    /// screen, a minimised window holds its sound, and the window's place is remembered for the next
+    /// start. (Esc and the game's other keys reach it through its input, see <see cref="FeedPointer"/>.)
     /// </summary>
     private void WindowConventions()
     {
@@ -299,8 +320,6 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
             Log.Info("Fullscreen {0}.", Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off");
         }
-        // The sponsored break has its own button; Esc does not reach the game under it.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && !(m_Platform?.Ad.Showing ?? false)) BackKey.Press();
     }
 
     /// <summary>Remembers the window while it is a plain one (not fullscreen, minimised or maximised).</summary>
@@ -441,7 +460,16 @@ public sealed class DesktopHost : IDisposable
             bool allowed = m_Platform == null || m_Platform.FeedMouse(p.Screen, p.Down && !m_BotWasDown, p.Down);
             m_BotWasDown = p.Down;
             framework.Input.SetPointer(allowed ? p.Screen : new Vector2(-1e6f, -1e6f), allowed && p.Down);
+            // The bot holds one key at a time, as it holds one finger.
+            var key = allowed ? p.Key : Framework.Ui.Key.None;
+            framework.Input.HoldOnly(key);
             m_Recorder?.Sample(framework.FrameCount + 1, p.Screen, p.Down);
+            if (key != m_BotKey)
+            {
+                m_Recorder?.SampleKey(framework.FrameCount + 1, m_BotKey, false);
+                m_Recorder?.SampleKey(framework.FrameCount + 1, key, true);
+                m_BotKey = key;
+            }
             return;
         }
         var box = Letterbox();
@@ -452,13 +480,16 @@ public sealed class DesktopHost : IDisposable
         m_MouseDesign = seen.Point;
         if (m_Platform != null && !m_Platform.FeedMouse(seen.Point, seen.Pressed, seen.Down))
         {
-            // The sponsored break (or the click that closed it) keeps the mouse from the game.
+            // The sponsored break (or the click that closed it) keeps the mouse and the keys from the game.
             framework.Input.SetPointer(PicturePointer.Away, false);
+            framework.Input.ReleaseAllKeys();
             return;
         }
         // Design pixels: the input turns them into canvas and world points itself.
         framework.Input.SetPointer(seen.Point, seen.Down);
         m_Recorder?.Sample(framework.FrameCount + 1, seen.Point, seen.Down);
+        long frame = framework.FrameCount + 1;
+        m_Keyboard.Feed(framework.Input, m_Recorder == null ? null : (key, held) => m_Recorder.SampleKey(frame, key, held));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f && (seen.Down || m_Pointer.Inside(design))) framework.Input.AddWheel(wheel);
     }

@@ -1,5 +1,6 @@
 using Tidecrest.Framework;
 using System.Globalization;
+using Tidecrest.Desktop.Platform;
 
 namespace Tidecrest.Desktop.Host;
 
@@ -22,10 +23,10 @@ public sealed class HostArgs
     public bool NoAudio { get; private set; }
     /// <summary>Seconds of simulated advertisement before it completes.</summary>
     public float AdSeconds { get; private set; } = DefaultAdSeconds;
-    /// <summary>--replay FILE: the pointer events to play instead of the mouse (read and checked when the line is parsed).</summary>
+    /// <summary>--replay FILE: the pointer and key events to play instead of the mouse and keyboard (read and checked when the line is parsed).</summary>
     public string? Replay { get; private set; }
     public Tidecrest.Framework.Ui.PointerScript? ReplayScript { get; private set; }
-    /// <summary>--record FILE: where the mouse's pointer events are written, in the replay format.</summary>
+    /// <summary>--record FILE: where the mouse's and the keyboard's events are written, in the replay format.</summary>
     public string? Record { get; private set; }
     /// <summary>--autoplay: the bot plays in the window (the mouse is not read).</summary>
     public bool Autoplay { get; private set; }
@@ -34,6 +35,15 @@ public sealed class HostArgs
     public const int MaxSpeed = 16;
     /// <summary>--help or -h: print the usage and do nothing else.</summary>
     public bool Help { get; private set; }
+    /// <summary>--export-save FILE: write the whole save (and the settings of play) to FILE and quit, without a window.</summary>
+    public string? ExportSave { get; private set; }
+    /// <summary>--import-save FILE: load the save exported to FILE in place of this one and quit, without a window.</summary>
+    public string? ImportSave { get; private set; }
+    /// <summary>--restore-backup NAME: load the backup NAME (of the data folder's "backups") in place of the save and quit.</summary>
+    public string? RestoreBackup { get; private set; }
+
+    /// <summary>The save command of the line (--export-save, --import-save or --restore-backup), when there is one.</summary>
+    public string? SaveCommand => ExportSave != null ? "--export-save" : ImportSave != null ? "--import-save" : RestoreBackup != null ? "--restore-backup" : null;
 
     public static string DefaultDataDirectory()
     {
@@ -42,7 +52,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--window-shot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--autoplay] [--speed X] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--window-shot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--autoplay] [--speed X] [--export-save FILE | --import-save FILE | --restore-backup NAME] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -58,18 +68,26 @@ public sealed class HostArgs
         "  --no-audio           do not open the audio device",
         "  --ad-seconds S       length of the simulated advertisement (default 30)",
         "  --art-sheet FILE     write a picture of every sprite and quit",
-        "  --replay FILE        play the pointer events of FILE (lines 'FRAME down|move|up X Y', design pixels) instead of the mouse",
-        "  --record FILE        write the mouse's pointer events to FILE in the same format (kept whole beside it if FILE stops taking them)",
+        "  --replay FILE        play the pointer and key events of FILE (lines 'FRAME down|move|up X Y', design pixels, and",
+        "                       'FRAME key NAME down|up', NAME as printed on the key) instead of the mouse and the keyboard",
+        "  --record FILE        write the mouse's and the keys' events to FILE in the same format (kept whole beside it if FILE stops taking them)",
         "  --dump-state FILE    when the run ends, write the game's state (level, coins, fish, entities, forms) as JSON",
         "  --autoplay           the bot plays: buys, merges, fires, levels up, answers the screens (the mouse is not read)",
         "  --speed X            run the game X times its speed, X a whole number from 1 to 16",
+        "  --export-save FILE   write the whole save and the settings of play to FILE (and print its code), then quit",
+        "  --import-save FILE   load the save exported to FILE in place of this one (kept as a backup first), then quit",
+        "  --restore-backup NAME  load the backup NAME from the data folder's backups (or 'newest') in place of the save, then quit",
         "  --help, -h           print this and quit",
         "",
         "An output over the game's own files (save, settings, log, ...), its data folder, the --replay file or another",
         "output is refused before the run (exit code 2); one that can not be written as asked stops it (exit code 5).",
         "",
-        "exit codes: 0 done, 1 stopped on an error, 2 bad command line, 3 data folder unusable or already in use,",
-        "            4 main screen not reached within --frames, 5 screenshot, picture, state dump or recording could not be written",
+        "The three save commands run without a window and print what they did. A damaged, foreign or newer file, or an",
+        "unknown backup, is refused with the reason (exit code 2) and changes nothing.",
+        "",
+        "exit codes: 0 done, 1 stopped on an error, 2 bad command line (or a bad save file or backup), 3 data folder unusable",
+        "            or already in use, 4 main screen not reached within --frames, 5 screenshot, picture, state dump,",
+        "            recording or exported save could not be written",
     });
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a plain message on a bad one.</summary>
@@ -174,12 +192,26 @@ public sealed class HostArgs
                 case "--help" or "-h":
                     a.Help = true;
                     break;
+                case "--export-save":
+                    a.ExportSave = PathValue("a file name");
+                    break;
+                case "--import-save":
+                    a.ImportSave = PathValue("a file name");
+                    break;
+                case "--restore-backup":
+                {
+                    var name = Value();
+                    if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException($"--restore-backup needs the name of a backup. {Usage}");
+                    a.RestoreBackup = name;
+                    break;
+                }
                 default:
                     throw new ArgumentException($"Unknown option {Quoted.Text(flag)}. {Usage}");
             }
         }
         if (a.Autoplay && a.ReplayScript != null)
             throw new ArgumentException($"--autoplay and --replay both drive the pointer; give one of them. {Usage}");
+        a.CheckSaveCommand();
         a.CheckOutputs();
         return a;
     }
@@ -192,6 +224,21 @@ public sealed class HostArgs
         if (DumpState != null) yield return ("--dump-state", DumpState);
         if (Record != null) yield return ("--record", Record);
         if (ArtSheet != null) yield return ("--art-sheet", ArtSheet);
+        if (ExportSave != null) yield return ("--export-save", ExportSave);
+    }
+
+    /// <summary>A save command runs alone: one of them, and none of the flags of a run in the window.</summary>
+    private void CheckSaveCommand()
+    {
+        var commands = new[] { ("--export-save", ExportSave), ("--import-save", ImportSave), ("--restore-backup", RestoreBackup) }.Where(c => c.Item2 != null).Select(c => c.Item1).ToList();
+        if (commands.Count == 0) return;
+        if (commands.Count > 1) throw new ArgumentException($"{commands[0]} and {commands[1]} can not be given together; give one of them. {Usage}");
+        var window = new[]
+        {
+            ("--frames", Frames != null), ("--screenshot", Screenshot != null), ("--replay", Replay != null), ("--record", Record != null),
+            ("--dump-state", DumpState != null), ("--autoplay", Autoplay), ("--art-sheet", ArtSheet != null), ("--speed", Speed != 1),
+        }.Where(f => f.Item2).Select(f => f.Item1).ToList();
+        if (window.Count > 0) throw new ArgumentException($"{commands[0]} runs without a window; {window[0]} belongs to a run in the window. {Usage}");
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed class EngineOptions
     public ISoundBackend Sound { get; init; } = new SilentSoundBackend();
     /// <summary>Where the save and log live; null keeps everything in memory.</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The clipboard (the system's in a window).</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 }
 
 /// <summary>The named steps of one frame, in the order <see cref="Engine.Step"/> runs them (<see cref="Engine.StepOrder"/>).</summary>
@@ -96,7 +98,7 @@ public sealed class Engine
         Tweens = new TweenComponent();
         Particles = new ParticleComponent();
         HostMessages = new HostMessages(Graph);
-        Pictures = new RenderList();
+        Pictures = new RenderList(SortingLayers);
         Input.PicturesNeeded = EnsurePictures;
         // A new language reaches every bound text at once, open or pooled.
         Localization.LanguageChanged += _ => Localization.LocalizeTree(Graph.Root);
@@ -125,6 +127,8 @@ public sealed class Engine
     public InputComponent Input { get; }
     public CameraComponent Camera { get; }
     public PhysicsComponent Physics { get; }
+    /// <summary>The sorting layers of world drawing, back to front, as the game lists them at start-up.</summary>
+    public SortingLayers SortingLayers { get; } = new();
     public TweenComponent Tweens { get; }
     public ParticleComponent Particles { get; }
     public HostMessages HostMessages { get; }
@@ -183,6 +187,12 @@ public sealed class Engine
         Pictures.Build(Graph);
     }
 
+    /// <summary>
+    /// Told as a frame begins and as the engine shuts down, on the thread that steps it: the game built on
+    /// the engine makes its own state the thread's current one there.
+    /// </summary>
+    public Action? Entering { get; set; }
+
     /// <summary>Told before each step of a frame runs (for tests and profiling); null costs nothing.</summary>
     public Action<EngineStep>? StepStarting { get; set; }
 
@@ -192,6 +202,7 @@ public sealed class Engine
     /// </summary>
     public void Step(float fixedStepSeconds)
     {
+        Entering?.Invoke();
         FrameCount++;
         UnscaledDeltaTime = fixedStepSeconds;
         DeltaTime = fixedStepSeconds * Math.Max(0f, Base.GameSpeed);
@@ -247,6 +258,7 @@ public sealed class Engine
 
     public void Shutdown()
     {
+        Entering?.Invoke();
         Procedure.Shutdown();
         UI.Shutdown();
         Entity.Shutdown();

@@ -23,4 +23,12 @@ public abstract class ManagedLogic : Component
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
     public void StopRoutine(Routine? routine) => Engine.Routines.Stop(routine);
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>Put away by its manager (hidden or closed): its routines and tweens end and its node is hidden.</summary>
+    internal void PutAway()
+    {
+        Engine.Routines.StopAll(this);
+        Engine.Tweens.KillOwnedBy(this, Transform);
+        Transform.SetActive(false);
+    }
 }

@@ -10,10 +10,10 @@ namespace Tidecrest.Framework.Entities;
 /// </summary>
 public abstract class EntityLogic : ManagedLogic
 {
-    private Entity? m_Entity;
+    private EntityInstance? m_Entity;
 
-    public Entity Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
-    internal void Bind(Entity entity) => m_Entity = entity;
+    public EntityInstance Entity => m_Entity ?? throw new InvalidOperationException("The logic has no entity.");
+    internal void Bind(EntityInstance entity) => m_Entity = entity;
 
     protected override Engine Engine => Entity.Manager.Framework;
 
@@ -28,9 +28,9 @@ public abstract class EntityLogic : ManagedLogic
 }
 
 /// <summary>A shown entity: its serial id, asset, group, node and logic.</summary>
-public sealed class Entity
+public sealed class EntityInstance
 {
-    internal Entity(EntityComponent manager, int id, string assetName, EntityGroup group, Node node, EntityLogic logic)
+    internal EntityInstance(EntityComponent manager, int id, string assetName, EntityGroup group, Node node, EntityLogic logic)
     {
         Manager = manager;
         Id = id;
@@ -47,14 +47,14 @@ public sealed class Entity
     public Node Node { get; }
     public EntityLogic Logic { get; internal set; }
     internal bool Initialized;
-    internal Entity? ParentEntity;
-    internal readonly List<Entity> ChildEntities = new();
+    internal EntityInstance? ParentEntity;
+    internal readonly List<EntityInstance> ChildEntities = new();
 }
 
 /// <summary>A group of entities with its own node and its own pool of hidden objects.</summary>
 public sealed class EntityGroup
 {
-    internal readonly Dictionary<string, Stack<Entity>> Pool = new(StringComparer.Ordinal);
+    internal readonly InstancePool<EntityInstance> Pool = new();
 
     internal EntityGroup(string name, Node node, int poolCapacity)
     {
@@ -67,14 +67,14 @@ public sealed class EntityGroup
     public Node Node { get; }
     public int PoolCapacity { get; set; }
     public int EntityCount { get; internal set; }
-    public int PooledCount => Pool.Values.Sum(s => s.Count);
+    public int PooledCount => Pool.Count;
 }
 
 public sealed class EntityShownEvent : GameEvent
 {
     public static readonly int EventId = EventIdOf<EntityShownEvent>.Value;
     public override int Id => EventId;
-    public Entity? Entity { get; set; }
+    public EntityInstance? Entity { get; set; }
     public Type? EntityLogicType { get; set; }
     public object? UserData { get; set; }
     public override void Clear() { Entity = null; EntityLogicType = null; UserData = null; }
@@ -114,24 +114,22 @@ public sealed class EntityComponent
         public required EntityGroup Group;
         public required Type LogicType;
         public object? UserData;
-        public bool Cancelled;
     }
 
     private readonly Dictionary<string, EntityGroup> m_Groups = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Entity> m_Entities = new();
-    private readonly List<Entity> m_UpdateOrder = new();
-    private readonly Dictionary<int, LoadingInfo> m_Loading = new();
-    private readonly ResourceComponent m_Resource;
+    private readonly Dictionary<int, EntityInstance> m_Entities = new();
+    private readonly List<EntityInstance> m_UpdateOrder = new();
+    private readonly TemplateLoads<LoadingInfo> m_Loading;
     private readonly EventComponent m_Event;
     private readonly Node m_Root;
-    private readonly List<Entity> m_UpdateSnapshot = new();
+    private readonly List<EntityInstance> m_UpdateSnapshot = new();
 
     public EntityComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
         Framework = framework;
-        m_Resource = resource;
         m_Event = events;
         m_Root = graph.Root.CreateChild("Entities");
+        m_Loading = new TemplateLoads<LoadingInfo>(resource, Loaded, Fail);
     }
 
     public Engine Framework { get; }
@@ -150,10 +148,10 @@ public sealed class EntityComponent
     public EntityGroup? GetEntityGroup(string name) => m_Groups.GetValueOrDefault(name);
 
     public bool HasEntity(int entityId) => m_Entities.ContainsKey(entityId);
-    public bool IsLoadingEntity(int entityId) => m_Loading.ContainsKey(entityId);
-    public Entity? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
-    public Entity[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
-    public IEnumerable<Entity> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
+    public bool IsLoadingEntity(int entityId) => m_Loading.Contains(entityId);
+    public EntityInstance? GetEntity(int entityId) => m_Entities.GetValueOrDefault(entityId);
+    public EntityInstance[] GetAllLoadedEntities() => m_Entities.Values.ToArray();
+    public IEnumerable<EntityInstance> GetEntities(string groupName) => m_Entities.Values.Where(e => e.Group.Name == groupName);
 
     /// <summary>
     /// Shows an entity. A pooled object of the same asset is reused at once; otherwise its template loads
@@ -162,50 +160,35 @@ public sealed class EntityComponent
     public void ShowEntity(int entityId, Type logicType, string assetName, string groupName, int priority, object? userData)
     {
         if (!typeof(EntityLogic).IsAssignableFrom(logicType)) throw new ArgumentException($"'{logicType}' is not an entity logic.", nameof(logicType));
-        if (m_Entities.ContainsKey(entityId) || m_Loading.ContainsKey(entityId))
+        if (m_Entities.ContainsKey(entityId) || m_Loading.Contains(entityId))
             throw new InvalidOperationException($"Entity id '{entityId}' is already exist.");
         if (!m_Groups.TryGetValue(groupName, out var group))
             throw new InvalidOperationException($"Entity group '{groupName}' is not exist.");
 
-        if (group.Pool.TryGetValue(assetName, out var pool) && pool.Count > 0)
+        if (group.Pool.TryTake(assetName, out var pooled))
         {
-            var pooled = pool.Pop();
             pooled.Id = entityId;
             ShowInternal(pooled, logicType, userData);
             return;
         }
 
-        var info = new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData };
-        m_Loading.Add(entityId, info);
-        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
-            (name, asset, duration, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
-                Node node;
-                try
-                {
-                    node = ((TemplateAsset)asset).Instantiate();
-                }
-                catch (Exception ex)
-                {
-                    Fail(li, ex.Message);
-                    return;
-                }
-                node.SetActive(false);
-                node.SetParent(li.Group.Node);
-                var logic = (EntityLogic)node.AddComponent(li.LogicType);
-                var entity = new Entity(this, li.Id, li.AssetName, li.Group, node, logic);
-                logic.Bind(entity);
-                ShowInternal(entity, li.LogicType, li.UserData);
-            },
-            (name, status, message, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.Id)) return;
-                Fail(li, $"{status}: {message}");
-            }),
-            info, priority, AssetKind.Template);
+        m_Loading.Load(entityId, assetName, new LoadingInfo { Id = entityId, AssetName = assetName, Group = group, LogicType = logicType, UserData = userData }, priority);
+    }
+
+    private void Loaded(LoadingInfo li, object asset, float duration)
+    {
+        var node = TemplateLoads<LoadingInfo>.Instantiate(asset, out var error);
+        if (node == null)
+        {
+            Fail(li, error);
+            return;
+        }
+        node.SetActive(false);
+        node.SetParent(li.Group.Node);
+        var logic = (EntityLogic)node.AddComponent(li.LogicType);
+        var entity = new EntityInstance(this, li.Id, li.AssetName, li.Group, node, logic);
+        logic.Bind(entity);
+        ShowInternal(entity, li.LogicType, li.UserData);
     }
 
     private void Fail(LoadingInfo li, string message)
@@ -219,7 +202,7 @@ public sealed class EntityComponent
         Log.Warning("Show entity '{0}' failure: {1}", li.AssetName, message);
     }
 
-    private void ShowInternal(Entity entity, Type logicType, object? userData)
+    private void ShowInternal(EntityInstance entity, Type logicType, object? userData)
     {
         if (entity.Logic.GetType() != logicType)
         {
@@ -256,11 +239,7 @@ public sealed class EntityComponent
     /// <summary>Hides a shown entity, or cancels one that is still loading.</summary>
     public void HideEntity(int entityId, object? userData = null)
     {
-        if (m_Loading.Remove(entityId, out var li))
-        {
-            li.Cancelled = true;
-            return;
-        }
+        if (m_Loading.Cancel(entityId)) return;
         if (!m_Entities.TryGetValue(entityId, out var entity))
         {
             Log.Warning("Can not find entity '{0}'.", entityId);
@@ -271,7 +250,7 @@ public sealed class EntityComponent
 
     public void HideEntity(EntityLogic logic, object? userData = null) => HideEntity(logic.Entity.Id, userData);
 
-    private void HideInternal(Entity entity, bool isShutdown, object? userData)
+    private void HideInternal(EntityInstance entity, bool isShutdown, object? userData)
     {
         foreach (var child in entity.ChildEntities.ToArray()) HideInternal(child, isShutdown, userData);
         if (entity.ParentEntity != null) DetachInternal(entity, userData);
@@ -286,19 +265,11 @@ public sealed class EntityComponent
         {
             Log.Error("Hide entity '{0}' ({1}) failed: {2}", entity.EntityAssetName, entity.Id, ex);
         }
-        Framework.Routines.StopAll(entity.Logic);
-        Framework.Tweens.KillOwnedBy(entity.Logic, entity.Node);
-        entity.Node.SetActive(false);
+        entity.Logic.PutAway();
         entity.Node.SetParent(entity.Group.Node);
         if (isShutdown) return;
 
-        if (!entity.Group.Pool.TryGetValue(entity.EntityAssetName, out var pool))
-        {
-            pool = new Stack<Entity>();
-            entity.Group.Pool.Add(entity.EntityAssetName, pool);
-        }
-        if (pool.Count < entity.Group.PoolCapacity) pool.Push(entity);
-        else entity.Node.Destroy();
+        if (!entity.Group.Pool.Put(entity.EntityAssetName, entity, entity.Group.PoolCapacity)) entity.Node.Destroy();
 
         var e = m_Event.Acquire<EntityHiddenEvent>();
         e.EntityId = entity.Id;
@@ -315,8 +286,7 @@ public sealed class EntityComponent
 
     public void HideAllLoadingEntities()
     {
-        foreach (var li in m_Loading.Values) li.Cancelled = true;
-        m_Loading.Clear();
+        m_Loading.CancelAll();
     }
 
     /// <summary>Makes a shown entity follow another: its node goes under the parent's node (or a path below it).</summary>
@@ -336,7 +306,7 @@ public sealed class EntityComponent
         if (m_Entities.TryGetValue(childId, out var child) && child.ParentEntity != null) DetachInternal(child, userData);
     }
 
-    private void DetachInternal(Entity child, object? userData)
+    private void DetachInternal(EntityInstance child, object? userData)
     {
         var parent = child.ParentEntity!;
         parent.ChildEntities.Remove(child);

@@ -4,39 +4,61 @@ using Tidecrest.Framework.Scene;
 namespace Tidecrest.Framework.Physics;
 
 /// <summary>
-/// The named collision layers. A collider sits on one layer; queries take a mask of layers
-/// (<see cref="Mask(string[])"/>) and <see cref="PhysicsComponent"/> keeps which layers meet.
+/// The collision layers, by number. A collider sits on one layer; queries take a mask of layers and
+/// <see cref="PhysicsComponent"/> keeps which layers meet. Layer 0 is the default one; what the others
+/// are called is the game's to say (<see cref="PhysicsComponent.Layers"/>).
 /// </summary>
 public static class PhysicsLayers
 {
     public const int Default = 0;
-    public const int Fish = 1;
-    public const int Bullet = 2;
-    public const int Net = 3;
-    public const int Tool = 4;
-    public const int UI = 5;
     /// <summary>Layers 0 … 31.</summary>
     public const int Count = 32;
     /// <summary>The mask of every layer.</summary>
     public const int All = -1;
 
-    private static readonly string[] s_Names = { "Default", "Fish", "Bullet", "Net", "Tool", "UI" };
+    public static int MaskOf(int layer) => 1 << layer;
+}
 
-    public static IReadOnlyList<string> Names => s_Names;
+/// <summary>
+/// Names of numbered layers, as one engine's game gave them at start-up: a name stands for one layer, and a
+/// layer left unnamed is written "Layer N".
+/// </summary>
+public sealed class LayerNames
+{
+    private readonly string?[] m_Names;
+
+    public LayerNames(int count, params (int Layer, string Name)[] names)
+    {
+        m_Names = new string?[count];
+        foreach (var (layer, name) in names) Name(layer, name);
+    }
+
+    /// <summary>The layers, by number; null where a layer has no name.</summary>
+    public IReadOnlyList<string?> Names => m_Names;
+
+    /// <summary>Gives the layer a name (in place of any it had); a name given to another layer already is an error.</summary>
+    public void Name(int layer, string name)
+    {
+        if (layer < 0 || layer >= m_Names.Length) throw new ArgumentOutOfRangeException(nameof(layer), layer, $"A layer is 0 … {m_Names.Length - 1}.");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int other = IndexOf(name);
+        if (other >= 0 && other != layer) throw new ArgumentException($"The name '{name}' is layer {other}'s already.", nameof(name));
+        m_Names[layer] = name;
+    }
 
     /// <summary>The layer of the name, or -1 when no layer has it.</summary>
-    public static int IndexOf(string? name)
+    public int IndexOf(string? name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
-        for (int i = 0; i < s_Names.Length; i++) if (s_Names[i] == name) return i;
+        for (int i = 0; i < m_Names.Length; i++) if (m_Names[i] == name) return i;
         return -1;
     }
 
-    public static string NameOf(int layer) =>
-        layer >= 0 && layer < s_Names.Length ? s_Names[layer] : "Layer " + layer;
+    public string NameOf(int layer) =>
+        layer >= 0 && layer < m_Names.Length && m_Names[layer] is { } name ? name : "Layer " + layer;
 
     /// <summary>The mask of the named layers; an unknown name is an error.</summary>
-    public static int Mask(params string[] names)
+    public int Mask(params string[] names)
     {
         int mask = 0;
         foreach (var n in names)
@@ -47,8 +69,6 @@ public static class PhysicsLayers
         }
         return mask;
     }
-
-    public static int MaskOf(int layer) => 1 << layer;
 }
 
 /// <summary>
@@ -104,13 +124,16 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>The collision layer by name ("Fish", "Bullet", …).</summary>
+    /// <summary>
+    /// The collision layer by the name its engine's physics gives it (<see cref="PhysicsComponent.Layers"/>);
+    /// the collider must be in that engine's scene for a name to be found.
+    /// </summary>
     public string LayerName
     {
-        get => PhysicsLayers.NameOf(m_Layer);
+        get => Names?.NameOf(m_Layer) ?? "Layer " + m_Layer;
         set
         {
-            int i = PhysicsLayers.IndexOf(value);
+            int i = Names?.IndexOf(value) ?? -1;
             if (i < 0)
             {
                 Log.Warning("There is no collision layer '{0}'; '{1}' stays on '{2}'.", value, Name, LayerName);
@@ -119,6 +142,8 @@ public abstract class Collider : Behaviour
             m_Layer = i;
         }
     }
+
+    private LayerNames? Names => (m_Physics ?? Node?.Graph?.Framework?.Physics)?.Layers;
 
     /// <summary>The registration number: colliders that joined earlier have smaller ones; 0 while outside the physics.</summary>
     public int Id { get; internal set; }
@@ -166,7 +191,7 @@ public abstract class Collider : Behaviour
     public bool OverlapPoint(Vector2 worldPoint)
     {
         ComputeWorldShape();
-        return Shapes.ContainsPoint(this, worldPoint);
+        return ShapeOverlaps.ContainsPoint(this, worldPoint);
     }
 
     internal void ComputeWorldShape()
@@ -271,7 +296,7 @@ public sealed class RigidBody : Behaviour
 }
 
 /// <summary>Overlap tests between world shapes; touching counts as overlapping.</summary>
-internal static class Shapes
+internal static class ShapeOverlaps
 {
     public static bool ContainsPoint(Collider c, Vector2 p)
     {

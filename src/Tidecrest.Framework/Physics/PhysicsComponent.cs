@@ -48,6 +48,9 @@ public sealed class PhysicsComponent
     private readonly List<Collider> m_Colliders = new();
     private readonly List<RigidBody> m_Bodies = new();
     private readonly uint[] m_Matrix = new uint[PhysicsLayers.Count];
+
+    /// <summary>What the layers are called: layer 0 "Default"; the game names the others at start-up.</summary>
+    public LayerNames Layers { get; } = new(PhysicsLayers.Count, (PhysicsLayers.Default, "Default"));
     private int m_NextId;
 
     // Broad phase: a hash grid rebuilt from scratch when stale.
@@ -170,9 +173,9 @@ public sealed class PhysicsComponent
         return (m_Matrix[layerA] & (1u << layerB)) != 0;
     }
 
-    private static int LayerIndex(string name)
+    private int LayerIndex(string name)
     {
-        int i = PhysicsLayers.IndexOf(name);
+        int i = Layers.IndexOf(name);
         if (i < 0) throw new ArgumentException($"There is no collision layer '{name}'.", nameof(name));
         return i;
     }
@@ -537,8 +540,8 @@ public sealed class PhysicsComponent
         if (b.Trigger && ib < it) return false;
         if ((t.Meets & b.LayerBit) == 0 || t.Node == b.Node) return false;
         if (t.Min.X > b.Max.X || b.Min.X > t.Max.X || t.Min.Y > b.Max.Y || b.Min.Y > t.Max.Y) return false;
-        if (t.Circle && b.Circle) return Shapes.CircleCircle(t.Center, t.Radius, b.Center, b.Radius);
-        return Shapes.Overlap(m_Colliders[it], m_Colliders[ib]);
+        if (t.Circle && b.Circle) return ShapeOverlaps.CircleCircle(t.Center, t.Radius, b.Center, b.Radius);
+        return ShapeOverlaps.Overlap(m_Colliders[it], m_Colliders[ib]);
     }
 
     private void AddPair(int it, int ib)
@@ -756,9 +759,9 @@ public sealed class PhysicsComponent
         if (c.m_Min.X > max.X || c.m_Max.X < min.X || c.m_Min.Y > max.Y || c.m_Max.Y < min.Y) return false;
         return shape switch
         {
-            QueryShape.Point => Shapes.ContainsPoint(c, center),
-            QueryShape.Circle => Shapes.OverlapCircle(c, center, radius),
-            _ => Shapes.OverlapBox(c, center, ax, ay, half),
+            QueryShape.Point => ShapeOverlaps.ContainsPoint(c, center),
+            QueryShape.Circle => ShapeOverlaps.OverlapCircle(c, center, radius),
+            _ => ShapeOverlaps.OverlapBox(c, center, ax, ay, half),
         };
     }
 }

@@ -128,11 +128,11 @@ public sealed class Fsm<TOwner> where TOwner : class
 /// <summary>The owner type of the procedure machine.</summary>
 public interface IProcedureOwner
 {
-    ProcedureBase? CurrentProcedure { get; }
+    ProcedureState? CurrentProcedure { get; }
 }
 
 /// <summary>A state of the game's procedure machine.</summary>
-public abstract class ProcedureBase : FsmState<IProcedureOwner>
+public abstract class ProcedureState : FsmState<IProcedureOwner>
 {
 }
 
@@ -143,11 +143,11 @@ public sealed class ProcedureComponent : IProcedureOwner
 {
     private Fsm<IProcedureOwner>? m_Fsm;
 
-    public ProcedureBase? CurrentProcedure => m_Fsm?.CurrentState as ProcedureBase;
+    public ProcedureState? CurrentProcedure => m_Fsm?.CurrentState as ProcedureState;
     public float CurrentProcedureTime => m_Fsm?.CurrentStateTime ?? 0f;
     public Fsm<IProcedureOwner>? Fsm => m_Fsm;
 
-    public void Initialize(IEnumerable<ProcedureBase> procedures)
+    public void Initialize(IEnumerable<ProcedureState> procedures)
     {
         m_Fsm = new Fsm<IProcedureOwner>("Procedure", this, procedures);
     }
@@ -159,7 +159,7 @@ public sealed class ProcedureComponent : IProcedureOwner
     }
 
     public bool HasProcedure(Type procedureType) => m_Fsm?.HasState(procedureType) ?? false;
-    public ProcedureBase? GetProcedure(Type procedureType) => m_Fsm?.GetState(procedureType) as ProcedureBase;
+    public ProcedureState? GetProcedure(Type procedureType) => m_Fsm?.GetState(procedureType) as ProcedureState;
 
     public void Update(float elapseSeconds, float realElapseSeconds) => m_Fsm?.Update(elapseSeconds, realElapseSeconds);
 

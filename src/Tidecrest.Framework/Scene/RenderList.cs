@@ -31,6 +31,12 @@ public sealed class RenderList
     private readonly List<DrawItem> m_Items = new();
     private int m_Sequence;
 
+    /// <summary>Orders world pictures by the given layers (only "Default" when none are given).</summary>
+    public RenderList(SortingLayers? layers = null) => Layers = layers ?? new SortingLayers();
+
+    /// <summary>The sorting layers world pictures are ordered by.</summary>
+    public SortingLayers Layers { get; }
+
     public IReadOnlyList<DrawItem> Items => m_Items;
 
     public void Build(SceneGraph graph) => Build(graph.Root);
@@ -149,11 +155,11 @@ public sealed class RenderList
         }
         else if (canvas != null)
         {
-            key = ((long)SortingLayers.IndexOf(canvas.SortingLayer) << 32) + ((long)canvas.SortingOrder + int.MaxValue / 2);
+            key = ((long)Layers.IndexOf(canvas.SortingLayer) << 32) + ((long)canvas.SortingOrder + int.MaxValue / 2);
         }
         else
         {
-            key = ((long)SortingLayers.IndexOf(layer) << 32) + ((long)order + int.MaxValue / 2);
+            key = ((long)Layers.IndexOf(layer) << 32) + ((long)order + int.MaxValue / 2);
         }
         m_Items.Add(new DrawItem
         {

@@ -2,18 +2,45 @@ using System.Numerics;
 
 namespace Tidecrest.Framework.Scene;
 
-/// <summary>The sorting layers of world drawing, back to front.</summary>
-public static class SortingLayers
+/// <summary>
+/// The sorting layers of world drawing, back to front, as one engine's game lists them at start-up. A
+/// picture on a layer not listed (or on none) is drawn on "Default".
+/// </summary>
+public sealed class SortingLayers
 {
-    private static readonly List<string> s_Layers = new() { "Background", "Default", "Fish", "Operation", "Battery", "Effect", "Tip", "Foreground" };
+    public const string Default = "Default";
 
-    public static IReadOnlyList<string> All => s_Layers;
+    private string[] m_Layers = { Default };
+    private int m_Default;
 
-    public static int IndexOf(string? name)
+    /// <summary>Only "Default".</summary>
+    public SortingLayers() { }
+
+    /// <summary>The given layers, back to front (see <see cref="Set"/>).</summary>
+    public SortingLayers(params string[] backToFront) => Set(backToFront);
+
+    public IReadOnlyList<string> All => m_Layers;
+
+    /// <summary>The layers from back to front; "Default" is among them (it is put first when missing).</summary>
+    public void Set(params string[] backToFront)
     {
-        if (string.IsNullOrEmpty(name)) return 1;
-        int i = s_Layers.IndexOf(name);
-        return i < 0 ? 1 : i;
+        var layers = new List<string>();
+        foreach (var name in backToFront)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(name);
+            if (layers.Contains(name)) throw new ArgumentException($"The sorting layer '{name}' is listed twice.", nameof(backToFront));
+            layers.Add(name);
+        }
+        if (!layers.Contains(Default)) layers.Insert(0, Default);
+        m_Layers = layers.ToArray();
+        m_Default = layers.IndexOf(Default);
+    }
+
+    public int IndexOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return m_Default;
+        int i = Array.IndexOf(m_Layers, name);
+        return i < 0 ? m_Default : i;
     }
 }
 

@@ -27,6 +27,23 @@ public interface IKeyValueStore : IDisposable
 
     /// <summary>Deletes the unreadable row listed under <paramref name="key"/> (as <see cref="UnreadableRows"/> gave it).</summary>
     void DeleteUnreadableRow(string key) { }
+
+    /// <summary>Every readable row, by key.</summary>
+    IReadOnlyList<(string Key, StoredKind Kind, string Value)> ReadAll()
+    {
+        var rows = new List<(string, StoredKind, string)>();
+        foreach (var key in Keys())
+            if (TryGet(key, out var kind, out var value)) rows.Add((key, kind, value));
+        return rows;
+    }
+
+    /// <summary>Puts <paramref name="values"/> in place of everything the store holds (at once, where the store can).</summary>
+    void ReplaceAll(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    {
+        var list = values.ToList();
+        DeleteAll();
+        SetMany(list);
+    }
 }
 
 /// <summary>A stored row that is not a text key with a known kind and a text.</summary>
@@ -260,12 +277,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         }
     }
 
-    private void WriteBatch(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    private void WriteBatch(IEnumerable<(string Key, StoredKind Kind, string Value)> values, bool clearFirst = false)
     {
         using var tx = m_Connection.BeginTransaction();
         m_Upsert.Transaction = tx;
         try
         {
+            if (clearFirst)
+            {
+                using var clear = m_Connection.CreateCommand();
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM kv;";
+                clear.ExecuteNonQuery();
+            }
             foreach (var (k, t, v) in values)
             {
                 m_UpKey.Value = k;
@@ -338,6 +362,104 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         using var destination = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = target, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
         destination.Open();
         m_Connection.BackupDatabase(destination);
+    }
+
+    /// <summary>
+    /// A consistent copy of the whole store in a database that lives in memory, taken through this
+    /// store's own connection. It costs a copy of the file's pages in memory and no disk work, so the
+    /// copy can be written to disk elsewhere (another thread) while the store goes on taking writes.
+    /// The caller owns the returned connection.
+    /// </summary>
+    public SqliteConnection CopyToMemory()
+    {
+        var memory = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        try
+        {
+            memory.Open();
+            m_Connection.BackupDatabase(memory);
+            return memory;
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes a database (a copy made by <see cref="CopyToMemory"/>) to a new file at
+    /// <paramref name="target"/> and makes sure it is on disk, in the plain journal mode, so the file
+    /// stands alone (no log beside it).
+    /// </summary>
+    public static void WriteDatabaseFile(SqliteConnection source, string target)
+    {
+        using var destination = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = target, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        destination.Open();
+        Exec(destination, "PRAGMA synchronous=FULL;");
+        source.BackupDatabase(destination);
+        Exec(destination, "PRAGMA journal_mode=DELETE;");
+    }
+
+    /// <summary>
+    /// Every row of the store file at <paramref name="path"/>, read without changing it: the readable
+    /// ones, and in <paramref name="unreadable"/> those that are not. A file that is no database, fails
+    /// its integrity check or has no value table of the store's shape throws
+    /// <see cref="InvalidDataException"/> with the reason.
+    /// </summary>
+    public static IReadOnlyList<(string Key, StoredKind Kind, string Value)> ReadFile(string path, out IReadOnlyList<UnreadableRow> unreadable)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"There is no file '{path}'.", path);
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var c = new SqliteConnection(cs);
+            c.Open();
+            using (var check = c.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check;";
+                var r = check.ExecuteScalar() as string;
+                if (!string.Equals(r, "ok", StringComparison.OrdinalIgnoreCase))
+                    throw new InvalidDataException($"its integrity check said '{r}'");
+            }
+            var rows = new List<(string, StoredKind, string)>();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT key, kind, value FROM kv WHERE " + ReadableRow + " ORDER BY key";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) rows.Add((r.GetString(0), (StoredKind)r.GetInt32(1), r.GetString(2)));
+            }
+            var bad = new List<UnreadableRow>();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT CASE WHEN typeof(key) = 'text' THEN key ELSE quote(key) END FROM kv WHERE NOT (" + ReadableRow + ") ORDER BY 1";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) bad.Add(new UnreadableRow(r.IsDBNull(0) ? "NULL" : r.GetString(0), "it is not a text key with a known kind and a text"));
+            }
+            unreadable = bad;
+            return rows;
+        }
+        catch (SqliteException ex)
+        {
+            throw new InvalidDataException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>
+    /// Puts <paramref name="values"/> in place of everything the store holds, in one transaction: the
+    /// store then holds exactly them, or (when the write fails) what it held before.
+    /// </summary>
+    public void ReplaceAll(IEnumerable<(string Key, StoredKind Kind, string Value)> values)
+    {
+        var list = values as IReadOnlyCollection<(string Key, StoredKind Kind, string Value)> ?? values.ToList();
+        try
+        {
+            WriteBatch(list, clearFirst: true);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteFull)
+        {
+            if (!TryCheckpoint()) throw;
+            WriteBatch(list, clearFirst: true);
+        }
     }
 
     public void Dispose()

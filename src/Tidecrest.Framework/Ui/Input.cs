@@ -38,11 +38,14 @@ public interface IDropHandler { void OnDrop(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>
-/// The primary touch. The host feeds it once a frame in screen (design) pixels; here, and only here, it
-/// is turned into canvas and world points (<see cref="CameraComponent"/>), and run against the pictures
-/// drawn last frame (<see cref="Raycaster"/>): pointer events go to the top-most picture's handlers;
-/// touches that hit no picture go to the world listeners (the sea). While a drag runs, the dragged
-/// widget and its children are left out of the drop's hit-test, so a drop lands on what lies under it.
+/// The primary touch and the keyboard. The host feeds the pointer once a frame in screen (design) pixels;
+/// here, and only here, it is turned into canvas and world points (<see cref="CameraComponent"/>), and
+/// run against the pictures drawn last frame (<see cref="Raycaster"/>): pointer events go to the
+/// top-most picture's handlers; touches that hit no picture go to the world listeners (the sea). While
+/// a drag runs, the dragged widget and its children are left out of the drop's hit-test, so a drop
+/// lands on what lies under it. The host also reports which keys are held (<see cref="SetKey"/>); the
+/// game reads them here, and presses a control from a key through the same hit-test a tap takes
+/// (<see cref="PressFromKey"/>, <see cref="ReleaseFromKey"/>).
 /// </summary>
 public sealed class InputComponent
 {
@@ -64,6 +67,13 @@ public sealed class InputComponent
     private long m_Updates;
     private long m_OverUiUpdate = -1;
     private bool m_OverUi;
+
+    private readonly bool[] m_PendingKeys = new bool[KeyNames.Count];
+    private readonly bool[] m_Keys = new bool[KeyNames.Count];
+    private readonly bool[] m_KeysBefore = new bool[KeyNames.Count];
+    private bool m_AnyKeyChange;
+    private bool m_AnyKeyHeld;
+    private readonly PointerEventData m_KeyData = new();
 
     public InputComponent() : this(new CameraComponent()) { }
 
@@ -111,6 +121,106 @@ public sealed class InputComponent
     /// <summary>The host reports wheel movement (notches) since the last frame.</summary>
     public void AddWheel(float notches) => m_PendingWheel += notches;
 
+    /// <summary>The host reports whether a key is held; it stays so until reported otherwise.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (key == Key.None || (int)key >= KeyNames.Count) return;
+        m_PendingKeys[(int)key] = down;
+    }
+
+    /// <summary>Only this key is held (none for <see cref="Key.None"/>): what a feeder that holds one key at a time reports.</summary>
+    public void HoldOnly(Key key)
+    {
+        Array.Clear(m_PendingKeys);
+        SetKey(key, true);
+    }
+
+    /// <summary>Every key is let go (the host's window lost the keyboard, or something outside the game holds the screen).</summary>
+    public void ReleaseAllKeys() => Array.Clear(m_PendingKeys);
+
+    /// <summary>True while the key is held in this frame.</summary>
+    public bool IsKeyDown(Key key) => key != Key.None && (int)key < KeyNames.Count && m_Keys[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool KeyPressed(Key key) => IsKeyDown(key) && !m_KeysBefore[(int)key];
+
+    /// <summary>True in the frame the key came up.</summary>
+    public bool KeyReleased(Key key) => key != Key.None && (int)key < KeyNames.Count && !m_Keys[(int)key] && m_KeysBefore[(int)key];
+
+    /// <summary>True when some key went down or came up in this frame.</summary>
+    public bool AnyKeyChanged => m_AnyKeyChange;
+
+    /// <summary>True while any key is held.</summary>
+    public bool AnyKeyHeld => m_AnyKeyHeld;
+
+    /// <summary>
+    /// A key presses a control as a tap at the control's centre would: the pictures drawn last frame are
+    /// hit-tested there, and only when the control itself would take that press (nothing over it: no
+    /// pop-up, no mask, no canvas group that holds the pointer) does it get its pointer-down. Returns the
+    /// control that took the press, or null when a tap there would not reach it.
+    /// </summary>
+    public Node? PressFromKey(Node? control)
+    {
+        if (!TakesTapAtCentre(control)) return null;
+        Send<IPointerDownHandler>(control!, m_KeyData, static (h, e) => h.OnPointerDown(e));
+        return control;
+    }
+
+    /// <summary>
+    /// The key that pressed the control comes up: the control gets its pointer-up, and its click when a
+    /// tap there would still reach it (what covered it meanwhile keeps the click, as it keeps a tap's).
+    /// True when it was clicked.
+    /// </summary>
+    public bool ReleaseFromKey(Node? control, bool click = true)
+    {
+        if (control == null) return false;
+        Send<IPointerUpHandler>(control, m_KeyData, static (h, e) => h.OnPointerUp(e));
+        if (!click || !TakesTapAtCentre(control)) return false;
+        Send<IPointerClickHandler>(control, m_KeyData, static (h, e) => h.OnPointerClick(e));
+        return true;
+    }
+
+    /// <summary>True when a tap at the centre of the control would press it (and it responds).</summary>
+    public bool TakesTapAtCentre(Node? control)
+    {
+        if (control == null || !control.ActiveInHierarchy) return false;
+        PicturesNeeded?.Invoke();
+        if (m_Pictures == null) return false;
+        var canvas = control.WorldPosition2;
+        var screen = m_Camera.CanvasToScreen(canvas);
+        if (!Raycaster.Raycast(m_Pictures, canvas, m_Camera.ScreenToWorld(screen), null, out var hit) || !hit.Interactable) return false;
+        var taker = FindHandlerNode<IPointerDownHandler, IPointerClickHandler, IPointerUpHandler, IBeginDragHandler>(hit.Node);
+        if (taker != control) return false;
+        m_KeyData.Position = canvas;
+        m_KeyData.ScreenPosition = screen;
+        m_KeyData.WorldPosition = m_Camera.ScreenToWorld(screen);
+        m_KeyData.PressPosition = canvas;
+        m_KeyData.PressScreenPosition = screen;
+        m_KeyData.Delta = Vector2.Zero;
+        m_KeyData.PointerPress = control;
+        m_KeyData.PointerEnter = hit.Node;
+        return true;
+    }
+    private readonly System.Text.StringBuilder m_PendingText = new();
+    private int m_PendingErase;
+
+    /// <summary>The host reports text typed (or pasted) since the last frame.</summary>
+    public void AddText(string text)
+    {
+        if (m_PendingText.Length < MaxTextPerFrame) m_PendingText.Append(text.AsSpan(0, Math.Min(text.Length, MaxTextPerFrame - m_PendingText.Length)));
+    }
+
+    /// <summary>The host reports a press of the key that erases the character before the caret.</summary>
+    public void AddErase() => m_PendingErase++;
+
+    /// <summary>The most text taken in one frame (a paste of more is cut).</summary>
+    public const int MaxTextPerFrame = 1 << 20;
+
+    /// <summary>Text typed in this frame, for the text field that has the keyboard (empty when none was).</summary>
+    public string TypedText { get; private set; } = string.Empty;
+    /// <summary>Presses of the erase key in this frame.</summary>
+    public int Erased { get; private set; }
+
     /// <summary>True when the pointer is over a UI picture (of the last drawn frame).</summary>
     public bool IsPointerOverUI()
     {
@@ -149,6 +259,11 @@ public sealed class InputComponent
         PointerReleasedThisFrame = !m_PendingDown && m_WasDown;
         float wheel = m_PendingWheel;
         m_PendingWheel = 0f;
+        UpdateKeys();
+        TypedText = m_PendingText.Length == 0 ? string.Empty : m_PendingText.ToString();
+        m_PendingText.Clear();
+        Erased = m_PendingErase;
+        m_PendingErase = 0;
 
         m_Data.Position = CanvasPosition;
         m_Data.ScreenPosition = ScreenPosition;
@@ -162,6 +277,19 @@ public sealed class InputComponent
         if (PointerReleasedThisFrame) Release(pictures);
         if (wheel != 0f) Scroll(pictures, wheel);
         m_WasDown = m_PendingDown;
+    }
+
+    private void UpdateKeys()
+    {
+        m_AnyKeyChange = false;
+        m_AnyKeyHeld = false;
+        for (int i = 1; i < KeyNames.Count; i++)
+        {
+            m_KeysBefore[i] = m_Keys[i];
+            m_Keys[i] = m_PendingKeys[i];
+            if (m_Keys[i] != m_KeysBefore[i]) m_AnyKeyChange = true;
+            if (m_Keys[i]) m_AnyKeyHeld = true;
+        }
     }
 
     private void Press(RenderList pictures)
@@ -286,7 +414,9 @@ public sealed class InputComponent
     }
 
     /// <summary>Calls every enabled handler of the kind on the node; a failing one is logged and the others still run.</summary>
-    private void Send<T>(Node node, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(Node node, Action<T, PointerEventData> call) where T : class => Send(node, m_Data, call);
+
+    private static void Send<T>(Node node, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         var comps = node.Components;
         int count = comps.Count;
@@ -302,7 +432,7 @@ public sealed class InputComponent
                 if (!c.Enabled || c.Node != node || c is not T handler) continue;
                 try
                 {
-                    call(handler, m_Data);
+                    call(handler, data);
                 }
                 catch (Exception ex)
                 {

@@ -156,13 +156,11 @@ public sealed class UIComponent
         public required UIGroup Group;
         public bool PauseCovered;
         public object? UserData;
-        public bool Cancelled;
     }
 
     private readonly Dictionary<string, UIGroup> m_Groups = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, LoadingInfo> m_Loading = new();
-    private readonly Dictionary<string, Stack<UIForm>> m_Pool = new(StringComparer.Ordinal);
-    private readonly ResourceComponent m_Resource;
+    private readonly TemplateLoads<LoadingInfo> m_Loading;
+    private readonly InstancePool<UIForm> m_Pool = new();
     private readonly EventComponent m_Event;
     private readonly Node m_Root;
     private readonly List<UIForm> m_UpdateSnapshot = new();
@@ -171,9 +169,9 @@ public sealed class UIComponent
     public UIComponent(Engine framework, ResourceComponent resource, EventComponent events, SceneGraph graph)
     {
         Framework = framework;
-        m_Resource = resource;
         m_Event = events;
         m_Root = graph.Root.CreateChild("UI Form Instances");
+        m_Loading = new TemplateLoads<LoadingInfo>(resource, Loaded, Fail);
     }
 
     public Engine Framework { get; }
@@ -197,8 +195,8 @@ public sealed class UIComponent
     public UIGroup? GetUIGroup(string name) => m_Groups.GetValueOrDefault(name);
     public UIGroup[] GetAllUIGroups() => m_Groups.Values.ToArray();
 
-    public bool IsLoadingUIForm(int serialId) => m_Loading.ContainsKey(serialId);
-    public bool IsLoadingUIForm(string assetName) => m_Loading.Values.Any(l => l.AssetName == assetName);
+    public bool IsLoadingUIForm(int serialId) => m_Loading.Contains(serialId);
+    public bool IsLoadingUIForm(string assetName) => m_Loading.Infos.Any(l => l.AssetName == assetName);
     public bool HasUIForm(int serialId) => GetUIForm(serialId) != null;
     public bool HasUIForm(string assetName) => GetUIForm(assetName) != null;
     public UIForm? GetUIForm(int serialId)
@@ -214,7 +212,8 @@ public sealed class UIComponent
         return null;
     }
     public UIForm[] GetAllLoadedUIForms() => m_Groups.Values.SelectMany(g => g.Forms).ToArray();
-    public int[] GetAllLoadingUIFormSerialIds() => m_Loading.Keys.ToArray();
+    public int[] GetAllLoadingUIFormSerialIds() => m_Loading.Ids;
+    public string[] GetAllLoadingUIFormAssetNames() => m_Loading.Infos.Select(l => l.AssetName).ToArray();
 
     /// <summary>
     /// Opens a form; it opens on a later frame. Returns its serial id, or 0 when the group does not
@@ -229,52 +228,37 @@ public sealed class UIComponent
         }
         int serial = ++m_Serial;
         var info = new LoadingInfo { SerialId = serial, AssetName = assetName, Group = group, PauseCovered = pauseCoveredUIForm, UserData = userData };
-        m_Loading.Add(serial, info);
-        m_Resource.LoadAsset(assetName, new AssetLoadCallbacks(
-            (name, asset, duration, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.SerialId)) return;
-                UIForm form;
-                if (m_Pool.TryGetValue(li.AssetName, out var pool) && pool.Count > 0)
-                {
-                    form = pool.Pop();
-                    form.SerialId = li.SerialId;
-                    form.UIGroup = li.Group;
-                }
-                else
-                {
-                    Node node;
-                    try
-                    {
-                        node = ((TemplateAsset)asset).Instantiate();
-                    }
-                    catch (Exception ex)
-                    {
-                        Fail(li, ex.Message);
-                        return;
-                    }
-                    var logic = node.GetComponent<UIFormLogic>();
-                    if (logic == null)
-                    {
-                        Fail(li, $"UI form '{li.AssetName}' has no form logic.");
-                        node.Destroy();
-                        return;
-                    }
-                    node.SetActive(false);
-                    form = new UIForm(this, li.SerialId, li.AssetName, li.Group, node, logic);
-                    logic.Bind(form);
-                }
-                Open(form, li, duration);
-            },
-            (name, status, message, ud) =>
-            {
-                var li = (LoadingInfo)ud!;
-                if (li.Cancelled || !m_Loading.Remove(li.SerialId)) return;
-                Fail(li, $"{status}: {message}");
-            }),
-            info, priority, AssetKind.Template);
+        m_Loading.Load(serial, assetName, info, priority);
         return serial;
+    }
+
+    private void Loaded(LoadingInfo li, object asset, float duration)
+    {
+        if (m_Pool.TryTake(li.AssetName, out var form))
+        {
+            form.SerialId = li.SerialId;
+            form.UIGroup = li.Group;
+        }
+        else
+        {
+            var node = TemplateLoads<LoadingInfo>.Instantiate(asset, out var error);
+            if (node == null)
+            {
+                Fail(li, error);
+                return;
+            }
+            var logic = node.GetComponent<UIFormLogic>();
+            if (logic == null)
+            {
+                Fail(li, $"UI form '{li.AssetName}' has no form logic.");
+                node.Destroy();
+                return;
+            }
+            node.SetActive(false);
+            form = new UIForm(this, li.SerialId, li.AssetName, li.Group, node, logic);
+            logic.Bind(form);
+        }
+        Open(form, li, duration);
     }
 
     private void Fail(LoadingInfo li, string message)
@@ -320,11 +304,7 @@ public sealed class UIComponent
 
     public void CloseUIForm(int serialId, object? userData = null)
     {
-        if (m_Loading.Remove(serialId, out var li))
-        {
-            li.Cancelled = true;
-            return;
-        }
+        if (m_Loading.Cancel(serialId)) return;
         var form = GetUIForm(serialId);
         if (form == null)
         {
@@ -349,17 +329,10 @@ public sealed class UIComponent
         {
             Log.Error("Close UI form '{0}' failed: {1}", form.UIFormAssetName, ex);
         }
-        Framework.Routines.StopAll(form.Logic);
-        Framework.Tweens.KillOwnedBy(form.Logic, form.Node);
-        form.Node.SetActive(false);
+        form.Logic.PutAway();
         if (isShutdown) return;
         Refresh(group);
-        if (!m_Pool.TryGetValue(form.UIFormAssetName, out var pool))
-        {
-            pool = new Stack<UIForm>();
-            m_Pool.Add(form.UIFormAssetName, pool);
-        }
-        pool.Push(form);
+        m_Pool.Put(form.UIFormAssetName, form);
         var e = m_Event.Acquire<FormClosedEvent>();
         e.SerialId = form.SerialId;
         e.UIFormAssetName = form.UIFormAssetName;
@@ -375,8 +348,7 @@ public sealed class UIComponent
 
     public void CloseAllLoadingUIForms()
     {
-        foreach (var li in m_Loading.Values) li.Cancelled = true;
-        m_Loading.Clear();
+        m_Loading.CancelAll();
     }
 
     /// <summary>Brings an open form to the top of its group.</summary>

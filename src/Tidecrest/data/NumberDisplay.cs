@@ -29,10 +29,18 @@ public static class NumberDisplay
     /// <summary>The amount the settings switch shows as its example, in each notation (123.45m, 1.23e8, 123e6).</summary>
     public static readonly BigInteger Example = new(123456789);
 
-    static NumberDisplay() => RunState.Register(typeof(NumberDisplay), () => Notation = NumberNotation.Compact);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the notation chosen.</summary>
+    internal sealed class RunFields
+    {
+        public NumberNotation Notation = NumberNotation.Compact;
+    }
 
     /// <summary>The notation every amount is shown in now.</summary>
-    public static NumberNotation Notation { get; set; } = NumberNotation.Compact;
+    public static NumberNotation Notation
+    {
+        get => GameContext.Current.Numbers.Notation;
+        set => GameContext.Current.Numbers.Notation = value;
+    }
 
     /// <summary>An amount as the screen shows it.</summary>
     public static string Format(BigInteger? value) => (value ?? BigInteger.Zero).ToDisplayString(Notation);

@@ -9,12 +9,21 @@ namespace Tidecrest;
 /// </summary>
 public sealed class ParamHelper
 {
-    static ParamHelper() => RunState.Register(typeof(ParamHelper), ResetForNewRun);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its helper.</summary>
+    internal sealed class RunFields
+    {
+        public ParamHelper? Instance;
+    }
 
-    private static ParamHelper? s_Instance;
-
-    /// <summary>The shared helper, made on first use.</summary>
-    public static ParamHelper Instance => s_Instance ??= new ParamHelper();
+    /// <summary>The helper of the current game, made on first use (a new game reads the parameters afresh).</summary>
+    public static ParamHelper Instance
+    {
+        get
+        {
+            var f = GameContext.Current.Params;
+            return f.Instance ??= new ParamHelper();
+        }
+    }
 
     /// <summary>Weights of the diamond amounts, in the order of the parameter.</summary>
     public int[] DDWeights = Array.Empty<int>();
@@ -24,9 +33,6 @@ public sealed class ParamHelper
     public int DDTotal;
 
     private bool m_Filled;
-
-    /// <summary>A new run reads the parameters afresh.</summary>
-    internal static void ResetForNewRun() => s_Instance = null;
 
     /// <summary>The first parameter row with this name; null (and a warning) when the table or row is missing.</summary>
     public static DRParam? GetParam(string name)

@@ -28,7 +28,7 @@ public sealed class AutoCombineForm : AnimateCloseFormBase, IAdSource
         base.OnOpen(userData);
         m_Fired = false;
         m_Video.Forget();
-        int seconds = ParamHelper.GetInt("Auto_Combine_Duration", GameForm.DefaultAutoCd);
+        int seconds = ParamHelper.GetInt("Auto_Combine_Duration", AutoMerge.DefaultAutoCd);
         DurationText?.SetTerm(DurationTerm, LocalizeTextExtensions.ParamInt, seconds.ToString(CultureInfo.InvariantCulture));
         Price = ParamHelper.GetInt("Auto_Combine_Diamond", 0);
         if (DiamondText != null) DiamondText.Value = string.Format(CultureInfo.InvariantCulture, "{0}", Price);

@@ -22,7 +22,7 @@ public sealed class CannonSlot : Component
     public CannonUIItem? Cannon { get; private set; }
     private Node? SetupEffect;
 
-    public bool IsUnlocked => GameEntry.PersistentData.FireCannonIsUnlock(SlotIndex);
+    public bool IsUnlocked => GameEntry.Deck.IsOpen(CannonDeck.Slot.FireSlot(SlotIndex));
 
     protected override void OnEnable()
     {
@@ -50,14 +50,9 @@ public sealed class CannonSlot : Component
     /// <summary>Makes the cannon of the stored level, firing at once; nothing for an empty slot.</summary>
     public void AddCannon()
     {
-        int level = GameEntry.PersistentData.GetCannonLevelBySlotIndex(SlotIndex);
-        if (level == 0 || Cannon != null) return;
-        if (level < 0 || !GameForm.HasCannonRow(level))
-        {
-            Log.Warning("Fire slot {0} holds a cannon of level {1}, which the cannon table does not have; the slot is emptied.", SlotIndex, level);
-            GameEntry.PersistentData.SetCannonLevelBySlotIndex(0, SlotIndex);
-            return;
-        }
+        if (Cannon != null) return;
+        int level = GameEntry.Deck.CheckedLevelAt(CannonDeck.Slot.FireSlot(SlotIndex));
+        if (level == 0) return;
         var node = (WidgetTemplate ?? CannonUIItemTemplate.Build)();
         var item = node.GetComponent<CannonUIItem>();
         if (item == null)

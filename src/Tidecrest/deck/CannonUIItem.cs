@@ -14,7 +14,7 @@ namespace Tidecrest;
 /// The cannon on the deck: dragged between slots with the mouse, and, on a fire slot, turning to the
 /// nearest fish (or to the held pointer) and firing at the pace of its level.
 /// </summary>
-public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IHitTestFilter, IBackgroundUser
+public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, IHitTestFilter, IBackgroundUser
 {
     public const string FireSlotPrefix = "Image_Slot";
     public const string CannonSlotPrefix = "Image_CombineBoard";
@@ -59,10 +59,18 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     private Node? PLaser;
     private TweenAnimation? ShootAnimation;
 
-    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
-    public static Action<LaserData>? ShowLaser { get; set; }
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): how a beam is shown.</summary>
+    internal sealed class RunFields
+    {
+        public Action<LaserData>? ShowLaser;
+    }
 
-    static CannonUIItem() => RunState.Register(typeof(CannonUIItem), () => ShowLaser = null);
+    /// <summary>Shows the laser beam of one cannon; set by the laser tool. Without it a laser shot ends at once.</summary>
+    public static Action<LaserData>? ShowLaser
+    {
+        get => GameContext.Current.Cannons.ShowLaser;
+        set => GameContext.Current.Cannons.ShowLaser = value;
+    }
 
     /// <summary>The instance id the laser reports back with.</summary>
     public int InstanceId => Transform.InstanceId;
@@ -213,6 +221,43 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
 
     public const float LiftScale = 1.15f;
 
+    /// <summary>True when the cannon rests in a slot and could be lifted now (by a drag or a click).</summary>
+    public bool CanBeLifted
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            return DragCanvas != null && parent != null && !LaserFiring && !CompoundFlag && !m_Dragging && IsSlot(parent);
+        }
+    }
+
+    /// <summary>A click (press and release without a drag): the deck picks the cannon up, puts it down, or brings the picked one here.</summary>
+    public void OnPointerClick(PointerEventData e) => PopupButtons.MainScreen()?.Board.ClickCannon(this);
+
+    /// <summary>Picked up by a click: it stands lifted in its slot until it is put down or sent somewhere.</summary>
+    public void ShowPicked(bool picked) => Lift(picked);
+
+    /// <summary>
+    /// Sends the cannon from its slot to <paramref name="hit"/> (a slot, another cannon's picture or the sale
+    /// control) exactly as a drop there would: the same checks, the same events, the same refusals.
+    /// </summary>
+    public void SendTo(Node hit)
+    {
+        if (!CanBeLifted) return;
+        var parent = Transform.Parent!;
+        nowParent = parent;
+        dragFromFireSlot = parent.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal);
+        if (dragFromFireSlot) FireDrag(DragEventType.DragStart, parent, null);
+        try
+        {
+            Drop(parent, hit);
+        }
+        finally
+        {
+            nowParent = null;
+        }
+    }
+
     public void OnDrag(PointerEventData e)
     {
         if (!m_Dragging || LaserFiring || CompoundFlag) return;
@@ -306,16 +351,8 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
             FireDrag(DragEventType.Compound, src, target);
             return;
         }
-        if (occupantItem != null)
-        {
-            occupantItem.PlaceIn(src, RestOffsetOf(src));
-            type = DragEventType.Switch;
-        }
-        else
-        {
-            type = DragEventType.Simple;
-        }
-        PlaceIn(target, RestOffsetOf(target));
+        // The deck moves or swaps the cannons, and puts both where it then holds them.
+        type = occupantItem != null ? DragEventType.Switch : DragEventType.Simple;
         FireDrag(type, src, target);
     }
 
@@ -355,7 +392,7 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     {
         var fire = slot.GetComponent<CannonSlot>();
         if (fire != null) return fire.IsUnlocked;
-        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.PersistentData.SlotIsUnlock(index);
+        if (int.TryParse(slot.Name.AsSpan(CannonSlotPrefix.Length), out int index)) return GameEntry.Deck.IsOpen(CannonDeck.Slot.Cannon(index));
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Tidecrest.Framework;
 using Tidecrest.Framework.Ui;
 
 namespace Tidecrest;
@@ -14,6 +15,24 @@ public static class PopupButtons
             SoundExtension.PlaySound(Constant.Sound.ButtonTap);
             action();
         });
+    }
+
+    /// <summary>Opens a screen; one that is not built yet is only logged.</summary>
+    public static void Open(UIFormId id, object? userData = null)
+    {
+        if (!Exists(id))
+        {
+            Log.Info("The screen '{0}' is not part of the game yet.", id);
+            return;
+        }
+        UIExtension.OpenUIForm(id, userData);
+    }
+
+    /// <summary>True when the form table has the screen and its template is registered.</summary>
+    public static bool Exists(UIFormId id)
+    {
+        var row = GameEntry.DataTable.GetDataTable<DRUIForm>()?.GetDataRow((int)id);
+        return row != null && GameEntry.Framework.Templates.Has(AssetUtility.GetUIFormAsset(row.AssetName));
     }
 
     /// <summary>A short notice with a dictionary term.</summary>

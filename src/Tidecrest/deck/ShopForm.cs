@@ -22,12 +22,6 @@ public sealed class ShopForm : ResourceBarBase
     /// <summary>The highest level made, read when the shop opens.</summary>
     public int MaxLevel { get; private set; }
 
-    // Cannon slots promised to purchases whose cannon the main screen has not placed yet (this frame only).
-    private static readonly HashSet<int> s_Claimed = new();
-    private static long s_ClaimFrame = -1;
-
-    static ShopForm() => RunState.Register(typeof(ShopForm), () => { s_Claimed.Clear(); s_ClaimFrame = -1; });
-
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
@@ -80,32 +74,12 @@ public sealed class ShopForm : ResourceBarBase
     /// <summary>The highest level the shop sells for coins with that highest level made.</summary>
     public static int HighestCoinLevel(int maxLevel, int top) => Math.Clamp(maxLevel - 4, 1, Math.Max(1, top));
 
-    /// <summary>
-    /// The cannon slot a purchase fills: the main screen's first free open slot, passing over slots already
-    /// promised to a purchase this frame whose cannon is not placed yet; -1 when none is free.
-    /// </summary>
-    public static int ClaimEmptySlot()
+    /// <summary>The deck of the open main screen, where bought cannons go; null (and a warning) while it is not open.</summary>
+    public static CannonDeck? MainDeck()
     {
         var form = PopupButtons.MainScreen();
-        if (form == null)
-        {
-            Log.Warning("The main screen is not open: a cannon bought now has nowhere to go.");
-            return -1;
-        }
-        long frame = GameEntry.Framework.FrameCount;
-        if (frame != s_ClaimFrame)
-        {
-            s_Claimed.Clear();
-            s_ClaimFrame = frame;
-        }
-        var save = GameEntry.PersistentData;
-        for (int i = 0; i < form.SlotList.Length; i++)
-        {
-            if (!save.SlotIsUnlock(i) || save.GetCannonLevelByIndex(i) != 0 || s_Claimed.Contains(i)) continue;
-            s_Claimed.Add(i);
-            return i;
-        }
-        return -1;
+        if (form == null) Log.Warning("The main screen is not open: a cannon bought now has nowhere to go.");
+        return form?.Deck;
     }
 
     /// <summary>The upgrade effect of a category at a level as a decimal fraction; 0 without a level or a readable row.</summary>
@@ -388,7 +362,8 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
     private void Buy(ShopWay way)
     {
         if (DRCannon == null) return;
-        SlotIndex = ShopForm.ClaimEmptySlot();
+        var deck = ShopForm.MainDeck();
+        SlotIndex = deck?.FirstFreeCannonSlot() ?? -1;
         if (SlotIndex == -1)
         {
             PopupButtons.Tip("Tips_NoEmpty");
@@ -401,7 +376,7 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
             {
                 var price = GetRealCost();
                 var coins = save.GetCoinCount();
-                if (coins < price) return;
+                if (coins < price || !Take(deck!)) return;
                 save.SetCoinCount(coins - price);
                 Bought("coin2");
                 break;
@@ -409,7 +384,7 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
             case ShopWay.Diamonds:
             {
                 int diamonds = save.GetDiamondCount();
-                if (diamonds < DRCannon.DiamondCost) return;
+                if (diamonds < DRCannon.DiamondCost || !Take(deck!)) return;
                 save.SetDiamondCount(diamonds - DRCannon.DiamondCost);
                 Bought("diamond");
                 break;
@@ -420,15 +395,21 @@ public sealed class CannonListItem : Behaviour, IRecyclingCell, IAdSource
         }
     }
 
+    /// <summary>The cannon takes its slot on the deck at once (the slot chosen at the press when it is still free); false when none is free.</summary>
+    private bool Take(CannonDeck deck)
+    {
+        SlotIndex = deck.Buy(DRCannon!.Id, SlotIndex);
+        return SlotIndex >= 0;
+    }
+
     public void AdEvent(bool played, AdType adType)
     {
         if (!m_Video.Take(played, adType, AdType.ShopCannon) || DRCannon == null) return;
-        // The slot chosen at the press may have been filled while the video played.
-        var save = GameEntry.PersistentData;
-        if (SlotIndex < 0 || !save.SlotIsUnlock(SlotIndex) || save.GetCannonLevelByIndex(SlotIndex) != 0)
-            SlotIndex = ShopForm.ClaimEmptySlot();
-        if (SlotIndex == -1)
+        // The slot chosen at the press may have been filled while the video played: the first free one then.
+        var deck = ShopForm.MainDeck();
+        if (deck == null || !Take(deck))
         {
+            SlotIndex = -1;
             PopupButtons.Tip("Tips_NoEmpty");
             return;
         }

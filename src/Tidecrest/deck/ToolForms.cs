@@ -70,9 +70,9 @@ public sealed class ReduceCDForm : ToolPopupBase
         var pair = userData as Pair<int, string>;
         Flag = pair?.First ?? 3;
         if (Icon != null && !string.IsNullOrEmpty(pair?.Second)) Icon.Sprite = pair.Second;
-        CdTime = GameForm.GetToolCDTime(GameForm.CategoryOf(Flag));
+        CdTime = ToolBar.GetToolCDTime(ToolKinds.ByNumber(Flag).Category);
         var save = GameEntry.PersistentData;
-        double elapsed = save.SecondsSince(save.GetTimerStart(GameForm.StartKeyOf(Flag)));
+        double elapsed = save.SecondsSince(save.GetTimerStart(ToolKinds.ByNumber(Flag).CooldownKey));
         if (elapsed < CdTime) StartRoutine(ToolCDCo((float)elapsed));
         else ShowLeft(0f);
         Diamonds = ParamHelper.GetInt("Item_CD_Reduce_Diamond");

@@ -19,8 +19,8 @@ public static class AssetUtility
     /// <summary>Suffix of animation controllers.</summary>
     public const string AnimationSuffix = ".anim";
 
-    /// <summary>The language dictionaries are looked up for; set from the localization manager.</summary>
-    public static Func<Language> CurrentLanguage { get; set; } = () => GameEntry.Localization?.Language ?? Language.English;
+    /// <summary>The language dictionaries are looked up for: the running game's (English before it has one).</summary>
+    public static Language CurrentLanguage() => GameEntry.Localization?.Language ?? Language.English;
 
     public static string GetConfigAsset(string name) => Root + "Configs/" + name + ".txt";
     public static string GetDataTableAsset(string name) => Root + "DataTables/" + name + ".txt";

@@ -15,70 +15,44 @@ namespace Tidecrest;
 
 /// <summary>
 /// The registry through which the whole game reaches the framework facilities and the game's own
-/// components. Filled once when the game starts.
+/// components: a view of the current game (<see cref="GameContext.Current"/>), the one this thread made,
+/// started or stepped last.
 /// </summary>
 public static class GameEntry
 {
-    public static BaseComponent Base { get; private set; } = null!;
-    public static ConfigComponent Config { get; private set; } = null!;
-    public static DataNodeComponent DataNode { get; private set; } = null!;
-    public static DataTableComponent DataTable { get; private set; } = null!;
-    public static DebuggerComponent Debugger { get; private set; } = null!;
-    public static DownloadComponent Download { get; private set; } = null!;
-    public static EntityComponent Entity { get; private set; } = null!;
-    public static EventComponent Event { get; private set; } = null!;
-    public static FsmComponent Fsm { get; private set; } = null!;
-    public static LocalizationComponent Localization { get; private set; } = null!;
-    public static NetworkComponent Network { get; private set; } = null!;
-    public static ObjectPoolComponent ObjectPool { get; private set; } = null!;
-    public static ProcedureComponent Procedure { get; private set; } = null!;
-    public static ResourceComponent Resource { get; private set; } = null!;
-    public static SceneComponent Scene { get; private set; } = null!;
-    public static SettingComponent Setting { get; private set; } = null!;
-    public static SoundComponent Sound { get; private set; } = null!;
-    public static UIComponent UI { get; private set; } = null!;
-    public static WebRequestComponent WebRequest { get; private set; } = null!;
+    public static BaseComponent Base => GameContext.Current.Base;
+    public static ConfigComponent Config => GameContext.Current.Config;
+    public static DataNodeComponent DataNode => GameContext.Current.DataNode;
+    public static DataTableComponent DataTable => GameContext.Current.DataTable;
+    public static DebuggerComponent Debugger => GameContext.Current.Debugger;
+    public static DownloadComponent Download => GameContext.Current.Download;
+    public static EntityComponent Entity => GameContext.Current.Entity;
+    public static EventComponent Event => GameContext.Current.Event;
+    public static FsmComponent Fsm => GameContext.Current.Fsm;
+    public static LocalizationComponent Localization => GameContext.Current.Localization;
+    public static NetworkComponent Network => GameContext.Current.Network;
+    public static ObjectPoolComponent ObjectPool => GameContext.Current.ObjectPool;
+    public static ProcedureComponent Procedure => GameContext.Current.Procedure;
+    public static ResourceComponent Resource => GameContext.Current.Resource;
+    public static SceneComponent Scene => GameContext.Current.Scene;
+    public static SettingComponent Setting => GameContext.Current.Setting;
+    public static SoundComponent Sound => GameContext.Current.Sound;
+    public static UIComponent UI => GameContext.Current.UI;
+    public static WebRequestComponent WebRequest => GameContext.Current.WebRequest;
 
-    public static BuildDataComponent BuildData { get; private set; } = null!;
-    public static PersistentDataComponent PersistentData { get; private set; } = null!;
+    public static BuildDataComponent BuildData => GameContext.Current.BuildData;
+    public static PersistentDataComponent PersistentData => GameContext.Current.PersistentData;
     /// <summary>The totals and history of the save shown by the statistics screen.</summary>
-    public static StatisticsComponent Statistics { get; private set; } = null!;
+    public static StatisticsComponent Statistics => GameContext.Current.Statistics;
+    /// <summary>The backups of the save, and a request to load another save.</summary>
+    public static SaveBackups Backups => GameContext.Current.Backups;
+    /// <summary>What stands on the cannon deck; the only writer of the deck's values in the save.</summary>
+    public static CannonDeck Deck => GameContext.Current.Deck;
 
     /// <summary>The framework behind the facilities (frame time, routines, camera, input, host messages).</summary>
-    public static Engine Framework { get; private set; } = null!;
+    public static Engine Framework => GameContext.Current.Framework;
     public static IClock Clock => Framework.Clock;
     public static IRandomSource Random => Framework.Random;
     public static RoutineRunner Routines => Framework.Routines;
     public static CameraComponent Camera => Framework.Camera;
-
-    /// <summary>Fetches the facilities in their fixed order, then the game's components, then sets the frame rate.</summary>
-    public static void Start(Engine framework, BuildDataComponent buildData, PersistentDataComponent persistentData, StatisticsComponent statistics)
-    {
-        Framework = framework;
-        Base = framework.Base;
-        Config = framework.Config;
-        DataNode = framework.DataNode;
-        DataTable = framework.DataTable;
-        Debugger = framework.Debugger;
-        Download = framework.Download;
-        Entity = framework.Entity;
-        Event = framework.Event;
-        Fsm = framework.Fsm;
-        Localization = framework.Localization;
-        Network = framework.Network;
-        ObjectPool = framework.ObjectPool;
-        Procedure = framework.Procedure;
-        Resource = framework.Resource;
-        Scene = framework.Scene;
-        Setting = framework.Setting;
-        Sound = framework.Sound;
-        UI = framework.UI;
-        WebRequest = framework.WebRequest;
-
-        BuildData = buildData;
-        PersistentData = persistentData;
-        Statistics = statistics;
-
-        Base.FrameRate = 30;
-    }
 }

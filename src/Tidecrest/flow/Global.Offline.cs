@@ -11,13 +11,13 @@ public static partial class Global
     public const int DefaultOfflineWindowSeconds = 3600;
 
     /// <summary>The offline reward computed but not yet on screen: kept for later in the run until its screen has opened.</summary>
-    public static BigInteger? PendingOfflineCoins { get; private set; }
+    public static BigInteger? PendingOfflineCoins { get => F.PendingOfflineCoins; private set => F.PendingOfflineCoins = value; }
 
     /// <summary>The absence in seconds that the offered offline reward was computed for (0 before any).</summary>
-    public static int OfflineAwaySeconds { get; private set; }
+    public static int OfflineAwaySeconds { get => F.OfflineAwaySeconds; private set => F.OfflineAwaySeconds = value; }
 
     // The serial id of the offline screen while it is opening.
-    private static int? s_OfflineFormOpening;
+    private static int? OfflineFormOpening { get => F.OfflineFormOpening; set => F.OfflineFormOpening = value; }
 
     /// <summary>
     /// Offers the offline reward for <paramref name="interval"/> seconds away, at most once per run.
@@ -26,7 +26,7 @@ public static partial class Global
     /// </summary>
     public static void CheckOfflineReward(int interval)
     {
-        if (OfflineFormShown || s_OfflineFormOpening != null) return;
+        if (OfflineFormShown || OfflineFormOpening != null) return;
         var coins = GetDeactiveRewardCoinCount(interval);
         if (PendingOfflineCoins is { } waiting && waiting > coins) coins = waiting;
         else if (coins > BigInteger.Zero) OfflineAwaySeconds = interval;
@@ -40,14 +40,14 @@ public static partial class Global
     /// <summary>Opens the offline screen with the waiting reward; false when nothing waits or the screen can not open now.</summary>
     public static bool OfferPendingOfflineReward()
     {
-        if (OfflineFormShown || s_OfflineFormOpening != null || PendingOfflineCoins is not { } coins) return false;
+        if (OfflineFormShown || OfflineFormOpening != null || PendingOfflineCoins is not { } coins) return false;
         var serial = UIExtension.OpenUIForm(UIFormId.OfflineEarning, coins);
         if (serial == null)
         {
             Log.Info("The offline reward of {0} coins waits: its screen can not be opened now.", coins);
             return false;
         }
-        s_OfflineFormOpening = serial;
+        OfflineFormOpening = serial;
         var events = GameEntry.Event;
         if (!events.Check(FormOpenedEvent.EventId, OnOfflineFormOpened)) events.Subscribe(FormOpenedEvent.EventId, OnOfflineFormOpened);
         if (!events.Check(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed)) events.Subscribe(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed);
@@ -57,8 +57,8 @@ public static partial class Global
     private static void OnOfflineFormOpened(object? sender, GameEvent e)
     {
         var ne = (FormOpenedEvent)e;
-        if (s_OfflineFormOpening == null || ne.UIForm?.SerialId != s_OfflineFormOpening) return;
-        s_OfflineFormOpening = null;
+        if (OfflineFormOpening == null || ne.UIForm?.SerialId != OfflineFormOpening) return;
+        OfflineFormOpening = null;
         OfflineFormShown = true;
         PendingOfflineCoins = null;
         StopListening();
@@ -67,8 +67,8 @@ public static partial class Global
     private static void OnOfflineFormOpenFailed(object? sender, GameEvent e)
     {
         var ne = (FormOpenFailedEvent)e;
-        if (s_OfflineFormOpening == null || ne.SerialId != s_OfflineFormOpening) return;
-        s_OfflineFormOpening = null;
+        if (OfflineFormOpening == null || ne.SerialId != OfflineFormOpening) return;
+        OfflineFormOpening = null;
         Log.Info("The offline reward of {0} coins waits: its screen did not open ({1}).", PendingOfflineCoins, ne.ErrorMessage);
         StopListening();
     }
@@ -78,13 +78,6 @@ public static partial class Global
         var events = GameEntry.Event;
         if (events.Check(FormOpenedEvent.EventId, OnOfflineFormOpened)) events.Unsubscribe(FormOpenedEvent.EventId, OnOfflineFormOpened);
         if (events.Check(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed)) events.Unsubscribe(FormOpenFailedEvent.EventId, OnOfflineFormOpenFailed);
-    }
-
-    private static void ResetOfflineOffer()
-    {
-        PendingOfflineCoins = null;
-        s_OfflineFormOpening = null;
-        OfflineAwaySeconds = 0;
     }
 
     /// <summary>

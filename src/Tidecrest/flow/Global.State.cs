@@ -9,34 +9,32 @@ public static partial class Global
 {
     public const string SDKManagerName = "SDKManager";
 
-    private static Node? _SDKManager;
-
     /// <summary>True once the bridge has told the host it exists (once per run).</summary>
-    public static bool SDKOfflineNotified;
+    public static bool SDKOfflineNotified { get => F.SDKOfflineNotified; set => F.SDKOfflineNotified = value; }
     /// <summary>The offline reward is offered at most once per run.</summary>
-    public static bool OfflineFormShown;
+    public static bool OfflineFormShown { get => F.OfflineFormShown; set => F.OfflineFormShown = value; }
     /// <summary>The double-bullet boost is running.</summary>
-    public static bool ShortFireDuration;
+    public static bool ShortFireDuration { get => F.ShortFireDuration; set => F.ShortFireDuration = value; }
     /// <summary>2 while the double-earning boost runs, else 1.</summary>
-    public static int DoubleEarning = 1;
+    public static int DoubleEarning { get => F.DoubleEarning; set => F.DoubleEarning = value; }
     /// <summary>The more-fish boost is running.</summary>
-    public static bool MoreFish;
+    public static bool MoreFish { get => F.MoreFish; set => F.MoreFish = value; }
     /// <summary>When the last rewarded video was watched to the end.</summary>
-    public static DateTime IntAdShowTime;
-    public static bool GameStartEventSent;
-    public static bool ElecToolReady;
-    public static bool LaserToolReady;
-    public static bool WeakToolReady;
+    public static DateTime IntAdShowTime { get => F.IntAdShowTime; set => F.IntAdShowTime = value; }
+    public static bool GameStartEventSent { get => F.GameStartEventSent; set => F.GameStartEventSent = value; }
+    public static bool ElecToolReady { get => F.ElecToolReady; set => F.ElecToolReady = value; }
+    public static bool LaserToolReady { get => F.LaserToolReady; set => F.LaserToolReady = value; }
+    public static bool WeakToolReady { get => F.WeakToolReady; set => F.WeakToolReady = value; }
     /// <summary>Earning factors of small, mid and boss fish: the earning upgrade's effect + 1.</summary>
-    public static float SFEarningFac = 1f;
-    public static float MFEarningFac = 1f;
-    public static float BFEarningFac = 1f;
+    public static float SFEarningFac { get => F.SFEarningFac; set => F.SFEarningFac = value; }
+    public static float MFEarningFac { get => F.MFEarningFac; set => F.MFEarningFac = value; }
+    public static float BFEarningFac { get => F.BFEarningFac; set => F.BFEarningFac = value; }
     /// <summary>Size range of small fish, from the parameter "SmallFish_Scale".</summary>
-    public static float SFScaleLow;
-    public static float SFScaleHigh;
-    public static int RewardCDTimes;
-    public static Dictionary<int, int> LevelPrevScore = new();
-    public static bool RestartFlag { get; private set; }
+    public static float SFScaleLow { get => F.SFScaleLow; set => F.SFScaleLow = value; }
+    public static float SFScaleHigh { get => F.SFScaleHigh; set => F.SFScaleHigh = value; }
+    public static int RewardCDTimes { get => F.RewardCDTimes; set => F.RewardCDTimes = value; }
+    public static Dictionary<int, int> LevelPrevScore { get => F.LevelPrevScore; set => F.LevelPrevScore = value; }
+    public static bool RestartFlag => F.RestartFlag;
 
     /// <summary>
     /// The scene object that carries the platform bridge, made on first use under the scene root and
@@ -46,8 +44,9 @@ public static partial class Global
     {
         get
         {
+            var f = F;
             var graph = GameEntry.Framework.Graph;
-            if (_SDKManager == null || _SDKManager.Graph != graph)
+            if (f.SDKManager == null || f.SDKManager.Graph != graph)
             {
                 var node = new Node(SDKManagerName);
                 var sdk = node.AddComponent<OrvoSDKManager>();
@@ -55,9 +54,9 @@ public static partial class Global
                 sdk.Init();
                 SDKOfflineNotified = true;
                 node.Name = SDKManagerName;
-                _SDKManager = node;
+                f.SDKManager = node;
             }
-            return _SDKManager;
+            return f.SDKManager;
         }
     }
 
@@ -83,31 +82,7 @@ public static partial class Global
             : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", span.Hours, span.Minutes, span.Seconds);
     }
 
-    public static void RestartGame() => RestartFlag = true;
+    public static void RestartGame() => F.RestartFlag = true;
 
-    public static void Restarted() => RestartFlag = false;
-
-    static partial void ResetRunFields()
-    {
-        _SDKManager = null;
-        SDKOfflineNotified = false;
-        OfflineFormShown = false;
-        ShortFireDuration = false;
-        DoubleEarning = 1;
-        MoreFish = false;
-        IntAdShowTime = default;
-        GameStartEventSent = false;
-        ElecToolReady = false;
-        LaserToolReady = false;
-        WeakToolReady = false;
-        SFEarningFac = 1f;
-        MFEarningFac = 1f;
-        BFEarningFac = 1f;
-        SFScaleLow = 0f;
-        SFScaleHigh = 0f;
-        RewardCDTimes = 0;
-        LevelPrevScore = new Dictionary<int, int>();
-        RestartFlag = false;
-        ResetOfflineOffer();
-    }
+    public static void Restarted() => F.RestartFlag = false;
 }

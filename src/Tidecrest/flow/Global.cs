@@ -1,12 +1,44 @@
 using Tidecrest.Framework;
+using Tidecrest.Framework.Scene;
 
 namespace Tidecrest;
 
 /// <summary>Run-wide flags and counters shared by the deck, the sea and the screens. Nothing here is saved.</summary>
 public static partial class Global
 {
-    public static int TotalPreloadCount;
-    public static int PreloadCount;
+    /// <summary>The fields of one run (one per game, in its <see cref="GameContext"/>); every value starts as at a fresh launch.</summary>
+    internal sealed class RunFields
+    {
+        public int TotalPreloadCount;
+        public int PreloadCount;
+        public Node? SDKManager;
+        public bool SDKOfflineNotified;
+        public bool OfflineFormShown;
+        public bool ShortFireDuration;
+        public int DoubleEarning = 1;
+        public bool MoreFish;
+        public DateTime IntAdShowTime;
+        public bool GameStartEventSent;
+        public bool ElecToolReady;
+        public bool LaserToolReady;
+        public bool WeakToolReady;
+        public float SFEarningFac = 1f;
+        public float MFEarningFac = 1f;
+        public float BFEarningFac = 1f;
+        public float SFScaleLow;
+        public float SFScaleHigh;
+        public int RewardCDTimes;
+        public Dictionary<int, int> LevelPrevScore = new();
+        public bool RestartFlag;
+        public BigInteger? PendingOfflineCoins;
+        public int OfflineAwaySeconds;
+        public int? OfflineFormOpening;
+    }
+
+    private static RunFields F => GameContext.Current.Global;
+
+    public static int TotalPreloadCount { get => F.TotalPreloadCount; set => F.TotalPreloadCount = value; }
+    public static int PreloadCount { get => F.PreloadCount; set => F.PreloadCount = value; }
 
     /// <summary>Counts finished preload steps and tells the splash bar, never beyond the total.</summary>
     public static void PreloadAssetLoaded(int count)
@@ -24,19 +56,4 @@ public static partial class Global
         e.Value = value;
         GameEntry.Event.Fire(null, e);
     }
-}
-
-public static partial class Global
-{
-    static Global() => RunState.Register(typeof(Global), ResetForNewRun);
-
-    /// <summary>Back to the values of a fresh launch (every partial part resets its own fields in <c>ResetRunFields</c>).</summary>
-    public static void ResetForNewRun()
-    {
-        TotalPreloadCount = 0;
-        PreloadCount = 0;
-        ResetRunFields();
-    }
-
-    static partial void ResetRunFields();
 }

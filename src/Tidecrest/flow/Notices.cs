@@ -11,25 +11,29 @@ namespace Tidecrest;
 /// </summary>
 public static class Notices
 {
-    static Notices() => RunState.Register(typeof(Notices), ResetForNewRun);
+    internal sealed record Entry(string Id, Func<string> Render, Action? OnShown);
 
-    private sealed record Entry(string Id, Func<string> Render, Action? OnShown);
+    /// <summary>The notices of one run (one per game, in its <see cref="GameContext"/>).</summary>
+    internal sealed class RunFields
+    {
+        public readonly List<Entry> Pending = new();
+        public readonly List<string> Shown = new();
+        public bool MainScreenUp;
+        public bool WaitLogged;
+        public bool LogProblemTold;
+        // The tip screen showing notices now: the next ones wait until it has gone, rather than over it.
+        public int? OpenTip;
+    }
 
-    private static readonly List<Entry> s_Pending = new();
-    private static readonly List<string> s_Shown = new();
-    private static bool s_MainScreenUp;
-    private static bool s_WaitLogged;
-    private static bool s_LogProblemTold;
-    // The tip screen showing notices now: the next ones wait until it has gone, rather than over it.
-    private static int? s_OpenTip;
+    private static RunFields F => GameContext.Current.Notices;
 
     /// <summary>Ids of the notices waiting to be shown (the text itself for a plain text).</summary>
-    public static IReadOnlyList<string> Pending => s_Pending.Select(e => e.Id).ToList();
+    public static IReadOnlyList<string> Pending => F.Pending.Select(e => e.Id).ToList();
 
     /// <summary>Ids of the notices handed to the tip screen this run.</summary>
-    public static IReadOnlyList<string> Shown => s_Shown;
+    public static IReadOnlyList<string> Shown => F.Shown;
 
-    public static bool IsShown(string id) => s_Shown.Contains(id);
+    public static bool IsShown(string id) => F.Shown.Contains(id);
 
     /// <summary>Queues a text (once a run); shown at once when the main screen is already up.</summary>
     public static void Post(string text)
@@ -44,15 +48,15 @@ public static class Notices
     /// </summary>
     public static void Post(string id, Func<string> render, Action? onShown = null)
     {
-        if (s_Shown.Contains(id) || s_Pending.Exists(e => e.Id == id)) return;
-        s_Pending.Add(new Entry(id, render, onShown));
-        if (s_MainScreenUp) Flush();
+        if (F.Shown.Contains(id) || F.Pending.Exists(e => e.Id == id)) return;
+        F.Pending.Add(new Entry(id, render, onShown));
+        if (F.MainScreenUp) Flush();
     }
 
     /// <summary>The main screen has opened: what waits is shown now.</summary>
     public static void MainScreenUp()
     {
-        s_MainScreenUp = true;
+        F.MainScreenUp = true;
         Flush();
     }
 
@@ -62,10 +66,10 @@ public static class Notices
     /// </summary>
     public static void Update()
     {
-        if (s_MainScreenUp && s_Pending.Count > 0 && s_OpenTip != null) Flush();
-        if (!s_LogProblemTold && Log.FileProblem is { } problem)
+        if (F.MainScreenUp && F.Pending.Count > 0 && F.OpenTip != null) Flush();
+        if (!F.LogProblemTold && Log.FileProblem is { } problem)
         {
-            s_LogProblemTold = true;
+            F.LogProblemTold = true;
             Post("log-file", () => Say("Notice_LogDropped", "The log file could not be written ({Reason}); its lines are lost until it can be written again.",
                 ("Reason", Reason(problem))));
         }
@@ -73,28 +77,28 @@ public static class Notices
 
     private static void Flush()
     {
-        if (s_Pending.Count == 0 || TipStillShowing()) return;
+        if (F.Pending.Count == 0 || TipStillShowing()) return;
         if (!TipScreenAvailable())
         {
-            if (!s_WaitLogged) Log.Info("A notice waits for the tip screen: {0}", Quoted.Text(Render(s_Pending), 200));
-            s_WaitLogged = true;
+            if (!F.WaitLogged) Log.Info("A notice waits for the tip screen: {0}", Quoted.Text(Render(F.Pending), 200));
+            F.WaitLogged = true;
             return;
         }
-        var shown = s_Pending.ToList();
+        var shown = F.Pending.ToList();
         try
         {
-            s_OpenTip = UIExtension.OpenUIForm(UIFormId.TipMessageForm, Render(shown));
-            if (s_OpenTip == null) return;
+            F.OpenTip = UIExtension.OpenUIForm(UIFormId.TipMessageForm, Render(shown));
+            if (F.OpenTip == null) return;
         }
         catch (Exception ex)
         {
             Log.Warning("A notice could not be shown: {0}", ex.Message);
             return;
         }
-        s_Pending.RemoveAll(shown.Contains);
+        F.Pending.RemoveAll(shown.Contains);
         foreach (var e in shown)
         {
-            s_Shown.Add(e.Id);
+            F.Shown.Add(e.Id);
             try
             {
                 e.OnShown?.Invoke();
@@ -108,10 +112,10 @@ public static class Notices
 
     private static bool TipStillShowing()
     {
-        if (s_OpenTip is not int serial) return false;
+        if (F.OpenTip is not int serial) return false;
         var ui = GameEntry.UI;
         if (ui != null && (ui.HasUIForm(serial) || ui.IsLoadingUIForm(serial))) return true;
-        s_OpenTip = null;
+        F.OpenTip = null;
         return false;
     }
 
@@ -137,14 +141,4 @@ public static class Notices
 
     /// <summary>An error message as it reads inside a sentence's brackets: without its closing full stop.</summary>
     public static string Reason(string? message) => string.IsNullOrWhiteSpace(message) ? "unknown" : message.Trim().TrimEnd('.');
-
-    public static void ResetForNewRun()
-    {
-        s_Pending.Clear();
-        s_Shown.Clear();
-        s_MainScreenUp = false;
-        s_WaitLogged = false;
-        s_LogProblemTold = false;
-        s_OpenTip = null;
-    }
 }

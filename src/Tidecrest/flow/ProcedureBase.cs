@@ -1,6 +1,5 @@
 using Tidecrest.Framework;
 using Tidecrest.Framework.Procedures;
-using FrameworkProcedure = Tidecrest.Framework.Procedures.ProcedureBase;
 using ProcedureOwner = Tidecrest.Framework.Procedures.Fsm<Tidecrest.Framework.Procedures.IProcedureOwner>;
 
 namespace Tidecrest;
@@ -9,7 +8,7 @@ namespace Tidecrest;
 /// Base of the game's procedures: shared procedure data, the previous scene, and its unloading once
 /// the next screen is up.
 /// </summary>
-public abstract class ProcedureBase : FrameworkProcedure
+public abstract class ProcedureBase : ProcedureState
 {
     public bool ShouldUnloadPreviousScene;
     protected string? previousSceneName;

@@ -18,17 +18,21 @@ public sealed class ProcedureMain : ProcedureBase
         SetCurrentSceneName(procedureOwner, AssetUtility.GetSceneAsset(Constant.ProcedureData.MainSceneName));
         UIExtension.OpenUIForm(UIFormId.GameForm, this);
         GameEntry.Statistics.Start();
+        // A copy of the save as it was found, at every start.
+        GameEntry.Backups.OnMainStarted();
     }
 
     protected override void OnUpdate(ProcedureOwner procedureOwner, float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         GameEntry.Statistics.Tick(elapseSeconds);
+        GameEntry.Backups.Tick(elapseSeconds);
     }
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
     {
         GameEntry.Statistics.Stop();
+        GameEntry.Backups.Stop();
         if (GameForm != null)
         {
             GameForm.Close(ignoreFade: isShutdown);

@@ -7,11 +7,15 @@ namespace Tidecrest;
 public static class SoundExtension
 {
     private const float FadeVolumeDuration = 1f;
-    private static int? s_MusicSerialId;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the music playing.</summary>
+    internal sealed class RunFields
+    {
+        public int? MusicSerialId;
+    }
 
-    static SoundExtension() => RunState.Register(typeof(SoundExtension), ResetForNewRun);
+    private static RunFields F => GameContext.Current.Sounds;
 
-    public static int? MusicSerialId => s_MusicSerialId;
+    public static int? MusicSerialId => F.MusicSerialId;
 
     public static int? PlayMusic(int musicId, object? userData = null)
     {
@@ -30,15 +34,15 @@ public static class SoundExtension
             FadeInSeconds = FadeVolumeDuration,
             SpatialBlend = 0f,
         };
-        s_MusicSerialId = GameEntry.Sound.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), "Music", p.Priority, p, null, userData);
-        return s_MusicSerialId;
+        F.MusicSerialId = GameEntry.Sound.PlaySound(AssetUtility.GetMusicAsset(row.AssetName), "Music", p.Priority, p, null, userData);
+        return F.MusicSerialId;
     }
 
     public static void StopMusic()
     {
-        if (!s_MusicSerialId.HasValue) return;
-        GameEntry.Sound.StopSound(s_MusicSerialId.Value, FadeVolumeDuration);
-        s_MusicSerialId = null;
+        if (!F.MusicSerialId.HasValue) return;
+        GameEntry.Sound.StopSound(F.MusicSerialId.Value, FadeVolumeDuration);
+        F.MusicSerialId = null;
     }
 
     public static int? PlaySound(int soundId, object? bindingEntity = null, object? userData = null)
@@ -104,6 +108,4 @@ public static class SoundExtension
         }
         return group;
     }
-
-    internal static void ResetForNewRun() => s_MusicSerialId = null;
 }

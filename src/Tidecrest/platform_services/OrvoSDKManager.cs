@@ -16,11 +16,18 @@ public sealed class OrvoSDKManager : Component
 {
     private static readonly JsonSerializerOptions s_Json = new() { IncludeFields = true };
 
-    /// <summary>The host of this run; null when the game runs without one, and every call is then skipped.</summary>
-    public static IHostPlatform? Host { get; set; }
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its host.</summary>
+    internal sealed class RunFields
+    {
+        public IHostPlatform? Host;
+    }
 
-    // The host belongs to the run that set it: a new game starts without one until it sets its own.
-    static OrvoSDKManager() => RunState.Register(typeof(OrvoSDKManager), () => Host = null);
+    /// <summary>The host of this run; null when the game runs without one, and every call is then skipped.</summary>
+    public static IHostPlatform? Host
+    {
+        get => GameContext.Current.Platform.Host;
+        set => GameContext.Current.Platform.Host = value;
+    }
 
     public AnalyticsRecords.CannonUnlock CannonUnlock = null!;
     public AnalyticsRecords.CannonBuy CannonBuy = null!;

@@ -10,13 +10,18 @@ namespace Tidecrest;
 /// </summary>
 public sealed class AssetLoadHelper
 {
-    static AssetLoadHelper() => RunState.Register(typeof(AssetLoadHelper), ResetForNewRun);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its helper and so its caches.</summary>
+    internal sealed class RunFields
+    {
+        public AssetLoadHelper? Instance;
+    }
 
-    private static AssetLoadHelper? s_Instance;
-
-    public static AssetLoadHelper SharedInstance() => s_Instance ??= new AssetLoadHelper();
-
-    internal static void ResetForNewRun() => s_Instance = null;
+    /// <summary>The helper of the current game, made on first use.</summary>
+    public static AssetLoadHelper SharedInstance()
+    {
+        var f = GameContext.Current.Assets;
+        return f.Instance ??= new AssetLoadHelper();
+    }
 
     public Dictionary<int, string> CachedCannonBalls { get; } = new();
     public Dictionary<int, string> CachedCannons { get; } = new();

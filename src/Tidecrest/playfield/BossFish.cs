@@ -397,18 +397,15 @@ public static class BossChallenge
     /// <summary>The notice shown when a boss can not be fought.</summary>
     public const string RefusedTerm = "Tips_BossUnavailable";
 
-    private static readonly HashSet<string> s_Reported = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float?> s_PathSeconds = new(StringComparer.Ordinal);
-    private static object? s_Templates;
-
-    static BossChallenge() => RunState.Register(typeof(BossChallenge), ResetForNewRun);
-
-    internal static void ResetForNewRun()
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): what was reported, and the path lengths read.</summary>
+    internal sealed class RunFields
     {
-        s_Reported.Clear();
-        s_PathSeconds.Clear();
-        s_Templates = null;
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float?> PathSeconds = new(StringComparer.Ordinal);
+        public object? Templates;
     }
+
+    private static RunFields F => GameContext.Current.Bosses;
 
     /// <summary>The asset of a boss template for an entity type's model.</summary>
     public static string TemplateAsset(string entityAssetName) => AssetUtility.GetEntityAsset(AssetPrefix + entityAssetName);
@@ -454,12 +451,12 @@ public static class BossChallenge
     {
         var templates = GameEntry.Framework?.Templates;
         if (templates == null) return null;
-        if (!ReferenceEquals(templates, s_Templates))
+        if (!ReferenceEquals(templates, F.Templates))
         {
-            s_PathSeconds.Clear();
-            s_Templates = templates;
+            F.PathSeconds.Clear();
+            F.Templates = templates;
         }
-        if (s_PathSeconds.TryGetValue(entityAssetName, out var known)) return known;
+        if (F.PathSeconds.TryGetValue(entityAssetName, out var known)) return known;
         float? seconds = null;
         var asset = TemplateAsset(entityAssetName);
         if (templates.Has(asset))
@@ -476,7 +473,7 @@ public static class BossChallenge
                 Log.Warning("The boss template '{0}' could not be made: {1}", asset, ex.Message);
             }
         }
-        s_PathSeconds[entityAssetName] = seconds;
+        F.PathSeconds[entityAssetName] = seconds;
         return seconds;
     }
 
@@ -493,6 +490,6 @@ public static class BossChallenge
 
     private static void Report(string key, string format, params object[] args)
     {
-        if (s_Reported.Add(key + "|" + format)) Log.Warning(format, args);
+        if (F.Reported.Add(key + "|" + format)) Log.Warning(format, args);
     }
 }

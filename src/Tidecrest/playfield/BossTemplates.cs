@@ -94,7 +94,7 @@ public static class BossTemplates
         box.Size = new Vector2(shape.Height * k * 0.7f, shape.Length * k * 0.85f);
         box.Offset = new Vector2(0f, (shape.Left + shape.Right) / 2f * k);
         box.IsTrigger = true;
-        box.Layer = PhysicsLayers.Fish;
+        box.Layer = GameLayers.Fish;
 
         var look = root.AddComponent<FishLook>();
         look.Model = model;

@@ -225,13 +225,13 @@ public sealed class CannonBall : Entity, ITriggerHandler
         int n;
         if (length < 1e-4f)
         {
-            n = GameEntry.Framework.Physics.OverlapCircle(to, radius, m_Found, PhysicsLayers.MaskOf(PhysicsLayers.Fish));
+            n = GameEntry.Framework.Physics.OverlapCircle(to, radius, m_Found, PhysicsLayers.MaskOf(GameLayers.Fish));
         }
         else
         {
             float angle = MathF.Atan2(way.Y, way.X) * 180f / MathF.PI;
             n = GameEntry.Framework.Physics.OverlapBox((from + to) / 2f, new Vector2(length + 2f * radius, 2f * radius), angle, m_Found,
-                PhysicsLayers.MaskOf(PhysicsLayers.Fish));
+                PhysicsLayers.MaskOf(GameLayers.Fish));
         }
         Fish? first = null;
         float nearest = float.MaxValue;

@@ -12,14 +12,14 @@ public static class EntityExtension
     public const string TipGroup = "Tip";
     private const int Priority = 90;
 
-    // Serial ids run -1, -2, -3, ... for the whole run and are never reused.
-    private static int s_SerialId;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the last serial id given.</summary>
+    internal sealed class RunFields
+    {
+        // Serial ids run -1, -2, -3, ... for the whole run and are never reused.
+        public int SerialId;
+    }
 
-    static EntityExtension() => RunState.Register(typeof(EntityExtension), ResetForNewRun);
-
-    public static int GenerateSerialId(EntityComponent entityComponent) => --s_SerialId;
-
-    internal static void ResetForNewRun() => s_SerialId = 0;
+    public static int GenerateSerialId(EntityComponent entityComponent) => --GameContext.Current.Entities.SerialId;
 
     public static Entity? GetGameEntity(EntityComponent entityComponent, int entityId) =>
         entityComponent.GetEntity(entityId)?.Logic as Entity;

@@ -95,7 +95,7 @@ public static class EntityTemplates
         box.Size = new Vector2(shape.Height * 0.75f, shape.Length * 0.85f);
         box.Offset = new Vector2(0f, (shape.Left + shape.Right) / 2f);
         box.IsTrigger = true;
-        box.Layer = PhysicsLayers.Fish;
+        box.Layer = GameLayers.Fish;
 
         var look = root.AddComponent<FishLook>();
         look.Model = model;
@@ -170,7 +170,7 @@ public static class EntityTemplates
         sr.SortingOrder = 2;
         var c = root.AddComponent<CircleCollider>();
         c.Radius = 0.16f;
-        c.Layer = PhysicsLayers.Bullet;
+        c.Layer = GameLayers.Bullet;
         root.AddComponent<RigidBody>();
         return root;
     }
@@ -186,7 +186,7 @@ public static class EntityTemplates
         var c = root.AddComponent<CircleCollider>();
         c.Radius = 0.72f;
         c.IsTrigger = true;
-        c.Layer = PhysicsLayers.Net;
+        c.Layer = GameLayers.Net;
         c.Enabled = false;
         var anim = root.AddComponent<TweenAnimator>();
         var grow = anim.Add(FishNet.GrowAnim).Scale(1f, 0.5f, from: 0f).WithCurve(EaseCurve.FromPairs(0f, 0.5f, 0.5f, 1.05f, 0.75f, 1f, 1f, 1f));

@@ -13,24 +13,19 @@ namespace Tidecrest;
 /// </summary>
 public static class FishRowCheck
 {
-    static FishRowCheck() => RunState.Register(typeof(FishRowCheck), ResetForNewRun);
-
-    private static readonly Dictionary<DRFish, string?> s_Problems = new(ReferenceEqualityComparer.Instance);
-    private static readonly HashSet<(int Level, string Kind)> s_EmptyListsReported = new();
-    private static object? s_CheckedFish;
-    private static object? s_CheckedEntities;
-    private static readonly Dictionary<(int Level, bool Mid), bool> s_Lists = new();
-    private static object? s_ListsChapters;
-    private static object? s_ListsFish;
-
-    internal static void ResetForNewRun()
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the checks made and what they found.</summary>
+    internal sealed class RunFields
     {
-        s_Problems.Clear();
-        s_EmptyListsReported.Clear();
-        s_CheckedFish = s_CheckedEntities = null;
-        s_Lists.Clear();
-        s_ListsChapters = s_ListsFish = null;
+        public readonly Dictionary<DRFish, string?> Problems = new(ReferenceEqualityComparer.Instance);
+        public readonly HashSet<(int Level, string Kind)> EmptyListsReported = new();
+        public object? CheckedFish;
+        public object? CheckedEntities;
+        public readonly Dictionary<(int Level, bool Mid), bool> Lists = new();
+        public object? ListsChapters;
+        public object? ListsFish;
     }
+
+    private static RunFields F => GameContext.Current.FishRows;
 
     /// <summary>Checks the fish table as soon as it and the entity table have loaded.</summary>
     public static void Attach(EventComponent events) => events.Subscribe(TableLoadedEvent.EventId, OnTableLoaded);
@@ -48,10 +43,10 @@ public static class FishRowCheck
         var fish = tables?.GetDataTable<DRFish>();
         var entities = tables?.GetDataTable<DREntity>();
         if (fish == null || entities == null) return;
-        if (ReferenceEquals(fish, s_CheckedFish) && ReferenceEquals(entities, s_CheckedEntities)) return;
-        s_CheckedFish = fish;
-        s_CheckedEntities = entities;
-        s_Problems.Clear();
+        if (ReferenceEquals(fish, F.CheckedFish) && ReferenceEquals(entities, F.CheckedEntities)) return;
+        F.CheckedFish = fish;
+        F.CheckedEntities = entities;
+        F.Problems.Clear();
         foreach (var row in fish) Check(row, entities, report: true);
     }
 
@@ -59,7 +54,7 @@ public static class FishRowCheck
     public static bool IsUsable(DRFish row)
     {
         CheckTables();
-        if (!s_Problems.TryGetValue(row, out var problem))
+        if (!F.Problems.TryGetValue(row, out var problem))
         {
             var entities = GameEntry.DataTable?.GetDataTable<DREntity>();
             problem = entities == null ? null : Check(row, entities, report: true);
@@ -77,7 +72,7 @@ public static class FishRowCheck
             problem = $"column 4 (Speed): '{row.Speed}' has a speed below 0";
         else if (!entities.HasDataRow(row.EntityId))
             problem = $"column 2 (EntityId): the entity type {row.EntityId} has no row in the table 'Entity'";
-        s_Problems[row] = problem;
+        F.Problems[row] = problem;
         if (problem != null && report)
             Log.Warning("Table 'Fish' row {0}: {1}; fish of this row are not spawned.", row.Id, problem);
         return problem;
@@ -106,15 +101,15 @@ public static class FishRowCheck
     {
         var chapters = GameEntry.DataTable?.GetDataTable<DRChapter>();
         var fish = GameEntry.DataTable?.GetDataTable<DRFish>();
-        if (!ReferenceEquals(chapters, s_ListsChapters) || !ReferenceEquals(fish, s_ListsFish))
+        if (!ReferenceEquals(chapters, F.ListsChapters) || !ReferenceEquals(fish, F.ListsFish))
         {
-            s_Lists.Clear();
-            s_ListsChapters = chapters;
-            s_ListsFish = fish;
+            F.Lists.Clear();
+            F.ListsChapters = chapters;
+            F.ListsFish = fish;
         }
-        if (s_Lists.TryGetValue((levelId, mid), out bool known)) return known;
+        if (F.Lists.TryGetValue((levelId, mid), out bool known)) return known;
         bool any = ListHasUsableFish(chapters?.GetDataRow(levelId), fish, levelId, mid);
-        s_Lists[(levelId, mid)] = any;
+        F.Lists[(levelId, mid)] = any;
         return any;
     }
 
@@ -130,7 +125,7 @@ public static class FishRowCheck
                     return true;
             }
         }
-        if (s_EmptyListsReported.Add((levelId, kind)))
+        if (F.EmptyListsReported.Add((levelId, kind)))
         {
             if (level == null) Log.Warning("Table 'Chapter' has no row {0}; no {1} fish are spawned.", levelId, kind);
             else Log.Warning("Table 'Chapter' row {0} column {1} ({2}): {3} names no fish of the table 'Fish' that can be spawned; no {4} fish are spawned in this level.",

@@ -554,31 +554,39 @@ public sealed class GameBackground : Entity
         if (FireCross != null && FireCross.IsShown) FireCross.CachedTransform.Position = p;
     }
 
+    /// <summary>Every armed tool goes off where the sea was tapped, in the order of the tools, and cools down.</summary>
     private void OnSeaPressed(Vector3 p)
     {
-        if (Global.ElecToolReady)
+        foreach (var tool in ToolKinds.All)
         {
-            if (GuideHelper.Instance.GetCurrentStep() == GuideStep.UseTool) GuideHelper.Instance.PassGuide(GuideStep.UseTool);
-            Global.ElecToolReady = false;
-            var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.ShockNet) { Position = p };
-            EntityExtension.ShowShockNet(GameEntry.Entity, data);
-            CameraBase.Current?.Shake();
-            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.ElecReleased);
+            if (!tool.Armed) continue;
+            tool.Release(this, p);
+            tool.Armed = false;
+            GameFormEvent.Fire(this, tool.Released);
         }
-        if (Global.LaserToolReady)
-        {
-            GetGameForm()?.LaserFire(p);
-            CameraBase.Current?.Shake();
-            Global.LaserToolReady = false;
-            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.LaserReleased);
-        }
-        if (Global.WeakToolReady)
-        {
-            var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.Radiation) { Position = p };
-            EntityExtension.ShowRadiation(GameEntry.Entity, data);
-            Global.WeakToolReady = false;
-            GameFormEvent.Fire(this, GameFormEvent.GameFormEventType.WeakReleased);
-        }
+    }
+
+    /// <summary>The electric net falls at the point and holds the fish under it still.</summary>
+    public void ReleaseShockNet(Vector3 p)
+    {
+        if (GuideHelper.Instance.GetCurrentStep() == GuideStep.UseTool) GuideHelper.Instance.PassGuide(GuideStep.UseTool);
+        var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.ShockNet) { Position = p };
+        EntityExtension.ShowShockNet(GameEntry.Entity, data);
+        CameraBase.Current?.Shake();
+    }
+
+    /// <summary>Every firing cannon sends its beam at the point.</summary>
+    public void ReleaseLaser(Vector3 p)
+    {
+        GetGameForm()?.LaserFire(p);
+        CameraBase.Current?.Shake();
+    }
+
+    /// <summary>The poison cloud spreads at the point.</summary>
+    public void ReleasePoison(Vector3 p)
+    {
+        var data = new CommonEntityData(EntityExtension.GenerateSerialId(GameEntry.Entity), Constant.EntityConst.Radiation) { Position = p };
+        EntityExtension.ShowRadiation(GameEntry.Entity, data);
     }
 
     private void ShowFireCross(Vector3 p)
@@ -799,10 +807,16 @@ public sealed class GameBackground : Entity
 /// <summary>What the sea did in this run, for the state dump.</summary>
 public static class SeaStats
 {
-    static SeaStats() => RunState.Register(typeof(SeaStats), ResetForNewRun);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>).</summary>
+    internal sealed class RunFields
+    {
+        public int Kills;
+    }
 
     /// <summary>Fish killed this run (their kill was paid).</summary>
-    public static int Kills;
-
-    internal static void ResetForNewRun() => Kills = 0;
+    public static int Kills
+    {
+        get => GameContext.Current.Sea.Kills;
+        set => GameContext.Current.Sea.Kills = value;
+    }
 }

@@ -203,13 +203,15 @@ public static class RewardTemplates
     }
 
     /// <summary>
-    /// A treasure chest on the sea: it grows in ("Treasure_In"), bobs, and drifts from the left edge to
-    /// the right along "Treasure_Path"; the chest picture is a button.
+    /// A treasure chest on the sea: it grows in ("Treasure_In") at the left edge of open water, bobs,
+    /// drifts across open water to its right edge along "Treasure_Path" and, at the end of the path,
+    /// shrinks and fades away there; the chest picture is a button, so it never lies under a control.
     /// </summary>
     public static Node Treasure()
     {
         var root = new Node("Treasure");
-        var chest = root.CreateChild("Chest", -7.2f, 1.6f);
+        var path = TreasurePath();
+        var chest = root.CreateChild("Chest", path[0].X, path[0].Y);
         var canvasNode = chest.CreateChild("Canvas");
         var canvas = canvasNode.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
@@ -237,14 +239,43 @@ public static class RewardTemplates
         glitter.PlayOnEnable = true;
 
         var anim = root.AddComponent<TweenAnimator>();
-        anim.Add(Tidecrest.Treasure.ShowAnim).Scale(1f, 0.4f, ease: Ease.OutBack);
-        anim.Add(Tidecrest.Treasure.PathAnim).Path(new[]
-        {
-            new Vector2(-7.2f, 1.6f), new Vector2(-4f, 3.1f), new Vector2(-1.2f, 2.3f), new Vector2(1.6f, 4.2f),
-            new Vector2(4.4f, 3.4f), new Vector2(7.2f, 4.6f),
-        }, 18f, PathMode.Smooth, target: "Chest");
+        // The entity comes in at a hundredth of its size: it takes its full size at once, and the chest
+        // grows where it stands (growing the whole entity would bring the chest out from the sea's middle).
+        anim.Add(Tidecrest.Treasure.ShowAnim)
+            .Scale(1f, 1f / 30f, target: "", ease: Ease.Linear)
+            .Scale(1f, 0.4f, from: 0.01f, target: "Chest", ease: Ease.OutBack);
+        anim.Add(Tidecrest.Treasure.PathAnim)
+            .Path(path, TreasureSeconds, PathMode.Smooth, target: "Chest", ease: Ease.InOutSine)
+            .Scale(0.4f, TreasureOutSeconds, from: 1f, target: "Chest", delay: TreasureSeconds - TreasureOutSeconds, ease: Ease.InQuad)
+            .Fade(0f, TreasureOutSeconds, from: 1f, target: "Chest/Canvas/Button_Chest", delay: TreasureSeconds - TreasureOutSeconds, ease: Ease.InQuad);
         anim.Add(Tidecrest.Treasure.BobAnim)
             .Rotate(6f, 0.9f, from: -6f, target: "Chest/Canvas/Button_Chest", ease: Ease.InOutSine, loops: -1, loopType: LoopType.Yoyo);
         return root;
+    }
+
+    /// <summary>Seconds the chest drifts; the last <see cref="TreasureOutSeconds"/> of them it shrinks and fades away.</summary>
+    public const float TreasureSeconds = 18f, TreasureOutSeconds = 0.8f;
+
+    /// <summary>Half the chest picture's size, its glow left out.</summary>
+    public const float ChestHalfSize = 0.71f;
+
+    /// <summary>
+    /// The chest's drift: a gentle wave from the left edge of open water to its right edge, the whole
+    /// picture inside it (a smooth path through these points stays within a few hundredths of them).
+    /// </summary>
+    public static Vector2[] TreasurePath()
+    {
+        float margin = ChestHalfSize + 0.15f;
+        float left = OpenWater.Left + margin, right = OpenWater.Right - margin;
+        float low = OpenWater.Bottom + 3.2f, high = OpenWater.Top - 2.6f;
+        // Rising from the lower third to the upper third, with a swell up and down on the way.
+        float[] swell = [0f, 0.8f, -0.3f, 0.8f, -0.3f, 0f];
+        var points = new Vector2[swell.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float t = i / (float)(points.Length - 1);
+            points[i] = new Vector2(left + (right - left) * t, low + (high - low) * t + swell[i]);
+        }
+        return points;
     }
 }

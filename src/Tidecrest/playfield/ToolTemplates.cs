@@ -70,7 +70,7 @@ public static class ToolTemplates
         var c = root.AddComponent<CircleCollider>();
         c.Radius = NetRadius;
         c.IsTrigger = true;
-        c.Layer = PhysicsLayers.Tool;
+        c.Layer = GameLayers.Tool;
 
         var anim = root.AddComponent<TweenAnimator>();
         anim.Add(Tidecrest.ShockNet.GrowAnim).Scale(1f, 0.35f, from: 0f).WithCurve(EaseCurve.FromPairs(0f, 0f, 1f, 1f));
@@ -106,7 +106,7 @@ public static class ToolTemplates
         var box = beam.AddComponent<BoxCollider>();
         box.Size = new Vector2(BeamWidth * 0.8f, BeamSegment);
         box.IsTrigger = true;
-        box.Layer = PhysicsLayers.Tool;
+        box.Layer = GameLayers.Tool;
         var anim = root.AddComponent<TweenAnimator>();
         anim.Add("Beam_Glow").Fade(0.6f, 0.08f, from: 1f, target: "Beam/Core", ease: Ease.Linear, loops: -1, loopType: LoopType.Yoyo);
         return root;
@@ -154,7 +154,7 @@ public static class ToolTemplates
         var c = root.AddComponent<CircleCollider>();
         c.Radius = CloudRadius;
         c.IsTrigger = true;
-        c.Layer = PhysicsLayers.Tool;
+        c.Layer = GameLayers.Tool;
 
         var anim = root.AddComponent<TweenAnimator>();
         anim.Add(Tidecrest.Radiation.ScaleAnim).Scale(1f, 0.6f, from: 0f)

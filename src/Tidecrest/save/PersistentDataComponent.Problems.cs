@@ -119,7 +119,7 @@ public sealed partial class PersistentDataComponent
         if (!hasChapter && !hasSub) return;
         int chapter = hasChapter && TryParseInt(chapterText, out int c) ? c : 1;
         int sub = hasSub && TryParseInt(subText, out int l) ? l : 1;
-        if (chapter >= 1 && sub >= 1 && sub < 100 && chapter <= int.MaxValue / 100 - 1 && chapters.HasDataRow(chapter * 100 + sub)) return;
+        if (SaveKeys.IsKnownLevel(chapter, sub, chapters.HasDataRow)) return;
         string text = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", chapter, sub);
         if (hasChapter) ReportDamaged(kCurrentLevel, text, "no row of the chapter table is that level", row: false);
         if (hasSub) ReportDamaged(kSubLevel, text, "no row of the chapter table is that level", row: false);

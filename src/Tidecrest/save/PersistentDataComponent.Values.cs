@@ -112,7 +112,7 @@ public sealed partial class PersistentDataComponent
     public BigInteger GetScore() => GetAmountValue(kTotalScore) ?? BigInteger.Zero;
     public void SetScore(BigInteger score) => SetAmountValue(kTotalScore, score);
 
-    private static string? DefaultResourcePart(int index)
+    internal static string? DefaultResourcePart(int index)
     {
         if (GameEntry.DataTable?.GetDataTable<DRParam>()?.GetDataRow(r => r.Name == "Defalut_Resource") is not { } row) return null;
         var parts = row.Value.Split(',');

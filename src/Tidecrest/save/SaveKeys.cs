@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using P = Tidecrest.PersistentDataComponent;
 
@@ -118,7 +119,7 @@ public static class SaveKeys
             });
     }
 
-    private static readonly Dictionary<string, SaveKey> s_Exact = All.Where(k => !k.Indexed).ToDictionary(k => k.Name, StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, SaveKey> s_Exact = All.Where(k => !k.Indexed).ToFrozenDictionary(k => k.Name, StringComparer.Ordinal);
     private static readonly SaveKey[] s_Indexed = All.Where(k => k.Indexed).OrderByDescending(k => k.Name.Length).ToArray();
 
     /// <summary>The entry of a stored key; null for a key the game does not keep.</summary>
@@ -156,7 +157,14 @@ public static class SaveKeys
     /// What is wrong with a stored text under <paramref name="key"/>, or null when it is what the key
     /// holds. With <paramref name="withTables"/> the levels are also held against their table.
     /// </summary>
-    public static string? Problem(SaveKey key, string text, bool withTables)
+    public static string? Problem(SaveKey key, string text, bool withTables) =>
+        Problem(key, text, withTables ? k => k.TableMax?.Invoke() : null);
+
+    /// <summary>
+    /// The same check, with the largest number of each table-bound key given by <paramref name="tableMax"/>
+    /// (null: the fixed ranges only), so it can run away from the tables (a check made on another thread).
+    /// </summary>
+    public static string? Problem(SaveKey key, string text, Func<SaveKey, int?>? tableMax)
     {
         switch (key.Kind)
         {
@@ -167,7 +175,7 @@ public static class SaveKeys
                 if (!IsWholeNumber(text) || !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
                     return "it is not a whole number";
                 if (n < key.Min) return string.Format(CultureInfo.InvariantCulture, "it is below {0}", key.Min);
-                if (withTables && key.TableMax?.Invoke() is int max && n > max)
+                if (key.TableMax != null && tableMax?.Invoke(key) is int max && n > max)
                     return string.Format(CultureInfo.InvariantCulture, "it is above {0}, the highest its table has", max);
                 return null;
             }
@@ -181,6 +189,13 @@ public static class SaveKeys
                 return key.Check?.Invoke(text);
         }
     }
+
+    /// <summary>
+    /// Whether a stored chapter and level (either may be missing: it reads as 1) name a row of the chapter
+    /// table, asked through <paramref name="hasRow"/> with the row's id (chapter × 100 + level).
+    /// </summary>
+    public static bool IsKnownLevel(int chapter, int sub, Func<int, bool> hasRow) =>
+        chapter >= 1 && sub >= 1 && sub < 100 && chapter <= int.MaxValue / 100 - 1 && hasRow(chapter * 100 + sub);
 
     /// <summary>An optional minus and at least one decimal digit, nothing else (no spaces, signs, points or exponents).</summary>
     public static bool IsWholeNumber(string text)

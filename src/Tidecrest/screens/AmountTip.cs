@@ -45,13 +45,11 @@ public sealed class AmountTip : Behaviour
     public string ShownText => m_ShownText ?? string.Empty;
 
     /// <summary>Puts the tip over the graph's root, once.</summary>
-    public static AmountTip Attach(Node root)
+    public static AmountTip Attach(Node root) => UiKit.Overlay<AmountTip>(root, NodeName, SortingOrder, Build);
+
+    private static void Build(AmountTip tip)
     {
-        var existing = root.FindChild(NodeName)?.GetComponent<AmountTip>();
-        if (existing != null) return existing;
-        var node = root.CreateChild(NodeName);
-        UiKit.Canvas(node, SortingOrder);
-        var tip = node.AddComponent<AmountTip>();
+        var node = tip.Transform;
         var panel = UiKit.Node(node, "Panel_Tip");
         panel.AddComponent<CanvasGroup>();
         tip.Back = UiKit.Panel(panel, "Image_Tip", 0, 0, 200, 76, UiKit.Palette.DeepSea.WithAlpha(0.96f), UiKit.Palette.Ink.WithAlpha(0.96f), 24f,
@@ -66,7 +64,6 @@ public sealed class AmountTip : Behaviour
         anim.Add(OutAnimation).Fade(0f, 0.1f, ease: Ease.InQuad);
         panel.SetActive(false);
         tip.Panel = panel;
-        return tip;
     }
 
     protected override void Update(float elapseSeconds, float realElapseSeconds)

@@ -18,6 +18,9 @@ public abstract class AnimateCloseFormBase : UGuiForm
     /// <summary>A pop-up on its way out lets the back key reach the one below.</summary>
     public override bool TakesBackKey => base.TakesBackKey && !m_Closing;
 
+    /// <summary>Neither scaling in nor on its way out.</summary>
+    public override bool Settled => base.Settled && !m_Closing && !(CachedTransform.GetComponent<TweenAnimator>()?.Get("BG_In")?.IsActive ?? false);
+
     protected override void OnOpen(object? userData)
     {
         m_Closing = false;

@@ -17,12 +17,14 @@ namespace Tidecrest;
 /// </remarks>
 public sealed class CameraBase : Behaviour
 {
-    static CameraBase() => RunState.Register(typeof(CameraBase), () => s_Current = null);
-
-    private static CameraBase? s_Current;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its camera behaviour.</summary>
+    internal sealed class RunFields
+    {
+        public CameraBase? Current;
+    }
 
     /// <summary>The camera behaviour of the running game, once the camera exists.</summary>
-    public static CameraBase? Current => s_Current;
+    public static CameraBase? Current => GameContext.Current.Cameras.Current;
 
     /// <summary>How far one frame of shaking may push the world, in world units.</summary>
     public const float ShakeRadius = 0.1f;
@@ -76,7 +78,7 @@ public sealed class CameraBase : Behaviour
 
     protected override void OnEnable()
     {
-        s_Current = this;
+        GameContext.Current.Cameras.Current = this;
         StartCamera();
     }
 
@@ -92,7 +94,7 @@ public sealed class CameraBase : Behaviour
     {
         // A camera that goes leaves the world where it belongs.
         RemoveOffset();
-        if (s_Current == this) s_Current = null;
+        if (GameContext.Current.Cameras.Current == this) GameContext.Current.Cameras.Current = null;
     }
 
     protected override void Update(float elapseSeconds, float realElapseSeconds)

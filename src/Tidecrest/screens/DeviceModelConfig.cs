@@ -26,11 +26,20 @@ public sealed class DeviceModelConfig
     private readonly List<DeviceModel> m_DeviceModels = new();
 
     /// <summary>The table the game ships: the desktop host reports the model "Desktop" and runs at the top level.</summary>
-    public static DeviceModelConfig Default => s_Default ??= CreateDefault();
+    public static DeviceModelConfig Default
+    {
+        get
+        {
+            var f = GameContext.Current.Devices;
+            return f.Default ??= CreateDefault();
+        }
+    }
 
-    private static DeviceModelConfig? s_Default;
-
-    static DeviceModelConfig() => Tidecrest.Framework.RunState.Register(typeof(DeviceModelConfig), () => s_Default = null);
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its table, made on first use.</summary>
+    internal sealed class RunFields
+    {
+        public DeviceModelConfig? Default;
+    }
 
     public static DeviceModelConfig CreateDefault()
     {

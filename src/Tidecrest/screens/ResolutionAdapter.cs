@@ -8,12 +8,21 @@ public static class ResolutionAdapter
     public const float DesignOrthoGraphicSize = 9.6f;
     public const float DesignCameraWidth = 10.8f;
 
-    public static float OrthoGraphicSize { get; private set; } = DesignOrthoGraphicSize;
-    public static float CameraWidth { get; private set; } = DesignCameraWidth;
-    public static float HorizontalScale { get; private set; } = 1f;
-    public static float VerticalScale { get; private set; } = 1f;
+    /// <summary>What one run measured (one per game, in its <see cref="GameContext"/>).</summary>
+    internal sealed class RunFields
+    {
+        public float OrthoGraphicSize = DesignOrthoGraphicSize;
+        public float CameraWidth = DesignCameraWidth;
+        public float HorizontalScale = 1f;
+        public float VerticalScale = 1f;
+    }
 
-    static ResolutionAdapter() => RunState.Register(typeof(ResolutionAdapter), ResetForNewRun);
+    private static RunFields F => GameContext.Current.Resolution;
+
+    public static float OrthoGraphicSize { get => F.OrthoGraphicSize; private set => F.OrthoGraphicSize = value; }
+    public static float CameraWidth { get => F.CameraWidth; private set => F.CameraWidth = value; }
+    public static float HorizontalScale { get => F.HorizontalScale; private set => F.HorizontalScale = value; }
+    public static float VerticalScale { get => F.VerticalScale; private set => F.VerticalScale = value; }
 
     /// <summary>Back to the design values, as before the launch measures the screen.</summary>
     public static void ResetForNewRun()

@@ -10,8 +10,9 @@ namespace Tidecrest;
 /// <summary>
 /// The settings pop-up: music, sound effects and vibration on or off, and the language, chosen from a
 /// drop-down of language items, and how numbers read (the compact suffixes, scientific or engineering);
-/// it also opens the statistics. Every switch is stored the moment it is pressed; a new language or
-/// notation shows at once on every text of the game and is kept for the next start.
+/// it also opens the statistics and the saves (backups, export and import). Every switch is stored the
+/// moment it is pressed; a new language or notation shows at once on every text of the game and is kept
+/// for the next start.
 /// </summary>
 public sealed class SettingForm : AnimateCloseFormBase
 {
@@ -27,6 +28,10 @@ public sealed class SettingForm : AnimateCloseFormBase
     public Button? NotationButton { get; set; }
     public Text? NotationText { get; set; }
     public Button? StatisticsButton { get; set; }
+    /// <summary>Opens the saves: the backups, export and import.</summary>
+    public Button? SavesButton { get; set; }
+    /// <summary>Opens the card of the keyboard's keys.</summary>
+    public Button? KeysButton { get; set; }
     /// <summary>The text on the language button: the name of the language in use.</summary>
     public Text? LanguageText { get; set; }
     public Node? ImgSoundOn { get; set; }
@@ -80,6 +85,8 @@ public sealed class SettingForm : AnimateCloseFormBase
         PopupButtons.Wire(LanguageButton, OnLanguageButton);
         PopupButtons.Wire(NotationButton, () => ChooseNotation(NumberDisplay.Next(NumberDisplay.Notation)));
         PopupButtons.Wire(StatisticsButton, OpenStatistics);
+        PopupButtons.Wire(SavesButton, () => UIExtension.OpenUIForm(UIFormId.SavesForm));
+        PopupButtons.Wire(KeysButton, () => UIExtension.OpenUIForm(UIFormId.KeyHelpForm));
         ShowNotation();
 
         GameEntry.Event.Subscribe(LangItemEvent.EventId, OnLangItemEvent);

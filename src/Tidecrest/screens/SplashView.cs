@@ -20,34 +20,31 @@ public sealed class SplashView : Component
     /// <summary>Lines the panel holds.</summary>
     public const int MaxLines = 12;
 
-    private static readonly List<string> s_Problems = new();
-    private static SplashView? s_Current;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): the problems, and the view telling them.</summary>
+    internal sealed class RunFields
+    {
+        public readonly List<string> Problems = new();
+        public SplashView? Current;
+    }
 
-    static SplashView() => RunState.Register(typeof(SplashView), ResetForNewRun);
+    private static RunFields F => GameContext.Current.Splash;
 
     public Text? Message { get; set; }
     public Node? ProblemPanel { get; set; }
 
-    public static IReadOnlyList<string> Problems => s_Problems;
+    public static IReadOnlyList<string> Problems => F.Problems;
 
     /// <summary>A problem that stops the start; it stays on the splash.</summary>
     public static void ReportProblem(string problem)
     {
-        if (s_Problems.Contains(problem)) return;
-        s_Problems.Add(problem);
-        s_Current?.Refresh();
-    }
-
-    /// <summary>No problems, and no view of an earlier run to tell about them.</summary>
-    public static void ResetForNewRun()
-    {
-        s_Problems.Clear();
-        s_Current = null;
+        if (F.Problems.Contains(problem)) return;
+        F.Problems.Add(problem);
+        F.Current?.Refresh();
     }
 
     protected override void OnEnable()
     {
-        s_Current = this;
+        F.Current = this;
         // The dictionary is read before the splash appears; its texts take the current language.
         var localization = GameEntry.Localization;
         if (localization != null)
@@ -60,18 +57,18 @@ public sealed class SplashView : Component
 
     protected override void OnDisable()
     {
-        if (s_Current == this) s_Current = null;
+        if (F.Current == this) F.Current = null;
     }
 
     private void Refresh()
     {
-        if (s_Problems.Count == 0)
+        if (F.Problems.Count == 0)
         {
             ProblemPanel?.SetActive(false);
             return;
         }
         ProblemPanel?.SetActive(true);
-        if (Message != null) Message.Value = Compose(s_Problems);
+        if (Message != null) Message.Value = Compose(F.Problems);
     }
 
     /// <summary>

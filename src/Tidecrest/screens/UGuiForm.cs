@@ -37,6 +37,9 @@ public abstract class UGuiForm : UIFormLogic
     /// <summary>False while the back key should pass this form by (a notice, a pop-up already closing).</summary>
     public virtual bool TakesBackKey => Available;
 
+    /// <summary>Open, shown and done fading in: what the keyboard waits for before it moves its ring over the form.</summary>
+    public virtual bool Settled => Available && Visible && m_CanvasGroup.Alpha >= 0.999f;
+
     /// <summary>
     /// The back key (Esc on the desktop) reached this form, the top one that takes it. A form with a
     /// close button presses it, so the key does exactly what the button does; a form without one keeps

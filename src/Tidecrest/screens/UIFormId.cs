@@ -27,4 +27,7 @@ public enum UIFormId
     DoubleBullet = 21,
     RatingForm = 22,
     StatisticsForm = 23,
+    SavesForm = 24,
+    LoadSaveForm = 25,
+    KeyHelpForm = 26,
 }

@@ -15,12 +15,21 @@ namespace Tidecrest;
 /// </summary>
 public sealed class GuideHelper
 {
-    static GuideHelper() => RunState.Register(typeof(GuideHelper), () => s_Instance = null);
-
-    private static GuideHelper? s_Instance;
+    /// <summary>What one run keeps (one per game, in its <see cref="GameContext"/>): its tutorial.</summary>
+    internal sealed class RunFields
+    {
+        public GuideHelper? Instance;
+    }
 
     /// <summary>The tutorial of this run, made at first use.</summary>
-    public static GuideHelper Instance => s_Instance ??= new GuideHelper();
+    public static GuideHelper Instance
+    {
+        get
+        {
+            var f = GameContext.Current.Guide;
+            return f.Instance ??= new GuideHelper();
+        }
+    }
 
     /// <summary>Save key of the progress number.</summary>
     public const string SeqGuideKey = PersistentDataComponent.kSeqGuideNumber;
@@ -141,36 +150,26 @@ public sealed class GuideHelper
     /// </summary>
     public static bool CanBeDoneInHole(GuideStep step, GameForm form)
     {
-        var save = GameEntry.PersistentData;
+        var deck = form.Deck;
+        var boardA = CannonDeck.Slot.Cannon(GuideTemplates.CompoundBoardA);
+        var boardB = CannonDeck.Slot.Cannon(GuideTemplates.CompoundBoardB);
         switch (step)
         {
             case GuideStep.BuyCannon:
                 return form.GetBuyButton()?.ActiveInHierarchy ?? false;
             case GuideStep.CannonCompound:
             {
-                int a = save.GetCannonLevelByIndex(GuideTemplates.CompoundBoardA), b = save.GetCannonLevelByIndex(GuideTemplates.CompoundBoardB);
+                int a = deck.LevelAt(boardA), b = deck.LevelAt(boardB);
                 return form.GetCompoundGuideObject() != null && a > 0 && a == b && a < GameForm.TopCannonLevel();
             }
             case GuideStep.PutCannon:
             {
-                bool waiting = save.GetCannonLevelByIndex(GuideTemplates.CompoundBoardA) > 0 || save.GetCannonLevelByIndex(GuideTemplates.CompoundBoardB) > 0;
-                int fire = GuideTemplates.PutFireSlot;
-                return form.GetPutFireGuideObject() != null && waiting && save.FireCannonIsUnlock(fire) && save.GetCannonLevelBySlotIndex(fire) == 0;
+                bool waiting = deck.LevelAt(boardA) > 0 || deck.LevelAt(boardB) > 0;
+                return form.GetPutFireGuideObject() != null && waiting && deck.IsFree(CannonDeck.Slot.FireSlot(GuideTemplates.PutFireSlot));
             }
             default:
                 return false;
         }
-    }
-
-    /// <summary>The state dump's line: the stored step number and whether the mask darkens the screen now.</summary>
-    public static object Dump()
-    {
-        var mask = UIExtension.GetUIForm(UIFormId.GuideMaskForm) as GuideMaskForm;
-        return new Dictionary<string, object>
-        {
-            ["step"] = GameEntry.PersistentData.GetIntValue(SeqGuideKey, 0),
-            ["mask"] = mask != null && mask.Darkening,
-        };
     }
 
     // ---- start ----

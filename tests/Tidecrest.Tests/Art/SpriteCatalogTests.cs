@@ -46,7 +46,7 @@ public class SpriteCatalogTests
         {
             "Coin", "Diamond", "Settings", "Upgrade", "Shop", "ElecNet", "Laser", "Poison", "DoubleEarning", "MoreFish",
             "DoubleBullet", "DiamondBonus", "AutoMerge", "Sell", "Lock", "Close", "Boss", "Ad", "Hand", "Music", "Sound",
-            "Vibrate", "Language", "Numbers", "Stats", "Check", "Star", "NetProbability", "NetRange", "LowerCost", "HigherPrice",
+            "Vibrate", "Language", "Numbers", "Stats", "Saves", "Keys", "Check", "Star", "NetProbability", "NetRange", "LowerCost", "HigherPrice",
             "FireVelocity", "CriticalProbability", "Bounds", "Hurt", "SFEarning", "MFEarning", "BFEarning",
         }.Select(i => "Icon_" + i));
 

@@ -4,7 +4,6 @@ using Tidecrest.Tests.Tools;
 namespace Tidecrest.Tests.Autoplay;
 
 /// <summary>The bot decides on diamonds by the price a screen shows on its price button; a screen built anew must still show it there.</summary>
-[Collection("Game")]
 public class PriceReadingTests
 {
     [Fact]

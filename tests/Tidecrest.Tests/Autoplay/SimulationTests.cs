@@ -7,7 +7,6 @@ using Tidecrest.Tests.Support;
 namespace Tidecrest.Tests.Autoplay;
 
 /// <summary>The headless simulation: the whole game on SQLite in a folder, played by the bot on a simulated clock.</summary>
-[Collection("Game")]
 public sealed class SimulationTests : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "tidecrest-sim-test-" + Guid.NewGuid().ToString("N"));
@@ -173,17 +172,7 @@ public sealed class SimulationTests : IDisposable
         var dir = Path.Combine(m_Root, "tool");
         var report = Path.Combine(m_Root, "report.md");
         var output = new StringWriter();
-        var console = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try
-        {
-            code = Program.Main(new[] { "--minutes", "1.5", "--seed", "2", "--data-dir", dir, "--report", report, "--assets", RepoPaths.Assets });
-        }
-        finally
-        {
-            Console.SetOut(console);
-        }
+        int code = Program.Run(new[] { "--minutes", "1.5", "--seed", "2", "--data-dir", dir, "--report", report, "--assets", RepoPaths.Assets }, output, TextWriter.Null);
         Assert.Equal(0, code);
         var text = File.ReadAllText(report);
         Assert.Equal(text, output.ToString());
@@ -206,16 +195,7 @@ public sealed class SimulationTests : IDisposable
         })
         {
             var error = new StringWriter();
-            var was = Console.Error;
-            Console.SetError(error);
-            try
-            {
-                Assert.Equal(2, Program.Main(bad));
-            }
-            finally
-            {
-                Console.SetError(was);
-            }
+            Assert.Equal(2, Program.Run(bad, TextWriter.Null, error));
             Assert.Single(error.ToString().TrimEnd().Split('\n'));
         }
     }
@@ -243,8 +223,8 @@ public sealed class SimulationTests : IDisposable
         var r = new BalanceReference();
         r.Read(File.ReadAllLines(Path.Combine(RepoPaths.Root, "docs", "balance.md")));
         Assert.Equal(2.00, r.PredictedMinutes(101));
-        Assert.Equal(208, r.PredictedCoinsPerMinute(101));
-        Assert.Equal(20.8, r.Chapter(1)!.PredictedMinutes);
+        Assert.Equal(439, r.PredictedCoinsPerMinute(101));
+        Assert.Equal(21.1, r.Chapter(1)!.PredictedMinutes);
         Assert.NotNull(r.Chapter(10));
         Assert.Equal(2.0 * 1.5 + 23.0 / 60.0, BalanceReference.IntendedMinutes(205), 6);
         Assert.Equal(1.02e6, BalanceReference.Number("1.02m"), 3);

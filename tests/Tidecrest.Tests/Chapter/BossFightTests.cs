@@ -7,7 +7,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Chapter;
 
-[Collection("Game")]
 public class BossFightTests
 {
     private const string ChapterAsset = "Assets/Game/DataTables/Chapter.txt";

@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Chapter;
 
-[Collection("Game")]
 public class BossReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "boss-fight.txt");

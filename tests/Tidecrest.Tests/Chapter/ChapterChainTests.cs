@@ -4,7 +4,6 @@ using Tidecrest.Tests.Deck;
 
 namespace Tidecrest.Tests.Chapter;
 
-[Collection("Game")]
 public class ChapterChainTests
 {
     private const string TipsAsset = "Assets/Game/DataTables/Tips.txt";

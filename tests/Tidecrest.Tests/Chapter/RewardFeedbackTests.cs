@@ -6,7 +6,6 @@ using Tidecrest.Tests.Playfield;
 
 namespace Tidecrest.Tests.Chapter;
 
-[Collection("Game")]
 public class RewardFeedbackTests
 {
     private static TLabel Show<TLabel>(SeaGame sea, int type, Func<int, EntityData> data, Action<EntityData> show) where TLabel : Entity
@@ -230,10 +229,10 @@ public class RewardFeedbackTests
         Assert.True(sea.T.Game.StepUntil(() => !burst.Flying, 150));
         sea.Step(2);
         var form = sea.Background.GetGameForm()!;
-        Assert.True(form.GetCoinAnim!.IsTweenPlaying(GameForm.CoinPulseAnim));
+        Assert.True(form.GetCoinAnim!.IsTweenPlaying(LevelPanel.CoinPulseAnim));
         // The whole counter pulses: the coin, the glow behind it and the amount itself.
         Assert.Contains(form.CoinText!.Transform, form.CoinPulse);
-        Assert.All(form.CoinPulse, part => Assert.True(part.IsTweenPlaying(GameForm.CoinPulseAnim), part.Name));
+        Assert.All(form.CoinPulse, part => Assert.True(part.IsTweenPlaying(LevelPanel.CoinPulseAnim), part.Name));
     }
 
     private sealed class CountingForm : UGuiForm

@@ -88,6 +88,9 @@ public sealed class GameTables
 
     public DRChapter? Level(int id) => Chapters.FirstOrDefault(c => c.Id == id);
 
+    /// <summary>The coins a new save starts with (the first number of "Defalut_Resource").</summary>
+    public string StartCoins => Param("Defalut_Resource").Split(',')[0];
+
     public DRFish? FishRow(int id) => Fish.FirstOrDefault(f => f.Id == id);
 
     /// <summary>The configuration rows: key and value by column 1 and 2, "#" rows skipped.</summary>

@@ -51,9 +51,12 @@ public class TableContentTests
     [InlineData(21, "DoubleBullet", "Popup")]
     [InlineData(22, "RatingForm", "Popup")]
     [InlineData(23, "StatisticsForm", "Popup")]
+    [InlineData(24, "SavesForm", "Popup")]
+    [InlineData(25, "LoadSaveForm", "Popup")]
+    [InlineData(26, "KeyHelpForm", "Popup")]
     public void FormsHaveTheirIdNameAndGroup(int id, string asset, string group)
     {
-        Assert.Equal(Enumerable.Range(1, 23), T.Forms.Select(f => f.Id).Order());
+        Assert.Equal(Enumerable.Range(1, 26), T.Forms.Select(f => f.Id).Order());
         var form = T.Forms.Single(f => f.Id == id);
         Assert.Equal((asset, group), (form.AssetName, form.UIGroupName));
         Assert.Equal(asset == "TipMessageForm", form.AllowMultiInstance);
@@ -199,11 +202,13 @@ public class TableContentTests
     }
 
     [Fact]
-    public void TargetsAndRewardsGrowAlongTheLevels()
+    public void TargetsRewardsAndTheSmallFishPaceGrowAlongTheLevels()
     {
         var levels = T.Chapters.OrderBy(c => c.Id).ToList();
         for (int i = 1; i < levels.Count; i++)
         {
+            // More and stronger cannons shoot as the game goes on: the sea never fills more slowly than before.
+            Assert.True(levels[i].SFGenDuration <= levels[i - 1].SFGenDuration, $"level {levels[i].Id}: small fish come more slowly than in the level before");
             Assert.True(levels[i].Target > levels[i - 1].Target, $"level {levels[i].Id}: target does not grow");
             Assert.True(levels[i].Reward > levels[i - 1].Reward, $"level {levels[i].Id}: reward does not grow");
             Assert.True(levels[i].OfflineReward >= levels[i - 1].OfflineReward, $"level {levels[i].Id}: offline reward shrinks");

@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class DeckTests
 {
     private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";
@@ -64,22 +63,26 @@ public class DeckTests
     }
 
     [Fact]
-    public void ANewPlayerBuysTwoCannonsIntoTheFirstFreeSlotsAndIsThenOutOfCoins()
+    public void ANewPlayersCoinsBuyCannonsIntoTheFirstFreeSlotsUntilTheyRunShort()
     {
         using var d = new DeckGame();
         var buy = d.Form.BuyButton!.Transform;
-        Assert.Equal(new BigInteger("200"), d.Save.GetCoinCount());
-        d.Tap(buy);
-        d.Tap(buy);
-        Assert.Equal(new[] { 1, 1, 0 }, d.CannonLevels()[..3]);
-        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
-        Assert.Equal("0", d.Form.CoinText!.Value);
+        var start = d.Save.GetCoinCount();
+        Assert.Equal(new BigInteger(Data.GameTables.Instance.StartCoins), start);
+        var price = d.Form.CannonCost;
+        int affordable = int.Parse((start / price).ToString(), System.Globalization.CultureInfo.InvariantCulture);
+        // The tutorial's two cannons, and one more for the first purchase of free play.
+        Assert.Equal(3, affordable);
+        for (int i = 0; i < affordable; i++) d.Tap(buy);
+        Assert.Equal(new[] { 1, 1, 1, 0 }, d.CannonLevels()[..4]);
+        var left = start - price * new BigInteger(affordable);
+        Assert.Equal(left, d.Save.GetCoinCount());
         Assert.True(d.Form.BuyBlock!.ActiveSelf, "the buy button is covered once coins are short");
 
         // Too few coins: nothing is spent and no cannon appears.
         d.Tap(buy);
-        Assert.Equal(0, d.Save.GetCannonLevelByIndex(2));
-        Assert.Equal(BigInteger.Zero, d.Save.GetCoinCount());
+        Assert.Equal(0, d.Save.GetCannonLevelByIndex(affordable));
+        Assert.Equal(left, d.Save.GetCoinCount());
     }
 
     [Fact]
@@ -139,6 +142,25 @@ public class DeckTests
         // Two cannons became one: the deck holds one widget fewer.
         int widgets = d.Form.Batteries.Count + d.Form.FireSlotList.Count(s => s.Cannon != null);
         Assert.Equal(2, widgets);
+    }
+
+    [Fact]
+    public void ACannonDroppedOnTheSlotADragMergeLeftStaysThereInTheSave()
+    {
+        using var d = new DeckGame(s =>
+        {
+            DeckGame.Put(s, "CannonLevel_0", 3);
+            DeckGame.Put(s, "CannonLevel_1", 3);
+            DeckGame.Put(s, "CannonLevel_2", 5);
+        });
+        d.Drag(d.ScreenOf(d.CannonSlot(0)), d.ScreenOf(d.CannonSlot(1)), drop: false);
+        d.Framework.Input.SetPointer(d.ScreenOf(d.CannonSlot(1)), false);
+        d.Step();
+        // The merge plays for a quarter of a second; slot 0 looks empty meanwhile and takes the level 5.
+        d.Drag(d.ScreenOf(d.CannonSlot(2)), d.ScreenOf(d.CannonSlot(0)), moves: 2);
+        d.Settle();
+        Assert.Equal(new[] { 5, 4, 0 }, d.CannonLevels()[..3]);
+        Assert.Equal(new[] { 5, 4 }, new[] { d.CannonIn(0)!.Level, d.CannonIn(1)!.Level });
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Tidecrest.Framework.Events;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class FiringTests
 {
     public static TheoryData<float, float, float, float, float, float, float> AimCases => new()

@@ -3,7 +3,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class LevelPanelTests
 {
     private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";

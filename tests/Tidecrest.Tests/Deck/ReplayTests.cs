@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Deck;
 
-[Collection("Game")]
 public class ReplayTests : IDisposable
 {
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-replay-" + Guid.NewGuid().ToString("N"));
@@ -88,9 +87,10 @@ public class ReplayTests : IDisposable
     public void TheHostReadsAReplayWhenItReadsItsCommandLineAndNamesTheBadLine()
     {
         var good = Path.Combine(m_Folder, "good.txt");
-        File.WriteAllText(good, "# two taps\n5 down 10 20\n6 up 10 20\n");
+        File.WriteAllText(good, "# two taps and a key\n5 down 10 20\n6 up 10 20\n7 key B down\n8 key B up\n");
         var args = HostArgs.Parse(new[] { "--replay", good, "--record", Path.Combine(m_Folder, "out.txt") });
         Assert.Equal(2, args.ReplayScript!.Steps.Count);
+        Assert.Equal(2, args.ReplayScript.Keys.Count);
         Assert.EndsWith("out.txt", args.Record);
 
         var bad = Path.Combine(m_Folder, "bad.txt");

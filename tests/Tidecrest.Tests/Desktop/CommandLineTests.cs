@@ -1,28 +1,15 @@
 using System.Diagnostics;
 using Tidecrest.Desktop;
+using Tidecrest.Desktop.Platform;
 using Tidecrest.Desktop.Host;
 using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Desktop;
 
-/// <summary>The desktop program run as its own process: what it prints and the code it exits with.</summary>
-public class CommandLineTests : IDisposable
+/// <summary>The desktop program run as its own process, without a display (a run that wrongly gets as far as a window fails at once).</summary>
+public static class ProgramRun
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-cli-" + Guid.NewGuid().ToString("N"));
-
-    public CommandLineTests()
-    {
-        Directory.CreateDirectory(m_Folder);
-    }
-
-    public void Dispose()
-    {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(m_Folder, true); } catch (IOException) { }
-    }
-
-    /// <summary>Runs the program without a display, so a run that wrongly gets as far as a window fails at once.</summary>
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    public static (int Code, string Out, string Err) Run(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -44,6 +31,25 @@ public class CommandLineTests : IDisposable
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
+}
+
+/// <summary>The desktop program run as its own process: what it prints and the code it exits with.</summary>
+public class CommandLineTests : IDisposable
+{
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "tidecrest-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(m_Folder);
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(m_Folder, true); } catch (IOException) { }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args) => ProgramRun.Run(args);
 
     private string[] WithData(params string[] args) =>
         new[] { "--data-dir", Path.Combine(m_Folder, "data"), "--assets", RepoPaths.Assets, "--no-audio", "--frames", "1" }.Concat(args).ToArray();
@@ -87,6 +93,17 @@ public class CommandLineTests : IDisposable
         var (exit, _, stderr) = Run(WithData("--record", "/proc/tidecrest-no-such-folder/play.txt"));
         Assert.Equal(ExitCode.NotWritten, exit);
         Assert.Contains("The pointer recording '/proc/tidecrest-no-such-folder/play.txt' can not be written:", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void ABadKeyLineOfAReplayStopsTheStartWithItsLineAndColumn()
+    {
+        var replay = Path.Combine(m_Folder, "keys.txt");
+        File.WriteAllText(replay, "1 key B down\n2 key Esc down\n");
+        var (exit, _, stderr) = Run("--replay", replay);
+        Assert.Equal(ExitCode.BadArguments, exit);
+        Assert.Contains($"{replay}:2:7: 'Esc' is not a key", stderr);
         Assert.DoesNotContain("   at ", stderr);
     }
 

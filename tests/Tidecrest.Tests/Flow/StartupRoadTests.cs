@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Flow;
 
-[Collection("Game")]
 public class StartupRoadTests
 {
     private static string? Data(TestGame t, string key) => t.Framework.Procedure.Fsm!.GetData(key)?.ToString();

@@ -4,7 +4,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Flow;
 
-[Collection("Game")]
 public class WrapperTests
 {
     [Fact]

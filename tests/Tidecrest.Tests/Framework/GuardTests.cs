@@ -7,7 +7,6 @@ using Tidecrest.Tests.Support;
 namespace Tidecrest.Tests.Framework;
 
 /// <summary>A fault in one callback is logged and the frame goes on.</summary>
-[Collection("Game")]
 public class GuardTests
 {
     private sealed class Faulty : ProcedureBase

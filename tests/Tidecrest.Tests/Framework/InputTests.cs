@@ -159,6 +159,63 @@ public class InputTests
         Assert.True(expected == string.Join("; ", deck.Log), $"{gesture}: got '{string.Join("; ", deck.Log)}'");
     }
 
+    [Theory]
+    [InlineData("", "Button_Buy", "down Button_Buy; up Button_Buy; click Button_Buy")]
+    [InlineData("shake", "Button_Buy", "down Button_Buy; up Button_Buy; click Button_Buy")]
+    [InlineData("mask", "Button_Buy", "down Button_Buy; up Button_Buy; click Button_Buy")]
+    [InlineData("popup", "Button_Buy", "")]
+    [InlineData("mask", "Image_Slot1", "")]
+    [InlineData("group passes", "Image_Slot1", "down Image_Slot1; up Image_Slot1")]
+    [InlineData("group blocks", "Image_Slot1", "")]
+    [InlineData("group not interactable", "Image_Slot1", "")]
+    public void AKeyPressesAControlOnlyWhereATapAtItsCentreWould(string setup, string control, string expected)
+    {
+        var deck = new Deck(setup);
+        var node = deck.Graph.Root.SelfAndDescendants().First(n => n.Name == control);
+        deck.Input.Update(deck.Pictures);
+        var pressed = deck.Input.PressFromKey(node);
+        Assert.Equal(expected.Length > 0, pressed == node);
+        deck.Input.ReleaseFromKey(pressed);
+        Assert.Equal(expected, string.Join("; ", deck.Log));
+    }
+
+    [Fact]
+    public void AControlCoveredWhileItsKeyIsHeldIsLetGoWithoutAClick()
+    {
+        var deck = new Deck("");
+        deck.Input.Update(deck.Pictures);
+        var buy = deck.Graph.Find("Canvas/Button_Buy")!;
+        Assert.Same(buy, deck.Input.PressFromKey(buy));
+        // A pop-up opens over it before the key comes up.
+        var popup = deck.Graph.Root.CreateChild("Popup");
+        popup.AddComponent<Canvas>().SortingOrder = 100;
+        popup.CreateChild("Image_Veil").AddComponent<Image>().Size = new Vector2(10.8f, 19.2f);
+        deck.Pictures.Build(deck.Graph);
+        Assert.False(deck.Input.ReleaseFromKey(buy));
+        Assert.Equal("down Button_Buy; up Button_Buy", string.Join("; ", deck.Log));
+    }
+
+    [Fact]
+    public void KeysGoDownAndComeUpOnceAFrameAsTheHostReportsThem()
+    {
+        var input = new InputComponent();
+        var pictures = new RenderList();
+        var frames = new List<string>();
+        void Frame(Action feed)
+        {
+            feed();
+            input.Update(pictures);
+            frames.Add($"{input.IsKeyDown(Key.B)}/{input.KeyPressed(Key.B)}/{input.KeyReleased(Key.B)}/{input.AnyKeyChanged}");
+        }
+        Frame(() => input.SetKey(Key.B, true));
+        Frame(() => { });
+        Frame(() => input.HoldOnly(Key.Tab));
+        Frame(() => input.ReleaseAllKeys());
+        Frame(() => input.SetKey(Key.None, true));
+        Assert.Equal(new[] { "True/True/False/True", "True/False/False/False", "False/False/True/True", "False/False/False/True", "False/False/False/False" }, frames);
+        Assert.False(input.AnyKeyHeld);
+    }
+
     [Fact]
     public void AFailingHandlerIsLoggedAndTheRestOfTheGestureGoesOn()
     {

@@ -25,6 +25,8 @@ public class PhysicsTests
         public readonly Engine Engine = new(new EngineOptions());
         public readonly List<string> Log = new();
 
+        public World() => GameLayers.Register(Engine);
+
         public Node Root => Engine.Graph.Root;
 
         public T Add<T>(string name, float x, float y, Action<T>? setup = null, Node? parent = null, bool record = true) where T : Collider, new()
@@ -126,7 +128,7 @@ public class PhysicsTests
         int n = physics.OverlapCircle(Vector2.Zero, 0.2f, buffer);
         Assert.Equal(new Collider[] { ball, fishB, fishC, fishA }, buffer.Take(n));
 
-        n = physics.OverlapCircle(Vector2.Zero, 0.2f, buffer, PhysicsLayers.Mask("Fish"));
+        n = physics.OverlapCircle(Vector2.Zero, 0.2f, buffer, physics.Layers.Mask("Fish"));
         Assert.Equal(new Collider[] { fishB, fishC, fishA }, buffer.Take(n));
 
         n = physics.OverlapCircle(Vector2.Zero, 0.2f, buffer, includeTriggers: false);
@@ -268,8 +270,8 @@ public class PhysicsTests
         w.Add<CircleCollider>("fish", 0.2f, 0, c => c.LayerName = "Fish");
         w.Step();
         Assert.Equal(new[] { "enter ball1-fish", "enter fish-ball1", "enter ball2-fish", "enter fish-ball2" }, w.Take());
-        Assert.False(w.Engine.Physics.GetLayerCollision(PhysicsLayers.Bullet, PhysicsLayers.Bullet));
-        Assert.True(w.Engine.Physics.GetLayerCollision(PhysicsLayers.Fish, PhysicsLayers.Bullet));
+        Assert.False(w.Engine.Physics.GetLayerCollision(GameLayers.Bullet, GameLayers.Bullet));
+        Assert.True(w.Engine.Physics.GetLayerCollision(GameLayers.Fish, GameLayers.Bullet));
     }
 
     public static TheoryData<string, bool> Leavings => new()

@@ -35,7 +35,7 @@ public class RenderListTests
         var ripple = graph.Root.CreateChild("ripple").AddComponent<Ripple>();
         var hidden = graph.Root.CreateChild("hidden").AddComponent<Ripple>();
         hidden.HasPicture = false;
-        var list = new RenderList();
+        var list = new RenderList(new SortingLayers(GameLayers.Sorting.ToArray()));
         list.Build(graph);
         Assert.Equal(new Component[] { sea, back, ripple, front }, list.Items.Select(i => i.Source));
         ripple.SortingLayer = "Foreground";

@@ -147,7 +147,7 @@ public class SceneTreeTests
         fish.Sprite = "SmallFish01";
         fish.SortingLayer = "Fish";
 
-        var list = new RenderList();
+        var list = new RenderList(new SortingLayers(GameLayers.Sorting.ToArray()));
         list.Build(graph);
         Assert.Equal(new Component[] { sea, fish, below, top }, list.Items.Select(i => i.Source));
         Assert.Equal("top", TopHit(list));

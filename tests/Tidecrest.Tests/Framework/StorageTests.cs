@@ -125,7 +125,6 @@ public class StorageTests
     }
 }
 
-[Collection("Game")]
 public class LogFileTests : IDisposable
 {
     /// <summary>A file that refuses writes while told to, as a full disk or a read-only file does.</summary>

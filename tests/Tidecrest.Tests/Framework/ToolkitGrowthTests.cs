@@ -91,6 +91,15 @@ public class ToolkitGrowthTests
     [InlineData("5 down 1 2\n7 up one 2", 2, 6, "'one' is not a number of pixels")]
     [InlineData("5 down 1 2\n4 up 1 2", 2, 1, "frame 4 comes after frame 5")]
     [InlineData("5 down NaN 2", 1, 8, "'NaN' is not a number of pixels")]
+    [InlineData("5 key b down", 1, 7, "'b' is not a key")]
+    [InlineData("5 key Esc down", 1, 7, "'Esc' is not a key")]
+    [InlineData("5 key D1 down", 1, 7, "'D1' is not a key")]
+    [InlineData("5 key B press", 1, 9, "'press' is not down or up")]
+    [InlineData("5 key B move", 1, 9, "'move' is not down or up")]
+    [InlineData("5 key B", 1, 8, "expected 'FRAME key NAME down|up', found 3 field(s)")]
+    [InlineData("5 key B down now", 1, 14, "found 5 field(s)")]
+    [InlineData("5 down 1 2\n4 key B down", 2, 1, "frame 4 comes after frame 5")]
+    [InlineData("x key B down", 1, 1, "'x' is not a frame number")]
     public void ABadLineOfAPointerScriptIsReportedWithItsFileLineAndColumn(string text, int line, int column, string problem)
     {
         var ex = Assert.Throws<PointerScriptException>(() => PointerScript.Parse(text, "bug.txt"));
@@ -98,6 +107,52 @@ public class ToolkitGrowthTests
         Assert.Equal(column, ex.Column);
         Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
         Assert.StartsWith($"bug.txt:{line}:{column}: ", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("5 key B down", Key.B, true)]
+    [InlineData("5 key 1 up", Key.D1, false)]
+    [InlineData("5 key F1 down", Key.F1, true)]
+    [InlineData("5 key F12 up", Key.F12, false)]
+    [InlineData("5 key Escape down", Key.Escape, true)]
+    [InlineData("5 key Enter up", Key.Enter, false)]
+    [InlineData("5 key Tab down", Key.Tab, true)]
+    [InlineData("5 key Up down", Key.Up, true)]
+    [InlineData("5 key Alt down", Key.Alt, true)]
+    [InlineData("5 key ? down", Key.Question, true)]
+    public void AKeyLineNamesTheKeyAsPrintedOnItAndReadsBackWhatItWrites(string line, Key key, bool down)
+    {
+        var script = PointerScript.Parse("# a key\n" + line + "\n", "keys.txt");
+        Assert.Empty(script.Steps);
+        Assert.Equal(new[] { new KeyStep(5, key, down) }, script.Keys);
+        Assert.Equal(line, PointerScript.Format(script.Keys[0]));
+        Assert.Equal(line + "\n", script.ToString());
+        Assert.Equal(5, script.LastFrame);
+    }
+
+    [Fact]
+    public void KeysAndThePointerPlayTogetherAndAKeyWrittenDownAndUpInOneFrameLandsInTwo()
+    {
+        var script = PointerScript.Parse("2 down 10 20\n3 key B down\n3 key B up\n3 key Tab down\n3 up 10 20\n5 key Tab up\n5 key Enter down\n6 key Enter up");
+        var player = new PointerScriptPlayer(script);
+        var input = new InputComponent();
+        var recorded = new StringWriter();
+        var recorder = new PointerScriptRecorder(recorded);
+        var seen = new List<string>();
+        for (long frame = 1; frame <= 7; frame++)
+        {
+            player.Feed(input, frame);
+            input.Update(new RenderList());
+            seen.Add(string.Join("+", new[] { Key.B, Key.Tab, Key.Enter }.Where(input.IsKeyDown).Select(KeyNames.Name)) + (input.PointerHeld ? " pointer" : ""));
+            recorder.Sample(frame, player.Position, player.Down);
+            foreach (var k in KeyNames.All) recorder.SampleKey(frame, k, player.IsKeyDown(k));
+        }
+        Assert.True(player.Finished);
+        // B's release waits a frame, and Tab, written after it, waits with it; the pointer goes on by itself.
+        Assert.Equal(new[] { "", " pointer", "B", "Tab", "Enter", "", "" }, seen);
+        // What the recorder writes is what the input saw.
+        Assert.Equal(new[] { "2 down 10 20", "3 up 10 20", "3 key B down", "4 key B up", "4 key Tab down", "5 key Enter down", "5 key Tab up", "6 key Enter up" },
+            recorded.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Tidecrest.Tests.Save;
 
 namespace Tidecrest.Tests.Platform;
 
-[Collection("Game")]
 public class BridgeTests
 {
     private sealed class Requester : IAdSource

@@ -296,7 +296,6 @@ public class DesktopPlatformTests
     }
 }
 
-[Collection("Game")]
 public class DesktopPlatformWithGameTests
 {
     private sealed class Requester : IAdSource

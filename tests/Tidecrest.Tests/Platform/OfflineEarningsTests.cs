@@ -3,7 +3,6 @@ using Tidecrest.Tests.Save;
 
 namespace Tidecrest.Tests.Platform;
 
-[Collection("Game")]
 public class OfflineEarningsTests
 {
     private static GameHarness Harness(bool withWindow = true, bool withScreen = false)

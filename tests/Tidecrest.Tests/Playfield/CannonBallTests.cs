@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class CannonBallTests
 {
     private static readonly Vector3 Cannon = new(0f, -3f, 0f);

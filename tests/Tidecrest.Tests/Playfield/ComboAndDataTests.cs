@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class ComboAndDataTests
 {
     private static void Params(OverlayAssetSource assets, int rows, int columns)

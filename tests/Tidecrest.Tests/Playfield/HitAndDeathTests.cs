@@ -3,7 +3,6 @@ using Tidecrest.Framework.Tweens;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class HitAndDeathTests
 {
     private static readonly Vector3 Cannon = new(0f, -3f, 0f);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Tidecrest.Framework;
+using Tidecrest.Framework.Scene;
 using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class PathAndTargetTests
 {
     private static int SideOf(Vector3 p) =>
@@ -134,6 +134,33 @@ public class PathAndTargetTests
     }
 
     [Fact]
+    public void TheTreasureChestDriftsAcrossOpenWaterWhollyInsideItAndFadesAwayAtTheEnd()
+    {
+        using var sea = new SeaGame();
+        int id = EntityExtension.GenerateSerialId(GameEntry.Entity);
+        var treasure = sea.Show<Treasure>(id, () => EntityExtension.ShowTreasure(GameEntry.Entity, new CommonEntityData(id, Constant.EntityConst.Treasure)));
+        var chest = treasure.CachedTransform.Find("Chest")!;
+        var picture = treasure.ChestButton!.Node!.GetComponent<Image>()!;
+        float minX = float.MaxValue, maxX = float.MinValue, lastAlpha = 1f;
+        int frames = 0;
+        while (treasure.IsShown)
+        {
+            var p = chest.Position;
+            float half = RewardTemplates.ChestHalfSize * MathF.Abs(chest.LossyScale.X);
+            Assert.True(p.X - half >= OpenWater.Left && p.X + half <= OpenWater.Right && p.Y - half >= OpenWater.Bottom && p.Y + half <= OpenWater.Top,
+                $"frame {frames}: the chest at {p} (half size {half:F2}) reaches out of open water");
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            lastAlpha = picture.Color.A;
+            sea.Step();
+            Assert.True(++frames <= (RewardTemplates.TreasureSeconds + 1f) * 30, "the chest is still on the sea after its path");
+        }
+        // It crossed open water from edge to edge and was nearly gone when it went.
+        Assert.True(minX < OpenWater.Left + 1f && maxX > OpenWater.Right - 1f, $"the chest drifted from {minX:F2} to {maxX:F2}");
+        Assert.True(lastAlpha < 0.15f, $"the chest went at alpha {lastAlpha:F2}");
+    }
+
+    [Fact]
     public void TheCurveListHasTheAskedPointsAndEndsOnTheEnd()
     {
         var list = BezierUtils.GetBeizerList(new Vector3(10f, 0f, 0f), new Vector3(2f, 10f, 0f), new Vector3(-9f, 0f, 0f), 10);
@@ -202,7 +229,6 @@ public class PathAndTargetTests
     [Fact]
     public void SerialIdsRunDownFromMinusOneForTheWholeRun()
     {
-        RunState.ResetAll();
         using var h = new Save.GameHarness();
         var ids = Enumerable.Range(0, 3).Select(_ => EntityExtension.GenerateSerialId(h.Framework.Entity)).ToArray();
         Assert.Equal(new[] { -1, -2, -3 }, ids);

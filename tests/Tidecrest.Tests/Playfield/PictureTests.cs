@@ -40,7 +40,7 @@ public class PictureTests
         Add("Dying", "Operation");
         Add("Fish", "Fish");
         Add("Sea", "Background");
-        var list = new RenderList();
+        var list = new RenderList(new SortingLayers(GameLayers.Sorting.ToArray()));
         list.Build(root);
         Assert.Equal(new[] { "Sea", "Fish", "Dying", "Ball" }, list.Items.Select(i => i.Node.Name));
     }

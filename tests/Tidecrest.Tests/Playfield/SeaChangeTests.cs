@@ -2,7 +2,6 @@ using Tidecrest.Framework.Scene;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class SeaChangeTests
 {
     private static void Pass(SeaGame sea, int chapter, int level)

@@ -3,7 +3,6 @@ using Tidecrest.Framework.Tweens;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class SwimTests
 {
     /// <summary>Frames from the show until the fish is hidden; the swim's first step is taken at the show.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Tidecrest.Tests.Playfield;
 
-[Collection("Game")]
 public class TouchTests
 {
     private static void Pointer(SeaGame sea, Vector2 world, bool down)

@@ -5,7 +5,6 @@ using P = Tidecrest.PersistentDataComponent;
 
 namespace Tidecrest.Tests.Save;
 
-[Collection("Game")]
 public class CorruptSaveTests
 {
     [Fact]

@@ -25,10 +25,14 @@ public class NoticeTermTests
     private static IEnumerable<string> SaidInCode()
     {
         var said = new Regex(@"Notices\.Say\(\s*""([^""]+)""");
+        // The reasons an import is refused for are terms too.
+        var refused = new Regex(@"""(Import_[A-Za-z]+)""");
         foreach (var path in Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src"), "*.cs", SearchOption.AllDirectories))
         {
             if (path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
-            foreach (Match m in said.Matches(File.ReadAllText(path))) yield return m.Groups[1].Value;
+            var text = File.ReadAllText(path);
+            foreach (Match m in said.Matches(text)) yield return m.Groups[1].Value;
+            foreach (Match m in refused.Matches(text)) yield return m.Groups[1].Value;
         }
     }
 
@@ -37,6 +41,7 @@ public class NoticeTermTests
     {
         var said = SaidInCode().ToList();
         Assert.Contains("Notice_SaveRepaired", said);
+        Assert.Contains("Import_NotASave", said);
         var terms = said.Concat(SaveKeys.All.Select(k => k.Term)).Distinct().ToList();
         var missing = new List<string>();
         foreach (var (language, keys) in KeysByLanguage())

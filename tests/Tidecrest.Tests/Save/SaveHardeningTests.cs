@@ -35,7 +35,6 @@ public sealed class FlakyStore : IKeyValueStore
     public void Dispose() { }
 }
 
-[Collection("Game")]
 public class SaveHardeningTests
 {
     private static string Stored(IKeyValueStore store, string key) => store.TryGet(key, out _, out var v) ? v : "(none)";
@@ -61,7 +60,7 @@ public class SaveHardeningTests
 
     public static TheoryData<(string Key, StoredKind Kind, string Text)[], Func<P, object>, object, string> OutOfRange => new()
     {
-        { new[] { (P.kCoinCount, StoredKind.String, "-5") }, p => p.GetCoinCount().ToString(), "200", "coins" },
+        { new[] { (P.kCoinCount, StoredKind.String, "-5") }, p => p.GetCoinCount().ToString(), Data.GameTables.Instance.StartCoins, "coins" },
         { new[] { (P.kDiamondCount, StoredKind.Int, "-3") }, p => p.GetDiamondCount(), 20, "diamonds" },
         { new[] { (P.kCurrentLevel, StoredKind.Int, "99") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
         { new[] { (P.kCurrentLevel, StoredKind.Int, "2"), (P.kSubLevel, StoredKind.Int, "0") }, p => p.GetCurrentLevelString(), "1-1", "the current level" },
@@ -144,7 +143,7 @@ public class SaveHardeningTests
         Assert.Equal(original, File.ReadAllBytes(Assert.Single(dir.Backups())));
         using var t = new TestGame(save: store);
         Assert.True(t.RunToMain());
-        Assert.Equal("200", GameEntry.PersistentData.GetCoinCount().ToString());
+        Assert.Equal(Data.GameTables.Instance.StartCoins, GameEntry.PersistentData.GetCoinCount().ToString());
         GameEntry.PersistentData.SetCoinCount(new BigInteger(7));
         Assert.Equal("7", Stored(store, P.kCoinCount));
     }

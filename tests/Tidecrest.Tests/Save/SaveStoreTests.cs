@@ -27,7 +27,6 @@ public sealed class TempSave : IDisposable
     }
 }
 
-[Collection("Game")]
 public class SaveDefaultTests
 {
     public static TheoryData<string, Func<P, object>, object> Defaults => new()
@@ -164,7 +163,6 @@ public class SaveDefaultTests
     }
 }
 
-[Collection("Game")]
 public class SaveOperationTests
 {
     [Fact]

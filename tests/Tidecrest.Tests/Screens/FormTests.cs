@@ -22,7 +22,6 @@ public sealed class PlainForm : UGuiForm
     }
 }
 
-[Collection("Game")]
 public class FormTests
 {
     private const string PlainAsset = "Assets/Game/UI/UIForms/PlainForm.prefab";

@@ -9,7 +9,6 @@ using Tidecrest.Tests.Support;
 namespace Tidecrest.Tests.Screens;
 
 /// <summary>The save's statistics: what they count, how they are kept, what a damaged value does, and the screen that shows them.</summary>
-[Collection("Game")]
 public class StatisticsTests
 {
     private static void Fire(GameFormEvent.GameFormEventType type) => GameFormEvent.Fire(new object(), type);

@@ -2,7 +2,6 @@ using Tidecrest.Framework.Ui;
 
 namespace Tidecrest.Tests.Settings;
 
-[Collection("Game")]
 public class BackKeyTests
 {
     [Fact]

@@ -52,7 +52,6 @@ public class CameraFitTests
     }
 }
 
-[Collection("Game")]
 public class CameraShakeTests
 {
     [Theory]

@@ -13,7 +13,6 @@ namespace Tidecrest.Tests.Settings;
 /// Every text the game binds to a term must read in each of its languages: a term missing from one
 /// language shows its bare name to the players of that language.
 /// </summary>
-[Collection("Game")]
 public class DictionaryTermTests
 {
     private static readonly string[] s_Languages = GameLanguages.All.Select(l => l.Language.ToString()).ToArray();

@@ -47,7 +47,6 @@ public sealed class SettingsGame : IDisposable
     public void Dispose() => D.Dispose();
 }
 
-[Collection("Game")]
 public class SettingsScreenTests
 {
     private static string TapAsset => AssetUtility.GetSoundAsset(GameEntry.DataTable.GetDataTable<DRSound>()!.GetDataRow(Constant.Sound.ButtonTap)!.AssetName);
@@ -86,6 +85,17 @@ public class SettingsScreenTests
         Assert.False(SoundExtension.IsMuted(group));
         Assert.False(GameEntry.Setting.GetBool(key, true));
         Assert.True(on.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheKeysButtonOpensTheCardOfTheKeysOverTheSettings()
+    {
+        using var g = new SettingsGame();
+        var form = g.Open();
+        g.Tap(form.KeysButton!.Transform);
+        g.D.Step(15);
+        Assert.IsType<KeyHelpForm>(UIExtension.GetUIForm(UIFormId.KeyHelpForm));
+        Assert.NotNull(g.Form);
     }
 
     [Fact]
@@ -212,7 +222,6 @@ public class SettingsScreenTests
     }
 }
 
-[Collection("Game")]
 public class StoredLanguageTests
 {
     [Theory]

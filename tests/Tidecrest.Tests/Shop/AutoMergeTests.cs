@@ -8,7 +8,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Shop;
 
-[Collection("Game")]
 public class AutoMergeTests
 {
     private static void Deck(Tidecrest.Framework.Settings.MemoryKeyValueStore s, params (int Slot, int Level)[] cannons)

@@ -4,7 +4,6 @@ using Tidecrest.Tests.Deck;
 
 namespace Tidecrest.Tests.Shop;
 
-[Collection("Game")]
 public class RewardScreenTests
 {
     public enum Screen { Offline, TreasureCoins, TreasureDiamonds }

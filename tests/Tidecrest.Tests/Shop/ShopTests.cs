@@ -4,7 +4,6 @@ using Tidecrest.Tests.Deck;
 
 namespace Tidecrest.Tests.Shop;
 
-[Collection("Game")]
 public class ShopTests
 {
     private const string UpgradeAsset = "Assets/Game/DataTables/Upgrade.txt";

@@ -3,7 +3,6 @@ using Tidecrest.Tests.Deck;
 
 namespace Tidecrest.Tests.Shop;
 
-[Collection("Game")]
 public class UnlockTests
 {
     private static ShopGame Game(int diamonds, Tidecrest.Framework.Settings.MemoryKeyValueStore? from = null) =>

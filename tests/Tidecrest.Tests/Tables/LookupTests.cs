@@ -5,7 +5,6 @@ using Cat = Tidecrest.DRUpgrade.UpCategory;
 
 namespace Tidecrest.Tests.Tables;
 
-[Collection("Game")]
 public class FishDrawTests
 {
     [Theory]
@@ -78,7 +77,6 @@ public class FishDrawTests
     }
 }
 
-[Collection("Game")]
 public class ParamHelperTests
 {
     [Theory]
@@ -145,7 +143,6 @@ public class ParamHelperTests
     }
 }
 
-[Collection("Game")]
 public class UpgradeLookupTests
 {
     private static string UpgradeRow(int id, int section, Cat category, int level, int unlock, int diamonds = 0, string cost = "100") =>

@@ -12,7 +12,6 @@ namespace Tidecrest.Tests.Tools;
 /// screens, the electric net armed and released, double earning through an advertisement; then the game
 /// is started again later on the same save and finds the cool-down and the boost still counting.
 /// </summary>
-[Collection("Game")]
 public class DemoReplayTests
 {
     public static string Script => Path.Combine(RepoPaths.Root, "tests", "replays", "tools-demo.txt");

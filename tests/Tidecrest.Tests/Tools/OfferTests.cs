@@ -3,7 +3,6 @@ using Tidecrest.Tests.Deck;
 namespace Tidecrest.Tests.Tools;
 
 /// <summary>The timed offers: each pop-up grants its boost for a watched video only, and the boost runs its length.</summary>
-[Collection("Game")]
 public class OfferTests
 {
     public static TheoryData<string, string, int> Boosts => new()

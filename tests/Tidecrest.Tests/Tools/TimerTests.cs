@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 namespace Tidecrest.Tests.Tools;
 
 /// <summary>Every tool and boost timer counts from its stored start: across restarts, with the clock set back, and from damaged saves.</summary>
-[Collection("Game")]
 public class TimerTests
 {
     private static readonly DateTime T0 = TestGame.Start;

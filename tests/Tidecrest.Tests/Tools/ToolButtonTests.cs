@@ -5,7 +5,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Tools;
 
-[Collection("Game")]
 public class ToolButtonTests
 {
     private static readonly Vector2 Sea = new(0f, 4f);
@@ -286,7 +285,7 @@ public class ToolButtonTests
         Assert.False(ring.ActiveSelf);
 
         t.Tap(t.Form.ElecToolButton);
-        foreach (var at in new[] { new Vector2(500f, 700f), new Vector2(300f, 900f) })
+        foreach (var at in new[] { new Vector2(500f, 700f), new Vector2(760f, 900f) })
         {
             Hover(at);
             Assert.True(ring.ActiveInHierarchy);

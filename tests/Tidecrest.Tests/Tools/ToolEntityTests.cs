@@ -6,7 +6,6 @@ using Tidecrest.Tests.Playfield;
 namespace Tidecrest.Tests.Tools;
 
 /// <summary>The electric net, the laser and the poison cloud on the real sea: their duration and size from the upgrade rows, their end events, what they do to fish.</summary>
-[Collection("Game")]
 public class ToolEntityTests
 {
     private static readonly Vector3 At = new(0f, 4f, 0f);

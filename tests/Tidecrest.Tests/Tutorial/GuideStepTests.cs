@@ -9,7 +9,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Tutorial;
 
-[Collection("Game")]
 public class GuideStepTests
 {
     private static void TwoLevelOnes(MemoryKeyValueStore s)

@@ -6,7 +6,6 @@ using Tidecrest.Tests.Support;
 
 namespace Tidecrest.Tests.Tutorial;
 
-[Collection("Game")]
 public class TutorialReplayTests
 {
     public static string ReplayFile => Path.Combine(RepoPaths.Root, "tests", "replays", "tutorial.txt");

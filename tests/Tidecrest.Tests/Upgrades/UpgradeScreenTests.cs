@@ -7,7 +7,6 @@ using Tidecrest.Tests.Tools;
 namespace Tidecrest.Tests.Upgrades;
 
 /// <summary>The upgrade screen on the main screen of a prepared save, driven through its buttons.</summary>
-[Collection("Game")]
 public class UpgradeScreenTests
 {
     private static UpgradeForm OpenScreen(ToolDeck t)
@@ -472,7 +471,6 @@ public class UpgradeScreenTests
 }
 
 /// <summary>Every skill and tool opens at its level-1 row's level id, as the table says, and then sells its next level at that row's prices.</summary>
-[Collection("Game")]
 public class UpgradeGateTests
 {
     public static TheoryData<DRUpgrade.UpCategory> Gated => new()

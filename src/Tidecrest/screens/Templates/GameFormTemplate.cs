@@ -45,7 +45,7 @@ public static class GameFormTemplate
     private static void BuildTopBar(Node root, GameForm form)
     {
         var coinIcon = UiKit.ResourceBar(root, form);
-        coinIcon.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+        coinIcon.AddComponent<TweenAnimator>().Add(LevelPanel.CoinPulseAnim)
             .Scale(1.3f, 0.09f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
         form.GetCoinAnim = coinIcon;
         // Coins landing make the whole counter pulse: the amount swells and a warm glow flares behind it.
@@ -54,9 +54,9 @@ public static class GameFormTemplate
         glow.RaycastTarget = false;
         glow.Transform.SetSiblingIndex(0);
         glow.Transform.AddComponent<CanvasGroup>().Alpha = 0f;
-        glow.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+        glow.Transform.AddComponent<TweenAnimator>().Add(LevelPanel.CoinPulseAnim)
             .Fade(1f, 0.1f, from: 0f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
-        form.CoinText!.Transform.AddComponent<TweenAnimator>().Add(GameForm.CoinPulseAnim)
+        form.CoinText!.Transform.AddComponent<TweenAnimator>().Add(LevelPanel.CoinPulseAnim)
             .Scale(1.16f, 0.1f, from: 1f, ease: Ease.OutQuad, loops: 2, loopType: LoopType.Yoyo);
         form.CoinPulse = new[] { coinIcon, glow.Transform, form.CoinText.Transform };
     }
@@ -82,15 +82,15 @@ public static class GameFormTemplate
         ribbon.RaycastTarget = false;
         UiKit.Picture(banner, "Image_StarL", -400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = 16f;
         UiKit.Picture(banner, "Image_StarR", 400, 40, "Icon_Star", 110, 106).Transform.LocalRotation = -16f;
-        UiKit.Term(banner, "Text_Banner", 0, 0, GameForm.BossDefeatedTerm, 74, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink).FitWidth = 760f;
+        UiKit.Term(banner, "Text_Banner", 0, 0, LevelPanel.BossDefeatedTerm, 74, UiKit.Palette.Gold, outline: 7f, outlineColor: UiKit.Palette.Ink).FitWidth = 760f;
         var anim = banner.AddComponent<TweenAnimator>();
-        anim.Add(GameForm.BannerInAnim)
+        anim.Add(LevelPanel.BannerInAnim)
             .Fade(1f, 0.15f, from: 0f)
             .Scale(1f, 0.45f, from: 0.3f, ease: Ease.OutBack)
-            .Next = GameForm.BannerOutAnim;
-        anim.Add(GameForm.BannerOutAnim)
-            .Scale(1.08f, 0.3f, from: 1f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad)
-            .Fade(0f, 0.3f, delay: GameForm.BannerHoldSeconds, ease: Ease.InQuad);
+            .Next = LevelPanel.BannerOutAnim;
+        anim.Add(LevelPanel.BannerOutAnim)
+            .Scale(1.08f, 0.3f, from: 1f, delay: LevelPanel.BannerHoldSeconds, ease: Ease.InQuad)
+            .Fade(0f, 0.3f, delay: LevelPanel.BannerHoldSeconds, ease: Ease.InQuad);
         banner.SetActive(false);
         form.BossBanner = banner;
     }
@@ -153,7 +153,7 @@ public static class GameFormTemplate
         var caption = UiKit.Panel(bar, "Image_TextBoss", 380, BossBadgeY - LevelBarY, 160, BossBadgeHeight, Color.Hex("#E0364C"), Color.Hex("#8E1B2E"), 22f, Color.White, 3f);
         caption.RaycastTarget = false;
         UiKit.Term(caption.Transform, "Text_Caption", 0, 0, "Main_Fight", 28, Color.White, outline: 3f).FitWidth = 140f;
-        caption.Transform.AddComponent<TweenAnimator>().Add(GameForm.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
+        caption.Transform.AddComponent<TweenAnimator>().Add(LevelPanel.BadgeInAnim).Scale(1f, 0.25f, from: 0.5f, ease: Ease.OutBack);
         caption.Transform.SetActive(false);
         form.TextBoss = caption.Transform;
         // While the boss button cools down its caption steps aside for the time left, on a dark pill in

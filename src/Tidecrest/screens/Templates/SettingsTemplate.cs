@@ -8,13 +8,13 @@ namespace Tidecrest;
 /// <summary>
 /// The settings pop-up's node tree: three rows with a switch each (music, sound, vibration), the
 /// language row, whose button opens a drop-down of language items ("Language_List"), the row of the
-/// number notation, and the button that opens the statistics.
+/// number notation, the buttons that open the statistics and the saves, and the one that opens the keys' card.
 /// </summary>
 public static class SettingsTemplate
 {
-    public const float Width = 820f, Height = 1060f;
+    public const float Width = 820f, Height = 1180f;
     /// <summary>Design-pixel height of the rows (frame coordinates) from the top.</summary>
-    public const float MusicY = 355f, SoundY = 215f, VibY = 75f, LanguageY = -65f, NotationY = -205f, StatisticsY = -360f;
+    public const float MusicY = 415f, SoundY = 275f, VibY = 135f, LanguageY = -5f, NotationY = -145f, StatisticsY = -300f, KeysY = -440f;
     /// <summary>Design-pixel centre of the language button and its drop-down on the frame.</summary>
     public const float LanguageX = 190f;
     public const float ItemWidth = 300f, ItemHeight = 86f, ItemStep = 92f;
@@ -48,7 +48,9 @@ public static class SettingsTemplate
         // The example amount in the notation in force; each press goes on to the next notation.
         form.NotationText = UiKit.Label(form.NotationButton.Transform, "Text_NotationExample", 0, 0, "", 40, Color.White, outline: 4f);
         form.NotationText.FitWidth = ItemWidth - 40f;
-        form.StatisticsButton = UiKit.PlainAction(frame, "Button_Statistics", 0, StatisticsY, 520, 116, "Settings_Statistics", "Icon_Stats");
+        form.StatisticsButton = UiKit.PlainAction(frame, "Button_Statistics", -185, StatisticsY, 340, 116, "Settings_Statistics", "Icon_Stats");
+        form.SavesButton = UiKit.PlainAction(frame, "Button_Saves", 185, StatisticsY, 340, 116, "Settings_Saves", "Icon_Saves");
+        form.KeysButton = UiKit.PlainAction(frame, "Button_Keys", 0, KeysY, 340, 116, "Settings_Keys", "Icon_Keys");
 
         // The drop-down hangs under the language button, over everything else (past the frame's edge too).
         var list = UiKit.Node(frame, "LanguageList", LanguageX, LanguageY - 50f);

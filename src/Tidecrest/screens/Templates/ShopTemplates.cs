@@ -55,25 +55,7 @@ public static class ShopTemplates
             "Icon_Shop", 76, 76, "Shop_Title", "Button_Close", 460, out var root, out var form);
         form.CloseButton = close;
 
-        var listNode = UiKit.Node(root, "CannonList", 0, ListY);
-        // A clear picture over the viewport, so a drag that starts between two rows scrolls too.
-        var pane = listNode.AddComponent<Image>();
-        pane.Size = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
-        pane.Color = Color.White.WithAlpha(0.001f);
-        var list = listNode.AddComponent<RecyclingList>();
-        list.ViewportSize = new Vector2(UiKit.Px(ListWidth), UiKit.Px(ListHeight));
-        list.RowHeight = UiKit.Px(RowHeight);
-        list.Spacing = UiKit.Px(RowSpacing);
-        list.PaddingTop = UiKit.Px(10f);
-        list.PaddingBottom = UiKit.Px(20f);
-        list.WheelStep = UiKit.Px(RowHeight + RowSpacing);
-        list.CreateCell = () =>
-        {
-            var cell = Row();
-            GameEntry.Localization.LocalizeTree(cell);
-            return cell;
-        };
-        form.CannonList = list;
+        form.CannonList = UiKit.ScrollingList(root, "CannonList", 0, ListY, ListWidth, ListHeight, RowHeight, RowSpacing, 10f, 20f, Row);
         return root;
     }
 

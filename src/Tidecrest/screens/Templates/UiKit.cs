@@ -134,6 +134,21 @@ public static class UiKit
         return cover.Transform;
     }
 
+    /// <summary>
+    /// The one behaviour of its kind over every screen: found under the graph's root when it is there,
+    /// else put there on a canvas of its own and built once.
+    /// </summary>
+    public static T Overlay<T>(Node root, string name, int sortingOrder, Action<T>? build = null) where T : Behaviour, new()
+    {
+        var existing = root.FindChild(name)?.GetComponent<T>();
+        if (existing != null) return existing;
+        var node = root.CreateChild(name);
+        Canvas(node, sortingOrder);
+        var overlay = node.AddComponent<T>();
+        build?.Invoke(overlay);
+        return overlay;
+    }
+
     /// <summary>The root of a screen's template: inactive until the form opens, with its canvas and the canvas group its fades drive.</summary>
     public static Node FormRoot(string name)
     {
@@ -221,6 +236,34 @@ public static class UiKit
         Panel(root, backdrop, 0, 0, 1080, 1920, top, bottom, 0f).RaycastTarget = true;
         ResourceBar(root, form);
         return ScreenTitle(root, titleY, titleWidth, icon, iconW, iconH, titleTerm, closeName, closeX);
+    }
+
+    /// <summary>
+    /// A scrolling list of rows made by <paramref name="row"/> (localized as they are made), w × h design
+    /// pixels at (x, y), with a clear picture over its viewport so a drag that starts between two rows
+    /// scrolls too; the wheel moves it a row at a time.
+    /// </summary>
+    public static RecyclingList ScrollingList(Node parent, string name, float x, float y, float w, float h, float rowHeight, float spacing,
+        float paddingTop, float paddingBottom, Func<Node> row)
+    {
+        var node = Node(parent, name, x, y);
+        var pane = node.AddComponent<Image>();
+        pane.Size = new Vector2(Px(w), Px(h));
+        pane.Color = Color.White.WithAlpha(0.001f);
+        var list = node.AddComponent<RecyclingList>();
+        list.ViewportSize = new Vector2(Px(w), Px(h));
+        list.RowHeight = Px(rowHeight);
+        list.Spacing = Px(spacing);
+        list.PaddingTop = Px(paddingTop);
+        list.PaddingBottom = Px(paddingBottom);
+        list.WheelStep = Px(rowHeight + spacing);
+        list.CreateCell = () =>
+        {
+            var cell = row();
+            GameEntry.Localization.LocalizeTree(cell);
+            return cell;
+        };
+        return list;
     }
 
     /// <summary>The round red close button of pop-ups and full screens.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Tidecrest.Framework;
 using Tidecrest.Framework.Particles;
 using Tidecrest.Framework.Routines;
@@ -9,10 +10,69 @@ using Tidecrest.Framework.Ui;
 
 namespace Tidecrest;
 
-// The level panel: the fill bar, the level-up and boss button, passing a level, the boss cool-down and
-// the red dot of the upgrade button.
-public sealed partial class GameForm
+/// <summary>
+/// The level panel of the main screen: the fill bar of the level's score, the level-up and boss button,
+/// passing a level, the boss cool-down after a lost fight, a boss kill's win, the red dot of the upgrade
+/// button and the screen buttons beside it.
+/// </summary>
+public sealed class LevelPanel
 {
+    private readonly GameForm m_Form;
+    private readonly GuideHooks m_Guide;
+
+    public LevelPanel(GameForm form, GuideHooks guide)
+    {
+        m_Form = form;
+        m_Guide = guide;
+    }
+
+    /// <summary>The screen opens: nothing is glowing or fighting.</summary>
+    public void Reset()
+    {
+        bossAnimPlayed = false;
+        LevelupPlaying = false;
+        BossFighting = false;
+    }
+
+    /// <summary>The upgrade, shop and settings buttons open their screens.</summary>
+    public void WireButtons()
+    {
+        PopupButtons.Wire(UpgradeButton, () => PopupButtons.Open(UIFormId.UpgradeForm));
+        PopupButtons.Wire(ShopButton, () => PopupButtons.Open(UIFormId.ShopForm));
+        PopupButtons.Wire(SettingButton, () => PopupButtons.Open(UIFormId.SettingForm));
+    }
+
+    public void RouteEvents(IDictionary<GameFormEvent.GameFormEventType, Action<GameFormEvent>> routes)
+    {
+        routes[GameFormEvent.GameFormEventType.BossGone] = _ =>
+        {
+            StopBossSparkling();
+            PopupButtons.Open(UIFormId.BossForm);
+        };
+        routes[GameFormEvent.GameFormEventType.BossKilled] = _ =>
+        {
+            StopBossSparkling();
+            BossFighting = false;
+            if (Chapter?.NextChapter() != null) PopupButtons.Open(UIFormId.LevelPassForm, Chapter);
+        };
+        routes[GameFormEvent.GameFormEventType.BossFormFailed] = _ =>
+        {
+            GameEntry.PersistentData.SetChapterFailedTime();
+            StartBossCooldown(BossCooldownSeconds(), 0f);
+        };
+        routes[GameFormEvent.GameFormEventType.GotCoin] = _ =>
+        {
+            foreach (var part in CoinPulse) part.RestartTween(CoinPulseAnim);
+            if (CoinPulse.Length == 0) GetCoinAnim?.RestartTween(CoinPulseAnim);
+        };
+    }
+
+    /// <summary>Each frame: the boss's face stays on its cooling button, in grey.</summary>
+    public void Update()
+    {
+        if (BossIcon != null) BossIcon.Greyed = BossCDBlock?.ActiveSelf ?? false;
+    }
+
     // ---- layout (set by the template) ----
     public Image? LevelSlider { get; set; }
     public Text? LevelProgressText { get; set; }
@@ -67,6 +127,9 @@ public sealed partial class GameForm
     public Button? ShopButton { get; set; }
     public Button? SettingButton { get; set; }
 
+    /// <summary>Told when a level is passed, with the new level's row, before the panel's glow is let go.</summary>
+    public event Action<DRChapter>? Passed;
+
     // ---- state ----
     public DRChapter? Chapter { get; private set; }
     private Routine? LevelSliderCor;
@@ -101,7 +164,7 @@ public sealed partial class GameForm
         TextBoss?.SetActive(false);
         Chapter = CurrentChapterRow();
         BossIndicator?.SetActive(IsBoss(Chapter));
-        UpdateLevelText(Chapter);
+        m_Form.UpdateLevelText(Chapter);
         PopupButtons.Wire(LevelupButton, OnLevelupButton);
         if (LevelSlider != null) LevelSlider.FillAmount = 0f;
         UpdateLevelPanel();
@@ -125,21 +188,19 @@ public sealed partial class GameForm
         AmountText.Show(LevelProgressText, "{0}/{1}", s > target ? target : s, target);
         if (s >= target)
         {
-            if (LevelSliderCor != null) StopRoutine(LevelSliderCor);
+            if (LevelSliderCor != null) m_Form.StopRoutine(LevelSliderCor);
             LevelSliderCor = null;
             if (LevelSlider != null) LevelSlider.FillAmount = 1f;
-            var guide = GuideHelper.Instance;
-            if (guide.GetCurrentStep() == GuideStep.BossChanllenge && IsBoss(Chapter)) guide.Guide(GuideStep.BossChanllenge);
-            else if (guide.GetCurrentStep() == GuideStep.Levelup) guide.Guide(GuideStep.Levelup);
+            m_Guide.LevelTargetReached(IsBoss(Chapter));
             if (LevelupButton != null) LevelupButton.Interactable = true;
             PlayLevelupAnim();
         }
         else
         {
             if (LevelupButton != null) LevelupButton.Interactable = false;
-            if (LevelSliderCor != null) StopRoutine(LevelSliderCor);
+            if (LevelSliderCor != null) m_Form.StopRoutine(LevelSliderCor);
             float value = target.IsZero ? 1f : Math.Clamp(s.DivideFloat(target), 0f, 1f);
-            LevelSliderCor = StartRoutine(SetLevelSliderCo(0.4f, value));
+            LevelSliderCor = m_Form.StartRoutine(SetLevelSliderCo(0.4f, value));
         }
     }
 
@@ -198,24 +259,23 @@ public sealed partial class GameForm
     private void OnLevelupButton()
     {
         ImageShinning?.SetActive(false);
-        var guide = GuideHelper.Instance;
         if (IsBoss(Chapter))
         {
-            if (guide.GetCurrentStep() == GuideStep.BossChanllenge) guide.PassGuide(GuideStep.BossChanllenge);
+            m_Guide.LevelButtonPressed(boss: true);
             if (BossFighting) return;
             if (!CanChallengeBoss()) return;
             BossPanel?.PauseTween("Boss_Rotate");
             TextBoss?.SetActive(false);
-            OpenScreen(UIFormId.BossForm, Chapter);
+            PopupButtons.Open(UIFormId.BossForm, Chapter);
             BossFighting = true;
             PlayBossSparkling();
             return;
         }
         BossFighting = false;
-        if (guide.GetCurrentStep() == GuideStep.Levelup) guide.PassGuide(GuideStep.Levelup);
+        m_Guide.LevelButtonPressed(boss: false);
         ImageLevel?.PauseTween("Edge_LVup");
         ImageLevel?.SetActive(false);
-        if (Chapter?.NextChapter() != null) OpenScreen(UIFormId.LevelPassForm, Chapter);
+        if (Chapter?.NextChapter() != null) PopupButtons.Open(UIFormId.LevelPassForm, Chapter);
     }
 
     /// <summary>The level-passed screen reported a pass; pays the reward and moves to the next level.</summary>
@@ -239,60 +299,19 @@ public sealed partial class GameForm
         var sdk = Global.SDK;
         sdk.ChapterUnlock.TC_Chap = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", next.Id / 100, next.Id % 100);
         sdk.SendEvent(SDKStatisticsEventType.ChapterUnlock);
-        UpdateLevelText(next);
+        m_Form.UpdateLevelText(next);
         UpdateLevelPanel();
 
-        foreach (int slot in ReachedEntries("Unlock_Cannon_Slot", next.Id))
-        {
-            int index = slot + PersistentDataComponent.AlwaysOpenCannonSlots;
-            if (save.SlotIsUnlock(index)) continue;
-            save.SetSlotUnlock(index);
-            if (index < SlotList.Length) SlotList[index].FindChild("Button_add")?.SetActive(false);
-        }
-        int[] fireSlots = { 0, 2, 4 };
-        foreach (int entry in ReachedEntries("Unlock_Fire_Slot", next.Id))
-        {
-            if (entry >= fireSlots.Length) break;
-            int index = fireSlots[entry];
-            if (save.FireCannonIsUnlock(index)) continue;
-            save.SetFireCannonUnlock(index);
-            FireSlot(index)?.UnlockSlot();
-        }
-        RefreshHiddenTools();
-        // A discount or a better sale price whose row opens at this level counts from now on.
-        UpdateBuyButton();
-        UpdateSaleEffect();
+        // The slots and tools that open at the new level, and the prices that change with it.
+        Passed?.Invoke(next);
         LevelupPlaying = false;
-        if (next.Id == 202) OpenScreen(UIFormId.RatingForm);
-    }
-
-    /// <summary>
-    /// The entries of an unlock parameter ("chapter,level;chapter,level;…") reached at the level id, by
-    /// position. An entry that does not read is reported and skipped.
-    /// </summary>
-    public static IEnumerable<int> ReachedEntries(string parameter, int levelId)
-    {
-        var value = ParamHelper.GetValue(parameter);
-        if (string.IsNullOrWhiteSpace(value)) yield break;
-        var entries = value.Split(';');
-        for (int i = 0; i < entries.Length; i++)
-        {
-            var parts = entries[i].Split(',');
-            if (parts.Length != 2
-                || !int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int chapter)
-                || !int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int sub))
-            {
-                Log.Warning("Parameter '{0}' entry {1} '{2}' is not 'chapter,level'; it is skipped.", parameter, i + 1, entries[i]);
-                continue;
-            }
-            if (chapter * 100 + sub <= levelId) yield return i;
-        }
+        if (next.Id == 202) PopupButtons.Open(UIFormId.RatingForm);
     }
 
     private void StartBossCooldown(float duration, float passed)
     {
-        if (m_BossCDCor != null) StopRoutine(m_BossCDCor);
-        m_BossCDCor = StartRoutine(BossCDCo(duration, passed));
+        if (m_BossCDCor != null) m_Form.StopRoutine(m_BossCDCor);
+        m_BossCDCor = m_Form.StartRoutine(BossCDCo(duration, passed));
     }
 
     public IEnumerator BossCDCo(float duration, float passed)
@@ -330,7 +349,7 @@ public sealed partial class GameForm
 
     // ---- the red dot of the upgrade button ----
 
-    private void UpdateUpgradeTip()
+    public void UpdateUpgradeTip()
     {
         var save = GameEntry.PersistentData;
         var coins = save.GetCoinCount();
@@ -395,5 +414,30 @@ public sealed partial class GameForm
             if (next != null && levelId >= next.UnlockChapter && diamonds >= next.DiamondCost) return true;
         }
         return false;
+    }
+
+    /// <summary>Where the upgrade button is (screen-canvas units): a newly available skill's card flies there.</summary>
+    public Vector3 GetUpgradeButtonPosition() => UpgradeButton?.Node?.Position ?? Vector3.Zero;
+
+    /// <summary>
+    /// True when the boss of the current level can be fought; otherwise the player is told so (the
+    /// table problem is in the log, naming the row) and the level panel stays as it was.
+    /// </summary>
+    public bool CanChallengeBoss()
+    {
+        if (BossChallenge.Check(Chapter) != null) return true;
+        PopupButtons.Open(UIFormId.TipMessageForm, BossChallenge.RefusedTerm);
+        // The press took the shine away; the boss is still shown as ready.
+        if (bossAnimPlayed) ImageShinning?.SetActive(true);
+        return false;
+    }
+
+    /// <summary>A fight that was called off before its boss appeared: the level panel is ready again.</summary>
+    public void BossRefused()
+    {
+        StopBossSparkling();
+        BossFighting = false;
+        bossAnimPlayed = false;
+        if (Chapter != null && GameEntry.PersistentData.GetScore() >= Chapter.Target) PlayLevelupAnim();
     }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Tidecrest.Desktop.Platform;
+using Tidecrest.Desktop.Platform;
+
+namespace Tidecrest.Desktop.Window;
 
 /// <summary>Draws the sponsored break over the game picture (in design pixels, inside the picture's render target).</summary>
 public static class AdOverlayRenderer

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Tidecrest.Desktop.Platform;
+namespace Tidecrest.Desktop.Window;
 
 /// <summary>Draws the notice of progress that could not be saved over the last picture, as the window closes.</summary>
 public static class ClosingNoticeRenderer

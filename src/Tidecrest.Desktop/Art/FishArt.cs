@@ -8,7 +8,7 @@ namespace Tidecrest.Desktop.Art;
 /// Draw the tail first, then the body over it. Boss versions are the same models drawn larger
 /// in a darker palette, with scars, an angry brow and a crown or horns.
 /// </summary>
-internal static class Fish
+internal static class FishArt
 {
     private const float Scale = 2f;
     private const float BossScale = 1.25f;
