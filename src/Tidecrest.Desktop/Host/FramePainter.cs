@@ -23,7 +23,7 @@ public sealed class FramePainter : IDisposable
     /// <summary>Frames a layer not shown is kept for, in case its part comes back.</summary>
     public const int LayerKeepFrames = 30;
     /// <summary>The layers' textures hold at most this much together.</summary>
-    public const long MaxLayerBytes = 32L << 20;
+    public const long MaxLayerBytes = 12L << 20;
     /// <summary>
     /// A part is kept in a layer only when filling it costs at least this many times the layer's own fill:
     /// flat quads (the tutorial's dark bands) are as cheap as showing them from a texture.
