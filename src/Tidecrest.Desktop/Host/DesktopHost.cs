@@ -21,10 +21,11 @@ public sealed class DesktopHost : IDisposable
     private TextureLibrary? m_Textures;
     private Fonts? m_Fonts;
     private SceneRenderer? m_Renderer;
+    private FramePainter? m_Painter;
+    private readonly DrawList m_DrawList = new();
     private RaylibSoundBackend? m_Sound;
     private SqliteKeyValueStore? m_SettingsStore;
     private SqliteKeyValueStore? m_SaveStore;
-    private RenderTexture2D m_Target;
     private bool m_WindowOpen;
     private DesktopPlatform? m_Platform;
     private Vector2 m_MouseDesign;
@@ -148,6 +149,7 @@ public sealed class DesktopHost : IDisposable
         m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
         Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
+        m_Painter = new FramePainter(m_Fonts);
         // The statistics screen's charts.
         m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
         // Labels that keep to the picture measure themselves in the fonts drawn.
@@ -208,13 +210,14 @@ public sealed class DesktopHost : IDisposable
             m_Renderer.UseCjkFont = framework.Localization.Language is Framework.Localization.Language.ChineseSimplified or Framework.Localization.Language.ChineseTraditional;
 
             bool last = m_Args.Frames.HasValue && frame >= m_Args.Frames.Value;
-            if (last && m_Args.Screenshot != null)
+            bool shots = m_Args.Screenshot != null || m_Args.WindowShot != null;
+            if (last && shots)
             {
                 // The last frame waits for every picture, so what is saved is what a player sees.
                 m_Textures.WaitAll(TimeSpan.FromSeconds(20));
                 framework.Pictures.Build(framework.Graph);
             }
-            DrawFrame(framework, last && m_Args.Screenshot != null);
+            DrawFrame(framework, last && m_Args.Screenshot != null, last ? m_Args.WindowShot : null);
             m_Textures.EndFrame();
 
             // Textures let go leave free memory behind: handed back now and then, not every frame.
@@ -246,6 +249,7 @@ public sealed class DesktopHost : IDisposable
             if (last)
             {
                 if (m_Args.Screenshot != null) screenshotSaved = SaveScreenshot(m_Args.Screenshot);
+                if (m_WindowShotProblem != null) screenshotSaved = false;
                 break;
             }
         }
@@ -255,6 +259,9 @@ public sealed class DesktopHost : IDisposable
             m_Textures.Uploaded, m_Textures.Total, m_Textures.RenderTime.TotalMilliseconds, m_Textures.RenderCpuTime.TotalMilliseconds, m_Sound.SynthTime.TotalMilliseconds);
         Log.Info("Textures held: backdrops {0}; {1} panels, {2:F1} MiB; {3:F1} MiB of sprites uploaded in all.", string.Join(", ", m_Textures.LoadedBackdrops),
             m_Textures.Panels.Count, m_Textures.Panels.Bytes / 1048576.0, m_Textures.SpriteBytes / 1048576.0);
+        Log.Info("Frames painted: {0}, {1:F1} commands and {2:F1} layers shown a frame; {3} layers painted, {4} held ({5:F1} MiB).",
+            m_Painter.FramesPainted, m_Painter.CommandsPainted / (double)Math.Max(1, m_Painter.FramesPainted), m_Painter.LayersShown / (double)Math.Max(1, m_Painter.FramesPainted),
+            m_Painter.LayersFilled, m_Painter.LayerCount, m_Painter.LayerBytes / 1048576.0);
         var gc = GC.GetGCMemoryInfo();
         Log.Info("Memory: {0:F0} MiB resident (peak {1:F0}), managed heap {2:F0} MiB ({3:F0} MiB committed), {4} collections ({5} full).",
             Environment.WorkingSet / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0,
@@ -265,8 +272,10 @@ public sealed class DesktopHost : IDisposable
             Log.Warning("The main screen was not reached within {0} frames.", m_Args.Frames.Value);
             Console.Error.WriteLine($"The main screen was not reached within {m_Args.Frames.Value} frames (see {Log.FilePath}).");
         }
-        if (!screenshotSaved)
+        if (m_ScreenshotProblem != null)
             Console.Error.WriteLine($"The screenshot could not be saved to '{m_Args.Screenshot}': {m_ScreenshotProblem}.");
+        if (m_WindowShotProblem != null)
+            Console.Error.WriteLine($"The window's picture could not be saved to '{m_Args.WindowShot}': {m_WindowShotProblem}.");
         if (m_Args.DumpState != null && !WriteStateDump(m_Args.DumpState)) screenshotSaved = false;
         if (m_RecordFile?.Finish() is { } recordProblem)
         {
@@ -379,14 +388,18 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             // The game stands still under the notice: its last picture, then the notice over it.
-            Raylib.BeginTextureMode(m_Target);
-            Raylib.ClearBackground(new RColor(8, 30, 52, 255));
-            m_Renderer.Draw(framework.Pictures, framework.Camera);
-            ClosingNoticeRenderer.Draw(message, font);
-            Raylib.EndTextureMode();
+            m_Renderer.Record(framework.Pictures, framework.Camera, m_DrawList);
+            var box = Letterbox();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(6, 16, 28, 255));
-            Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, SceneRenderer.DesignWidth, -SceneRenderer.DesignHeight), Letterbox(), Vector2.Zero, 0f, RColor.White);
+            Raylib.ClearBackground(BarColour);
+            BeginPicture(box);
+            Raylib.ClearBackground(SeaColour);
+            m_Painter!.PaintAll(m_DrawList, box.Width / SceneRenderer.DesignWidth, new Vector2(box.X, box.Y));
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(box.Width / SceneRenderer.DesignWidth, box.Height / SceneRenderer.DesignHeight, 1f);
+            ClosingNoticeRenderer.Draw(message, font);
+            Rlgl.PopMatrix();
+            EndPicture();
             Raylib.EndDrawing();
             if (notice.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f))) break;
         }
@@ -485,21 +498,24 @@ public sealed class DesktopHost : IDisposable
     private bool m_ShotMade;
 
     /// <summary>
-    /// Draws the frame into a target of the letterbox's own size (so a small window fills few pixels and
-    /// text lands sharp), then shows it 1:1 with the soft sea beside it. A frame to be saved is drawn
-    /// once more at the design size, so screenshots are the same at every window size.
+    /// Draws the frame straight into the window at the letterbox's own size (so a small window fills few
+    /// pixels and text lands sharp), with the soft sea beside it; the parts that stand still come from
+    /// the painter's layers. A frame to be saved is drawn once more at the design size, command by
+    /// command, so screenshots are the same at every window size.
     /// </summary>
-    private void DrawFrame(Engine framework, bool forScreenshot)
+    private void DrawFrame(Engine framework, bool forScreenshot, string? windowShot)
     {
         var box = Letterbox();
-        int tw = (int)box.Width, th = (int)box.Height;
-        if (!m_TargetMade || m_Target.Texture.Width != tw || m_Target.Texture.Height != th)
+        if (m_Platform != null && m_Platform.Nudge.Active)
         {
-            if (m_TargetMade) Raylib.UnloadRenderTexture(m_Target);
-            m_Target = Raylib.LoadRenderTexture(tw, th);
-            m_TargetMade = true;
+            var nudge = m_Platform.Nudge.Offset * (box.Width / SceneRenderer.DesignWidth);
+            box.X += MathF.Round(nudge.X);
+            box.Y += MathF.Round(nudge.Y);
         }
-        DrawScene(framework, m_Target);
+        float scale = box.Width / SceneRenderer.DesignWidth;
+        m_Renderer!.Record(framework.Pictures, framework.Camera, m_DrawList);
+        // Layers are painted into their own textures before the window's frame begins.
+        m_Painter!.Prepare(m_DrawList, scale);
         if (forScreenshot)
         {
             if (!m_ShotMade)
@@ -507,24 +523,56 @@ public sealed class DesktopHost : IDisposable
                 m_Shot = Raylib.LoadRenderTexture(SceneRenderer.DesignWidth, SceneRenderer.DesignHeight);
                 m_ShotMade = true;
             }
-            DrawScene(framework, m_Shot);
+            Raylib.BeginTextureMode(m_Shot);
+            Raylib.ClearBackground(SeaColour);
+            m_Painter.PaintAll(m_DrawList, 1f, Vector2.Zero);
+            DrawOverlays(framework, 1f);
+            Raylib.EndTextureMode();
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColour);
-        if (m_Platform != null && m_Platform.Nudge.Active)
+        // The picture's own ground; the bars beside it, when there are any, are drawn over it.
+        Raylib.ClearBackground(SeaColour);
+        if (!LetterboxBars.Draw(m_Textures!.CurrentBackdropSoft, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), box))
+            LetterboxBars.Fill(BarColour, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), box);
+        BeginPicture(box);
+        m_Painter.Paint(m_DrawList, scale, new Vector2(box.X, box.Y));
+        DrawOverlays(framework, scale);
+        EndPicture();
+        if (windowShot != null)
         {
-            var nudge = m_Platform.Nudge.Offset * (box.Width / SceneRenderer.DesignWidth);
-            box.X += MathF.Round(nudge.X);
-            box.Y += MathF.Round(nudge.Y);
+            Rlgl.DrawRenderBatchActive();
+            m_WindowShotProblem = SavePicture(Raylib.LoadImageFromScreen(), windowShot);
         }
-        LetterboxBars.Draw(m_Textures!.CurrentBackdropSoft, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), box);
-        Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, tw, -th), box, Vector2.Zero, 0f, RColor.White);
         Raylib.EndDrawing();
     }
 
+    /// <summary>From here on, drawing lands in the picture's box of the window, in the box's own pixels.</summary>
+    private static void BeginPicture(Rectangle box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int height = Raylib.GetRenderHeight();
+        Rlgl.Viewport((int)box.X, height - (int)box.Y - (int)box.Height, (int)box.Width, (int)box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    /// <summary>Back to the whole window.</summary>
+    private static void EndPicture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
     private static readonly RColor BarColour = new(6, 16, 28, 255);
-    private bool m_TargetMade;
+    private static readonly RColor SeaColour = new(8, 30, 52, 255);
     private bool m_StartMemoryReturned;
     private long m_ReleasedTrimmed;
     private long m_LastTrim;
@@ -533,28 +581,26 @@ public sealed class DesktopHost : IDisposable
     /// <summary>So much freed at once (a new sea, a pop-up's panels) is handed back in the same frame.</summary>
     public const long TrimAtOnceBytes = 8L << 20;
 
-    /// <summary>The game's picture, in design pixels scaled to the target.</summary>
-    private void DrawScene(Engine framework, RenderTexture2D target)
+    /// <summary>What is drawn over the game's picture, in design pixels: the bot's finger, the sponsored break.</summary>
+    private void DrawOverlays(Engine framework, float scale)
     {
-        float sx = target.Texture.Width / (float)SceneRenderer.DesignWidth, sy = target.Texture.Height / (float)SceneRenderer.DesignHeight;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(8, 30, 52, 255));
+        bool bot = m_Bot != null, ad = m_Platform != null && m_Platform.Ad.Showing;
+        if (!bot && !ad) return;
+        FramePainter.BeginCovering();
         Rlgl.PushMatrix();
-        Rlgl.Scalef(sx, sy, 1f);
-        m_Renderer!.TargetScale = sx;
-        m_Renderer.Draw(framework.Pictures, framework.Camera);
-        if (m_Bot != null)
+        Rlgl.Scalef(scale, scale, 1f);
+        if (bot)
         {
             // Where the bot's finger is, so one can follow what it does.
             bool down = framework.Input.PointerHeld;
             Raylib.DrawCircleV(m_MouseDesign, down ? 30f : 22f, new RColor(255, 255, 255, down ? 150 : 80));
             Raylib.DrawCircleLinesV(m_MouseDesign, down ? 30f : 22f, new RColor(20, 40, 70, 200));
         }
-        if (m_Platform != null && m_Platform.Ad.Showing)
-            AdOverlayRenderer.Draw(m_Platform.Ad, m_Renderer.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin,
+        if (ad)
+            AdOverlayRenderer.Draw(m_Platform!.Ad, m_Renderer!.UseCjkFont ? m_Fonts!.Cjk : m_Fonts!.Latin,
                 term => framework.Localization.Translate(term), m_MouseDesign, (float)Raylib.GetTime());
         Rlgl.PopMatrix();
-        Raylib.EndTextureMode();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Writes the game's state as JSON; false (logged and told) when it could not be written.</summary>
@@ -579,10 +625,19 @@ public sealed class DesktopHost : IDisposable
     private string? m_ScreenshotProblem;
 
     /// <summary>Writes the last frame to a PNG; false (logged, with the reason) when it could not be written.</summary>
-    private unsafe bool SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
-        var image = Raylib.LoadImageFromTexture(m_ShotMade ? m_Shot.Texture : m_Target.Texture);
+        var image = Raylib.LoadImageFromTexture(m_Shot.Texture);
         Raylib.ImageFlipVertical(ref image);
+        m_ScreenshotProblem = SavePicture(image, path);
+        return m_ScreenshotProblem == null;
+    }
+
+    private string? m_WindowShotProblem;
+
+    /// <summary>Writes the image (then let go) to a PNG; the reason when it could not be written, logged.</summary>
+    private static unsafe string? SavePicture(Image image, string path)
+    {
         byte[]? png = null;
         int size = 0;
         using (var type = new Utf8Buffer(".png"))
@@ -595,10 +650,10 @@ public sealed class DesktopHost : IDisposable
             }
         }
         Raylib.UnloadImage(image);
-        m_ScreenshotProblem = png == null ? "the picture could not be encoded as PNG" : PngFile.Write(path, png);
-        if (m_ScreenshotProblem == null) Log.Info("Screenshot saved to '{0}'.", path);
-        else Log.Error("Screenshot could not be saved to '{0}': {1}", path, m_ScreenshotProblem);
-        return m_ScreenshotProblem == null;
+        var problem = png == null ? "the picture could not be encoded as PNG" : PngFile.Write(path, png);
+        if (problem == null) Log.Info("Picture saved to '{0}'.", path);
+        else Log.Error("Picture could not be saved to '{0}': {1}", path, problem);
+        return problem;
     }
 
     public void Dispose()
@@ -608,7 +663,7 @@ public sealed class DesktopHost : IDisposable
         m_Sound?.Dispose();
         if (m_WindowOpen)
         {
-            if (m_TargetMade) Raylib.UnloadRenderTexture(m_Target);
+            m_Painter?.Dispose();
             if (m_ShotMade) Raylib.UnloadRenderTexture(m_Shot);
             Raylib.CloseWindow();
         }

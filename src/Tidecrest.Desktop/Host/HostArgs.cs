@@ -4,7 +4,7 @@ using Tidecrest.Desktop.Platform;
 
 namespace Tidecrest.Desktop.Host;
 
-/// <summary>The command line: --frames N, --screenshot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --autoplay, --speed X, --help.</summary>
+/// <summary>The command line: --frames N, --screenshot FILE, --window-shot FILE, --data-dir DIR, --assets DIR, --seed N, --art-sheet FILE, --replay FILE, --record FILE, --dump-state FILE, --autoplay, --speed X, --help.</summary>
 public sealed class HostArgs
 {
     /// <summary>The simulated advertisement lasts as long as the videos it stands for.</summary>
@@ -12,6 +12,8 @@ public sealed class HostArgs
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>The last frame as the window shows it, at the window's own size, the bars included.</summary>
+    public string? WindowShot { get; private set; }
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
     public string? AssetsDirectory { get; private set; }
     public int? Seed { get; private set; }
@@ -50,7 +52,7 @@ public sealed class HostArgs
         return Path.Combine(baseDir, "Tidecrest");
     }
 
-    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--autoplay] [--speed X] [--export-save FILE | --import-save FILE | --restore-backup NAME] [--help]";
+    public const string Usage = "usage: Tidecrest.Desktop [--frames N] [--screenshot FILE.png] [--window-shot FILE.png] [--data-dir DIR] [--assets DIR] [--seed N] [--no-audio] [--ad-seconds S] [--art-sheet FILE.png] [--replay FILE] [--record FILE] [--dump-state FILE.json] [--autoplay] [--speed X] [--export-save FILE | --import-save FILE | --restore-backup NAME] [--help]";
 
     /// <summary>What --help prints: the usage, every flag and the exit codes.</summary>
     public static readonly string HelpText = string.Join("\n", new[]
@@ -59,6 +61,7 @@ public sealed class HostArgs
         "",
         "  --frames N           quit after N frames (30 a second); exit code 4 if the main screen was not reached by then",
         "  --screenshot FILE    save the last frame as a 1080 x 1920 PNG (FILE ending in .png; with --frames)",
+        "  --window-shot FILE   save the last frame as the window shows it, at its own size (with --frames)",
         "  --data-dir DIR       where the save, the settings and the log live",
         "  --assets DIR         the game's data folder (default: assets next to the program)",
         "  --seed N             fix the dice, for repeatable runs",
@@ -121,6 +124,9 @@ public sealed class HostArgs
                     break;
                 case "--screenshot":
                     a.Screenshot = PathValue("a file name");
+                    break;
+                case "--window-shot":
+                    a.WindowShot = PathValue("a file name");
                     break;
                 case "--data-dir":
                     a.DataDirectory = PathValue("a folder");
@@ -214,6 +220,7 @@ public sealed class HostArgs
     public IEnumerable<(string Flag, string Path)> Outputs()
     {
         if (Screenshot != null) yield return ("--screenshot", Screenshot);
+        if (WindowShot != null) yield return ("--window-shot", WindowShot);
         if (DumpState != null) yield return ("--dump-state", DumpState);
         if (Record != null) yield return ("--record", Record);
         if (ArtSheet != null) yield return ("--art-sheet", ArtSheet);

@@ -77,12 +77,22 @@ public static class LetterboxBars
         return n;
     }
 
-    public static void Draw(Texture2D? soft, int windowWidth, int windowHeight, Rectangle picture)
+    /// <summary>The soft sea in the bars; false (nothing drawn) while there is none to show.</summary>
+    public static bool Draw(Texture2D? soft, int windowWidth, int windowHeight, Rectangle picture)
     {
-        if (soft is not { } tex || tex.Id == 0) return;
+        if (soft is not { } tex || tex.Id == 0) return false;
         Span<(Rectangle Source, Rectangle Dest)> pieces = stackalloc (Rectangle, Rectangle)[MaxPieces];
         int n = Pieces(windowWidth, windowHeight, picture, tex.Width, tex.Height, pieces);
         for (int i = 0; i < n; i++)
             Raylib.DrawTexturePro(tex, pieces[i].Source, pieces[i].Dest, Vector2.Zero, 0f, Dim);
+        return true;
+    }
+
+    /// <summary>The bars in one flat colour (before any sea is shown).</summary>
+    public static void Fill(Color colour, int windowWidth, int windowHeight, Rectangle picture)
+    {
+        Span<Rectangle> bars = stackalloc Rectangle[4];
+        int n = Bars(windowWidth, windowHeight, picture, bars);
+        for (int i = 0; i < n; i++) Raylib.DrawRectangleRec(bars[i], colour);
     }
 }

@@ -30,9 +30,11 @@ public readonly struct DrawContext
 public delegate void PictureDrawer<in T>(T source, in DrawItem item, in DrawContext context) where T : Component;
 
 /// <summary>
-/// Draws the frame's ordered pictures into the design-size target. Each kind of picture has its drawer,
-/// registered by component type (sprites, panels and pictures, texts and particle systems come built in;
-/// <see cref="Register{T}"/> adds more). World items follow the camera (and its shake); screen canvases do not.
+/// Turns the frame's ordered pictures into draw commands in design pixels (a <see cref="DrawList"/>),
+/// which <see cref="FramePainter"/> then paints at the window's size. Each kind of picture has its
+/// drawer, registered by component type (sprites, panels and pictures, texts and particle systems come
+/// built in; <see cref="Register{T}"/> adds more, which paint themselves when the frame is painted).
+/// World items follow the camera (and its shake); screen canvases do not.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -41,36 +43,57 @@ public sealed class SceneRenderer
 
     private interface IDrawer
     {
-        void Draw(Component source, in DrawItem item, in DrawContext context);
+        void Draw(SceneRenderer renderer, Component source, in DrawItem item, in DrawContext context);
     }
 
+    /// <summary>A built-in drawer: it adds the picture's commands to the list.</summary>
     private sealed class Drawer<T> : IDrawer where T : Component
     {
         private readonly PictureDrawer<T> m_Draw;
         public Drawer(PictureDrawer<T> draw) { m_Draw = draw; }
-        public void Draw(Component source, in DrawItem item, in DrawContext context) => m_Draw((T)source, item, context);
+        public void Draw(SceneRenderer renderer, Component source, in DrawItem item, in DrawContext context) => m_Draw((T)source, item, context);
+    }
+
+    /// <summary>A registered drawer: it paints its picture itself, in its place, when the frame is painted.</summary>
+    private sealed class DeferredDrawer<T> : IDrawer where T : Component
+    {
+        private readonly PictureDrawer<T> m_Draw;
+        public DeferredDrawer(PictureDrawer<T> draw) { m_Draw = draw; }
+        public void Draw(SceneRenderer renderer, Component source, in DrawItem item, in DrawContext context)
+        {
+            var draw = m_Draw;
+            var (picture, at, where) = ((T)source, item, context);
+            renderer.m_List.AddDeferred(() =>
+            {
+                try
+                {
+                    draw(picture, at, where);
+                }
+                catch (Exception ex)
+                {
+                    Log.Warning("Drawing '{0}' failed: {1}", at.Node.Name, ex.Message);
+                }
+            }, renderer.m_Additive, renderer.m_Clipped, renderer.m_Clip);
+        }
     }
 
     private readonly TextureLibrary m_Textures;
     private readonly Fonts m_Fonts;
     private readonly Dictionary<Type, IDrawer?> m_Drawers = new();
+    private DrawList m_List = new();
     private bool m_Additive;
+    private bool m_Clipped;
+    private Rectangle m_Clip;
 
     public SceneRenderer(TextureLibrary textures, Fonts fonts)
     {
         m_Textures = textures;
         m_Fonts = fonts;
-        Register<SpriteRenderer>(DrawSprite);
-        Register<Image>(DrawImage);
-        Register<Text>(DrawText);
-        Register<ParticleSystem>(DrawParticles);
+        BuiltIn<SpriteRenderer>(DrawSprite);
+        BuiltIn<Image>(DrawImage);
+        BuiltIn<Text>(DrawText);
+        BuiltIn<ParticleSystem>(DrawParticles);
     }
-
-    /// <summary>
-    /// Target pixels per design pixel: the frame is drawn in design pixels under a matrix of this scale,
-    /// straight at the size it is shown; only the scissor needs telling.
-    /// </summary>
-    public float TargetScale { get; set; } = 1f;
 
     /// <summary>Use the CJK font for every text (the Chinese languages).</summary>
     public bool UseCjkFont { get; set; }
@@ -82,13 +105,20 @@ public sealed class SceneRenderer
         return Raylib.MeasureTextEx(font, line, size, size * 0.02f).X;
     }
 
-    /// <summary>Draws components of the type (and of types derived from it that have no drawer of their own).</summary>
-    public void Register<T>(PictureDrawer<T> drawer) where T : Component
+    /// <summary>
+    /// Draws components of the type (and of types derived from it that have no drawer of their own). The
+    /// drawer paints with raylib in design pixels, in the picture's place, when the frame is painted.
+    /// </summary>
+    public void Register<T>(PictureDrawer<T> drawer) where T : Component => Use<T>(new DeferredDrawer<T>(drawer));
+
+    private void BuiltIn<T>(PictureDrawer<T> drawer) where T : Component => Use<T>(new Drawer<T>(drawer));
+
+    private void Use<T>(IDrawer drawer) where T : Component
     {
         // Types looked up before may have been answered by a base type's drawer.
         foreach (var k in m_Drawers.Where(kv => kv.Value == null || typeof(T).IsAssignableFrom(kv.Key)).Select(kv => kv.Key).ToList())
             m_Drawers.Remove(k);
-        m_Drawers[typeof(T)] = new Drawer<T>(drawer);
+        m_Drawers[typeof(T)] = drawer;
     }
 
     private IDrawer? DrawerFor(Type type)
@@ -101,47 +131,73 @@ public sealed class SceneRenderer
         return d;
     }
 
-    public void Draw(RenderList list, CameraComponent camera)
+    /// <summary>
+    /// The frame's pictures as commands, in order, into <paramref name="into"/> (cleared first). Each
+    /// picture's commands are grouped under the node four levels below the scene's root (a screen's
+    /// panel, an entity's model), which is how the painter tells the parts of the frame apart.
+    /// </summary>
+    public void Record(RenderList list, CameraComponent camera, DrawList into)
     {
+        m_List = into;
+        into.Clear();
         float ppu = DesignHeight / (2f * camera.OrthographicSize);
         var shake = new Vector2(camera.Position.X + camera.ShakeOffset.X, camera.Position.Y + camera.ShakeOffset.Y);
         var items = list.Items;
-        BeginCovering();
         m_Additive = false;
         Framework.Ui.ClipRect? clip = null;
         bool clipScreen = false;
+        m_Clipped = false;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Clip != clip || (clip != null && item.ScreenSpace != clipScreen))
             {
                 // Rows of a scrolling list are cut at the edges of the list's clip rectangle.
-                if (clip != null) Raylib.EndScissorMode();
                 clip = item.Clip;
                 clipScreen = item.ScreenSpace;
+                m_Clipped = clip != null;
                 if (clip != null)
                 {
                     var (x, y, w, h) = clip.ScreenBounds(camera, item.ScreenSpace);
-                    // The scissor is in the target's own pixels.
-                    x *= TargetScale; y *= TargetScale; w *= TargetScale; h *= TargetScale;
-                    int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+                    m_Clip = new Rectangle(x, y, w, h);
                 }
             }
             var context = item.ScreenSpace ? new DrawContext(Vector2.Zero, DesignHeight / (2f * 9.6f)) : new DrawContext(shake, ppu);
+            into.BeginPicture(item.Source, GroupOf(item.Node));
             try
             {
-                DrawerFor(item.Source.GetType())?.Draw(item.Source, item, context);
+                DrawerFor(item.Source.GetType())?.Draw(this, item.Source, item, context);
             }
             catch (Exception ex)
             {
                 Log.Warning("Drawing '{0}' failed: {1}", item.Node.Name, ex.Message);
             }
         }
-        if (clip != null) Raylib.EndScissorMode();
-        SetAdditive(false);
-        Raylib.EndBlendMode();
+        into.EndPicture();
     }
+
+    /// <summary>Levels below the root at which pictures are grouped.</summary>
+    public const int GroupDepth = 4;
+
+    private static Node GroupOf(Node node)
+    {
+        int depth = 0;
+        for (var p = node.Parent; p != null; p = p.Parent) depth++;
+        var n = node;
+        for (; depth > GroupDepth; depth--) n = n.Parent!;
+        return n;
+    }
+
+    private void Add(DrawCommand command)
+    {
+        command.Additive = m_Additive;
+        command.Clipped = m_Clipped;
+        command.Clip = m_Clip;
+        m_List.Add(command);
+    }
+
+    private void Quad(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>
+        Add(new DrawCommand { Kind = DrawKind.Texture, Texture = texture, Source = source, Dest = dest, Origin = origin, Rotation = rotation, Tint = tint });
 
     private static Vector2 ToScreen(Vector2 world, Vector2 cameraOffset, float ppu) =>
         new((world.X - cameraOffset.X) * ppu + DesignWidth / 2f, DesignHeight / 2f - (world.Y - cameraOffset.Y) * ppu);
@@ -160,27 +216,7 @@ public sealed class SceneRenderer
     private static RColor Tint(SColor c, float alpha) =>
         new((byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f), (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * alpha * 255f, 0f, 255f));
 
-    private void SetAdditive(bool additive)
-    {
-        if (additive == m_Additive) return;
-        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        else BeginCovering();
-        m_Additive = additive;
-    }
-
-    // GL blend factors and equation.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
-    /// <summary>
-    /// Ordinary blending for the colours, but the frame's own opacity only ever grows: a half-dark veil
-    /// over the sea darkens it instead of making the frame see-through (which would wash it out on screen
-    /// and in the screenshot).
-    /// </summary>
-    private static void BeginCovering()
-    {
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-    }
+    private void SetAdditive(bool additive) => m_Additive = additive;
 
     private void DrawSprite(SpriteRenderer sr, in DrawItem item, in DrawContext context)
     {
@@ -203,12 +239,12 @@ public sealed class SceneRenderer
         var tint = Tint(sr.Color, item.Alpha);
         // Nothing to see (a faded-out sprite): nothing to fill.
         if (tint.A == 0 && sr.Flash <= 0f) return;
-        Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, tint);
+        Quad(entry.Texture, src, dest, origin, -rot, tint);
         if (sr.Flash > 0f)
         {
             // A hit flash: the same picture once more, added over itself.
             SetAdditive(true);
-            Raylib.DrawTexturePro(entry.Texture, src, dest, origin, -rot, Tint(SColor.White, item.Alpha * sr.Color.A * Math.Clamp(sr.Flash, 0f, 1f)));
+            Quad(entry.Texture, src, dest, origin, -rot, Tint(SColor.White, item.Alpha * sr.Color.A * Math.Clamp(sr.Flash, 0f, 1f)));
         }
     }
 
@@ -256,7 +292,7 @@ public sealed class SceneRenderer
             var sOff = new Vector2(img.ShadowOffset.X * ppu, -img.ShadowOffset.Y * ppu);
             var shadowTint = Tint(img.ShadowColor, item.Alpha);
             if (shadowTint.A > 0)
-                Raylib.DrawTexturePro(shadowTex, new Rectangle(0, 0, shadowTex.Width, shadowTex.Height),
+                Quad(shadowTex, new Rectangle(0, 0, shadowTex.Width, shadowTex.Height),
                     new Rectangle(screen.X + sOff.X, screen.Y + sOff.Y, shadowTex.Width * sx, shadowTex.Height * sy),
                     new Vector2(shadowTex.Width * sx / 2f, shadowTex.Height * sy / 2f), -rot, shadowTint);
         }
@@ -279,36 +315,10 @@ public sealed class SceneRenderer
     }
 
     /// <summary>A rectangle about its centre, turned by <paramref name="rot"/> degrees, its colour going from top to bottom.</summary>
-    private static void PlainQuad(Vector2 centre, float w, float h, float rot, RColor top, RColor bottom)
-    {
-        float a = -rot * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
-        Vector2 Corner(float x, float y) => new(centre.X + x * c - y * s, centre.Y + x * s + y * c);
-        var tl = Corner(-w / 2f, -h / 2f);
-        var bl = Corner(-w / 2f, h / 2f);
-        var br = Corner(w / 2f, h / 2f);
-        var tr = Corner(w / 2f, -h / 2f);
-        var shapes = Raylib.GetShapesTexture();
-        var rec = Raylib.GetShapesTextureRectangle();
-        float u0 = rec.X / shapes.Width, v0 = rec.Y / shapes.Height, u1 = (rec.X + rec.Width) / shapes.Width, v1 = (rec.Y + rec.Height) / shapes.Height;
-        Rlgl.SetTexture(shapes.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private void PlainQuad(Vector2 centre, float w, float h, float rot, RColor top, RColor bottom) =>
+        Add(new DrawCommand { Kind = DrawKind.Quad, Dest = new Rectangle(centre.X, centre.Y, w, h), Rotation = -rot, Tint = top, Tint2 = bottom });
 
-    private static void DrawFilled(Texture2D tex, Rectangle src, Vector2 centre, float w, float h, float rot, RColor tint, FillMethod method, float fill, float padding = 0f)
+    private void DrawFilled(Texture2D tex, Rectangle src, Vector2 centre, float w, float h, float rot, RColor tint, FillMethod method, float fill, float padding = 0f)
     {
         if (method == FillMethod.Horizontal && fill < 1f)
         {
@@ -317,7 +327,7 @@ public sealed class SceneRenderer
             float shownW = padding + innerW * fill;
             float srcShown = src.Width * (shownW / w);
             var s = new Rectangle(src.X, src.Y, srcShown, src.Height);
-            Raylib.DrawTexturePro(tex, s, new Rectangle(centre.X, centre.Y, shownW, h), new Vector2(w / 2f, h / 2f), -rot, tint);
+            Quad(tex, s, new Rectangle(centre.X, centre.Y, shownW, h), new Vector2(w / 2f, h / 2f), -rot, tint);
             return;
         }
         if (method == FillMethod.Vertical && fill < 1f)
@@ -326,15 +336,16 @@ public sealed class SceneRenderer
             float shownH = padding + innerH * fill;
             float srcShown = src.Height * (shownH / h);
             var s = new Rectangle(src.X, src.Y + src.Height - srcShown, src.Width, srcShown);
-            Raylib.DrawTexturePro(tex, s, new Rectangle(centre.X, centre.Y + h / 2f - shownH, w, shownH), new Vector2(w / 2f, 0), -rot, tint);
+            Quad(tex, s, new Rectangle(centre.X, centre.Y + h / 2f - shownH, w, shownH), new Vector2(w / 2f, 0), -rot, tint);
             return;
         }
-        Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), -rot, tint);
+        Quad(tex, src, new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2f, h / 2f), -rot, tint);
         if (method == FillMethod.Radial360 && fill < 1f)
         {
             // The unfilled sector is covered with a dark veil, as cool-down dials do.
             float start = -90f + 360f * fill;
-            Raylib.DrawCircleSector(centre, MathF.Max(w, h) * 0.5f, start, 270f, 48, new RColor(10, 20, 40, (int)(tint.A * 0.55f)));
+            Add(new DrawCommand { Kind = DrawKind.Sector, Dest = new Rectangle(centre.X, centre.Y, MathF.Max(w, h) * 0.5f, 0f),
+                Source = new Rectangle(start, 270f, 48, 0f), Tint = new RColor(10, 20, 40, (int)(tint.A * 0.55f)) });
         }
     }
 
@@ -355,7 +366,7 @@ public sealed class SceneRenderer
             var s = m_SliceSource[i];
             var d = m_SliceDest[i];
             // Every piece turns about the box centre, so the nine stay together under rotation.
-            Raylib.DrawTexturePro(entry.Texture, new Rectangle(s.X * entry.Scale, s.Y * entry.Scale, s.W * entry.Scale, s.H * entry.Scale),
+            Quad(entry.Texture, new Rectangle(s.X * entry.Scale, s.Y * entry.Scale, s.W * entry.Scale, s.H * entry.Scale),
                 new Rectangle(screen.X, screen.Y, d.W * sx, d.H * sy),
                 new Vector2(halfW - d.X * sx, halfH - d.Y * sy), -rot, tint);
         }
@@ -380,7 +391,8 @@ public sealed class SceneRenderer
         var screen = ToScreen(pos, offset, ppu);
         float size = t.FontSize * MathF.Abs(scale.Y) * (ppu / 100f);
         if (size < 2f) return;
-        var font = UseCjkFont || NeedsCjk(t.Value) ? m_Fonts.Cjk : m_Fonts.Latin;
+        bool cjk = UseCjkFont || NeedsCjk(t.Value);
+        var font = cjk ? m_Fonts.Cjk : m_Fonts.Latin;
         float spacing = size * 0.02f;
         string value = t.MaxWidth > 0f ? Wrap(font, t.Value, size, spacing, t.MaxWidth * MathF.Abs(scale.X) * (ppu / 100f)) : t.Value;
         int lineCount = 1;
@@ -426,19 +438,26 @@ public sealed class SceneRenderer
             };
             // Origin is relative to the node: each line sits below the one before, the block centred.
             var origin = new Vector2(ox, -(blockTop + li * lineHeight) - (lineHeight - size) / 2f);
+            var glyphs = new DrawCommand { Kind = DrawKind.Text, Text = line, Font = cjk ? (byte)1 : (byte)0, Origin = origin, Rotation = -rot, Size = size, Spacing = spacing, Width = measure.X };
+            void Line(Vector2 at, RColor colour)
+            {
+                glyphs.Dest = new Rectangle(at.X, at.Y, 0f, 0f);
+                glyphs.Tint = colour;
+                Add(glyphs);
+            }
             if (shadow)
             {
                 // The shadow of an outlined text is as wide as its outline: a ring of four is enough under it.
                 if (outline)
                     for (int i = 0; i < 8; i += 2)
-                        Raylib.DrawTextPro(font, line, screen + shadowOffset + s_OutlineDirections[i] * o, origin, -rot, size, spacing, sc);
+                        Line(screen + shadowOffset + s_OutlineDirections[i] * o, sc);
                 else
-                    Raylib.DrawTextPro(font, line, screen + shadowOffset, origin, -rot, size, spacing, sc);
+                    Line(screen + shadowOffset, sc);
             }
             if (outline)
                 for (int i = 0; i < 8; i++)
-                    Raylib.DrawTextPro(font, line, screen + s_OutlineDirections[i] * o, origin, -rot, size, spacing, oc);
-            Raylib.DrawTextPro(font, line, screen, origin, -rot, size, spacing, fc);
+                    Line(screen + s_OutlineDirections[i] * o, oc);
+            Line(screen, fc);
         }
     }
 
@@ -463,13 +482,13 @@ public sealed class SceneRenderer
             if (tint.A == 0) continue;
             if (entry == null)
             {
-                Raylib.DrawCircleV(screen, d / 2f, tint);
+                Add(new DrawCommand { Kind = DrawKind.Circle, Dest = new Rectangle(screen.X, screen.Y, d / 2f, 0f), Tint = tint });
                 continue;
             }
             var meta = entry.Meta;
             float aspect = meta.Height > 0 ? (float)meta.Width / meta.Height : 1f;
             float w = aspect >= 1f ? d : d * aspect, h = aspect >= 1f ? d / aspect : d;
-            Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height), new Rectangle(screen.X, screen.Y, w, h),
+            Quad(entry.Texture, new Rectangle(0, 0, entry.Texture.Width, entry.Texture.Height), new Rectangle(screen.X, screen.Y, w, h),
                 new Vector2(w / 2f, h / 2f), -(p.Rotation + (local ? nodeRot : 0f)), tint);
         }
     }

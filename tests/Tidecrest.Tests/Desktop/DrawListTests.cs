@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+using Tidecrest.Desktop.Host;
+
+namespace Tidecrest.Tests.Desktop;
+
+/// <summary>The frame's draw commands: the box a kept layer is cut to, and which commands count as unchanged.</summary>
+public class DrawListTests
+{
+    public static TheoryData<string, DrawCommand, float, float, float, float> Boxes => new()
+    {
+        // A sprite about its centre, unturned: exactly its rectangle.
+        { "unturned", new DrawCommand { Kind = DrawKind.Texture, Dest = new Rectangle(100, 200, 40, 20), Origin = new Vector2(20, 10) }, 80, 190, 120, 210 },
+        // A quarter turn about the centre swaps width and height.
+        { "quarter turn", new DrawCommand { Kind = DrawKind.Texture, Dest = new Rectangle(100, 200, 40, 20), Origin = new Vector2(20, 10), Rotation = 90f }, 90, 180, 110, 220 },
+        // A ray hanging from its top centre, swung: its foot reaches far to the side.
+        { "swung from the top", new DrawCommand { Kind = DrawKind.Texture, Dest = new Rectangle(0, 0, 0, 100), Origin = new Vector2(0, 0), Rotation = 30f }, -50, 0, 0, 86.6f },
+        // A plain quad is placed by its centre.
+        { "quad", new DrawCommand { Kind = DrawKind.Quad, Dest = new Rectangle(50, 50, 20, 10) }, 40, 45, 60, 55 },
+        { "circle", new DrawCommand { Kind = DrawKind.Circle, Dest = new Rectangle(10, 20, 5, 0) }, 5, 15, 15, 25 },
+        // A text line is given room past its measured box (glyphs overhang): half its size and 2 px each way.
+        { "text", new DrawCommand { Kind = DrawKind.Text, Dest = new Rectangle(100, 100, 0, 0), Size = 20, Width = 60 }, 88, 88, 172, 132 },
+        // The scissor cuts the box.
+        { "clipped", new DrawCommand { Kind = DrawKind.Quad, Dest = new Rectangle(50, 50, 100, 100), Clipped = true, Clip = new Rectangle(30, 40, 10, 100) }, 30, 40, 40, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void TheBoxHoldsAllTheCommandCanTouch(string what, DrawCommand command, float left, float top, float right, float bottom)
+    {
+        var (l, t, r, b) = command.Bounds();
+        const float eps = 0.01f;
+        Assert.True(MathF.Abs(l - left) < eps && MathF.Abs(t - top) < eps && MathF.Abs(r - right) < eps && MathF.Abs(b - bottom) < eps,
+            $"{what}: ({l}, {t}, {r}, {b})");
+    }
+
+    [Fact]
+    public void APictureThatPaintsItselfNeverCountsAsUnchanged()
+    {
+        var custom = new DrawCommand { Kind = DrawKind.Custom, Custom = 0 };
+        Assert.False(custom.Equals(custom));
+        var sprite = new DrawCommand { Kind = DrawKind.Texture, Dest = new Rectangle(1, 2, 3, 4), Tint = new Color(1, 2, 3, 4) };
+        Assert.True(sprite.Equals(sprite with { }));
+        Assert.False(sprite.Equals(sprite with { Tint = new Color(1, 2, 3, 5) }));
+        Assert.False(sprite.Equals(sprite with { Additive = true }));
+    }
+}
