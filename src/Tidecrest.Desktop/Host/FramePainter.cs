@@ -405,11 +405,20 @@ public sealed class FramePainter : IDisposable
         m_Clipped = clipped;
         m_Clip = clip;
         if (!clipped) return;
-        // The scissor is in the target's own pixels.
-        float x = clip.X * m_Scale, y = clip.Y * m_Scale, w = clip.Width * m_Scale, h = clip.Height * m_Scale;
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        Raylib.BeginScissorMode(x0 + (int)m_ScissorOffset.X, y0 + (int)m_ScissorOffset.Y,
-            Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+        // The scissor is in the target's own pixels. Each edge goes to its nearest pixel edge, so two clips
+        // that meet in design pixels meet in the window too: rounding both outwards made them share a row,
+        // and the tutorial's dark bands showed a darker line across the screen wherever two met.
+        var (x0, x1) = PixelSpan(clip.X, clip.Width, m_Scale);
+        var (y0, y1) = PixelSpan(clip.Y, clip.Height, m_Scale);
+        Raylib.BeginScissorMode(x0 + (int)m_ScissorOffset.X, y0 + (int)m_ScissorOffset.Y, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The pixels [first, end) a clip from <paramref name="start"/> over <paramref name="length"/> design pixels covers at the scale.</summary>
+    public static (int First, int End) PixelSpan(float start, float length, float scale)
+    {
+        int first = (int)MathF.Round(start * scale, MidpointRounding.AwayFromZero);
+        int end = (int)MathF.Round((start + length) * scale, MidpointRounding.AwayFromZero);
+        return (first, Math.Max(first, end));
     }
 
     private void SetBlend(Blend blend)

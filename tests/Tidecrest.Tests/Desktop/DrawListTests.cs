@@ -44,4 +44,20 @@ public class DrawListTests
         Assert.False(sprite.Equals(sprite with { Tint = new Color(1, 2, 3, 5) }));
         Assert.False(sprite.Equals(sprite with { Additive = true }));
     }
+
+    /// <summary>The tutorial's dark bands are clips that meet edge to edge: in the window they must meet on one pixel edge, neither sharing a row nor leaving one out.</summary>
+    [Theory]
+    [InlineData(0.5f, 709f)]
+    [InlineData(0.5f, 1211f)]
+    [InlineData(0.37f, 333f)]
+    [InlineData(1.25f, 77f)]
+    [InlineData(1f, 960f)]
+    public void ClipsThatMeetInDesignPixelsMeetOnOnePixelEdgeInTheWindow(float scale, float edge)
+    {
+        var above = FramePainter.PixelSpan(0f, edge, scale);
+        var below = FramePainter.PixelSpan(edge, 1920f - edge, scale);
+        Assert.Equal(above.End, below.First);
+        Assert.Equal(0, above.First);
+        Assert.Equal((int)MathF.Round(1920f * scale, MidpointRounding.AwayFromZero), below.End);
+    }
 }
