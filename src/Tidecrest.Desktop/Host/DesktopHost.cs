@@ -221,10 +221,20 @@ public sealed class DesktopHost : IDisposable
             m_Textures.EndFrame();
 
             // Textures let go leave free memory behind: handed back now and then, not every frame.
-            long freed = m_Textures.Released - m_ReleasedTrimmed;
-            if (freed > 0 && (freed >= TrimAtOnceBytes || Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds))
+            // Layers let go count too: at high speed the parts change all the time and layers come and go.
+            long released = m_Textures.Released + m_Painter.Released;
+            long freed = released - m_ReleasedTrimmed;
+            if (m_SeasChangedSeen != m_Textures.SeasChanged && m_StartMemoryReturned)
             {
-                m_ReleasedTrimmed = m_Textures.Released;
+                // A sea came or went: its garbage is collected and handed back at once.
+                m_SeasChangedSeen = m_Textures.SeasChanged;
+                m_ReleasedTrimmed = released;
+                m_LastTrim = Stopwatch.GetTimestamp();
+                NativeMemory.ReturnLargeFree();
+            }
+            else if (freed > 0 && (freed >= TrimAtOnceBytes || Stopwatch.GetElapsedTime(m_LastTrim).TotalSeconds >= TrimEverySeconds))
+            {
+                m_ReleasedTrimmed = released;
                 m_LastTrim = Stopwatch.GetTimestamp();
                 NativeMemory.Trim();
             }
@@ -576,6 +586,7 @@ public sealed class DesktopHost : IDisposable
     private bool m_StartMemoryReturned;
     private long m_ReleasedTrimmed;
     private long m_LastTrim;
+    private int m_SeasChangedSeen;
     /// <summary>Seconds between two hand-backs of freed texture memory at most.</summary>
     public const double TrimEverySeconds = 2;
     /// <summary>So much freed at once (a new sea, a pop-up's panels) is handed back in the same frame.</summary>

@@ -78,6 +78,8 @@ public sealed class FramePainter : IDisposable
     /// <summary>Layers held now and the bytes of their textures.</summary>
     public int LayerCount => m_Layers.Count;
     public long LayerBytes { get; private set; }
+    /// <summary>Bytes of layer textures let go so far (dropped, or made again at another size).</summary>
+    public long Released { get; private set; }
     /// <summary>Layers painted so far (a part that stood still, or changed and stood still again).</summary>
     public long LayersFilled { get; private set; }
     /// <summary>Commands painted and layers shown in the frames so far, for the log.</summary>
@@ -253,6 +255,7 @@ public sealed class FramePainter : IDisposable
             if (layer.Target.Id != 0)
             {
                 LayerBytes -= layer.Bytes;
+                Released += layer.Bytes;
                 Raylib.UnloadRenderTexture(layer.Target);
             }
             layer.Target = ColourTarget(w, h);
@@ -309,6 +312,7 @@ public sealed class FramePainter : IDisposable
         if (layer.Target.Id != 0)
         {
             LayerBytes -= layer.Bytes;
+            Released += layer.Bytes;
             Raylib.UnloadRenderTexture(layer.Target);
         }
         m_Layers.Remove(key);

@@ -79,18 +79,29 @@ public static class MipChain
         firstHeight = height;
         levels = total - skip;
         var all = new byte[Size(width, height, bytesPerPixel, levels)];
-        top.CopyTo(all);
+        Into(top, width, height, bytesPerPixel, levels, all);
+        return all;
+    }
+
+    /// <summary>
+    /// The picture and its levels written into <paramref name="all"/>, which holds
+    /// <see cref="Size"/> bytes of them (memory the caller owns and lets go when it is uploaded).
+    /// </summary>
+    public static void Into(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, int levels, Span<byte> all)
+    {
+        if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("The pixels do not fill the picture.", nameof(pixels));
+        if (all.Length != Size(width, height, bytesPerPixel, levels)) throw new ArgumentException("The room does not fit the levels.", nameof(all));
+        pixels.CopyTo(all);
         int src = 0, w = width, h = height;
         for (int level = 1; level < levels; level++)
         {
             int dst = src + w * h * bytesPerPixel;
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            Halve(all.AsSpan(src, w * h * bytesPerPixel), w, h, all.AsSpan(dst, nw * nh * bytesPerPixel), nw, nh, bytesPerPixel);
+            Halve(all.Slice(src, w * h * bytesPerPixel), w, h, all.Slice(dst, nw * nh * bytesPerPixel), nw, nh, bytesPerPixel);
             src = dst;
             w = nw;
             h = nh;
         }
-        return all;
     }
 
     private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh, int bpp)

@@ -17,16 +17,38 @@ internal static class NativeMemory
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
-    private const int ArenaMax = -8;
+    private const int ArenaMax = -8, MmapThreshold = -3;
+
+    /// <summary>Blocks at least this large get pages of their own, given back the moment they are freed.</summary>
+    public const int OwnPagesBytes = 128 << 10;
 
     /// <summary>
     /// Few C allocator pools for the drawing threads: each thread's own pool keeps what it freed, and
-    /// a dozen of them hold far more than the drawings need. Call before the workers start.
+    /// a dozen of them hold far more than the drawings need. Large blocks (pixels, textures, render
+    /// targets) always get pages of their own: left to itself the allocator raises that bar to the
+    /// largest block freed so far, and from then on the textures and panels painted and let go during
+    /// play are carved out of its pools and stay resident until the next hand-back. Call before the
+    /// workers start.
     /// </summary>
-    public static void FewPools() => OnGlibc(() => MallOpt(ArenaMax, 2));
+    public static void FewPools()
+    {
+        OnGlibc(() => MallOpt(ArenaMax, 2));
+        OnGlibc(() => MallOpt(MmapThreshold, OwnPagesBytes));
+    }
 
     /// <summary>Hands back what the C allocator holds free.</summary>
     public static void Trim() => OnGlibc(() => MallocTrim(0));
+
+    /// <summary>
+    /// A large drawing was let go (a sea, a new sea's full-size pixels): its garbage collected and the
+    /// free memory handed back now, not at the next periodic check.
+    /// </summary>
+    public static void ReturnLargeFree()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Trim();
+    }
 
     /// <summary>The start is over: its garbage collected and compacted, caches emptied, free memory handed back.</summary>
     public static void ReturnStartMemory()

@@ -57,8 +57,8 @@ public sealed class PanelCache : IDisposable
     {
         if (!m_Slots.TryGetValue(key, out var slot))
         {
-            var levels = TextureLibrary.PaintPanel(key, out int w, out int h, out int count);
-            slot = new Slot { Texture = TextureLibrary.Upload(w, h, levels, count, PixelFormat.UncompressedR8G8B8A8), Bytes = levels.Length };
+            var texture = TextureLibrary.PaintAndUploadPanel(key, out long bytes);
+            slot = new Slot { Texture = texture, Bytes = bytes };
             Painted += slot.Bytes;
             m_Slots[key] = slot;
             Bytes += slot.Bytes;

@@ -180,7 +180,12 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                 if (p.Soft != null) b.Soft = Upload(p.SoftWidth, p.SoftHeight, p.Soft, 1, PixelFormat.UncompressedR8G8B8A8);
                 b.LastAsked = Math.Max(b.LastAsked, m_Frame);
                 Interlocked.Decrement(ref m_InFlight);
-                if (b.Asked) b.Asked = false;
+                if (b.Asked)
+                {
+                    b.Asked = false;
+                    // Its drawing's full-size pixels are garbage now.
+                    SeasChanged++;
+                }
                 else m_EagerUploaded++;
             }
             else if (m_EagerNames.Contains(meta.Name))
@@ -238,6 +243,12 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     /// <summary>The soft, small copy of the backdrop shown last, for what lies beside the picture.</summary>
     public Texture2D? CurrentBackdropSoft => m_CurrentBackdrop != null ? m_Backdrops[m_CurrentBackdrop].Soft : null;
 
+    /// <summary>
+    /// Counts a sea drawn during play and uploaded, and a sea let go: each leaves tens of MiB free at
+    /// once (the drawing's full-size pixels, the old sea's texture) for the host to hand back.
+    /// </summary>
+    public int SeasChanged { get; private set; }
+
     /// <summary>Backdrops whose texture is on the GPU now.</summary>
     public IEnumerable<string> LoadedBackdrops => m_Backdrops.Where(kv => kv.Value.Entry != null).Select(kv => kv.Key);
 
@@ -254,6 +265,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             Raylib.UnloadTexture(b.Entry.Texture);
             if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
             m_Released += (long)b.Entry.Texture.Width * b.Entry.Texture.Height * 4;
+            SeasChanged++;
             b.Entry = null;
             b.Soft = null;
             m_Textures.Remove(name);
@@ -273,19 +285,20 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
     internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
     {
-        Texture2D tex;
-        fixed (byte* p = levels)
+        fixed (byte* p = levels) return Upload(width, height, p, levelCount, format);
+    }
+
+    private static unsafe Texture2D Upload(int width, int height, byte* levels, int levelCount, PixelFormat format)
+    {
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = p,
-                Width = width,
-                Height = height,
-                Mipmaps = levelCount,
-                Format = format,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+            Data = levels,
+            Width = width,
+            Height = height,
+            Mipmaps = levelCount,
+            Format = format,
+        };
+        var tex = Raylib.LoadTextureFromImage(image);
         // With levels, bilinear takes the nearest level: half the texel reads of trilinear, and at the
         // game's steady sizes it looks the same.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -320,13 +333,36 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     internal static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
     /// <summary>Paints a panel (straight RGBA, padding included) and hands back its levels, ready to upload.</summary>
-    internal static byte[] PaintPanel(PanelKey key, out int w, out int h, out int levels)
+    /// <summary>
+    /// Paints a panel and uploads it with its levels. The levels are made in memory of their own, let go
+    /// as soon as they are uploaded: panels are painted all through play, and a managed copy of each
+    /// would only wait for the next full collection.
+    /// </summary>
+    internal static unsafe Texture2D PaintAndUploadPanel(PanelKey key, out long bytes)
+    {
+        using var bitmap = PaintPanel(key);
+        int w = bitmap.Width, h = bitmap.Height, levels = MipChain.Levels(w, h);
+        int size = MipChain.Size(w, h, 4, levels);
+        bytes = size;
+        byte* room = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+        try
+        {
+            MipChain.Into(bitmap.GetPixelSpan(), w, h, 4, levels, new Span<byte>(room, size));
+            return Upload(w, h, room, levels, PixelFormat.UncompressedR8G8B8A8);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(room);
+        }
+    }
+
+    private static SKBitmap PaintPanel(PanelKey key)
     {
         int pad = PanelPadding(key.Shadow);
-        w = Math.Max(2, key.W) + pad * 2;
-        h = Math.Max(2, key.H) + pad * 2;
+        int w = Math.Max(2, key.W) + pad * 2;
+        int h = Math.Max(2, key.H) + pad * 2;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = new SKBitmap(info);
+        var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
@@ -364,8 +400,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
                 }
             }
         }
-        // Straight from the bitmap's own memory into the levels: no copy of the whole picture on the way.
-        return MipChain.Build(bitmap.GetPixelSpan(), w, h, 4, out levels);
+        return bitmap;
     }
 
     public void Dispose()

@@ -107,6 +107,19 @@ public class WindowPictureTests
         }
     }
 
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(64, 16)]
+    public void LevelsWrittenIntoTheCallersRoomMatchTheBuiltChainAndTooLittleRoomIsRefused(int width, int height)
+    {
+        var pixels = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 37 % 251)).ToArray();
+        var built = MipChain.Build(pixels, width, height, 4, out int levels);
+        var room = new byte[MipChain.Size(width, height, 4, levels)];
+        MipChain.Into(pixels, width, height, 4, levels, room);
+        Assert.Equal(built, room);
+        Assert.Throws<ArgumentException>(() => MipChain.Into(pixels, width, height, 4, levels, new byte[room.Length - 1]));
+    }
+
     [Fact]
     public void EachLevelAveragesTheBlockAboveIt()
     {
