@@ -51,6 +51,8 @@ public sealed class DesktopHost : IDisposable
 
     public TidecrestGame? Game { get; private set; }
 
+    private double SinceStart() => (DateTime.Now - m_ProcessStart).TotalMilliseconds;
+
     public static string FindAssets(string? given)
     {
         if (given != null) return given;
@@ -92,35 +94,45 @@ public sealed class DesktopHost : IDisposable
             Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
         }
 
-        // The stores first: a data folder that can not hold them stops the start before a window opens.
-        m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Settings), out var settingsMovedAside);
-        SaveFile.MovedAside? movedAside;
+        // The save opens on a worker while the settings open here (they say where the window opens); both
+        // are open before the window, so a data folder that can not hold them stops the start without one.
+        var saveOpening = Task.Run(() =>
+        {
+            try
+            {
+                var store = SaveFile.Open(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Save), () => DateTime.Now, out var aside);
+                return (store, aside);
+            }
+            catch (SaveFile.UnusableException ex)
+            {
+                throw new DataFolderException(ex.Message, ex);
+            }
+        });
+        SaveFile.MovedAside? settingsMovedAside;
         try
         {
-            m_SaveStore = SaveFile.Open(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Save), () => DateTime.Now, out movedAside);
+            m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Settings), out settingsMovedAside);
         }
-        catch (SaveFile.UnusableException ex)
+        catch
         {
-            throw new DataFolderException(ex.Message, ex);
+            // The settings' reason is the one told; a save opened meanwhile is closed with the host.
+            try
+            {
+                m_SaveStore = saveOpening.GetAwaiter().GetResult().store;
+            }
+            catch (DataFolderException)
+            {
+            }
+            throw;
         }
+        var (saveStore, movedAside) = saveOpening.GetAwaiter().GetResult();
+        m_SaveStore = saveStore;
         // A save that had to be moved aside is reported (and shown) by the game's save component.
         m_Textures.Prefetch(OpeningSea(m_SaveStore));
-
-        Log.Info("Stores open.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var stored = WindowPlacement.Read(m_SettingsStore);
-        Raylib.InitWindow(stored?.Width ?? WindowPlacement.DefaultWidth, stored?.Height ?? WindowPlacement.DefaultHeight, "Tidecrest");
-        m_WindowOpen = true;
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (stored.HasValue) RestorePlacement(stored.Value);
-        Raylib.SetTargetFPS(30);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        Log.Info("Stores open {0:F0} ms after process start.", SinceStart());
 
         m_Sound = new RaylibSoundBackend(!m_Args.NoAudio);
         m_Sound.StartRendering();
-
         var frameworkOptions = new EngineOptions
         {
             // A replay keeps its own time (a fixed start, one frame's worth a step), so it plays the same game anywhere.
@@ -136,10 +148,33 @@ public sealed class DesktopHost : IDisposable
         var clock = frameworkOptions.Clock;
         m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
             () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
-        Game = new TidecrestGame(new TidecrestGameOptions
+        var platform = m_Platform;
+        // The game is made on a worker while the window opens: it needs no window until its first frame.
+        var making = Task.Run(() =>
         {
-            Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, SettingsMovedAside = settingsMovedAside, HostPlatform = m_Platform,
+            var game = new TidecrestGame(new TidecrestGameOptions
+            {
+                Framework = frameworkOptions, SaveStore = saveStore, SaveMovedAside = movedAside, SettingsMovedAside = settingsMovedAside, HostPlatform = platform,
+            });
+            Log.Info("Game made {0:F0} ms after process start.", SinceStart());
+            return game;
         });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var stored = WindowPlacement.Read(m_SettingsStore);
+        Raylib.InitWindow(stored?.Width ?? WindowPlacement.DefaultWidth, stored?.Height ?? WindowPlacement.DefaultHeight, "Tidecrest");
+        m_WindowOpen = true;
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (stored.HasValue) RestorePlacement(stored.Value);
+        Raylib.SetTargetFPS(30);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Log.Info("Window open {0:F0} ms after process start.", SinceStart());
+
+        Game = making.GetAwaiter().GetResult();
+        // This thread plays the game from here on.
+        Game.Context.Enter();
         var framework = Game.Framework;
         framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
         framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
@@ -147,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         m_Fonts = new Fonts();
         Log.Info("Window open, game made; waiting for the fonts.");
         m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
-        Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
+        Log.Info("Fonts: '{0}', CJK '{1}', up {2:F0} ms after process start.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none", SinceStart());
         m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
         m_Painter = new FramePainter(m_Fonts);
         // The statistics screen's charts.
@@ -167,6 +202,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Game.Start();
+        Log.Info("Game started {0:F0} ms after process start.", SinceStart());
 
         long frame = 0;
         bool splashLogged = false;
@@ -236,7 +272,7 @@ public sealed class DesktopHost : IDisposable
             if (!splashLogged && m_Textures.HasAll(SplashSprites))
             {
                 splashLogged = true;
-                Log.Info("First frame of the splash {0:F0} ms after process start.", (DateTime.Now - m_ProcessStart).TotalMilliseconds);
+                Log.Info("First frame of the splash {0:F0} ms after process start.", SinceStart());
             }
             if (!mainLogged && Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null)
             {
