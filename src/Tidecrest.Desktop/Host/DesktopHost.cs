@@ -118,56 +118,51 @@ public sealed class DesktopHost : IDisposable
         {
             var (settingsMovedAside, movedAside) = await storesOpening.ConfigureAwait(false);
             var game = MakeGame(assets, settingsMovedAside, movedAside);
+            // The host's calls reach the game from here on (the main thread reads it only once this is done).
+            Game = game;
+            game.Framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+            game.Framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
             Log.Info("Game made {0:F0} ms after process start.", SinceStart());
+            if (m_Args.Autoplay)
+            {
+                var platform = m_Platform!;
+                m_Bot = new Autoplay.Bot(game.Framework, game.View) { Blocked = () => platform.Ad.Showing };
+                Log.Info("The bot plays (the mouse is not read).");
+            }
+            // Starting reads the settings and asks for the splash; it draws nothing, so it needs no window.
+            game.Start();
+            Log.Info("Game started {0:F0} ms after process start.", SinceStart());
             return game;
         });
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, "Tidecrest");
-        m_WindowOpen = true;
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        Raylib.SetTargetFPS(30);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Log.Info("Window open {0:F0} ms after process start.", SinceStart());
-        // A data folder whose stores still would not open stops the start before the window is shown.
-        storesOpening.GetAwaiter().GetResult();
-        if (WindowPlacement.Read(m_SettingsStore!) is { } stored) RestorePlacement(stored);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        try
+        {
+            OpenWindowAndDrawers(fontsReady, storesOpening);
+        }
+        catch
+        {
+            // The stores and the game are not let go while the worker still uses them.
+            try
+            {
+                making.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            throw;
+        }
 
         Game = making.GetAwaiter().GetResult();
         // This thread plays the game from here on.
         Game.Context.Enter();
         var platform = m_Platform!;
         var framework = Game.Framework;
-        framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
-        framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
-
-        m_Fonts = new Fonts();
-        Log.Info("Window open, game made; waiting for the fonts.");
-        m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
-        Log.Info("Fonts: '{0}', CJK '{1}', up {2:F0} ms after process start.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none", SinceStart());
-        m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
-        m_Painter = new FramePainter(m_Fonts);
-        // The statistics screen's charts.
-        m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
-        // Labels that keep to the picture measure themselves in the fonts drawn.
-        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
 
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
             Log.Info("Replaying {0} pointer and {1} key events from '{2}' (the mouse and the keyboard are not read).", m_Args.ReplayScript.Steps.Count, m_Args.ReplayScript.Keys.Count, m_Args.Replay);
         }
-        if (m_Args.Autoplay)
-        {
-            m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => platform.Ad.Showing };
-            Log.Info("The bot plays (the mouse is not read).");
-        }
-
-        Game.Start();
-        Log.Info("Game started {0:F0} ms after process start.", SinceStart());
 
         long frame = 0;
         bool splashLogged = false;
@@ -351,6 +346,38 @@ public sealed class DesktopHost : IDisposable
     {
         if (m_Windowed is not { } rect) return;
         WindowPlacement.Write(framework.Setting, rect);
+    }
+
+    /// <summary>
+    /// Opens the window (hidden until the stores say where it stands), then the fonts and the drawers.
+    /// A data folder whose stores still would not open stops the start before the window is shown.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_Fonts), nameof(m_Renderer), nameof(m_Painter))]
+    private void OpenWindowAndDrawers(Task<Fonts.Prepared> fontsReady, Task storesOpening)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, "Tidecrest");
+        m_WindowOpen = true;
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.SetTargetFPS(30);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Log.Info("Window open {0:F0} ms after process start.", SinceStart());
+        storesOpening.GetAwaiter().GetResult();
+        if (WindowPlacement.Read(m_SettingsStore!) is { } stored) RestorePlacement(stored);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        m_Fonts = new Fonts();
+        Log.Info("Window open; waiting for the fonts.");
+        m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
+        Log.Info("Fonts: '{0}', CJK '{1}', up {2:F0} ms after process start.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none", SinceStart());
+        m_Renderer = new SceneRenderer(m_Textures!, m_Fonts);
+        m_Painter = new FramePainter(m_Fonts);
+        // The statistics screen's charts.
+        m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
+        // Labels that keep to the picture measure themselves in the fonts drawn.
+        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
     }
 
     private const string SettingsFileWhat = "settings file";
