@@ -173,7 +173,8 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
+            if (!splashLogged) UploadForSplash();
+            else m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
             platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s in each frame of the window once the main screen
@@ -521,6 +522,21 @@ public sealed class DesktopHost : IDisposable
     public const double UploadBudgetMs = 6;
     /// <summary>On the splash, which draws little, most of each frame goes to uploads, and the bar still moves every frame.</summary>
     public const double SplashUploadBudgetMs = 20;
+
+    /// <summary>
+    /// Until the splash shows, its own pictures go up first and its first frame waits for no other (the
+    /// rest follow in the next frames, within the splash's budget).
+    /// </summary>
+    private void UploadForSplash()
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (!m_Textures!.HasAll(SplashSprites) && Stopwatch.GetElapsedTime(start).TotalMilliseconds < SplashUploadBudgetMs)
+        {
+            int before = m_Textures.Uploaded;
+            m_Textures.UploadReady(0);
+            if (m_Textures.Uploaded == before) break;
+        }
+    }
 
     /// <summary>The sea of the chapter the save opens on (chapters past the fourth show the first).</summary>
     public static string OpeningSea(IKeyValueStore save)
