@@ -51,6 +51,8 @@ public sealed class DesktopHost : IDisposable
 
     public TidecrestGame? Game { get; private set; }
 
+    private double SinceStart() => (DateTime.Now - m_ProcessStart).TotalMilliseconds;
+
     public static string FindAssets(string? given)
     {
         if (given != null) return given;
@@ -92,81 +94,75 @@ public sealed class DesktopHost : IDisposable
             Log.Info("Recording the pointer to '{0}'.", m_Args.Record);
         }
 
-        // The stores first: a data folder that can not hold them stops the start before a window opens.
-        m_SettingsStore = OpenSettings(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Settings), out var settingsMovedAside);
-        SaveFile.MovedAside? movedAside;
-        try
+        // A store path that is a folder (or a file that can not be read) stops the start here, before any
+        // window; the stores themselves open on workers while the window opens, hidden until it stands
+        // where the settings say. The game is made and started on a worker as soon as they are open: it
+        // needs no window until its first frame.
+        var settingsPath = Path.Combine(m_Args.DataDirectory, DataFolderFiles.Settings);
+        var savePath = Path.Combine(m_Args.DataDirectory, DataFolderFiles.Save);
+        foreach (var (path, what) in new[] { (settingsPath, SettingsFileWhat), (savePath, SaveFileWhat) })
         {
-            m_SaveStore = SaveFile.Open(Path.Combine(m_Args.DataDirectory, DataFolderFiles.Save), () => DateTime.Now, out movedAside);
+            try
+            {
+                SaveFile.CheckPath(path, what);
+            }
+            catch (SaveFile.UnusableException ex)
+            {
+                throw new DataFolderException(ex.Message, ex);
+            }
         }
-        catch (SaveFile.UnusableException ex)
-        {
-            throw new DataFolderException(ex.Message, ex);
-        }
-        // A save that had to be moved aside is reported (and shown) by the game's save component.
-        m_Textures.Prefetch(OpeningSea(m_SaveStore));
-
-        Log.Info("Stores open.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var stored = WindowPlacement.Read(m_SettingsStore);
-        Raylib.InitWindow(stored?.Width ?? WindowPlacement.DefaultWidth, stored?.Height ?? WindowPlacement.DefaultHeight, "Tidecrest");
-        m_WindowOpen = true;
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (stored.HasValue) RestorePlacement(stored.Value);
-        Raylib.SetTargetFPS(30);
-        Raylib.SetExitKey(KeyboardKey.Null);
-
         m_Sound = new RaylibSoundBackend(!m_Args.NoAudio);
         m_Sound.StartRendering();
-
-        var frameworkOptions = new EngineOptions
+        var storesOpening = Task.Run(() => OpenStores(settingsPath, savePath));
+        var making = Task.Run(async () =>
         {
-            // A replay keeps its own time (a fixed start, one frame's worth a step), so it plays the same game anywhere.
-            Clock = m_Args.ReplayScript != null ? m_ReplayClock : new SystemClock(),
-            Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
-            Assets = new FileAssetSource(assets),
-            Sprites = m_Textures,
-            SettingsStore = m_SettingsStore,
-            Sound = m_Sound,
-            DataDirectory = m_Args.DataDirectory,
-            Clipboard = new RaylibClipboard(),
-        };
-        var clock = frameworkOptions.Clock;
-        m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
-            () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
-        Game = new TidecrestGame(new TidecrestGameOptions
-        {
-            Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, SettingsMovedAside = settingsMovedAside, HostPlatform = m_Platform,
+            var (settingsMovedAside, movedAside) = await storesOpening.ConfigureAwait(false);
+            var game = MakeGame(assets, settingsMovedAside, movedAside);
+            // The host's calls reach the game from here on (the main thread reads it only once this is done).
+            Game = game;
+            game.Framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
+            game.Framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
+            Log.Info("Game made {0:F0} ms after process start.", SinceStart());
+            if (m_Args.Autoplay)
+            {
+                var platform = m_Platform!;
+                m_Bot = new Autoplay.Bot(game.Framework, game.View) { Blocked = () => platform.Ad.Showing };
+                Log.Info("The bot plays (the mouse is not read).");
+            }
+            // Starting reads the settings and asks for the splash; it draws nothing, so it needs no window.
+            game.Start();
+            Log.Info("Game started {0:F0} ms after process start.", SinceStart());
+            return game;
         });
-        var framework = Game.Framework;
-        framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
-        framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
 
-        m_Fonts = new Fonts();
-        Log.Info("Window open, game made; waiting for the fonts.");
-        m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
-        Log.Info("Fonts: '{0}', CJK '{1}'.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none");
-        m_Renderer = new SceneRenderer(m_Textures, m_Fonts);
-        m_Painter = new FramePainter(m_Fonts);
-        // The statistics screen's charts.
-        m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
-        // Labels that keep to the picture measure themselves in the fonts drawn.
-        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
+        try
+        {
+            OpenWindowAndDrawers(fontsReady, storesOpening);
+        }
+        catch
+        {
+            // The stores and the game are not let go while the worker still uses them.
+            try
+            {
+                making.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            throw;
+        }
+
+        Game = making.GetAwaiter().GetResult();
+        // This thread plays the game from here on.
+        Game.Context.Enter();
+        var platform = m_Platform!;
+        var framework = Game.Framework;
 
         if (m_Args.ReplayScript != null)
         {
             m_Replay = new Framework.Ui.PointerScriptPlayer(m_Args.ReplayScript);
             Log.Info("Replaying {0} pointer and {1} key events from '{2}' (the mouse and the keyboard are not read).", m_Args.ReplayScript.Steps.Count, m_Args.ReplayScript.Keys.Count, m_Args.Replay);
         }
-        if (m_Args.Autoplay)
-        {
-            m_Bot = new Autoplay.Bot(framework, Game.View) { Blocked = () => m_Platform.Ad.Showing };
-            Log.Info("The bot plays (the mouse is not read).");
-        }
-
-        Game.Start();
 
         long frame = 0;
         bool splashLogged = false;
@@ -177,14 +173,15 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose()) break;
-            m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
+            if (!splashLogged) UploadForSplash();
+            else m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
-            m_Platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s in each frame of the window once the main screen
             // is up (the loading keeps its own pace). Each is a whole frame of the game, its unscaled time too,
             // so pop-ups, flights and everything else keep pace, and a replay plays the same game at any speed.
             if (m_Args.Speed > 1 && !fast && Game.CurrentProcedure is ProcedureMain) fast = true;
-            if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, frameworkOptions.Clipboard);
+            if (m_Bot == null && m_Replay == null) KeyboardText.Feed(framework.Input, Game.Options.Framework.Clipboard);
             m_Keyboard.Sample();
             int steps = fast ? GameFramesPerWindowFrame(m_Args.Speed) : 1;
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
@@ -201,7 +198,7 @@ public sealed class DesktopHost : IDisposable
                     framework = Game.Framework;
                     framework.Camera.ScreenWidth = SceneRenderer.DesignWidth;
                     framework.Camera.ScreenHeight = SceneRenderer.DesignHeight;
-                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => m_Platform.Ad.Showing };
+                    if (m_Bot != null) m_Bot = new Autoplay.Bot(framework, Game.View, m_Bot.Record) { Blocked = () => platform.Ad.Showing };
                     mainLogged = false;
                     fast = false;
                     break;
@@ -246,12 +243,12 @@ public sealed class DesktopHost : IDisposable
             if (!splashLogged && m_Textures.HasAll(SplashSprites))
             {
                 splashLogged = true;
-                Log.Info("First frame of the splash {0:F0} ms after process start.", (DateTime.Now - m_ProcessStart).TotalMilliseconds);
+                Log.Info("First frame of the splash {0:F0} ms after process start.", SinceStart());
             }
             if (!mainLogged && Game.CurrentProcedure is ProcedureMain pm && pm.GameForm != null)
             {
                 mainLogged = true;
-                m_Platform.OnGameReady();
+                platform.OnGameReady();
                 var ms = (DateTime.Now - m_ProcessStart).TotalMilliseconds;
                 Log.Info("First frame of the main screen {0:F0} ms after process start (frame {1}).", ms, frame);
             }
@@ -293,7 +290,7 @@ public sealed class DesktopHost : IDisposable
             screenshotSaved = false;
         }
         SavePlacement(framework);
-        m_Platform.OnExit();
+        platform.OnExit();
         Game.Shutdown();
         return ExitCodeOf(m_Args.Frames.HasValue, mainLogged, screenshotSaved);
     }
@@ -363,6 +360,107 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
+    /// Opens the window (hidden until the stores say where it stands), then the fonts and the drawers.
+    /// A data folder whose stores still would not open stops the start before the window is shown.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(m_Fonts), nameof(m_Renderer), nameof(m_Painter))]
+    private void OpenWindowAndDrawers(Task<Fonts.Prepared> fontsReady, Task storesOpening)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: the window only shows the finished frame, one texture drawn 1:1.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, "Tidecrest");
+        m_WindowOpen = true;
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.SetTargetFPS(30);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Log.Info("Window open {0:F0} ms after process start.", SinceStart());
+        storesOpening.GetAwaiter().GetResult();
+        if (WindowPlacement.Read(m_SettingsStore!) is { } stored) RestorePlacement(stored);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        m_Fonts = new Fonts();
+        Log.Info("Window open; waiting for the fonts.");
+        m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
+        Log.Info("Fonts: '{0}', CJK '{1}', up {2:F0} ms after process start.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none", SinceStart());
+        m_Renderer = new SceneRenderer(m_Textures!, m_Fonts);
+        m_Painter = new FramePainter(m_Fonts);
+        // The statistics screen's charts.
+        m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
+        // Labels that keep to the picture measure themselves in the fonts drawn.
+        Framework.Scene.TextMetrics.Measure = m_Renderer.MeasureText;
+    }
+
+    private const string SettingsFileWhat = "settings file";
+    private const string SaveFileWhat = "save";
+
+    /// <summary>
+    /// Opens the settings and the save side by side (on the calling thread and a worker). When either can
+    /// not be opened the settings' reason is the one told, and whatever did open is the host's to close.
+    /// </summary>
+    private (SaveFile.MovedAside? Settings, SaveFile.MovedAside? Save) OpenStores(string settingsPath, string savePath)
+    {
+        var saveOpening = Task.Run(() =>
+        {
+            try
+            {
+                var store = SaveFile.Open(savePath, () => DateTime.Now, out var aside, SaveFileWhat);
+                return (store, aside);
+            }
+            catch (SaveFile.UnusableException ex)
+            {
+                throw new DataFolderException(ex.Message, ex);
+            }
+        });
+        SaveFile.MovedAside? settingsMovedAside;
+        try
+        {
+            m_SettingsStore = OpenSettings(settingsPath, out settingsMovedAside);
+        }
+        catch
+        {
+            try
+            {
+                m_SaveStore = saveOpening.GetAwaiter().GetResult().store;
+            }
+            catch (DataFolderException)
+            {
+            }
+            throw;
+        }
+        var (saveStore, movedAside) = saveOpening.GetAwaiter().GetResult();
+        m_SaveStore = saveStore;
+        // The sea the save opens on is drawn with the start.
+        m_Textures!.Prefetch(OpeningSea(saveStore));
+        Log.Info("Stores open {0:F0} ms after process start.", SinceStart());
+        return (settingsMovedAside, movedAside);
+    }
+
+    /// <summary>The game on the open stores (a save that had to be moved aside is reported and shown by its save component).</summary>
+    private TidecrestGame MakeGame(string assets, SaveFile.MovedAside? settingsMovedAside, SaveFile.MovedAside? movedAside)
+    {
+        var frameworkOptions = new EngineOptions
+        {
+            // A replay keeps its own time (a fixed start, one frame's worth a step), so it plays the same game anywhere.
+            Clock = m_Args.ReplayScript != null ? m_ReplayClock : new SystemClock(),
+            Random = m_Args.Seed.HasValue ? new SeededRandom(m_Args.Seed.Value) : new SeededRandom(),
+            Assets = new FileAssetSource(assets),
+            Sprites = m_Textures!,
+            SettingsStore = m_SettingsStore!,
+            Sound = m_Sound!,
+            DataDirectory = m_Args.DataDirectory,
+            Clipboard = new RaylibClipboard(),
+        };
+        var clock = frameworkOptions.Clock;
+        m_Platform = new DesktopPlatform((method, arg) => Game?.Framework.HostMessages.Post(DesktopPlatform.Receiver, method, arg),
+            () => clock.Now, m_Args.DataDirectory, m_Args.AdSeconds);
+        return new TidecrestGame(new TidecrestGameOptions
+        {
+            Framework = frameworkOptions, SaveStore = m_SaveStore, SaveMovedAside = movedAside, SettingsMovedAside = settingsMovedAside, HostPlatform = m_Platform,
+        });
+    }
+
+    /// <summary>
     /// The settings store. A file of another shape (or no database) is moved aside and fresh settings
     /// start, as with the save; only a path that can hold no store makes the data folder unusable.
     /// </summary>
@@ -370,7 +468,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            var store = SaveFile.Open(path, () => DateTime.Now, out movedAside, "settings file", reservePages: 4);
+            var store = SaveFile.Open(path, () => DateTime.Now, out movedAside, SettingsFileWhat, reservePages: 4);
             if (movedAside == null && store.RecoveredProblem != null) movedAside = new SaveFile.MovedAside(store.RecoveredProblem, store.BackupPath ?? path);
             return store;
         }
@@ -434,6 +532,21 @@ public sealed class DesktopHost : IDisposable
     public const double UploadBudgetMs = 6;
     /// <summary>On the splash, which draws little, most of each frame goes to uploads, and the bar still moves every frame.</summary>
     public const double SplashUploadBudgetMs = 20;
+
+    /// <summary>
+    /// Until the splash shows, its own pictures go up first and its first frame waits for no other (the
+    /// rest follow in the next frames, within the splash's budget).
+    /// </summary>
+    private void UploadForSplash()
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (!m_Textures!.HasAll(SplashSprites) && Stopwatch.GetElapsedTime(start).TotalMilliseconds < SplashUploadBudgetMs)
+        {
+            int before = m_Textures.Uploaded;
+            m_Textures.UploadReady(0);
+            if (m_Textures.Uploaded == before) break;
+        }
+    }
 
     /// <summary>The sea of the chapter the save opens on (chapters past the fourth show the first).</summary>
     public static string OpeningSea(IKeyValueStore save)

@@ -36,8 +36,7 @@ public static class SaveFile
     {
         movedAside = null;
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full))
-            throw new UnusableException($"The {what} '{full}' is a folder, not a file.");
+        CheckPath(full, what);
         try
         {
             if (File.Exists(full) && ShapeProblem(full) is { } problem)
@@ -49,6 +48,27 @@ public static class SaveFile
             return new SqliteKeyValueStore(full, now, reservePages);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new UnusableException($"The {what} '{full}' can not be opened or made: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
+    /// Fails when the path can hold no store, as far as can be told without opening a database: it is a
+    /// folder, or a file there can not be read. (A file that can be read but not written still opens.)
+    /// </summary>
+    /// <exception cref="UnusableException">The path is a folder, or the file there can not be read.</exception>
+    public static void CheckPath(string path, string what = "save")
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+            throw new UnusableException($"The {what} '{full}' is a folder, not a file.");
+        if (!File.Exists(full)) return;
+        try
+        {
+            using var _ = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new UnusableException($"The {what} '{full}' can not be opened or made: {ex.Message}", ex);
         }
