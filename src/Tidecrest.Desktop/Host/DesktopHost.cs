@@ -185,6 +185,7 @@ public sealed class DesktopHost : IDisposable
             m_Keyboard.Sample();
             int steps = fast ? GameFramesPerWindowFrame(m_Args.Speed) : 1;
             if (m_Args.Frames.HasValue) steps = (int)Math.Min(steps, m_Args.Frames.Value - frame);
+            if (HoldsForPictures(m_Replay != null || m_Args.Record != null, Game.CurrentProcedure is ProcedurePreload, m_Textures.LoadProgress)) steps = 0;
             for (int i = 0; i < steps; i++)
             {
                 FeedPointer(framework);
@@ -301,6 +302,15 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static int GameFramesPerWindowFrame(float gameSpeed) =>
         gameSpeed >= 1f && gameSpeed <= HostArgs.MaxSpeed && gameSpeed == MathF.Floor(gameSpeed) ? (int)gameSpeed : 1;
+
+    /// <summary>
+    /// A replay, or a recording that will be replayed, counts the game's frames from its start, as the tests
+    /// play it headless, where the loading never waits for the window's pictures. So while the loading waits
+    /// on them the game is not stepped: the main screen then opens at the same frame of the script however
+    /// long the pictures take on this machine, and the script's taps land where they were meant to.
+    /// </summary>
+    public static bool HoldsForPictures(bool scripted, bool loading, float picturesReady) =>
+        scripted && loading && picturesReady < 1f;
 
     /// <summary>
     /// How a run ends: a run limited by --frames that never reached the main screen failed (4), so did
