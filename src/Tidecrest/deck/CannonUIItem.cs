@@ -195,9 +195,8 @@ public sealed class CannonUIItem : Behaviour, IBeginDragHandler, IDragHandler, I
     public void OnBeginDrag(PointerEventData e)
     {
         m_Dragging = false;
-        var parent = Transform.Parent;
-        if (DragCanvas == null || parent == null || LaserFiring || CompoundFlag) return;
-        if (!parent.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal) && !parent.Name.StartsWith(CannonSlotPrefix, StringComparison.Ordinal)) return;
+        if (!CanBeLifted) return;
+        var parent = Transform.Parent!;
         nowParent = parent;
         dragFromFireSlot = parent.Name.StartsWith(FireSlotPrefix, StringComparison.Ordinal);
         if (dragFromFireSlot) FireDrag(DragEventType.DragStart, parent, null);

@@ -962,10 +962,9 @@ public sealed class DeckBoard
     {
         if (TagTip == null) return;
         var at = GameEntry.Framework.Input.CanvasPosition;
-        Node? over = null;
-        if (!GuideMaskForm.PopupOverMainScreen())
-            foreach (var tag in new[] { LowerCostEffect, SaleEffect })
-                if (tag != null && tag.ActiveInHierarchy && GuideRect.Of(tag) is { } r && r.Contains(at)) over = tag;
+        // The cheap test first: only a pointer on a tag asks whether a pop-up lies over the screen.
+        Node? over = Under(SaleEffect, at) ?? Under(LowerCostEffect, at);
+        if (over != null && GuideMaskForm.PopupOverMainScreen()) over = null;
         if (over == m_TagTipFor) return;
         m_TagTipFor = over;
         if (over == null)
@@ -985,6 +984,9 @@ public sealed class DeckBoard
         TagTip.SetActive(true);
         TagTip.RestartTween("Tip_In");
     }
+
+    private static Node? Under(Node? tag, Vector2 at) =>
+        tag != null && tag.ActiveInHierarchy && GuideRect.Of(tag) is { } r && r.Contains(at) ? tag : null;
 
     // ---- for the tutorial ----
 

@@ -42,7 +42,7 @@ public static class KeyHelpTemplate
         form.CloseButton = close;
 
         Heading(frame, "Text_MainHeading", MainHeadingY, "Keys_OnMain");
-        var main = KeyTable.MainScreen.Select(e => (e.Key, e.Term)).Concat(KeyTable.Deck.Select(e => (e.Key, e.Term))).ToList();
+        var main = KeyTable.CardRows.ToList();
         int perColumn = (main.Count + 1) / 2;
         for (int i = 0; i < main.Count; i++)
         {

@@ -44,6 +44,10 @@ public static class KeyTable
         new(Key.M, "Keys_MergePairs", f => f.AutoMerge.MergeEveryPair()),
     };
 
+    /// <summary>The help card's main-screen rows, in order: the keys with a button, then the deck's own.</summary>
+    public static IEnumerable<(Key Key, string Term)> CardRows =>
+        MainScreen.Select(e => (e.Key, e.Term)).Concat(Deck.Select(e => (e.Key, e.Term)));
+
     /// <summary>The keys that open and close the help card.</summary>
     public static readonly Key[] Help = { Key.F1, Key.Question };
 

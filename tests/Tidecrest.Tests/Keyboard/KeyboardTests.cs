@@ -333,7 +333,7 @@ public class KeyboardTests
         g.Press(Key.F1);
         g.Settle();
         var card = g.Open<KeyHelpForm>()!.CachedTransform;
-        foreach (var (key, term) in KeyTable.MainScreen.Select(e => (e.Key, e.Term)).Concat(KeyTable.Deck.Select(e => (e.Key, e.Term))))
+        foreach (var (key, term) in KeyTable.CardRows)
         {
             var row = card.FindDeep(KeyHelpTemplate.RowPrefix + KeyNames.Name(key));
             Assert.NotNull(row);
