@@ -318,10 +318,24 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     public PanelLook Panel(int w, int h, int radius, Framework.Scene.Color top, Framework.Scene.Color bottom, Framework.Scene.Color outline, int outlineWidth, bool shadow)
     {
         var look = PanelLook.Of(w, h, radius, top, bottom, outline, outlineWidth, shadow);
-        return look with { Texture = m_Panels.Get(look.Key, m_Frame) };
+        return look with { Texture = m_Panels.Get(look.Key, MipChain.UnusedLevels(PanelScale), m_Frame) };
     }
 
+    /// <summary>
+    /// Picture pixels per design pixel of the frame being recorded (the window's scale; 1 for a
+    /// full-size screenshot). A panel is kept only from the level that scale reads: a 540 × 960 window
+    /// never reads a panel's full-size level, and holding it would take four times the memory.
+    /// </summary>
+    public float PanelScale { get; set; } = 1f;
+
     public static int PanelPadding(bool shadow) => shadow ? 24 : 2;
+
+    /// <summary>A panel's picture in design pixels, its padding included (the texture may be a smaller level of it).</summary>
+    public static (int Width, int Height) PanelSize(PanelKey key)
+    {
+        int pad = PanelPadding(key.Shadow);
+        return (Math.Max(2, key.W) + pad * 2, Math.Max(2, key.H) + pad * 2);
+    }
 
     internal static float Luminance(uint rgba) =>
         (0.2126f * (byte)(rgba >> 24) + 0.7152f * (byte)(rgba >> 16) + 0.0722f * (byte)(rgba >> 8)) / 255f;
@@ -332,23 +346,25 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
 
     internal static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
-    /// <summary>Paints a panel (straight RGBA, padding included) and hands back its levels, ready to upload.</summary>
     /// <summary>
-    /// Paints a panel and uploads it with its levels. The levels are made in memory of their own, let go
-    /// as soon as they are uploaded: panels are painted all through play, and a managed copy of each
-    /// would only wait for the next full collection.
+    /// Paints a panel and uploads its levels from <paramref name="skip"/> down. The levels are made in
+    /// memory of their own, let go as soon as they are uploaded: panels are painted all through play,
+    /// and a managed copy of each would only wait for the next full collection.
     /// </summary>
-    internal static unsafe Texture2D PaintAndUploadPanel(PanelKey key, out long bytes)
+    internal static unsafe Texture2D PaintAndUploadPanel(PanelKey key, int skip, out long bytes)
     {
         using var bitmap = PaintPanel(key);
-        int w = bitmap.Width, h = bitmap.Height, levels = MipChain.Levels(w, h);
-        int size = MipChain.Size(w, h, 4, levels);
+        int w = bitmap.Width, h = bitmap.Height;
+        skip = Math.Clamp(skip, 0, MipChain.Levels(w, h) - 1);
+        var (kw, kh) = MipChain.Reduced(w, h, skip);
+        int levels = MipChain.Levels(kw, kh);
+        int size = MipChain.Size(kw, kh, 4, levels);
         bytes = size;
         byte* room = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
         try
         {
-            MipChain.Into(bitmap.GetPixelSpan(), w, h, 4, levels, new Span<byte>(room, size));
-            return Upload(w, h, room, levels, PixelFormat.UncompressedR8G8B8A8);
+            MipChain.Into(bitmap.GetPixelSpan(), w, h, 4, skip, levels, new Span<byte>(room, size));
+            return Upload(kw, kh, room, levels, PixelFormat.UncompressedR8G8B8A8);
         }
         finally
         {
@@ -359,8 +375,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     private static SKBitmap PaintPanel(PanelKey key)
     {
         int pad = PanelPadding(key.Shadow);
-        int w = Math.Max(2, key.W) + pad * 2;
-        int h = Math.Max(2, key.H) + pad * 2;
+        var (w, h) = PanelSize(key);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
