@@ -149,7 +149,7 @@ public static class MipChain
     }
 
     /// <summary>Fills the levels after the first, which <paramref name="all"/> already begins with.</summary>
-    private static void Chain(Span<byte> all, int width, int height, int bytesPerPixel, int levels)
+    public static void Chain(Span<byte> all, int width, int height, int bytesPerPixel, int levels)
     {
         int src = 0, w = width, h = height;
         for (int level = 1; level < levels; level++)
