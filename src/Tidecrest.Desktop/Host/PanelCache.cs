@@ -38,7 +38,12 @@ public readonly record struct PanelLook(TextureLibrary.PanelKey Key, float Alpha
 /// </summary>
 public sealed class PanelCache : IDisposable
 {
-    public const long MaxBytes = 24L << 20;
+    /// <summary>
+    /// At a 540 × 960 window's level the largest panels (the lists, the cards and their shadows) take
+    /// 1–2 MiB each: this holds every panel of a screen and the one opened over it, so a pop-up opened
+    /// again seldom paints anew.
+    /// </summary>
+    public const long MaxBytes = 12L << 20;
 
     private sealed class Slot
     {
