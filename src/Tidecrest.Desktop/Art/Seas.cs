@@ -14,25 +14,37 @@ internal static class Seas
     /// <summary>The full-screen backdrops: large, and only one of them is shown at a time.</summary>
     public static readonly IReadOnlyList<string> Backdrops = new[] { "Sea1", "Sea2", "Sea3", "Sea3_KelpNear", "Sea4" };
 
+    private static readonly IReadOnlyDictionary<string, Action<SKCanvas>> BackdropDrawings = new Dictionary<string, Action<SKCanvas>>(StringComparer.Ordinal)
+    {
+        ["Sea1"] = Lagoon,
+        ["Sea2"] = Reef,
+        ["Sea3"] = KelpForest,
+        ["Sea3_KelpNear"] = KelpNear,
+        ["Sea4"] = Abyss,
+    };
+
     public static IEnumerable<(string, Func<SpriteImage>)> Entries()
     {
-        yield return ("Sea1", () => Backdrop("Sea1", Lagoon));
-        yield return ("Sea2", () => Backdrop("Sea2", Reef));
-        yield return ("Sea3", () => Backdrop("Sea3", KelpForest));
-        yield return ("Sea3_KelpNear", () => Backdrop("Sea3_KelpNear", KelpNear));
-        yield return ("Sea4", () => Backdrop("Sea4", Abyss));
+        foreach (var name in Backdrops)
+            yield return (name, () => SpriteCanvas.Fixed(name, W, H, 0.5f, 0.5f, 1f, InScreenSpace(BackdropDrawings[name])));
         yield return ("Sea4_Glow", GlowMote);
         yield return ("Bubble", Bubble);
         yield return ("LightRay", LightRay);
     }
 
+    /// <summary>
+    /// Draws the named backdrop with its pixels read into the caller's memory (see
+    /// <see cref="SpriteCanvas.PixelRoom"/>), or returns null for a name that is not a backdrop.
+    /// </summary>
+    public static SpriteImage? BackdropInto(string name, SpriteCanvas.PixelRoom room) =>
+        BackdropDrawings.TryGetValue(name, out var draw) ? SpriteCanvas.Fixed(name, W, H, 0.5f, 0.5f, 1f, InScreenSpace(draw), room) : null;
+
     /// <summary>Backdrops are drawn in screen space: (0,0) top-left, (1080,1920) bottom-right.</summary>
-    private static SpriteImage Backdrop(string name, Action<SKCanvas> draw) =>
-        SpriteCanvas.Fixed(name, W, H, 0.5f, 0.5f, 1f, c =>
-        {
-            c.Translate(-W / 2f, -H / 2f);
-            draw(c);
-        });
+    private static Action<SKCanvas> InScreenSpace(Action<SKCanvas> draw) => c =>
+    {
+        c.Translate(-W / 2f, -H / 2f);
+        draw(c);
+    };
 
     // ------------------------------------------------------------------ shared pieces
 

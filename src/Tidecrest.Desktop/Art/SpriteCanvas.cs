@@ -79,6 +79,23 @@ internal static class SpriteCanvas
         return new SpriteImage(name, w, h, px, pivotX, pivotY, DesignPpu * scale, anchors ?? NoAnchors);
     }
 
+    /// <summary>Memory of the caller's for a picture's pixels: at least width × height × 4 bytes, held until the caller lets it go.</summary>
+    public delegate nint PixelRoom(int width, int height);
+
+    /// <summary>
+    /// <see cref="Fixed(string, int, int, float, float, float, Action{SKCanvas}, IReadOnlyDictionary{string, (float X, float Y)}?)"/>,
+    /// its pixels read straight into the caller's memory (the image's own <see cref="SpriteImage.Rgba"/>
+    /// is empty): a full-screen picture is then never copied onto the managed heap.
+    /// </summary>
+    public static SpriteImage Fixed(string name, int designWidth, int designHeight, float pivotX, float pivotY,
+        float scale, Action<SKCanvas> draw, PixelRoom room)
+    {
+        int w = (int)MathF.Round(designWidth * scale), h = (int)MathF.Round(designHeight * scale);
+        using (var surface = PaintSurface(w, h, scale, pivotX * w, pivotY * h, draw))
+            Read(surface, w, h, 0, 0, room(w, h));
+        return new SpriteImage(name, w, h, Array.Empty<byte>(), pivotX, pivotY, DesignPpu * scale, NoAnchors);
+    }
+
     private static byte[] Paint(int w, int h, float scale, float ox, float oy, Action<SKCanvas> draw)
     {
         using var surface = PaintSurface(w, h, scale, ox, oy, draw);
@@ -101,15 +118,20 @@ internal static class SpriteCanvas
     /// <summary>Copies a region out as straight (non-premultiplied) RGBA.</summary>
     private static byte[] Read(SKSurface surface, int w, int h, int x, int y)
     {
-        var straight = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bytes = new byte[w * h * 4];
         var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
-            if (!surface.ReadPixels(straight, handle.AddrOfPinnedObject(), w * 4, x, y))
-                throw new InvalidOperationException("could not read sprite pixels");
+            Read(surface, w, h, x, y, handle.AddrOfPinnedObject());
         }
         finally { handle.Free(); }
         return bytes;
+    }
+
+    private static void Read(SKSurface surface, int w, int h, int x, int y, nint into)
+    {
+        var straight = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (into == 0 || !surface.ReadPixels(straight, into, w * 4, x, y))
+            throw new InvalidOperationException("could not read sprite pixels");
     }
 }

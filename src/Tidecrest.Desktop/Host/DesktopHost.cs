@@ -646,6 +646,8 @@ public sealed class DesktopHost : IDisposable
             box.Y += MathF.Round(nudge.Y);
         }
         float scale = box.Width / SceneRenderer.DesignWidth;
+        // Panels are kept at the level the frame reads: the window's, or the full size for a screenshot.
+        m_Textures!.PanelScale = forScreenshot ? 1f : scale;
         m_Renderer!.Record(framework.Pictures, framework.Camera, m_DrawList);
         // Layers are painted into their own textures before the window's frame begins.
         m_Painter!.Prepare(m_DrawList, scale);

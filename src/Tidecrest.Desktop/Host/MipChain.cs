@@ -37,6 +37,29 @@ public static class MipChain
         return skip;
     }
 
+    /// <summary>
+    /// How many of the largest levels a picture drawn at <paramref name="scale"/> of its size (or
+    /// smaller) never shows: the GPU takes the nearest level, so at half size it reads the second one.
+    /// A quarter of a level's margin is kept, so a picture drawn a little larger than that (a button's
+    /// pulse, a pop-up's overshoot) still reads the same level it did with every level there.
+    /// </summary>
+    public static int UnusedLevels(float scale)
+    {
+        if (!(scale > 0f) || scale >= 1f) return 0;
+        return Math.Min(8, (int)MathF.Floor(MathF.Log2(1f / scale) + 0.25f));
+    }
+
+    /// <summary>The size of the level <paramref name="skip"/> steps below a picture of this size.</summary>
+    public static (int Width, int Height) Reduced(int width, int height, int skip)
+    {
+        for (int i = 0; i < skip; i++)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (width, height);
+    }
+
     /// <summary>Bytes of every level together.</summary>
     public static int Size(int width, int height, int bytesPerPixel, int levels)
     {
@@ -92,6 +115,42 @@ public static class MipChain
         if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("The pixels do not fill the picture.", nameof(pixels));
         if (all.Length != Size(width, height, bytesPerPixel, levels)) throw new ArgumentException("The room does not fit the levels.", nameof(all));
         pixels.CopyTo(all);
+        Chain(all, width, height, bytesPerPixel, levels);
+    }
+
+    /// <summary>
+    /// The levels from <paramref name="skip"/> down written into <paramref name="all"/> (which holds
+    /// <see cref="Size"/> bytes of them at the <see cref="Reduced"/> size): the largest levels are
+    /// never kept whole, only the steps between them, one at a time.
+    /// </summary>
+    public static void Into(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, int skip, int levels, Span<byte> all)
+    {
+        if (skip <= 0)
+        {
+            Into(pixels, width, height, bytesPerPixel, levels, all);
+            return;
+        }
+        if (pixels.Length != width * height * bytesPerPixel) throw new ArgumentException("The pixels do not fill the picture.", nameof(pixels));
+        var (fw, fh) = Reduced(width, height, skip);
+        if (all.Length != Size(fw, fh, bytesPerPixel, levels)) throw new ArgumentException("The room does not fit the levels.", nameof(all));
+        ReadOnlySpan<byte> top = pixels;
+        byte[]? step = null;
+        for (int i = 0; i < skip; i++)
+        {
+            int nw = Math.Max(1, width / 2), nh = Math.Max(1, height / 2);
+            // The last step lands in the caller's room, where the kept levels begin.
+            Span<byte> to = i == skip - 1 ? all[..(nw * nh * bytesPerPixel)] : (step = new byte[nw * nh * bytesPerPixel]);
+            Halve(top, width, height, to, nw, nh, bytesPerPixel);
+            top = step;
+            width = nw;
+            height = nh;
+        }
+        Chain(all, width, height, bytesPerPixel, levels);
+    }
+
+    /// <summary>Fills the levels after the first, which <paramref name="all"/> already begins with.</summary>
+    public static void Chain(Span<byte> all, int width, int height, int bytesPerPixel, int levels)
+    {
         int src = 0, w = width, h = height;
         for (int level = 1; level < levels; level++)
         {

@@ -24,17 +24,26 @@ public readonly record struct PanelLook(TextureLibrary.PanelKey Key, float Alpha
         return new PanelLook(key, alpha);
     }
 
+    /// <summary>The panel's size in design pixels, padding included: what its texture stands for, whatever level it holds.</summary>
+    public (int Width, int Height) Size => TextureLibrary.PanelSize(Key);
+
     /// <summary>A plain rectangle of one or two colours: drawn as a quad, with no texture at all.</summary>
     public bool IsPlainRectangle => Key.Radius <= 0 && Key.OutlineWidth == 0 && !Key.Gloss && !Key.Shadow;
 }
 
 /// <summary>
-/// Panel textures by look, least recently drawn let go first once they hold more than
-/// <see cref="MaxBytes"/>; a panel drawn in this frame or the last is always kept.
+/// Panel textures by look and by the levels left out of them (see <see cref="MipChain.UnusedLevels"/>),
+/// least recently drawn let go first once they hold more than <see cref="MaxBytes"/>; a panel drawn in
+/// this frame or the last is always kept.
 /// </summary>
 public sealed class PanelCache : IDisposable
 {
-    public const long MaxBytes = 24L << 20;
+    /// <summary>
+    /// At a 540 × 960 window's level the largest panels (the lists, the cards and their shadows) take
+    /// 1–2 MiB each: this holds every panel of a screen and the one opened over it, so a pop-up opened
+    /// again seldom paints anew.
+    /// </summary>
+    public const long MaxBytes = 12L << 20;
 
     private sealed class Slot
     {
@@ -43,8 +52,8 @@ public sealed class PanelCache : IDisposable
         public long LastUsed;
     }
 
-    private readonly Dictionary<TextureLibrary.PanelKey, Slot> m_Slots = new();
-    private readonly List<KeyValuePair<TextureLibrary.PanelKey, Slot>> m_Scratch = new();
+    private readonly Dictionary<(TextureLibrary.PanelKey Key, int Skip), Slot> m_Slots = new();
+    private readonly List<KeyValuePair<(TextureLibrary.PanelKey Key, int Skip), Slot>> m_Scratch = new();
 
     public int Count => m_Slots.Count;
     /// <summary>Bytes of panels painted so far.</summary>
@@ -53,14 +62,15 @@ public sealed class PanelCache : IDisposable
     public long Evicted { get; private set; }
     public long Bytes { get; private set; }
 
-    public Texture2D Get(TextureLibrary.PanelKey key, long frame)
+    /// <param name="skip">How many of the panel's largest levels the frame never reads.</param>
+    public Texture2D Get(TextureLibrary.PanelKey key, int skip, long frame)
     {
-        if (!m_Slots.TryGetValue(key, out var slot))
+        if (!m_Slots.TryGetValue((key, skip), out var slot))
         {
-            var texture = TextureLibrary.PaintAndUploadPanel(key, out long bytes);
+            var texture = TextureLibrary.PaintAndUploadPanel(key, skip, out long bytes);
             slot = new Slot { Texture = texture, Bytes = bytes };
             Painted += slot.Bytes;
-            m_Slots[key] = slot;
+            m_Slots[(key, skip)] = slot;
             Bytes += slot.Bytes;
         }
         slot.LastUsed = frame;

@@ -287,14 +287,16 @@ public sealed class SceneRenderer
         int radius = (int)MathF.Round(img.CornerRadius * 100f);
         if (img.ShadowColor.A > 0f && img.FillMethod == FillMethod.None)
         {
-            var shadowTex = m_Textures.Panel(pw, ph, radius, SColor.Clear, SColor.Clear, SColor.Clear, 0, true).Texture;
+            var shadow = m_Textures.Panel(pw, ph, radius, SColor.Clear, SColor.Clear, SColor.Clear, 0, true);
+            var (shadowW, shadowH) = shadow.Size;
+            var shadowTex = shadow.Texture;
             float sx = boxW / pw, sy = boxH / ph;
             var sOff = new Vector2(img.ShadowOffset.X * ppu, -img.ShadowOffset.Y * ppu);
             var shadowTint = Tint(img.ShadowColor, item.Alpha);
             if (shadowTint.A > 0)
                 Quad(shadowTex, new Rectangle(0, 0, shadowTex.Width, shadowTex.Height),
-                    new Rectangle(screen.X + sOff.X, screen.Y + sOff.Y, shadowTex.Width * sx, shadowTex.Height * sy),
-                    new Vector2(shadowTex.Width * sx / 2f, shadowTex.Height * sy / 2f), -rot, shadowTint);
+                    new Rectangle(screen.X + sOff.X, screen.Y + sOff.Y, shadowW * sx, shadowH * sy),
+                    new Vector2(shadowW * sx / 2f, shadowH * sy / 2f), -rot, shadowTint);
         }
         var top = img.Greyed ? SColor.Lerp(img.Color, new SColor(0.6f, 0.62f, 0.66f, img.Color.A), 0.7f) : img.Color;
         var bottom = img.BottomColor ?? img.Color;
@@ -307,11 +309,13 @@ public sealed class SceneRenderer
             PlainQuad(screen, boxW, boxH, rot, Tint(top, item.Alpha), Tint(bottom, item.Alpha));
             return;
         }
-        var tex = m_Textures.Panel(pw, ph, radius, top, bottom, img.OutlineColor, (int)MathF.Round(img.OutlineWidth * 100f), false).Texture;
+        var panel = m_Textures.Panel(pw, ph, radius, top, bottom, img.OutlineColor, (int)MathF.Round(img.OutlineWidth * 100f), false);
+        var tex = panel.Texture;
+        var (panelW, panelH) = panel.Size;
         int p2 = TextureLibrary.PanelPadding(false);
         float scaleX = boxW / pw, scaleY = boxH / ph;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
-        DrawFilled(tex, src, screen, tex.Width * scaleX, tex.Height * scaleY, rot, Tint(SColor.White, item.Alpha * look.Alpha), img.FillMethod, fill, p2 * scaleX);
+        DrawFilled(tex, src, screen, panelW * scaleX, panelH * scaleY, rot, Tint(SColor.White, item.Alpha * look.Alpha), img.FillMethod, fill, p2 * scaleX);
     }
 
     /// <summary>A rectangle about its centre, turned by <paramref name="rot"/> degrees, its colour going from top to bottom.</summary>

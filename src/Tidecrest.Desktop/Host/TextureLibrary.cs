@@ -22,8 +22,15 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     /// </summary>
     public sealed record Entry(Texture2D Texture, SpriteImage Meta, float Scale = 1f);
 
-    /// <summary>A sprite drawn and reduced on a worker, waiting for its upload.</summary>
-    private sealed record Prepared(SpriteImage Meta, byte[] Levels, int Width, int Height, int LevelCount, float Scale, byte[]? Soft, int SoftWidth, int SoftHeight);
+    /// <summary>
+    /// A sprite drawn and reduced on a worker, waiting for its upload. A backdrop's levels are in
+    /// memory of their own (<see cref="Native"/>, <see cref="Levels"/> then empty), let go once uploaded.
+    /// </summary>
+    private sealed record Prepared(SpriteImage Meta, byte[] Levels, int Width, int Height, int LevelCount, float Scale, byte[]? Soft, int SoftWidth, int SoftHeight,
+        nint Native = 0, int NativeBytes = 0)
+    {
+        public int Bytes => Native != 0 ? NativeBytes : Levels.Length;
+    }
 
     /// <summary>Design pixels per world unit: the finest a sprite needs to be kept at.</summary>
     public const float DesignPixelsPerUnit = 100f;
@@ -35,7 +42,10 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         public bool Rendering;
         /// <summary>Drawn because it was asked for (not at start).</summary>
         public bool Asked;
+        /// <summary>Frame it was last drawn, by its own name or standing in for a sea being drawn.</summary>
         public long LastAsked;
+        /// <summary>Frame it was last asked for by its own name.</summary>
+        public long LastAskedByName;
     }
 
     /// <summary>Frames a backdrop not asked for stays loaded (a chapter change shows the old one meanwhile).</summary>
@@ -140,13 +150,15 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         long start = Stopwatch.GetTimestamp();
         try
         {
+            if (m_Backdrops.ContainsKey(name))
+            {
+                m_Ready.Enqueue(RenderBackdrop(name));
+                return;
+            }
             var img = SpriteCatalog.Render(name) ?? throw new InvalidOperationException("the art library does not know it");
             int skip = MipChain.FinerLevels(img.PixelsPerUnit, DesignPixelsPerUnit, MipChain.Levels(img.Width, img.Height));
             var levels = MipChain.Build(img.Rgba, img.Width, img.Height, 4, skip, out int count, out int w, out int h);
-            byte[]? soft = null;
-            int sw = 0, sh = 0;
-            if (m_Backdrops.ContainsKey(name)) soft = MipChain.Blurred(img.Rgba, img.Width, img.Height, SoftFactor, out sw, out sh);
-            m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, soft, sw, sh));
+            m_Ready.Enqueue(new Prepared(img with { Rgba = Array.Empty<byte>() }, levels, w, h, count, w / (float)img.Width, null, 0, 0));
         }
         catch (Exception ex)
         {
@@ -155,9 +167,45 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
             if (m_Backdrops.ContainsKey(name)) Interlocked.Decrement(ref m_InFlight);
             if (ofStart) Interlocked.Increment(ref m_Failed);
         }
-        Interlocked.Add(ref m_RenderTicks, Stopwatch.GetElapsedTime(start).Ticks);
+        finally
+        {
+            Interlocked.Add(ref m_RenderTicks, Stopwatch.GetElapsedTime(start).Ticks);
+        }
         // Each drawing leaves its full-size pixels behind; collected now and then, they do not pile up.
         if (Interlocked.Increment(ref m_Rendered) % 24 == 0) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    }
+
+    /// <summary>
+    /// A backdrop is drawn straight into memory of its own, which its levels then fill after it: the
+    /// full-screen picture is never copied onto the managed heap (where it would wait for a full
+    /// collection while the old sea and the new one's upload are alive too).
+    /// </summary>
+    private static unsafe Prepared RenderBackdrop(string name)
+    {
+        byte* room = null;
+        int size = 0, levels = 0;
+        try
+        {
+            var img = Seas.BackdropInto(name, (w, h) =>
+            {
+                levels = MipChain.Levels(w, h);
+                size = MipChain.Size(w, h, 4, levels);
+                room = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+                return (nint)room;
+            }) ?? throw new InvalidOperationException("the art library does not know it");
+            var all = new Span<byte>(room, size);
+            var top = all[..(img.Width * img.Height * 4)];
+            // Backdrops are drawn at the design's own resolution: every level is kept.
+            MipChain.Chain(all, img.Width, img.Height, 4, levels);
+            var soft = MipChain.Blurred(top, img.Width, img.Height, SoftFactor, out int sw, out int sh);
+            var prepared = new Prepared(img, Array.Empty<byte>(), img.Width, img.Height, levels, 1f, soft, sw, sh, (nint)room, size);
+            room = null;
+            return prepared;
+        }
+        finally
+        {
+            if (room != null) System.Runtime.InteropServices.NativeMemory.Free(room);
+        }
     }
 
     /// <summary>
@@ -170,9 +218,10 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         while (m_Ready.TryDequeue(out var p))
         {
             var meta = p.Meta;
-            var tex = Upload(p.Width, p.Height, p.Levels, p.LevelCount, PixelFormat.UncompressedR8G8B8A8);
+            if (m_Backdrops.TryGetValue(meta.Name, out var arriving) && arriving.Asked) ReleaseStandIns(meta.Name);
+            var tex = Upload(p);
             var entry = new Entry(tex, meta, p.Scale);
-            SpriteBytes += p.Levels.Length;
+            SpriteBytes += p.Bytes;
             if (m_Backdrops.TryGetValue(meta.Name, out var b))
             {
                 b.Entry = entry;
@@ -218,6 +267,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         if (m_Backdrops.TryGetValue(name, out var b))
         {
             b.LastAsked = m_Frame;
+            b.LastAskedByName = m_Frame;
             if (b.Entry != null)
             {
                 m_CurrentBackdrop = name;
@@ -262,17 +312,37 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         foreach (var (name, b) in m_Backdrops)
         {
             if (b.Entry == null || name == m_CurrentBackdrop || m_Frame - b.LastAsked <= BackdropKeepFrames) continue;
-            Raylib.UnloadTexture(b.Entry.Texture);
-            if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
-            m_Released += (long)b.Entry.Texture.Width * b.Entry.Texture.Height * 4;
-            SeasChanged++;
-            b.Entry = null;
-            b.Soft = null;
-            m_Textures.Remove(name);
+            Release(name, b);
         }
         long evicted = m_Panels.Evicted;
         m_Panels.Trim(m_Frame);
         m_Released += m_Panels.Evicted - evicted;
+    }
+
+    /// <summary>
+    /// A sea asked for has arrived: the seas that only stood in for it while it was drawn (not asked for
+    /// by their own name in this frame or the last) go before it is uploaded, so two full-screen seas
+    /// are never on the GPU at once. The new one is drawn from this frame on.
+    /// </summary>
+    private void ReleaseStandIns(string arriving)
+    {
+        foreach (var (name, b) in m_Backdrops)
+        {
+            if (name == arriving || b.Entry == null || b.LastAskedByName >= m_Frame - 1) continue;
+            Release(name, b);
+            if (m_CurrentBackdrop == name) m_CurrentBackdrop = null;
+        }
+    }
+
+    private void Release(string name, Backdrop b)
+    {
+        Raylib.UnloadTexture(b.Entry!.Texture);
+        if (b.Soft is { } soft) Raylib.UnloadTexture(soft);
+        m_Released += (long)b.Entry.Texture.Width * b.Entry.Texture.Height * 4;
+        SeasChanged++;
+        b.Entry = null;
+        b.Soft = null;
+        m_Textures.Remove(name);
     }
 
     /// <summary>
@@ -283,6 +353,20 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     private long m_Released;
 
     /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
+    /// <summary>Uploads a prepared sprite and lets go of the memory of its own its levels were in.</summary>
+    private static unsafe Texture2D Upload(Prepared p)
+    {
+        if (p.Native == 0) return Upload(p.Width, p.Height, p.Levels, p.LevelCount, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            return Upload(p.Width, p.Height, (byte*)p.Native, p.LevelCount, PixelFormat.UncompressedR8G8B8A8);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free((void*)p.Native);
+        }
+    }
+
     internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
     {
         fixed (byte* p = levels) return Upload(width, height, p, levelCount, format);
@@ -318,10 +402,24 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     public PanelLook Panel(int w, int h, int radius, Framework.Scene.Color top, Framework.Scene.Color bottom, Framework.Scene.Color outline, int outlineWidth, bool shadow)
     {
         var look = PanelLook.Of(w, h, radius, top, bottom, outline, outlineWidth, shadow);
-        return look with { Texture = m_Panels.Get(look.Key, m_Frame) };
+        return look with { Texture = m_Panels.Get(look.Key, MipChain.UnusedLevels(PanelScale), m_Frame) };
     }
 
+    /// <summary>
+    /// Picture pixels per design pixel of the frame being recorded (the window's scale; 1 for a
+    /// full-size screenshot). A panel is kept only from the level that scale reads: a 540 × 960 window
+    /// never reads a panel's full-size level, and holding it would take four times the memory.
+    /// </summary>
+    public float PanelScale { get; set; } = 1f;
+
     public static int PanelPadding(bool shadow) => shadow ? 24 : 2;
+
+    /// <summary>A panel's picture in design pixels, its padding included (the texture may be a smaller level of it).</summary>
+    public static (int Width, int Height) PanelSize(PanelKey key)
+    {
+        int pad = PanelPadding(key.Shadow);
+        return (Math.Max(2, key.W) + pad * 2, Math.Max(2, key.H) + pad * 2);
+    }
 
     internal static float Luminance(uint rgba) =>
         (0.2126f * (byte)(rgba >> 24) + 0.7152f * (byte)(rgba >> 16) + 0.0722f * (byte)(rgba >> 8)) / 255f;
@@ -332,23 +430,25 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
 
     internal static SKColor ToSk(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
-    /// <summary>Paints a panel (straight RGBA, padding included) and hands back its levels, ready to upload.</summary>
     /// <summary>
-    /// Paints a panel and uploads it with its levels. The levels are made in memory of their own, let go
-    /// as soon as they are uploaded: panels are painted all through play, and a managed copy of each
-    /// would only wait for the next full collection.
+    /// Paints a panel and uploads its levels from <paramref name="skip"/> down. The levels are made in
+    /// memory of their own, let go as soon as they are uploaded: panels are painted all through play,
+    /// and a managed copy of each would only wait for the next full collection.
     /// </summary>
-    internal static unsafe Texture2D PaintAndUploadPanel(PanelKey key, out long bytes)
+    internal static unsafe Texture2D PaintAndUploadPanel(PanelKey key, int skip, out long bytes)
     {
         using var bitmap = PaintPanel(key);
-        int w = bitmap.Width, h = bitmap.Height, levels = MipChain.Levels(w, h);
-        int size = MipChain.Size(w, h, 4, levels);
+        int w = bitmap.Width, h = bitmap.Height;
+        skip = Math.Clamp(skip, 0, MipChain.Levels(w, h) - 1);
+        var (kw, kh) = MipChain.Reduced(w, h, skip);
+        int levels = MipChain.Levels(kw, kh);
+        int size = MipChain.Size(kw, kh, 4, levels);
         bytes = size;
         byte* room = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
         try
         {
-            MipChain.Into(bitmap.GetPixelSpan(), w, h, 4, levels, new Span<byte>(room, size));
-            return Upload(w, h, room, levels, PixelFormat.UncompressedR8G8B8A8);
+            MipChain.Into(bitmap.GetPixelSpan(), w, h, 4, skip, levels, new Span<byte>(room, size));
+            return Upload(kw, kh, room, levels, PixelFormat.UncompressedR8G8B8A8);
         }
         finally
         {
@@ -359,8 +459,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     private static SKBitmap PaintPanel(PanelKey key)
     {
         int pad = PanelPadding(key.Shadow);
-        int w = Math.Max(2, key.W) + pad * 2;
-        int h = Math.Max(2, key.H) + pad * 2;
+        var (w, h) = PanelSize(key);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -403,8 +502,10 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         return bitmap;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        while (m_Ready.TryDequeue(out var p))
+            if (p.Native != 0) System.Runtime.InteropServices.NativeMemory.Free((void*)p.Native);
         foreach (var e in m_Textures.Values) Raylib.UnloadTexture(e.Texture);
         foreach (var b in m_Backdrops.Values)
             if (b.Soft is { } soft) Raylib.UnloadTexture(soft);

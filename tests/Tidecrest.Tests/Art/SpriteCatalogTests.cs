@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Tidecrest.Desktop.Art;
 
 namespace Tidecrest.Tests.Art;
@@ -115,6 +116,40 @@ public class SpriteCatalogTests
         var b = SpriteCatalog.Render(name)!;
         Assert.Equal((a.Width, a.Height, a.PivotX, a.PivotY), (b.Width, b.Height, b.PivotX, b.PivotY));
         Assert.True(a.Rgba.AsSpan().SequenceEqual(b.Rgba));
+    }
+
+    [Theory]
+    [InlineData("Sea1")]
+    [InlineData("Sea3_KelpNear")]
+    [InlineData("Bubble")]
+    public void ABackdropReadIntoTheCallersMemoryHasTheCataloguesPixels(string name)
+    {
+        byte[]? room = null;
+        var handle = default(GCHandle);
+        try
+        {
+            var img = Seas.BackdropInto(name, (w, h) =>
+            {
+                room = new byte[w * h * 4];
+                handle = GCHandle.Alloc(room, GCHandleType.Pinned);
+                return handle.AddrOfPinnedObject();
+            });
+            if (name == "Bubble")
+            {
+                // Not a backdrop: nothing drawn, no memory asked for.
+                Assert.Null(img);
+                Assert.Null(room);
+                return;
+            }
+            var expected = RenderedArt.Get(name);
+            Assert.Empty(img!.Rgba);
+            Assert.Equal((expected.Width, expected.Height, expected.PivotX, expected.PivotY, expected.PixelsPerUnit), (img.Width, img.Height, img.PivotX, img.PivotY, img.PixelsPerUnit));
+            Assert.True(expected.Rgba.AsSpan().SequenceEqual(room));
+        }
+        finally
+        {
+            if (handle.IsAllocated) handle.Free();
+        }
     }
 
     [Theory]

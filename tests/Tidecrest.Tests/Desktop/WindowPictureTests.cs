@@ -120,6 +120,37 @@ public class WindowPictureTests
         Assert.Throws<ArgumentException>(() => MipChain.Into(pixels, width, height, 4, levels, new byte[room.Length - 1]));
     }
 
+    [Theory]
+    [InlineData(7, 5, 1)]
+    [InlineData(64, 16, 1)]
+    [InlineData(64, 16, 3)]
+    [InlineData(1, 9, 2)]
+    public void LevelsWrittenWithoutTheLargestMatchTheSameLevelsOfTheWholeChain(int width, int height, int skip)
+    {
+        var pixels = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 37 % 251)).ToArray();
+        var whole = MipChain.Build(pixels, width, height, 4, out int all);
+        var (w, h) = MipChain.Reduced(width, height, skip);
+        int levels = all - skip;
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        var room = new byte[MipChain.Size(w, h, 4, levels)];
+        MipChain.Into(pixels, width, height, 4, skip, levels, room);
+        Assert.Equal(whole[^room.Length..], room);
+        Assert.Throws<ArgumentException>(() => MipChain.Into(pixels, width, height, 4, skip, levels, new byte[room.Length + 4]));
+    }
+
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(1.5f, 0)]
+    [InlineData(0.75f, 0)]
+    [InlineData(0.6f, 0)]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.3f, 1)]
+    [InlineData(0.25f, 2)]
+    [InlineData(0f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void APanelDrawnSmallerLeavesOutOnlyTheLevelsItsScaleNeverReads(float scale, int unused) =>
+        Assert.Equal(unused, MipChain.UnusedLevels(scale));
+
     [Fact]
     public void EachLevelAveragesTheBlockAboveIt()
     {
