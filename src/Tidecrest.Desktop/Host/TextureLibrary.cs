@@ -352,7 +352,6 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
     public long Released => m_Released + m_Panels.Painted;
     private long m_Released;
 
-    /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
     /// <summary>Uploads a prepared sprite and lets go of the memory of its own its levels were in.</summary>
     private static unsafe Texture2D Upload(Prepared p)
     {
@@ -367,6 +366,7 @@ public sealed class TextureLibrary : ISpriteSource, IDisposable
         }
     }
 
+    /// <summary>Uploads a picture and its levels (as <see cref="MipChain"/> lays them out), clamped at its edges.</summary>
     internal static unsafe Texture2D Upload(int width, int height, byte[] levels, int levelCount, PixelFormat format)
     {
         fixed (byte* p = levels) return Upload(width, height, p, levelCount, format);
