@@ -18,6 +18,19 @@ public sealed class FramePainter : IDisposable
 
     private enum Blend { None, Covering, Additive, AdditiveKeepingAlpha, Premultiplied }
 
+    /// <summary>
+    /// How a command's colour is made. The software rasteriser pays for every step of a fragment, and a
+    /// flat shape or a layer shown as it was painted needs fewer than a tinted texture: the shape's colour
+    /// is the vertex colour as it stands (the usual way multiplies it by a white texel), and a layer's
+    /// texel is the colour (the usual way multiplies it by a white tint). The colours are the same.
+    /// </summary>
+    private enum Fragment { Unknown, Tinted, Flat, Copied }
+
+    private const string FlatShader =
+        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+    private const string CopiedShader =
+        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
+
     /// <summary>Frames a picture's commands must stay the same before its part of the frame is kept in a layer.</summary>
     public const int StillFrames = 2;
     /// <summary>Frames a layer not shown is kept for, in case its part comes back.</summary>
@@ -32,6 +45,9 @@ public sealed class FramePainter : IDisposable
 
     private readonly Fonts m_Fonts;
     private Blend m_Blend = Blend.None;
+    private Fragment m_Fragment = Fragment.Unknown;
+    /// <summary>The two lean shaders; either is the default one where it could not be made.</summary>
+    private readonly Shader m_Flat, m_Copied;
     private bool m_Clipped;
     private Rectangle m_Clip;
     private float m_Scale = 1f;
@@ -70,6 +86,8 @@ public sealed class FramePainter : IDisposable
     public FramePainter(Fonts fonts)
     {
         m_Fonts = fonts;
+        m_Flat = Raylib.LoadShaderFromMemory(null, FlatShader);
+        m_Copied = Raylib.LoadShaderFromMemory(null, CopiedShader);
     }
 
     /// <summary>Keep still parts of the frame in layers (off: every command is painted every frame).</summary>
@@ -151,6 +169,7 @@ public sealed class FramePainter : IDisposable
         m_ScissorOffset = scissorOffset;
         m_Clipped = false;
         m_Blend = Blend.None;
+        m_Fragment = Fragment.Unknown;
         Rlgl.PushMatrix();
         Rlgl.Scalef(scale, scale, 1f);
     }
@@ -162,6 +181,8 @@ public sealed class FramePainter : IDisposable
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         m_Blend = Blend.None;
+        SetFragment(Fragment.Tinted);
+        m_Fragment = Fragment.Unknown;
     }
 
     private void Remember(in DrawSpan span, ReadOnlySpan<DrawCommand> commands)
@@ -275,6 +296,7 @@ public sealed class FramePainter : IDisposable
         m_ScissorOffset = new Vector2(-x, -y);
         m_Clipped = false;
         m_Blend = Blend.None;
+        m_Fragment = Fragment.Unknown;
         Rlgl.PushMatrix();
         Rlgl.Translatef(-x, -y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
@@ -284,6 +306,8 @@ public sealed class FramePainter : IDisposable
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         m_Blend = Blend.None;
+        SetFragment(Fragment.Tinted);
+        m_Fragment = Fragment.Unknown;
         Raylib.EndTextureMode();
     }
 
@@ -360,6 +384,7 @@ public sealed class FramePainter : IDisposable
     {
         SetClip(false, default);
         SetBlend(Blend.Premultiplied);
+        SetFragment(Fragment.Copied);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Raylib.DrawTexturePro(layer.Target.Texture, new Rectangle(0, 0, layer.Width, -layer.Height),
@@ -375,6 +400,7 @@ public sealed class FramePainter : IDisposable
             ref readonly var c = ref list[i];
             SetClip(c.Clipped, c.Clip);
             SetBlend(c.Additive ? (inLayer ? Blend.AdditiveKeepingAlpha : Blend.Additive) : Blend.Covering);
+            SetFragment(c.Kind is DrawKind.Texture or DrawKind.Text or DrawKind.Custom ? Fragment.Tinted : Fragment.Flat);
             CommandsPainted++;
             switch (c.Kind)
             {
@@ -397,6 +423,7 @@ public sealed class FramePainter : IDisposable
                     list.DeferredAt(c.Custom)();
                     // What it left behind is not known: set everything again for the next command.
                     m_Blend = Blend.None;
+                    m_Fragment = Fragment.Unknown;
                     break;
             }
         }
@@ -423,6 +450,24 @@ public sealed class FramePainter : IDisposable
         int first = (int)MathF.Round(start * scale, MidpointRounding.AwayFromZero);
         int end = (int)MathF.Round((start + length) * scale, MidpointRounding.AwayFromZero);
         return (first, Math.Max(first, end));
+    }
+
+    private void SetFragment(Fragment fragment)
+    {
+        if (fragment == m_Fragment) return;
+        m_Fragment = fragment;
+        switch (fragment)
+        {
+            case Fragment.Flat:
+                Raylib.BeginShaderMode(m_Flat);
+                break;
+            case Fragment.Copied:
+                Raylib.BeginShaderMode(m_Copied);
+                break;
+            default:
+                Raylib.EndShaderMode();
+                break;
+        }
     }
 
     private void SetBlend(Blend blend)
@@ -495,5 +540,13 @@ public sealed class FramePainter : IDisposable
             if (layer.Target.Id != 0) Raylib.UnloadRenderTexture(layer.Target);
         m_Layers.Clear();
         LayerBytes = 0;
+        UnloadShader(m_Flat);
+        UnloadShader(m_Copied);
+    }
+
+    private static void UnloadShader(Shader shader)
+    {
+        // One that could not be made is the default shader, which is not ours to let go.
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
     }
 }
