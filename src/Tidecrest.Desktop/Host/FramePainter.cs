@@ -330,8 +330,14 @@ public sealed class FramePainter : IDisposable
         layer.OnGround = OnGround(part);
         LayersFilled++;
 
-        Raylib.BeginTextureMode(layer.Target);
-        Raylib.ClearBackground(layer.OnGround ? Ground!.Value : new RColor(0, 0, 0, 0));
+        PaintInto(layer.Target, layer.OnGround ? Ground!.Value : new RColor(0, 0, 0, 0), list, part.Start, part.End, scale, x, y, inLayer: true);
+    }
+
+    /// <summary>Clears the target and paints the commands into it, the picture's pixel (x, y) at its corner.</summary>
+    private void PaintInto(RenderTexture2D target, RColor clear, DrawList list, int from, int to, float scale, float x, float y, bool inLayer)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(clear);
         m_Scale = scale;
         m_ScissorOffset = new Vector2(-x, -y);
         m_Clipped = false;
@@ -340,7 +346,7 @@ public sealed class FramePainter : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(-x, -y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
-        Run(list, part.Start, part.End, inLayer: true);
+        Run(list, from, to, inLayer);
         if (m_Clipped) Raylib.EndScissorMode();
         m_Clipped = false;
         Rlgl.PopMatrix();
@@ -477,24 +483,7 @@ public sealed class FramePainter : IDisposable
         }
         // The part of the target the layer's half-size picture covers, for the shader's coordinates.
         m_LightScale = new Vector2(layer.Width * 0.5f / w, layer.Height * 0.5f / h);
-        Raylib.BeginTextureMode(m_Lights);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        float half = scale * 0.5f;
-        m_Scale = half;
-        m_ScissorOffset = new Vector2(-layer.X * 0.5f, -layer.Y * 0.5f);
-        m_Clipped = false;
-        m_Blend = Blend.None;
-        m_Fragment = Fragment.Unknown;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(-layer.X * 0.5f, -layer.Y * 0.5f, 0f);
-        Rlgl.Scalef(half, half, 1f);
-        Run(list, from, to, inLayer: false);
-        Rlgl.PopMatrix();
-        Raylib.EndBlendMode();
-        m_Blend = Blend.None;
-        SetFragment(Fragment.Tinted);
-        m_Fragment = Fragment.Unknown;
-        Raylib.EndTextureMode();
+        PaintInto(m_Lights, new RColor(0, 0, 0, 0), list, from, to, scale * 0.5f, layer.X * 0.5f, layer.Y * 0.5f, inLayer: false);
     }
 
     /// <summary>A layer, pixel for pixel where it was painted (with the half-size light added, when lit).</summary>
