@@ -51,7 +51,7 @@ public sealed class FramePainter : IDisposable
     private readonly Fonts m_Fonts;
     private Blend m_Blend = Blend.None;
     private Fragment m_Fragment = Fragment.Unknown;
-    /// <summary>The two lean shaders; either is the default one where it could not be made.</summary>
+    /// <summary>The lean shaders and the lit one; each is the default shader where it could not be made.</summary>
     private readonly Shader m_Flat, m_Copied, m_Lit;
     private readonly int m_LightsAt, m_LightScaleAt;
     /// <summary>Where this frame's light is drawn at half the size, and how much of it is used.</summary>
