@@ -394,7 +394,7 @@ public sealed class DesktopHost : IDisposable
         m_Fonts.Load(fontsReady.GetAwaiter().GetResult());
         Log.Info("Fonts: '{0}', CJK '{1}', up {2:F0} ms after process start.", m_Fonts.LatinPath ?? "built-in", m_Fonts.HasCjk ? m_Fonts.CjkPath : "none", SinceStart());
         m_Renderer = new SceneRenderer(m_Textures!, m_Fonts);
-        m_Painter = new FramePainter(m_Fonts);
+        m_Painter = new FramePainter(m_Fonts) { Ground = SeaColour };
         // The statistics screen's charts.
         m_Renderer.Register<Framework.Scene.Polyline>(PolylineDrawer.Draw);
         // Labels that keep to the picture measure themselves in the fonts drawn.

@@ -16,7 +16,25 @@ public sealed class FramePainter : IDisposable
     // GL blend factors and equation.
     private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private enum Blend { None, Covering, Additive, AdditiveKeepingAlpha, Premultiplied }
+    private enum Blend { None, Covering, Additive, AdditiveKeepingAlpha, Premultiplied, Replacing }
+
+    /// <summary>
+    /// How a command's colour is made. The software rasteriser pays for every step of a fragment, and a
+    /// flat shape or a layer shown as it was painted needs fewer than a tinted texture: the shape's colour
+    /// is the vertex colour as it stands (the usual way multiplies it by a white texel), and a layer's
+    /// texel is the colour (the usual way multiplies it by a white tint). The colours are the same.
+    /// </summary>
+    private enum Fragment { Unknown, Tinted, Flat, Copied, Lit }
+
+    private const string FlatShader =
+        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+    /// <summary>A layer with the light drawn over it added in the same pass, from a target of half its size.</summary>
+    private const string LitShader =
+        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nuniform sampler2D lights;\nuniform vec2 lightScale;\nout vec4 finalColor;\n" +
+        "void main() { vec4 c = texture(texture0, fragTexCoord); vec2 l = vec2(fragTexCoord.x * lightScale.x, 1.0 - (1.0 - fragTexCoord.y) * lightScale.y);\n" +
+        "  finalColor = vec4(c.rgb + texture(lights, l).rgb, c.a); }\n";
+    private const string CopiedShader =
+        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
 
     /// <summary>Frames a picture's commands must stay the same before its part of the frame is kept in a layer.</summary>
     public const int StillFrames = 2;
@@ -32,6 +50,20 @@ public sealed class FramePainter : IDisposable
 
     private readonly Fonts m_Fonts;
     private Blend m_Blend = Blend.None;
+    private Fragment m_Fragment = Fragment.Unknown;
+    /// <summary>The lean shaders and the lit one; each is the default shader where it could not be made.</summary>
+    private readonly Shader m_Flat, m_Copied, m_Lit;
+    private readonly int m_LightsAt, m_LightScaleAt;
+    /// <summary>Where this frame's light is drawn at half the size, and how much of it is used.</summary>
+    private RenderTexture2D m_Lights;
+    private Vector2 m_LightScale;
+
+    /// <summary>
+    /// Added light drawn right over a layer (the sea's rays) is drawn at half the size and added in the
+    /// pass that shows the layer, when it covers at least this share of the layer's area: a ray is a
+    /// wide, soft blur, so half the pixels carry it, and the frame has one full pass fewer.
+    /// </summary>
+    public const float LightShare = 0.5f;
     private bool m_Clipped;
     private Rectangle m_Clip;
     private float m_Scale = 1f;
@@ -54,12 +86,14 @@ public sealed class FramePainter : IDisposable
         public float Scale;
         public readonly List<Framework.Scene.Component> Members = new();
         public long Filled;
+        /// <summary>Painted over the picture's ground, as the bottom of the frame: it covers what it is shown on.</summary>
+        public bool OnGround;
         public long Used;
         public long Bytes => (long)Target.Texture.Width * Target.Texture.Height * 4;
     }
 
     /// <summary>A run of pictures painted together this frame: from a layer, or command by command.</summary>
-    private readonly record struct Part(int FirstSpan, int SpanCount, int Start, int End, Layer? Layer);
+    private readonly record struct Part(int FirstSpan, int SpanCount, int Start, int End, Layer? Layer, bool Lit = false);
 
     private readonly Dictionary<Framework.Scene.Component, Still> m_Still = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Framework.Scene.Component, Layer> m_Layers = new(ReferenceEqualityComparer.Instance);
@@ -70,7 +104,21 @@ public sealed class FramePainter : IDisposable
     public FramePainter(Fonts fonts)
     {
         m_Fonts = fonts;
+        m_Flat = Raylib.LoadShaderFromMemory(null, FlatShader);
+        m_Copied = Raylib.LoadShaderFromMemory(null, CopiedShader);
+        m_Lit = Raylib.LoadShaderFromMemory(null, LitShader);
+        m_LightsAt = Raylib.GetShaderLocation(m_Lit, "lights");
+        m_LightScaleAt = Raylib.GetShaderLocation(m_Lit, "lightScale");
     }
+
+    /// <summary>
+    /// The colour the picture is cleared to before it is painted, when there is one: the bottom layer of
+    /// the frame is then painted over it and shown as it stands, without blending it with what is below.
+    /// </summary>
+    public RColor? Ground { get; set; }
+
+    /// <summary>Draw the light over a layer at half the size, added where the layer is shown.</summary>
+    public bool HalfSizeLight { get; set; } = true;
 
     /// <summary>Keep still parts of the frame in layers (off: every command is painted every frame).</summary>
     public bool UseLayers { get; set; } = true;
@@ -114,6 +162,7 @@ public sealed class FramePainter : IDisposable
             m_Parts.Add(part);
             s = e;
         }
+        LightOverLayer(list, scale);
         Forget();
     }
 
@@ -129,7 +178,7 @@ public sealed class FramePainter : IDisposable
         {
             if (part.Layer is { } layer)
             {
-                Show(layer);
+                Show(layer, part.Lit);
                 continue;
             }
             Run(list, part.Start, part.End, inLayer: false);
@@ -151,17 +200,25 @@ public sealed class FramePainter : IDisposable
         m_ScissorOffset = scissorOffset;
         m_Clipped = false;
         m_Blend = Blend.None;
+        m_Fragment = Fragment.Unknown;
         Rlgl.PushMatrix();
         Rlgl.Scalef(scale, scale, 1f);
     }
 
     private void End()
     {
+        if (m_Blend == Blend.Replacing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (m_Clipped) Raylib.EndScissorMode();
         m_Clipped = false;
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         m_Blend = Blend.None;
+        SetFragment(Fragment.Tinted);
+        m_Fragment = Fragment.Unknown;
     }
 
     private void Remember(in DrawSpan span, ReadOnlySpan<DrawCommand> commands)
@@ -208,7 +265,7 @@ public sealed class FramePainter : IDisposable
         var first = list.Spans[part.FirstSpan].Source;
         m_Layers.TryGetValue(first, out var layer);
         if (layer != null && layer.Scale == scale && layer.X == x0 && layer.Y == y0 && layer.Width == x1 - x0 && layer.Height == y1 - y0
-            && SameMembers(layer, list, part) && Unchanged(layer))
+            && SameMembers(layer, list, part) && Unchanged(layer) && layer.OnGround == OnGround(part))
         {
             layer.Used = m_Frame;
             return layer;
@@ -223,6 +280,9 @@ public sealed class FramePainter : IDisposable
         Fill(layer, list, part, scale, x0, y0, x1 - x0, y1 - y0);
         return layer;
     }
+
+    /// <summary>Whether the part is the bottom of the frame, painted straight onto the cleared picture.</summary>
+    private bool OnGround(in Part part) => Ground != null && part.Start == 0;
 
     /// <summary>Rough cost of filling a command, per design pixel of its bounds, against a layer's 1.</summary>
     private static float Weight(in DrawCommand c) => c.Kind switch
@@ -267,23 +327,33 @@ public sealed class FramePainter : IDisposable
         for (int i = 0; i < part.SpanCount; i++) layer.Members.Add(list.Spans[part.FirstSpan + i].Source);
         layer.Filled = m_Frame;
         layer.Used = m_Frame;
+        layer.OnGround = OnGround(part);
         LayersFilled++;
 
-        Raylib.BeginTextureMode(layer.Target);
-        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        PaintInto(layer.Target, layer.OnGround ? Ground!.Value : new RColor(0, 0, 0, 0), list, part.Start, part.End, scale, x, y, inLayer: true);
+    }
+
+    /// <summary>Clears the target and paints the commands into it, the picture's pixel (x, y) at its corner.</summary>
+    private void PaintInto(RenderTexture2D target, RColor clear, DrawList list, int from, int to, float scale, float x, float y, bool inLayer)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(clear);
         m_Scale = scale;
         m_ScissorOffset = new Vector2(-x, -y);
         m_Clipped = false;
         m_Blend = Blend.None;
+        m_Fragment = Fragment.Unknown;
         Rlgl.PushMatrix();
         Rlgl.Translatef(-x, -y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
-        Run(list, part.Start, part.End, inLayer: true);
+        Run(list, from, to, inLayer);
         if (m_Clipped) Raylib.EndScissorMode();
         m_Clipped = false;
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         m_Blend = Blend.None;
+        SetFragment(Fragment.Tinted);
+        m_Fragment = Fragment.Unknown;
         Raylib.EndTextureMode();
     }
 
@@ -355,11 +425,78 @@ public sealed class FramePainter : IDisposable
         return target;
     }
 
-    /// <summary>A layer, pixel for pixel where it was painted.</summary>
-    private void Show(Layer layer)
+    /// <summary>
+    /// Finds the added light that lies right over a layer (the first one, and only where it pays) and
+    /// draws it into the half-size target; the layer's pass then adds it, and its commands are skipped.
+    /// </summary>
+    private void LightOverLayer(DrawList list, float scale)
+    {
+        if (!HalfSizeLight || m_Lit.Id == 0 || m_Lit.Id == Rlgl.GetShaderIdDefault() || m_LightsAt < 0 || m_LightScaleAt < 0) return;
+        for (int i = 0; i + 1 < m_Parts.Count; i++)
+        {
+            var below = m_Parts[i];
+            var over = m_Parts[i + 1];
+            if (below.Layer is not { } layer || over.Layer != null) continue;
+            int n = LightRun(list.Commands.Slice(over.Start, over.End - over.Start), scale, layer.X, layer.Y, layer.Width, layer.Height);
+            if (n == 0) continue;
+            FillLights(list, over.Start, over.Start + n, layer, scale);
+            m_Parts[i] = below with { Lit = true };
+            m_Parts[i + 1] = over with { Start = over.Start + n };
+            return;
+        }
+    }
+
+    /// <summary>
+    /// How many of <paramref name="commands"/> (those right over a layer at x, y of w × h, in the
+    /// window's pixels at <paramref name="scale"/>) are light that can be added in the layer's own pass:
+    /// the run of added, unclipped textures they begin with, when all of it that lies on the picture
+    /// falls on the layer and it covers at least <see cref="LightShare"/> of the layer; else 0.
+    /// </summary>
+    public static int LightRun(ReadOnlySpan<DrawCommand> commands, float scale, int x, int y, int w, int h)
+    {
+        int n = 0;
+        float area = 0f;
+        float pictureW = SceneRenderer.DesignWidth * scale, pictureH = SceneRenderer.DesignHeight * scale;
+        foreach (ref readonly var c in commands)
+        {
+            if (c.Kind != DrawKind.Texture || !c.Additive || c.Clipped) break;
+            var (l, t, r, b) = c.Bounds();
+            area += MathF.Max(0f, r - l) * MathF.Max(0f, b - t) * scale * scale;
+            // What lies outside the picture is not seen; on it, the light must fall on the layer.
+            float x0 = MathF.Max(0f, l * scale), y0 = MathF.Max(0f, t * scale);
+            float x1 = MathF.Min(pictureW, r * scale), y1 = MathF.Min(pictureH, b * scale);
+            if (x1 > x0 && y1 > y0 && (x0 < x || y0 < y || x1 > x + w || y1 > y + h)) return 0;
+            n++;
+        }
+        return area >= LightShare * w * h ? n : 0;
+    }
+
+    private void FillLights(DrawList list, int from, int to, Layer layer, float scale)
+    {
+        int w = (layer.Width + 1) / 2, h = (layer.Height + 1) / 2;
+        if (m_Lights.Id == 0 || m_Lights.Texture.Width != w || m_Lights.Texture.Height != h)
+        {
+            if (m_Lights.Id != 0) Raylib.UnloadRenderTexture(m_Lights);
+            m_Lights = ColourTarget(w, h);
+            // Spread back over the layer's pixels, the light is sampled smoothly.
+            Raylib.SetTextureFilter(m_Lights.Texture, TextureFilter.Bilinear);
+        }
+        // The part of the target the layer's half-size picture covers, for the shader's coordinates.
+        m_LightScale = new Vector2(layer.Width * 0.5f / w, layer.Height * 0.5f / h);
+        PaintInto(m_Lights, new RColor(0, 0, 0, 0), list, from, to, scale * 0.5f, layer.X * 0.5f, layer.Y * 0.5f, inLayer: false);
+    }
+
+    /// <summary>A layer, pixel for pixel where it was painted (with the half-size light added, when lit).</summary>
+    private void Show(Layer layer, bool lit = false)
     {
         SetClip(false, default);
-        SetBlend(Blend.Premultiplied);
+        SetBlend(layer.OnGround ? Blend.Replacing : Blend.Premultiplied);
+        SetFragment(lit ? Fragment.Lit : Fragment.Copied);
+        if (lit)
+        {
+            Raylib.SetShaderValueTexture(m_Lit, m_LightsAt, m_Lights.Texture);
+            Raylib.SetShaderValue(m_Lit, m_LightScaleAt, m_LightScale, ShaderUniformDataType.Vec2);
+        }
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Raylib.DrawTexturePro(layer.Target.Texture, new Rectangle(0, 0, layer.Width, -layer.Height),
@@ -375,6 +512,7 @@ public sealed class FramePainter : IDisposable
             ref readonly var c = ref list[i];
             SetClip(c.Clipped, c.Clip);
             SetBlend(c.Additive ? (inLayer ? Blend.AdditiveKeepingAlpha : Blend.Additive) : Blend.Covering);
+            SetFragment(c.Kind is DrawKind.Texture or DrawKind.Text or DrawKind.Custom ? Fragment.Tinted : Fragment.Flat);
             CommandsPainted++;
             switch (c.Kind)
             {
@@ -397,6 +535,7 @@ public sealed class FramePainter : IDisposable
                     list.DeferredAt(c.Custom)();
                     // What it left behind is not known: set everything again for the next command.
                     m_Blend = Blend.None;
+                    m_Fragment = Fragment.Unknown;
                     break;
             }
         }
@@ -425,9 +564,36 @@ public sealed class FramePainter : IDisposable
         return (first, Math.Max(first, end));
     }
 
+    private void SetFragment(Fragment fragment)
+    {
+        if (fragment == m_Fragment) return;
+        m_Fragment = fragment;
+        switch (fragment)
+        {
+            case Fragment.Flat:
+                Raylib.BeginShaderMode(m_Flat);
+                break;
+            case Fragment.Copied:
+                Raylib.BeginShaderMode(m_Copied);
+                break;
+            case Fragment.Lit:
+                Raylib.BeginShaderMode(m_Lit);
+                break;
+            default:
+                Raylib.EndShaderMode();
+                break;
+        }
+    }
+
     private void SetBlend(Blend blend)
     {
         if (blend == m_Blend) return;
+        if (m_Blend == Blend.Replacing || blend == Blend.Replacing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (blend == Blend.Replacing) Rlgl.DisableColorBlend();
+            else Rlgl.EnableColorBlend();
+        }
         m_Blend = blend;
         switch (blend)
         {
@@ -441,6 +607,8 @@ public sealed class FramePainter : IDisposable
                 // Added light in a layer: the layer's opacity stays what lies below made it.
                 Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
                 break;
+            case Blend.Replacing:
+                return;
             case Blend.Premultiplied:
                 Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
                 break;
@@ -495,5 +663,16 @@ public sealed class FramePainter : IDisposable
             if (layer.Target.Id != 0) Raylib.UnloadRenderTexture(layer.Target);
         m_Layers.Clear();
         LayerBytes = 0;
+        UnloadShader(m_Flat);
+        UnloadShader(m_Copied);
+        UnloadShader(m_Lit);
+        if (m_Lights.Id != 0) Raylib.UnloadRenderTexture(m_Lights);
+        m_Lights = default;
+    }
+
+    private static void UnloadShader(Shader shader)
+    {
+        // One that could not be made is the default shader, which is not ours to let go.
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
     }
 }

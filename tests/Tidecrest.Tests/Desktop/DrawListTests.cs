@@ -60,4 +60,35 @@ public class DrawListTests
         Assert.Equal(0, above.First);
         Assert.Equal((int)MathF.Round(1920f * scale, MidpointRounding.AwayFromZero), below.End);
     }
+
+    /// <summary>A sea ray as the scene draws it: hung from its top centre at x, swung, added.</summary>
+    private static DrawCommand Ray(float x, float rotation = 0f, float width = 340f) => new()
+    {
+        Kind = DrawKind.Texture, Additive = true, Dest = new Rectangle(x, 0, width, 1820), Origin = new Vector2(width / 2f, 0), Rotation = rotation,
+    };
+
+    public static TheoryData<string, DrawCommand[], int, int, int, int, int> LightRuns => new()
+    {
+        // Five rays over the whole sea: all of them are the light.
+        { "rays over the sea", new[] { Ray(140), Ray(340, 5f), Ray(540, -6f), Ray(740, 3f), Ray(940) }, 0, 0, 540, 960, 5 },
+        // The run ends at the first thing that covers instead of adding (a bubble).
+        { "a bubble after the rays", new[] { Ray(300), Ray(700), new DrawCommand { Kind = DrawKind.Texture, Dest = new Rectangle(500, 500, 30, 30) }, Ray(540) }, 0, 0, 540, 960, 2 },
+        // Light that starts clipped is drawn as it is.
+        { "clipped", new[] { Ray(540) with { Clipped = true, Clip = new Rectangle(0, 0, 1080, 900) }, Ray(300) }, 0, 0, 540, 960, 0 },
+        // A ray swung off the picture's edge still counts: what lies off the picture is never seen.
+        { "off the picture's edge", new[] { Ray(0, 6f), Ray(540), Ray(1080, -6f) }, 0, 0, 540, 960, 3 },
+        // A layer that covers only the top of the picture: the rays would fall past it onto what lies below.
+        { "past the layer", new[] { Ray(300), Ray(700), Ray(540) }, 0, 0, 540, 480, 0 },
+        // A small glow over the sea does not pay for a target and a second sample everywhere.
+        { "a small glow", new[] { Ray(540, 0f, 60f) with { Dest = new Rectangle(540, 800, 60, 60) } }, 0, 0, 540, 960, 0 },
+        // Text or a plain shape first: nothing to add.
+        { "not light", new[] { new DrawCommand { Kind = DrawKind.Quad, Additive = true, Dest = new Rectangle(540, 960, 1080, 1920) }, Ray(540) }, 0, 0, 540, 960, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LightRuns))]
+    public void LightOverALayerIsTheRunOfAddedTexturesThatFallsOnIt(string what, DrawCommand[] commands, int x, int y, int w, int h, int expected)
+    {
+        Assert.True(expected == FramePainter.LightRun(commands, 0.5f, x, y, w, h), what);
+    }
 }
