@@ -94,9 +94,10 @@ public sealed class FramePainter : IDisposable
     }
 
     /// <summary>
-    /// What layers are painted into before they are copied out. The software rasteriser finishes the
-    /// drawing it has queued whenever a texture that has ever been drawn into is bound to be read (its
-    /// threads woken for part of a frame each time), so a layer is shown from a plain texture instead.
+    /// What layers are painted into before they are copied out. Binding a texture that has been drawn
+    /// into made the software rasteriser hand its queued drawing to its threads there and then (two or
+    /// three times a frame on the main screen, every thread woken each time), so a layer is shown from a
+    /// plain texture instead.
     /// </summary>
     private RenderTexture2D m_Canvas;
 
