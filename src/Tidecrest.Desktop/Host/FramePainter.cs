@@ -81,7 +81,8 @@ public sealed class FramePainter : IDisposable
 
     private sealed class Layer
     {
-        public RenderTexture2D Target;
+        /// <summary>The layer's picture: a copy of what was painted, never itself drawn into.</summary>
+        public Texture2D Texture;
         public int X, Y, Width, Height;
         public float Scale;
         public readonly List<Framework.Scene.Component> Members = new();
@@ -89,8 +90,16 @@ public sealed class FramePainter : IDisposable
         /// <summary>Painted over the picture's ground, as the bottom of the frame: it covers what it is shown on.</summary>
         public bool OnGround;
         public long Used;
-        public long Bytes => (long)Target.Texture.Width * Target.Texture.Height * 4;
+        public long Bytes => (long)Texture.Width * Texture.Height * 4;
     }
+
+    /// <summary>
+    /// What layers are painted into before they are copied out. Binding a texture that has been drawn
+    /// into made the software rasteriser hand its queued drawing to its threads there and then (two or
+    /// three times a frame on the main screen, every thread woken each time), so a layer is shown from a
+    /// plain texture instead.
+    /// </summary>
+    private RenderTexture2D m_Canvas;
 
     /// <summary>A run of pictures painted together this frame: from a layer, or command by command.</summary>
     private readonly record struct Part(int FirstSpan, int SpanCount, int Start, int End, Layer? Layer, bool Lit = false);
@@ -310,17 +319,6 @@ public sealed class FramePainter : IDisposable
 
     private void Fill(Layer layer, DrawList list, in Part part, float scale, int x, int y, int w, int h)
     {
-        if (layer.Target.Id == 0 || layer.Target.Texture.Width != w || layer.Target.Texture.Height != h)
-        {
-            if (layer.Target.Id != 0)
-            {
-                LayerBytes -= layer.Bytes;
-                Released += layer.Bytes;
-                Raylib.UnloadRenderTexture(layer.Target);
-            }
-            layer.Target = ColourTarget(w, h);
-            LayerBytes += layer.Bytes;
-        }
         layer.X = x; layer.Y = y; layer.Width = w; layer.Height = h;
         layer.Scale = scale;
         layer.Members.Clear();
@@ -330,7 +328,38 @@ public sealed class FramePainter : IDisposable
         layer.OnGround = OnGround(part);
         LayersFilled++;
 
-        PaintInto(layer.Target, layer.OnGround ? Ground!.Value : new RColor(0, 0, 0, 0), list, part.Start, part.End, scale, x, y, inLayer: true);
+        if (m_Canvas.Id == 0 || m_Canvas.Texture.Width != w || m_Canvas.Texture.Height != h)
+        {
+            if (m_Canvas.Id != 0) Raylib.UnloadRenderTexture(m_Canvas);
+            m_Canvas = ColourTarget(w, h);
+        }
+        PaintInto(m_Canvas, layer.OnGround ? Ground!.Value : new RColor(0, 0, 0, 0), list, part.Start, part.End, scale, x, y, inLayer: true);
+        if (layer.Texture.Id != 0)
+        {
+            LayerBytes -= layer.Bytes;
+            Released += layer.Bytes;
+            Raylib.UnloadTexture(layer.Texture);
+        }
+        layer.Texture = CopyOut(m_Canvas.Texture);
+        LayerBytes += layer.Bytes;
+    }
+
+    /// <summary>A plain texture with the target's pixels, unfiltered like it (rows in the same order).</summary>
+    private static unsafe Texture2D CopyOut(Texture2D from)
+    {
+        var pixels = Rlgl.ReadTexturePixels(from.Id, from.Width, from.Height, PixelFormat.UncompressedR8G8B8A8);
+        var copy = new Texture2D { Width = from.Width, Height = from.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        try
+        {
+            copy.Id = Rlgl.LoadTexture(pixels, from.Width, from.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        finally
+        {
+            Raylib.MemFree(pixels);
+        }
+        Raylib.SetTextureFilter(copy, TextureFilter.Point);
+        Raylib.SetTextureWrap(copy, TextureWrap.Clamp);
+        return copy;
     }
 
     /// <summary>Clears the target and paints the commands into it, the picture's pixel (x, y) at its corner.</summary>
@@ -379,11 +408,11 @@ public sealed class FramePainter : IDisposable
     private void Drop(Framework.Scene.Component key)
     {
         var layer = m_Layers[key];
-        if (layer.Target.Id != 0)
+        if (layer.Texture.Id != 0)
         {
             LayerBytes -= layer.Bytes;
             Released += layer.Bytes;
-            Raylib.UnloadRenderTexture(layer.Target);
+            Raylib.UnloadTexture(layer.Texture);
         }
         m_Layers.Remove(key);
     }
@@ -499,7 +528,7 @@ public sealed class FramePainter : IDisposable
         }
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Raylib.DrawTexturePro(layer.Target.Texture, new Rectangle(0, 0, layer.Width, -layer.Height),
+        Raylib.DrawTexturePro(layer.Texture, new Rectangle(0, 0, layer.Width, -layer.Height),
             new Rectangle(layer.X, layer.Y, layer.Width, layer.Height), Vector2.Zero, 0f, RColor.White);
         Rlgl.PopMatrix();
         LayersShown++;
@@ -660,7 +689,7 @@ public sealed class FramePainter : IDisposable
     public void Dispose()
     {
         foreach (var layer in m_Layers.Values)
-            if (layer.Target.Id != 0) Raylib.UnloadRenderTexture(layer.Target);
+            if (layer.Texture.Id != 0) Raylib.UnloadTexture(layer.Texture);
         m_Layers.Clear();
         LayerBytes = 0;
         UnloadShader(m_Flat);
@@ -668,6 +697,8 @@ public sealed class FramePainter : IDisposable
         UnloadShader(m_Lit);
         if (m_Lights.Id != 0) Raylib.UnloadRenderTexture(m_Lights);
         m_Lights = default;
+        if (m_Canvas.Id != 0) Raylib.UnloadRenderTexture(m_Canvas);
+        m_Canvas = default;
     }
 
     private static void UnloadShader(Shader shader)
