@@ -25,6 +25,11 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList m_DrawList = new();
     private RaylibSoundBackend? m_Sound;
     private SqliteKeyValueStore? m_SettingsStore;
+    /// <summary>
+    /// Where the window stood last time, read with the stores: once they are open the game's worker
+    /// uses the settings store (its start writes the settings back), and a connection serves one thread.
+    /// </summary>
+    private WindowRect? m_StoredPlacement;
     private SqliteKeyValueStore? m_SaveStore;
     private bool m_WindowOpen;
     private DesktopPlatform? m_Platform;
@@ -386,7 +391,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Log.Info("Window open {0:F0} ms after process start.", SinceStart());
         storesOpening.GetAwaiter().GetResult();
-        if (WindowPlacement.Read(m_SettingsStore!) is { } stored) RestorePlacement(stored);
+        if (m_StoredPlacement is { } stored) RestorePlacement(stored);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         m_Fonts = new Fonts();
@@ -426,6 +431,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             m_SettingsStore = OpenSettings(settingsPath, out settingsMovedAside);
+            m_StoredPlacement = WindowPlacement.Read(m_SettingsStore);
         }
         catch
         {
