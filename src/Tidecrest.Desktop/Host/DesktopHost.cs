@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostArgs m_Args;
     private readonly DateTime m_ProcessStart;
     private TextureLibrary? m_Textures;
+    private readonly FramePacer m_Pacer = new();
     private Fonts? m_Fonts;
     private SceneRenderer? m_Renderer;
     private FramePainter? m_Painter;
@@ -181,7 +182,7 @@ public sealed class DesktopHost : IDisposable
             if (!splashLogged) UploadForSplash();
             else m_Textures.UploadReady(m_Textures.LoadProgress < 1f ? SplashUploadBudgetMs : UploadBudgetMs);
             WindowConventions();
-            platform.Update(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            platform.Update(Math.Clamp(m_Pacer.FrameSeconds, 0f, 0.25f) * m_Args.Speed, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // At --speed X the game runs X frames of 1/30 s in each frame of the window once the main screen
             // is up (the loading keeps its own pace). Each is a whole frame of the game, its unscaled time too,
             // so pop-ups, flights and everything else keep pace, and a replay plays the same game at any speed.
@@ -387,7 +388,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight, "Tidecrest");
         m_WindowOpen = true;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        Raylib.SetTargetFPS(30);
+        m_Pacer.Start();
         Raylib.SetExitKey(KeyboardKey.Null);
         Log.Info("Window open {0:F0} ms after process start.", SinceStart());
         storesOpening.GetAwaiter().GetResult();
@@ -524,8 +525,8 @@ public sealed class DesktopHost : IDisposable
             ClosingNoticeRenderer.Draw(message, font);
             Rlgl.PopMatrix();
             EndPicture();
-            Raylib.EndDrawing();
-            if (notice.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f))) break;
+            m_Pacer.EndFrame();
+            if (notice.Tick(Math.Clamp(m_Pacer.FrameSeconds, 0f, 0.25f))) break;
         }
         if (notice.SavedMeanwhile) Log.Info("The progress that waited was written before the window closed.");
         else Console.Error.WriteLine($"{save.UnsavedKeys.Count} values of the progress were not saved: {notice.Reason}");
@@ -685,7 +686,7 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             m_WindowShotProblem = SavePicture(Raylib.LoadImageFromScreen(), windowShot);
         }
-        Raylib.EndDrawing();
+        m_Pacer.EndFrame();
     }
 
     /// <summary>From here on, drawing lands in the picture's box of the window, in the box's own pixels.</summary>
