@@ -203,7 +203,8 @@ public sealed class FramePainter : IDisposable
         End();
     }
 
-    private void Begin(float scale, Vector2 scissorOffset)
+    /// <summary>Starts a run of commands at <paramref name="scale"/>, the picture moved by <paramref name="shift"/> (a layer's corner).</summary>
+    private void Begin(float scale, Vector2 scissorOffset, Vector2 shift = default)
     {
         m_Scale = scale;
         m_ScissorOffset = scissorOffset;
@@ -211,6 +212,7 @@ public sealed class FramePainter : IDisposable
         m_Blend = Blend.None;
         m_Fragment = Fragment.Unknown;
         Rlgl.PushMatrix();
+        if (shift != default) Rlgl.Translatef(shift.X, shift.Y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
     }
 
@@ -367,22 +369,10 @@ public sealed class FramePainter : IDisposable
     {
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(clear);
-        m_Scale = scale;
-        m_ScissorOffset = new Vector2(-x, -y);
-        m_Clipped = false;
-        m_Blend = Blend.None;
-        m_Fragment = Fragment.Unknown;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(-x, -y, 0f);
-        Rlgl.Scalef(scale, scale, 1f);
+        var corner = new Vector2(-x, -y);
+        Begin(scale, corner, corner);
         Run(list, from, to, inLayer);
-        if (m_Clipped) Raylib.EndScissorMode();
-        m_Clipped = false;
-        Rlgl.PopMatrix();
-        Raylib.EndBlendMode();
-        m_Blend = Blend.None;
-        SetFragment(Fragment.Tinted);
-        m_Fragment = Fragment.Unknown;
+        End();
         Raylib.EndTextureMode();
     }
 
